@@ -1,0 +1,168 @@
+using Midline.Engine.Audio;
+using Midline.Engine.Input;
+using Midline.Engine.Net;
+using Midline.Engine.Platform;
+using Midline.Engine.Profile;
+using Midline.Engine.Timing;
+
+namespace Midline.Engine.Core;
+
+/// <summary>
+/// One running copy of the game: its clock, random source, input, profile, audio, network session and the
+/// loaded scene. Nothing is static, so several hosts can run side by side in one process.
+/// </summary>
+public sealed partial class GameHost
+{
+    /// <summary>Most physics steps one frame may run; a slower frame lets game time slip instead.</summary>
+    public const int MaxStepsPerFrame = 5;
+
+    private string? _pendingScene;
+    private double _physicsBacklog;
+
+    /// <summary>Makes a host over the game's scene content.</summary>
+    public GameHost(SceneCatalog catalog, PrefsStore prefs, int seed = 0, IAudioOutput? audio = null, NetSession? net = null)
+    {
+        Catalog = catalog;
+        Prefs = prefs;
+        Random = new GameRandom(seed);
+        Audio = audio ?? new RecordingAudio();
+        Net = net ?? new NetSession();
+    }
+
+    /// <summary>The game's scene content.</summary>
+    public SceneCatalog Catalog { get; }
+
+    /// <summary>The game clock.</summary>
+    public FrameClock Clock { get; } = new();
+
+    /// <summary>The seeded random source.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>Keys, joystick, text and button presses.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The player profile.</summary>
+    public PrefsStore Prefs { get; }
+
+    /// <summary>Sound output.</summary>
+    public IAudioOutput Audio { get; set; }
+
+    /// <summary>The room service session (offline unless connected).</summary>
+    public NetSession Net { get; set; }
+
+    /// <summary>Vibration and screen-awake requests.</summary>
+    public Device Device { get; } = new();
+
+    /// <summary>Diagnostic log.</summary>
+    public GameLog Log { get; } = new();
+
+    /// <summary>The loaded scene.</summary>
+    public Scene? Scene { get; private set; }
+
+    /// <summary>The scene requested for the end of this frame, if any.</summary>
+    public string? PendingScene => _pendingScene;
+
+    /// <summary>Called after each scene load with the new scene; the command line's trace uses it.</summary>
+    public Action<Scene>? SceneLoaded { get; set; }
+
+    /// <summary>Loads the first scene at once.</summary>
+    public void Start(string sceneName)
+    {
+        _pendingScene = sceneName;
+        ApplyPendingLoad();
+    }
+
+    /// <summary>Requests a scene load; it takes effect at the end of the current frame. An unknown name is logged and ignored.</summary>
+    public void LoadScene(string sceneName)
+    {
+        if (!Catalog.HasScene(sceneName))
+        {
+            Log.Error($"no scene named {sceneName}");
+            return;
+        }
+        _pendingScene ??= sceneName;
+    }
+
+    /// <summary>Runs one frame of the given duration, in the engine's fixed order.</summary>
+    public void RunFrame(double deltaSeconds)
+    {
+        Clock.Advance(deltaSeconds);
+        Net.DispatchPending();
+        Input.Latch();
+        var scene = Scene;
+        if (scene != null && !scene.IsUnloaded)
+        {
+            DeliverUiInput(scene);
+            scene.RunPendingStarts();
+            RunPhysics(scene, deltaSeconds);
+            scene.RunPendingStarts();
+            if (!scene.IsUnloaded)
+            {
+                scene.RunUpdates();
+            }
+            if (!scene.IsUnloaded)
+            {
+                scene.Sequences.RunDue();
+                scene.RunDelayedDestroys();
+            }
+        }
+        BeforeDraw?.Invoke();
+        EndFrame();
+    }
+
+    /// <summary>Called between the frame's sequences and its end-of-frame step; the window draws here.</summary>
+    public Action? BeforeDraw { get; set; }
+
+    /// <summary>Runs frames of a fixed length until the game clock has advanced by the given seconds.</summary>
+    public void RunSeconds(double seconds, double frameTime = 1.0 / 60.0)
+    {
+        var frames = (long)Math.Round(seconds / frameTime);
+        for (long i = 0; i < frames; i++)
+        {
+            RunFrame(frameTime);
+        }
+    }
+
+    private void RunPhysics(Scene scene, double deltaSeconds)
+    {
+        _physicsBacklog += deltaSeconds;
+        var steps = 0;
+        // Compared with a small slack so that fifty frames of 1/50 s make exactly fifty steps.
+        while (_physicsBacklog >= FrameClock.FixedDeltaTime - 1e-9 && steps < MaxStepsPerFrame && !scene.IsUnloaded)
+        {
+            _physicsBacklog -= FrameClock.FixedDeltaTime;
+            scene.Physics.Step(FrameClock.FixedDeltaTime);
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame && _physicsBacklog > FrameClock.FixedDeltaTime)
+        {
+            _physicsBacklog = 0;
+        }
+    }
+
+    private void EndFrame()
+    {
+        var scene = Scene;
+        if (scene != null && !scene.IsUnloaded)
+        {
+            scene.Sequences.RunEndOfFrame();
+        }
+        ApplyPendingLoad();
+    }
+
+    private void ApplyPendingLoad()
+    {
+        // A scene that loads another while starting (a splash with nothing to show) is followed at once.
+        for (var guard = 0; _pendingScene != null && guard < 16; guard++)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            Scene?.Unload();
+            var scene = new Scene(this, name);
+            Scene = scene;
+            Catalog.BuildScene(scene);
+            SceneLoaded?.Invoke(scene);
+            scene.Begin();
+        }
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace Midline.Engine.Core;
+
+/// <summary>One object of a scene: name, tag, shown state, place in the hierarchy, transform and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private readonly List<GameObject> _children = new();
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private bool _activeSelf = true;
+
+    internal GameObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+    }
+
+    /// <summary>The scene this object lives in.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The object's name; characters are classified by substrings of it.</summary>
+    public string Name { get; set; }
+
+    /// <summary>The object's tag, or the empty string.</summary>
+    public string Tag { get; set; } = "";
+
+    /// <summary>The parent object, or null for a root object.</summary>
+    public GameObject? Parent { get; private set; }
+
+    /// <summary>Child objects in creation order.</summary>
+    public IReadOnlyList<GameObject> Children => _children;
+
+    /// <summary>Components in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>True once the object has been destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The object's own shown flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this object and all its ancestors are shown.</summary>
+    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+
+    /// <summary>Local scale; drawing multiplies visual sizes by it.</summary>
+    public Vector2 LocalScale { get; set; } = Vector2.One;
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            OnTransformChangedByCode();
+        }
+    }
+
+    /// <summary>Rotation about z relative to the parent, degrees counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            OnTransformChangedByCode();
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (Parent == null)
+            {
+                return _localPosition;
+            }
+            var p = Parent.Position;
+            var r = Parent.Rotation * MathF.PI / 180f;
+            var s = Parent.LocalScale;
+            var lx = _localPosition.X * s.X;
+            var ly = _localPosition.Y * s.Y;
+            var (sin, cos) = MathF.SinCos(r);
+            return new Vector3(p.X + lx * cos - ly * sin, p.Y + lx * sin + ly * cos, p.Z + _localPosition.Z);
+        }
+        set
+        {
+            if (Parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            var p = Parent.Position;
+            var r = -Parent.Rotation * MathF.PI / 180f;
+            var s = Parent.LocalScale;
+            var dx = value.X - p.X;
+            var dy = value.Y - p.Y;
+            var (sin, cos) = MathF.SinCos(r);
+            LocalPosition = new Vector3(
+                (dx * cos - dy * sin) / (s.X == 0 ? 1 : s.X),
+                (dx * sin + dy * cos) / (s.Y == 0 ? 1 : s.Y),
+                value.Z - p.Z);
+        }
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => _localRotation + (Parent?.Rotation ?? 0f);
+        set => LocalRotation = value - (Parent?.Rotation ?? 0f);
+    }
+
+    /// <summary>The object's facing: its local x axis in the world.</summary>
+    public Vector2 Right
+    {
+        get
+        {
+            var (sin, cos) = MathF.SinCos(Rotation * MathF.PI / 180f);
+            return new Vector2(cos, sin);
+        }
+    }
+
+    /// <summary>Shows or hides the object; handlers of its components are told.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed)
+        {
+            return;
+        }
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive)
+        {
+            Scene.NotifyActiveChanged(this, isActive);
+        }
+    }
+
+    /// <summary>Adds a component; in a running scene it wakes at once and starts before the next update.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Attach(this);
+        _components.Add(component);
+        Scene.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>Adds a component made by its parameterless constructor.</summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>The first component of the type, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>All components of the type on this object.</summary>
+    public IEnumerable<T> GetComponents<T>() where T : class => _components.OfType<T>();
+
+    /// <summary>The first component of the type on this object or a descendant.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var c = o.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A descendant found by a path of child names, such as "Canvas/NameText".</summary>
+    public GameObject? FindChild(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            GameObject? next = null;
+            foreach (var c in current._children)
+            {
+                if (c.Name == part && !c.IsDestroyed)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next == null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>The child at an index, or null.</summary>
+    public GameObject? GetChild(int index) => index >= 0 && index < _children.Count ? _children[index] : null;
+
+    /// <summary>This object and all its descendants, depth first.</summary>
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children.ToArray())
+        {
+            foreach (var d in c.SelfAndDescendants())
+            {
+                yield return d;
+            }
+        }
+    }
+
+    /// <summary>Moves the object under a new parent, keeping its local transform.</summary>
+    public void SetParent(GameObject? parent)
+    {
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+    }
+
+    internal void RemoveChild(GameObject child) => _children.Remove(child);
+
+    internal void SetPoseFromPhysics(Vector2 position, float rotationDegrees)
+    {
+        // The body owns the pose of a simulated object; write it without echoing back to the body.
+        if (Parent == null)
+        {
+            _localPosition = new Vector3(position, _localPosition.Z);
+            _localRotation = rotationDegrees;
+            return;
+        }
+        var z = _localPosition.Z;
+        var world = new Vector3(position, 0);
+        var parentRot = Parent.Rotation;
+        var p = Parent.Position;
+        var r = -parentRot * MathF.PI / 180f;
+        var dx = world.X - p.X;
+        var dy = world.Y - p.Y;
+        var (sin, cos) = MathF.SinCos(r);
+        _localPosition = new Vector3(dx * cos - dy * sin, dx * sin + dy * cos, z);
+        _localRotation = rotationDegrees - parentRot;
+    }
+
+    private void OnTransformChangedByCode()
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            o.GetComponent<Physics.RigidBody>()?.SyncFromTransform();
+            foreach (var col in o.GetComponents<Physics.Collider>())
+            {
+                col.OnTransformChanged();
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => Name;
+}

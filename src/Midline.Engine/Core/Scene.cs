@@ -1,0 +1,404 @@
+using System.Numerics;
+using Midline.Engine.Physics;
+using Midline.Engine.Rendering;
+using Midline.Engine.Timing;
+
+namespace Midline.Engine.Core;
+
+/// <summary>A loaded scene: its objects, physics world, timed sequences and camera.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<GameObject> _all = new();
+    private readonly List<Component> _toStart = new();
+    private readonly List<(GameObject Obj, double Due)> _pendingDestroy = new();
+    private bool _running;
+
+    internal Scene(GameHost host, string name)
+    {
+        Host = host;
+        Name = name;
+        Sequences = new SequenceScheduler(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    /// <summary>The host running this scene.</summary>
+    public GameHost Host { get; }
+
+    /// <summary>The scene's name.</summary>
+    public string Name { get; }
+
+    /// <summary>The scene's timed sequences.</summary>
+    public SequenceScheduler Sequences { get; }
+
+    /// <summary>The scene's physics world.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Top-level objects in creation order.</summary>
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Every live object in creation order.</summary>
+    public IReadOnlyList<GameObject> AllObjects => _all;
+
+    /// <summary>True once the scene has been replaced.</summary>
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>The camera the world is drawn through: the first shown one.</summary>
+    public Camera2D? MainCamera
+    {
+        get
+        {
+            foreach (var o in _all)
+            {
+                if (o.ActiveInHierarchy && o.GetComponent<Camera2D>() is { Enabled: true } cam)
+                {
+                    return cam;
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Creates an object, optionally under a parent.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        _all.Add(obj);
+        if (parent == null)
+        {
+            _roots.Add(obj);
+        }
+        else
+        {
+            obj.SetParent(parent);
+        }
+        return obj;
+    }
+
+    /// <summary>Creates an object at a world position and rotation.</summary>
+    public GameObject CreateObject(string name, Vector3 position, float rotation = 0, GameObject? parent = null)
+    {
+        var obj = CreateObject(name, parent);
+        obj.Position = position;
+        obj.Rotation = rotation;
+        return obj;
+    }
+
+    /// <summary>Makes a copy of a registered template at a position and rotation; in a running scene it wakes at once.</summary>
+    public GameObject? Instantiate(string template, Vector3 position, float rotation = 0)
+    {
+        var obj = Host.Catalog.BuildTemplate(this, template, position, rotation);
+        if (obj != null && _running)
+        {
+            WakeTree(obj);
+        }
+        return obj;
+    }
+
+    /// <summary>Destroys an object and its children, now or after a delay in game seconds.</summary>
+    public void Destroy(GameObject obj, double delaySeconds = 0)
+    {
+        if (delaySeconds > 0)
+        {
+            _pendingDestroy.Add((obj, Host.Clock.Time + delaySeconds));
+            return;
+        }
+        DestroyNow(obj);
+    }
+
+    /// <summary>The first shown object with this name.</summary>
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var slash = name.IndexOf('/');
+            var root = Find(name[..slash]);
+            var child = root?.FindChild(name[(slash + 1)..]);
+            return child is { ActiveInHierarchy: true } ? child : null;
+        }
+        foreach (var o in _all)
+        {
+            if (o.Name == name && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first object with this name, shown or hidden.</summary>
+    public GameObject? FindIncludingHidden(string name)
+    {
+        foreach (var o in _all)
+        {
+            if (o.Name == name && !o.IsDestroyed)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first shown object with this tag.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _all)
+        {
+            if (o.Tag == tag && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every shown object with this tag.</summary>
+    public IEnumerable<GameObject> FindAllWithTag(string tag) => _all.Where(o => o.Tag == tag && o.ActiveInHierarchy).ToArray();
+
+    /// <summary>The first component of the type on any object, shown or hidden.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in _all)
+        {
+            if (!o.IsDestroyed && o.GetComponent<T>() is { } c)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the type on live objects.</summary>
+    public IEnumerable<T> FindComponents<T>() where T : class =>
+        _all.Where(o => !o.IsDestroyed).SelectMany(o => o.GetComponents<T>()).ToArray();
+
+    internal void Begin()
+    {
+        _running = true;
+        foreach (var root in _roots.ToArray())
+        {
+            WakeTree(root);
+        }
+        RunPendingStarts();
+    }
+
+    internal void Unload()
+    {
+        foreach (var o in _all.ToArray())
+        {
+            foreach (var c in o.Components)
+            {
+                if (!c.Destroyed)
+                {
+                    c.Destroyed = true;
+                    SafeCall(c, c.OnDestroy);
+                }
+            }
+        }
+        IsUnloaded = true;
+        _running = false;
+        Physics.Dispose();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (_running && c.gameObject.ActiveInHierarchy)
+        {
+            Wake(c);
+        }
+    }
+
+    internal void NotifyActiveChanged(GameObject obj, bool nowActive)
+    {
+        if (!_running)
+        {
+            return;
+        }
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            if (o != obj && !o.ActiveSelf)
+            {
+                continue;
+            }
+            foreach (var c in o.Components.ToArray())
+            {
+                if (nowActive)
+                {
+                    Wake(c);
+                }
+                else if (c.Awoken && !c.Destroyed)
+                {
+                    SafeCall(c, c.OnDisable);
+                }
+            }
+            if (!nowActive)
+            {
+                // Sequences end with their object being hidden, as an engine's coroutines do.
+                Sequences.StopAllOf(o);
+            }
+        }
+    }
+
+    internal void RunPendingStarts()
+    {
+        while (_toStart.Count > 0)
+        {
+            var batch = _toStart.ToArray();
+            _toStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || c.Destroyed || !c.gameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                c.Started = true;
+                SafeCall(c, c.Start);
+            }
+        }
+    }
+
+    internal void RunFixedUpdates()
+    {
+        foreach (var o in _all.ToArray())
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.Started && c.Enabled && !c.Destroyed)
+                {
+                    SafeCall(c, c.FixedUpdate);
+                }
+            }
+            if (IsUnloaded)
+            {
+                return;
+            }
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        foreach (var o in _all.ToArray())
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.Started && c.Enabled && !c.Destroyed && o.ActiveInHierarchy)
+                {
+                    SafeCall(c, c.Update);
+                }
+            }
+            if (IsUnloaded)
+            {
+                return;
+            }
+        }
+    }
+
+    internal void RunDelayedDestroys()
+    {
+        if (_pendingDestroy.Count == 0)
+        {
+            return;
+        }
+        var now = Host.Clock.Time;
+        var due = _pendingDestroy.Where(p => p.Due <= now + 1e-7).ToArray();
+        _pendingDestroy.RemoveAll(p => p.Due <= now + 1e-7);
+        foreach (var (obj, _) in due)
+        {
+            DestroyNow(obj);
+        }
+    }
+
+    internal void SafeCall(Component c, Action handler)
+    {
+        try
+        {
+            handler();
+        }
+        catch (Exception e)
+        {
+            // A failing behaviour is logged and the frame goes on, as the platform does.
+            Host.Log.Error($"{c.GetType().Name} on {c.gameObject.Name}: {e}");
+        }
+    }
+
+    private void WakeTree(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in obj.Components.ToArray())
+        {
+            Wake(c);
+        }
+        foreach (var child in obj.Children.ToArray())
+        {
+            WakeTree(child);
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            SafeCall(c, c.Awake);
+        }
+        SafeCall(c, c.OnEnable);
+        if (!c.Started)
+        {
+            _toStart.Add(c);
+        }
+    }
+
+    private void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        var tree = obj.SelfAndDescendants().ToArray();
+        foreach (var o in tree)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.Destroyed)
+                {
+                    continue;
+                }
+                if (c.Awoken && o.ActiveInHierarchy)
+                {
+                    SafeCall(c, c.OnDisable);
+                }
+                c.Destroyed = true;
+                SafeCall(c, c.OnDestroy);
+            }
+            Sequences.StopAllOf(o);
+        }
+        foreach (var o in tree)
+        {
+            o.IsDestroyed = true;
+            _all.Remove(o);
+        }
+        if (obj.Parent != null)
+        {
+            obj.Parent.RemoveChild(obj);
+        }
+        else
+        {
+            _roots.Remove(obj);
+        }
+    }
+}

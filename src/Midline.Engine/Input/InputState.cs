@@ -1,0 +1,108 @@
+using System.Numerics;
+using Midline.Engine.UI;
+
+namespace Midline.Engine.Input;
+
+/// <summary>
+/// Input of one host. Devices and scripts queue events at any time; the host latches them at the start of
+/// each frame, so a key tapped and released between two frames still counts as pressed in the next one.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _queuedPresses = new();
+    private readonly HashSet<Key> _pressedThisFrame = new();
+    private readonly List<Key> _pressOrder = new();
+    private readonly List<Key> _queuedOrder = new();
+    private readonly Queue<string> _queuedButtons = new();
+    private readonly List<UiButton> _queuedButtonObjects = new();
+    private string _queuedText = "";
+
+    /// <summary>Horizontal joystick value in [−1, 1].</summary>
+    public float JoystickHorizontal { get; private set; }
+
+    /// <summary>Vertical joystick value in [−1, 1].</summary>
+    public float JoystickVertical { get; private set; }
+
+    /// <summary>True on a handheld device (phone-style steering by the stick).</summary>
+    public bool IsHandheld { get; set; }
+
+    /// <summary>Text typed since the previous frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Pointer position on the UI canvas, when a pointer is present.</summary>
+    public Vector2? Pointer { get; set; }
+
+    /// <summary>Keys pressed this frame in the order they came.</summary>
+    public IReadOnlyList<Key> PressedKeys => _pressOrder;
+
+    /// <summary>True while the key is down, or when it was tapped since the previous frame.</summary>
+    public bool GetKey(Key key) => _held.Contains(key) || _pressedThisFrame.Contains(key);
+
+    /// <summary>True in the frame in which the key went down.</summary>
+    public bool GetKeyDown(Key key) => _pressedThisFrame.Contains(key);
+
+    /// <summary>A key went down.</summary>
+    public void KeyDown(Key key)
+    {
+        if (_held.Add(key) && _queuedPresses.Add(key))
+        {
+            _queuedOrder.Add(key);
+        }
+    }
+
+    /// <summary>A key went up.</summary>
+    public void KeyUp(Key key) => _held.Remove(key);
+
+    /// <summary>A key went down and up again.</summary>
+    public void Tap(Key key)
+    {
+        if (_queuedPresses.Add(key))
+        {
+            _queuedOrder.Add(key);
+        }
+    }
+
+    /// <summary>Text arrived from the keyboard.</summary>
+    public void TypeText(string text) => _queuedText += text;
+
+    /// <summary>Sets the joystick values, clamped to [−1, 1].</summary>
+    public void SetJoystick(float horizontal, float vertical)
+    {
+        JoystickHorizontal = Math.Clamp(horizontal, -1f, 1f);
+        JoystickVertical = Math.Clamp(vertical, -1f, 1f);
+    }
+
+    /// <summary>Queues a press of a UI button, found at the next frame by object name or handler name.</summary>
+    public void ClickButton(string objectOrHandlerName) => _queuedButtons.Enqueue(objectOrHandlerName);
+
+    /// <summary>Queues a press of a known UI button (a pointer click or tap).</summary>
+    public void ClickButton(UiButton button) => _queuedButtonObjects.Add(button);
+
+    internal void Latch()
+    {
+        _pressedThisFrame.Clear();
+        _pressOrder.Clear();
+        foreach (var k in _queuedOrder)
+        {
+            _pressedThisFrame.Add(k);
+            _pressOrder.Add(k);
+        }
+        _queuedOrder.Clear();
+        _queuedPresses.Clear();
+        TypedText = _queuedText;
+        _queuedText = "";
+    }
+
+    internal IEnumerable<object> TakeButtonPresses()
+    {
+        var list = new List<object>();
+        list.AddRange(_queuedButtonObjects);
+        _queuedButtonObjects.Clear();
+        while (_queuedButtons.Count > 0)
+        {
+            list.Add(_queuedButtons.Dequeue());
+        }
+        return list;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Midline.Engine.Core;
+
+namespace Midline.Engine.Rendering;
+
+/// <summary>The shapes the desktop knows how to draw.</summary>
+public enum ShapeKind
+{
+    /// <summary>A filled rectangle.</summary>
+    Box,
+
+    /// <summary>A filled rectangle with rounded corners.</summary>
+    RoundedBox,
+
+    /// <summary>A filled circle or ellipse.</summary>
+    Circle,
+
+    /// <summary>A circle outline.</summary>
+    Ring,
+
+    /// <summary>A rounded bar.</summary>
+    Capsule,
+
+    /// <summary>A triangle pointing along local x.</summary>
+    Triangle,
+
+    /// <summary>A named picture drawn by the game's own art code (Sprite holds the id).</summary>
+    Sprite,
+}
+
+/// <summary>How an object looks in the world: a shape or a named picture, colour, size and order.</summary>
+public sealed class SpriteRenderer : Component
+{
+    /// <summary>The shape to draw.</summary>
+    public ShapeKind shape = ShapeKind.Box;
+
+    /// <summary>Picture id when the shape is Sprite, such as "animal/lion".</summary>
+    public string sprite = "";
+
+    /// <summary>Fill colour (a tint for pictures).</summary>
+    public Rgba color = Rgba.White;
+
+    /// <summary>Full width and height in world units, before the object's scale.</summary>
+    public Vector2 size = Vector2.One;
+
+    /// <summary>Higher orders draw on top.</summary>
+    public int sortingOrder;
+
+    /// <summary>Outline colour; transparent for none.</summary>
+    public Rgba outline = Rgba.Clear;
+
+    /// <summary>Whether the picture turns with its object.</summary>
+    public bool rotates = true;
+
+    /// <summary>Drawn only while set (a renderer that can be switched off).</summary>
+    public bool rendererEnabled = true;
+}

@@ -1,0 +1,33 @@
+namespace Midline.Engine.Timing;
+
+/// <summary>The game clock of one host: counted game time, the frame's duration and the frame number.</summary>
+public sealed class FrameClock
+{
+    /// <summary>Length of one physics step in seconds.</summary>
+    public const float FixedDeltaTime = 0.02f;
+
+    /// <summary>Game seconds since the host started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Duration of the current frame in seconds.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Number of frames begun so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Wall-clock seconds since the host started, for displays such as the frame rate.</summary>
+    public double RealTime => _wall.Elapsed.TotalSeconds;
+
+    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+    private long _ticks;
+
+    // Time is counted in whole microseconds so that the same frames give the same clock everywhere.
+    internal void Advance(double deltaSeconds)
+    {
+        var ticks = (long)Math.Round(deltaSeconds * 1_000_000.0);
+        _ticks += ticks;
+        Time = _ticks / 1_000_000.0;
+        DeltaTime = (float)deltaSeconds;
+        FrameCount++;
+    }
+}
