@@ -81,8 +81,17 @@ public ref struct NetReader
         return text;
     }
 
-    /// <summary>Skips a string without decoding it; returns its byte count.</summary>
-    public int SkipString() => Take(ReadUInt16()).Length;
+    /// <summary>Checks a string without decoding it; returns its byte count.</summary>
+    public int SkipString()
+    {
+        var bytes = Take(ReadUInt16());
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            throw new NetProtocolException("bad text");
+        }
+
+        return bytes.Length;
+    }
 
     /// <summary>Throws unless every byte has been read.</summary>
     public readonly void ExpectEnd()

@@ -1,0 +1,92 @@
+namespace Midline.Engine.Net.Protocol;
+
+/// <summary>What one message may carry. The service refuses more; the session checks before sending.</summary>
+public static class NetLimits
+{
+    /// <summary>Bumped whenever a message layout changes; only equal protocols talk.</summary>
+    public const int ProtocolVersion = 1;
+
+    /// <summary>Largest remote call, state stream or other small message, in bytes.</summary>
+    public const int MaxSmallMessageBytes = 1024;
+
+    /// <summary>Largest property set, in bytes.</summary>
+    public const int MaxPropertyMessageBytes = 16 * 1024;
+
+    /// <summary>Most keys in one property set (and in its condition).</summary>
+    public const int MaxPropertyKeys = 64;
+
+    /// <summary>Longest property key, in characters.</summary>
+    public const int MaxPropertyKeyLength = 64;
+
+    /// <summary>Longest remote-call method name, in characters.</summary>
+    public const int MaxMethodNameLength = 64;
+
+    /// <summary>Most arguments of one remote call.</summary>
+    public const int MaxCallArguments = 16;
+
+    /// <summary>Longest nick name, in printable characters.</summary>
+    public const int MaxNickNameLength = 20;
+
+    /// <summary>Longest game version, template or scene name, in characters.</summary>
+    public const int MaxNameLength = 64;
+
+    /// <summary>Room objects get ids of the form (creator's PlayerNumber &lt;&lt; ViewIdPlayerShift) | serial; scene views use ids below 1 &lt;&lt; ViewIdPlayerShift.</summary>
+    public const int ViewIdPlayerShift = 20;
+
+    /// <summary>Highest PlayerNumber a room hands out, so that object ids stay positive.</summary>
+    public const int MaxPlayerNumber = (int.MaxValue >> ViewIdPlayerShift) - 1;
+
+    /// <summary>Largest message of this type that the service accepts.</summary>
+    public static int MaxBytesFor(MessageType type) =>
+        type == MessageType.SetProperties ? MaxPropertyMessageBytes : MaxSmallMessageBytes;
+
+    /// <summary>True for a plain identifier: a letter or underscore, then letters, digits or underscores, at most 64 in all.</summary>
+    public static bool IsPlainIdentifier(string name)
+    {
+        if (name.Length is 0 or > MaxMethodNameLength || !(char.IsAsciiLetter(name[0]) || name[0] == '_'))
+        {
+            return false;
+        }
+
+        foreach (var c in name)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Keeps the first 20 printable characters of a nick name: no control, format or unpaired surrogate characters.</summary>
+    public static string CleanNickName(string nickName)
+    {
+        var kept = new System.Text.StringBuilder(MaxNickNameLength * 2);
+        var count = 0;
+        foreach (var rune in nickName.EnumerateRunes())
+        {
+            if (count == MaxNickNameLength)
+            {
+                break;
+            }
+
+            var category = System.Text.Rune.GetUnicodeCategory(rune);
+            if (category is System.Globalization.UnicodeCategory.Control
+                or System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.Surrogate
+                or System.Globalization.UnicodeCategory.LineSeparator
+                or System.Globalization.UnicodeCategory.ParagraphSeparator
+                or System.Globalization.UnicodeCategory.PrivateUse
+                or System.Globalization.UnicodeCategory.OtherNotAssigned)
+            {
+                continue;
+            }
+
+            kept.Append(rune.ToString());
+            count++;
+        }
+
+        return kept.ToString();
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Midline.Engine.Net.Protocol;
+
+/// <summary>
+/// The typed values carried by remote-call arguments and state streams: null, bool, int, long,
+/// float, double, string and 2D vector, each behind a one-byte tag.
+/// </summary>
+public static class NetValues
+{
+    private const byte NullTag = 0;
+    private const byte FalseTag = 1;
+    private const byte TrueTag = 2;
+    private const byte IntTag = 3;
+    private const byte LongTag = 4;
+    private const byte FloatTag = 5;
+    private const byte DoubleTag = 6;
+    private const byte StringTag = 7;
+    private const byte Vector2Tag = 8;
+
+    /// <summary>True for the value types a message can carry.</summary>
+    public static bool IsSupported(object? value) =>
+        value is null or bool or int or long or float or double or string or Vector2;
+
+    /// <summary>Writes one tagged value.</summary>
+    public static void Write(NetWriter writer, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                writer.WriteByte(NullTag);
+                break;
+            case bool b:
+                writer.WriteByte(b ? TrueTag : FalseTag);
+                break;
+            case int i:
+                writer.WriteByte(IntTag);
+                writer.WriteInt32(i);
+                break;
+            case long l:
+                writer.WriteByte(LongTag);
+                writer.WriteInt64(l);
+                break;
+            case float f:
+                writer.WriteByte(FloatTag);
+                writer.WriteFloat(f);
+                break;
+            case double d:
+                writer.WriteByte(DoubleTag);
+                writer.WriteDouble(d);
+                break;
+            case string s:
+                writer.WriteByte(StringTag);
+                writer.WriteString(s);
+                break;
+            case Vector2 v:
+                writer.WriteByte(Vector2Tag);
+                writer.WriteVector2(v);
+                break;
+            default:
+                throw new ArgumentException($"a {value.GetType().Name} cannot be sent", nameof(value));
+        }
+    }
+
+    /// <summary>Reads one tagged value.</summary>
+    public static object? Read(ref NetReader reader)
+    {
+        return reader.ReadByte() switch
+        {
+            NullTag => null,
+            FalseTag => false,
+            TrueTag => true,
+            IntTag => reader.ReadInt32(),
+            LongTag => reader.ReadInt64(),
+            FloatTag => reader.ReadFloat(),
+            DoubleTag => reader.ReadDouble(),
+            StringTag => reader.ReadString(),
+            Vector2Tag => reader.ReadVector2(),
+            _ => throw new NetProtocolException("bad value tag"),
+        };
+    }
+
+    /// <summary>Checks one tagged value without keeping it.</summary>
+    public static void Skip(ref NetReader reader)
+    {
+        switch (reader.ReadByte())
+        {
+            case NullTag or FalseTag or TrueTag:
+                break;
+            case IntTag:
+                reader.ReadInt32();
+                break;
+            case LongTag:
+                reader.ReadInt64();
+                break;
+            case FloatTag:
+                reader.ReadFloat();
+                break;
+            case DoubleTag:
+                reader.ReadDouble();
+                break;
+            case StringTag:
+                reader.SkipString();
+                break;
+            case Vector2Tag:
+                reader.ReadVector2();
+                break;
+            default:
+                throw new NetProtocolException("bad value tag");
+        }
+    }
+
+    /// <summary>Writes a count byte and the values.</summary>
+    public static void WriteList(NetWriter writer, IReadOnlyList<object?> values)
+    {
+        if (values.Count > byte.MaxValue)
+        {
+            throw new ArgumentException("too many values for one message", nameof(values));
+        }
+
+        writer.WriteByte((byte)values.Count);
+        foreach (var value in values)
+        {
+            Write(writer, value);
+        }
+    }
+
+    /// <summary>Reads a count byte and the values.</summary>
+    public static object?[] ReadList(ref NetReader reader)
+    {
+        var values = new object?[reader.ReadByte()];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = Read(ref reader);
+        }
+
+        return values;
+    }
+
+    /// <summary>Checks a list of values; returns how many there are.</summary>
+    public static int SkipList(ref NetReader reader)
+    {
+        int count = reader.ReadByte();
+        for (var i = 0; i < count; i++)
+        {
+            Skip(ref reader);
+        }
+
+        return count;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Midline.Engine.Net.Transport;
+
+/// <summary>Opens connections to one room service with its stored settings (address, key).</summary>
+public interface INetConnector
+{
+    /// <summary>Starts connecting; the outcome arrives through <see cref="INetConnection.Poll"/>.</summary>
+    INetConnection Connect();
+}

@@ -1,0 +1,23 @@
+namespace Midline.Engine.Net.Transport;
+
+/// <summary>Why a connection to the room service ended.</summary>
+public enum NetDisconnectReason
+{
+    /// <summary>This device disconnected.</summary>
+    ClientDisconnect,
+
+    /// <summary>The service could not be reached.</summary>
+    ConnectionFailed,
+
+    /// <summary>The service refused the connection (wrong key).</summary>
+    Refused,
+
+    /// <summary>The service closed the connection.</summary>
+    ServerDisconnect,
+
+    /// <summary>Nothing was heard from the service for too long.</summary>
+    Timeout,
+
+    /// <summary>The service speaks another protocol.</summary>
+    ProtocolMismatch,
+}
