@@ -1,6 +1,25 @@
+using Midline.Desktop.CommandLine;
+
 namespace Midline.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        try
+        {
+            var options = LaunchOptions.Parse(args);
+            if (options.Help)
+            {
+                Console.WriteLine(LaunchOptions.Usage);
+                return 0;
+            }
+            return GameLauncher.Run(options, Console.Out);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"midline: {e.Message}");
+            return 2;
+        }
+    }
 }

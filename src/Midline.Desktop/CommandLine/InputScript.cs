@@ -1,0 +1,156 @@
+using System.Globalization;
+using Midline.Engine.Input;
+
+namespace Midline.Desktop.CommandLine;
+
+/// <summary>A timed input script: one event a line, applied when the game clock reaches its time.</summary>
+public sealed class InputScript
+{
+    private readonly List<ScriptEvent> _events;
+    private readonly List<(double Time, Key Key)> _releases = new();
+    private int _next;
+
+    private InputScript(List<ScriptEvent> events) => _events = events;
+
+    /// <summary>The events in time order.</summary>
+    public IReadOnlyList<ScriptEvent> Events => _events;
+
+    /// <summary>Keys a script may name.</summary>
+    public static readonly IReadOnlyDictionary<string, Key> KeyNames = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Space"] = Key.Space,
+        ["Enter"] = Key.Enter,
+        ["Escape"] = Key.Escape,
+        ["Backspace"] = Key.Backspace,
+        ["Left"] = Key.Left,
+        ["Right"] = Key.Right,
+        ["Up"] = Key.Up,
+        ["Down"] = Key.Down,
+        ["A"] = Key.A,
+        ["D"] = Key.D,
+        ["Q"] = Key.Q,
+    };
+
+    /// <summary>Reads a script file; a malformed line throws <see cref="UsageException"/> naming it.</summary>
+    public static InputScript Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new UsageException($"input script {path} not found");
+        }
+        return Parse(File.ReadAllLines(path), path);
+    }
+
+    /// <summary>Parses script lines; blank lines and lines starting with # are skipped.</summary>
+    public static InputScript Parse(IReadOnlyList<string> lines, string source = "script")
+    {
+        var events = new List<ScriptEvent>();
+        for (var n = 0; n < lines.Count; n++)
+        {
+            var line = lines[n].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+            events.Add(ParseLine(line) ?? throw new UsageException($"{source} line {n + 1}: cannot read \"{line}\""));
+        }
+        // A stable sort keeps same-time events in the order written.
+        return new InputScript(events.OrderBy(e => e.Time).ToList());
+    }
+
+    /// <summary>Applies every event due by the given game time, and the ends of holds.</summary>
+    public void ApplyUntil(double time, InputState input)
+    {
+        const double slack = 1e-6;
+        for (var i = _releases.Count - 1; i >= 0; i--)
+        {
+            if (_releases[i].Time <= time + slack)
+            {
+                input.KeyUp(_releases[i].Key);
+                _releases.RemoveAt(i);
+            }
+        }
+        while (_next < _events.Count && _events[_next].Time <= time + slack)
+        {
+            var e = _events[_next++];
+            switch (e.Kind)
+            {
+                case ScriptEventKind.Key:
+                    input.Tap(e.Key);
+                    break;
+                case ScriptEventKind.Hold:
+                    input.KeyDown(e.Key);
+                    _releases.Add((e.Time + e.Duration, e.Key));
+                    break;
+                case ScriptEventKind.Click:
+                    input.ClickButton(e.Text);
+                    break;
+                case ScriptEventKind.Type:
+                    input.TypeText(e.Text);
+                    break;
+                case ScriptEventKind.Stick:
+                    input.SetJoystick(e.Horizontal, e.Vertical);
+                    break;
+            }
+        }
+    }
+
+    private static ScriptEvent? ParseLine(string line)
+    {
+        var parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 3 || !TryNumber(parts[0], out var time) || time < 0)
+        {
+            return null;
+        }
+        var rest = parts[2];
+        switch (parts[1])
+        {
+            case "key":
+                return KeyNames.TryGetValue(rest.Trim(), out var key) ? new ScriptEvent(time, ScriptEventKind.Key, key) : null;
+            case "hold":
+                var h = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return h.Length == 2 && KeyNames.TryGetValue(h[0], out var held) && TryNumber(h[1], out var duration) && duration >= 0
+                    ? new ScriptEvent(time, ScriptEventKind.Hold, held, Duration: duration)
+                    : null;
+            case "click":
+                var name = rest.Trim();
+                return name.Length > 0 ? new ScriptEvent(time, ScriptEventKind.Click, Text: name) : null;
+            case "type":
+                // The text is everything after "type ", spaces inside it included.
+                var typeAt = line.IndexOf(" type ", StringComparison.Ordinal);
+                return new ScriptEvent(time, ScriptEventKind.Type, Text: line[(typeAt + 6)..]);
+            case "stick":
+                var s = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return s.Length == 2 && TryNumber(s[0], out var hv) && TryNumber(s[1], out var vv) && Math.Abs(hv) <= 1 && Math.Abs(vv) <= 1
+                    ? new ScriptEvent(time, ScriptEventKind.Stick, Horizontal: (float)hv, Vertical: (float)vv)
+                    : null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool TryNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+}
+
+/// <summary>What a script line does.</summary>
+public enum ScriptEventKind
+{
+    /// <summary>A key press.</summary>
+    Key,
+
+    /// <summary>A key held for a duration.</summary>
+    Hold,
+
+    /// <summary>A UI button press, by object or handler name.</summary>
+    Click,
+
+    /// <summary>Text input.</summary>
+    Type,
+
+    /// <summary>Joystick values.</summary>
+    Stick,
+}
+
+/// <summary>One line of an input script.</summary>
+public sealed record ScriptEvent(double Time, ScriptEventKind Kind, Key Key = Key.Space, string Text = "", double Duration = 0, float Horizontal = 0, float Vertical = 0);

@@ -1,0 +1,138 @@
+using System.Globalization;
+
+namespace Midline.Desktop.CommandLine;
+
+/// <summary>The program's command line.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Profile folder.</summary>
+    public string ProfileFolder { get; private set; } = DefaultProfileFolder();
+
+    /// <summary>First scene; the splash unless given.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>Seed of the random source.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>Run without a window, as fast as possible.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>Quit after this much game time.</summary>
+    public double? QuitAfter { get; private set; }
+
+    /// <summary>Save a PNG of the last drawn frame here.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Print every scene load.</summary>
+    public bool TraceScenes { get; private set; }
+
+    /// <summary>Timed input script.</summary>
+    public string? InputPath { get; private set; }
+
+    /// <summary>Write the state at quit here.</summary>
+    public string? DumpStatePath { get; private set; }
+
+    /// <summary>Start as a handheld device.</summary>
+    public bool Touch { get; private set; }
+
+    /// <summary>Show the usage and stop.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>The options and what they do, for --help and the README.</summary>
+    public const string Usage = """
+        usage: Midline.Desktop [options]
+          --profile DIR        profile folder (default $XDG_DATA_HOME/midline, else ~/.local/share/midline)
+          --scene NAME         start in this scene instead of companyLogo
+          --seed N             seed of the random source (default 0)
+          --headless           no window; fixed frames of 1/60 s as fast as possible (needs --quit-after)
+          --quit-after SECONDS quit after this much game time
+          --screenshot FILE    save a PNG of the last drawn frame at quit (window only)
+          --trace-scenes       print "scene NAME at SECONDS" on every scene load
+          --input FILE         timed input script: SECONDS key|hold|click|type|stick ...
+          --dump-state FILE    write scene, time, profile and objects as JSON at quit
+          --touch              play as on a phone: the on-screen stick steers
+          --help               this text
+        """;
+
+    /// <summary>Parses the arguments; a refused line throws <see cref="UsageException"/>.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new UsageException($"option {a} needs a value");
+                }
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--profile":
+                    o.ProfileFolder = Value();
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    break;
+                case "--seed":
+                    var seedText = Value();
+                    o.Seed = int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                        ? seed
+                        : throw new UsageException($"--seed needs a whole number, not {seedText}");
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--quit-after":
+                    var q = Value();
+                    o.QuitAfter = double.TryParse(q, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) && secs >= 0 && double.IsFinite(secs)
+                        ? secs
+                        : throw new UsageException($"--quit-after needs seconds, not {q}");
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    break;
+                case "--trace-scenes":
+                    o.TraceScenes = true;
+                    break;
+                case "--input":
+                    o.InputPath = Value();
+                    break;
+                case "--dump-state":
+                    o.DumpStatePath = Value();
+                    break;
+                case "--touch":
+                    o.Touch = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    throw new UsageException($"unknown option {a}");
+            }
+        }
+        if (o.Headless && o.QuitAfter == null)
+        {
+            throw new UsageException("--headless needs --quit-after");
+        }
+        if (o.Headless && o.ScreenshotPath != null)
+        {
+            throw new UsageException("--screenshot needs the window; drop --headless");
+        }
+        return o;
+    }
+
+    private static string DefaultProfileFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg))
+        {
+            return Path.Combine(xdg, "midline");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "midline");
+    }
+}

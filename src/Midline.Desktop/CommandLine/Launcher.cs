@@ -1,0 +1,69 @@
+using System.Globalization;
+using Midline.Desktop.Window;
+using Midline.Engine.Core;
+using Midline.Game;
+using Midline.Game.Frontend;
+using Midline.Game.Scenes;
+
+namespace Midline.Desktop.CommandLine;
+
+/// <summary>Starts the game from a parsed command line, headless or in the window.</summary>
+public static class GameLauncher
+{
+    /// <summary>Frame time of headless runs.</summary>
+    public const double HeadlessFrame = 1.0 / 60.0;
+
+    /// <summary>Runs the game; returns the exit code. Everything is checked before the profile is touched.</summary>
+    public static int Run(LaunchOptions options, TextWriter stdout)
+    {
+        var catalog = MidlineScenes.CreateCatalog();
+        var first = options.Scene ?? SceneNames.First;
+        if (!catalog.HasScene(first))
+        {
+            throw new UsageException($"unknown scene {first}");
+        }
+        var script = options.InputPath != null ? InputScript.Load(options.InputPath) : null;
+
+        var prefs = MidlineGame.OpenProfile(options.ProfileFolder);
+        var host = new GameHost(catalog, prefs, options.Seed);
+        host.Input.IsHandheld = options.Touch;
+        if (prefs.SetAsidePath != null)
+        {
+            host.Log.Info($"profile could not be read; kept aside as {prefs.SetAsidePath}");
+        }
+        if (options.TraceScenes)
+        {
+            host.SceneLoaded = scene => stdout.WriteLine(
+                string.Create(CultureInfo.InvariantCulture, $"scene {scene.Name} at {host.Clock.Time:0.00}"));
+        }
+        host.Start(first);
+
+        int code;
+        if (options.Headless)
+        {
+            var quit = options.QuitAfter!.Value;
+            while (host.Clock.Time < quit - 1e-9)
+            {
+                script?.ApplyUntil(host.Clock.Time + HeadlessFrame, host.Input);
+                host.RunFrame(HeadlessFrame);
+            }
+            code = 0;
+        }
+        else
+        {
+            code = WindowRunner.Run(host, new WindowOptions
+            {
+                QuitAfter = options.QuitAfter,
+                ScreenshotPath = options.ScreenshotPath,
+                Touch = options.Touch,
+                BeforeFrame = script == null ? null : t => script.ApplyUntil(t, host.Input),
+            });
+        }
+        if (options.DumpStatePath != null)
+        {
+            StateDump.Write(host, options.DumpStatePath);
+        }
+        stdout.Flush();
+        return code;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Midline.Engine.Core;
+using Midline.Engine.UI;
+
+namespace Midline.Desktop.CommandLine;
+
+/// <summary>The state of a host as JSON: scene, time, profile and every object.</summary>
+public static class StateDump
+{
+    /// <summary>Builds the dump.</summary>
+    public static JsonObject Build(GameHost host)
+    {
+        var objects = new JsonArray();
+        if (host.Scene != null)
+        {
+            foreach (var o in host.Scene.AllObjects)
+            {
+                var p = o.Position;
+                var entry = new JsonObject
+                {
+                    ["name"] = o.Name,
+                    ["tag"] = o.Tag,
+                    ["active"] = o.ActiveInHierarchy,
+                    ["x"] = Math.Round(p.X, 4),
+                    ["y"] = Math.Round(p.Y, 4),
+                    ["rotation"] = Math.Round(o.Rotation, 3),
+                };
+                var text = o.GetComponent<UiText>()?.text ?? o.GetComponent<UiTextField>()?.text;
+                if (text != null)
+                {
+                    entry["text"] = text;
+                }
+                objects.Add(entry);
+            }
+        }
+        return new JsonObject
+        {
+            ["scene"] = host.Scene?.Name ?? "",
+            ["time"] = Math.Round(host.Clock.Time, 4),
+            ["prefs"] = host.Prefs.ToJson(),
+            ["objects"] = objects,
+        };
+    }
+
+    /// <summary>Writes the dump to a file.</summary>
+    public static void Write(GameHost host, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null)
+        {
+            Directory.CreateDirectory(dir);
+        }
+        File.WriteAllText(path, Build(host).ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

@@ -1,0 +1,63 @@
+using System.Collections;
+using Midline.Engine.Core;
+using Midline.Engine.Timing;
+using Midline.Engine.UI;
+
+namespace Midline.Game.Frontend;
+
+/// <summary>The line-up before an online match: names, a tip, the match's coins and count; the master starts the match.</summary>
+public sealed class PreMatchSceneScript : Component
+{
+    /// <summary>Coins an online match costs.</summary>
+    public const int MatchCost = 100;
+
+    /// <summary>Seconds before the master loads the first stage for the room.</summary>
+    public const float Delay = 5f;
+
+    /// <summary>First player's name (Right team).</summary>
+    public UiText? firstPlayerText;
+
+    /// <summary>Second player's name (Right team).</summary>
+    public UiText? secondPlayerText;
+
+    /// <summary>Third player's name (Left team).</summary>
+    public UiText? thirdPlayerText;
+
+    /// <summary>Fourth player's name (Left team).</summary>
+    public UiText? fourthPlayerText;
+
+    /// <summary>The tip shown.</summary>
+    public UiText? tipsText;
+
+    /// <inheritdoc />
+    public override void Start()
+    {
+        // Only a connected master loads the room's first stage; a device alone has no room to start.
+        if (Host.Net.IsConnected && Host.Net.IsMasterClient)
+        {
+            StartSequence(StartMatch());
+        }
+        var prefs = Host.Prefs;
+        SetText(firstPlayerText, prefs.GetString(ProfileKeys.FirstPlayer));
+        SetText(secondPlayerText, prefs.GetString(ProfileKeys.SecondPlayer));
+        SetText(thirdPlayerText, prefs.GetString(ProfileKeys.ThirdPlayer));
+        SetText(fourthPlayerText, prefs.GetString(ProfileKeys.FourthPlayer));
+        prefs.SetInt(ProfileKeys.EnergyLevel, prefs.GetInt(ProfileKeys.EnergyLevel) - MatchCost);
+        SetText(tipsText, PreMatchTips.All[Host.Random.Range(0, PreMatchTips.All.Count)]);
+        prefs.SetInt(ProfileKeys.GameCount, prefs.HasKey(ProfileKeys.GameCount) ? prefs.GetInt(ProfileKeys.GameCount) + 1 : 1);
+    }
+
+    private IEnumerator StartMatch()
+    {
+        yield return Wait.Seconds(Delay);
+        Host.Net.LoadLevel(SceneNames.MainGame);
+    }
+
+    private static void SetText(UiText? text, string value)
+    {
+        if (text != null)
+        {
+            text.text = value;
+        }
+    }
+}

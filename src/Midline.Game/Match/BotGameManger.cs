@@ -1,0 +1,144 @@
+using System.Collections;
+using Midline.Engine.Audio;
+using Midline.Engine.Timing;
+using Midline.Engine.UI;
+using Midline.Game.Frontend;
+
+namespace Midline.Game.Match;
+
+/// <summary>
+/// The stage controller of a bot match. The stage starts frozen until the person's stage message has been
+/// shown; the 45 s timed end counts from the scene start; a 2 s break leads to the next stage scene.
+/// </summary>
+public sealed class BotGameManger : StageController
+{
+    /// <summary>Break between a stage's end and the next scene.</summary>
+    public const float constStageChangeBreakVal = 2f;
+
+    /// <summary>The zoom-out timer: the camera is back at rest 2 s before the timed end.</summary>
+    public const float ZoomOutAfter = 43f;
+
+    /// <summary>How long the panel waits after the timed end before showing, and how long it stays.</summary>
+    public const float PanelDelay = 2f;
+
+    /// <summary>The raid of this stage has not yet been scored.</summary>
+    public bool hasNotReturnedBack = true;
+
+    /// <summary>Left team's score text.</summary>
+    public UiText? leftScoreText;
+
+    /// <summary>Right team's score text.</summary>
+    public UiText? rightScoreText;
+
+    private Sequence? _timedEnd;
+
+    /// <inheritdoc />
+    public override MatchMode Mode => MatchMode.Bot;
+
+    /// <inheritdoc />
+    public override void Start()
+    {
+        currentStage = 0;
+        stageTime = constStageTimeVal;
+        isChangingStage = true;
+        hasNotReturnedBack = true;
+        KeepScreenAwake();
+        LeftSideArrows?.SetActive(false);
+        RightSideArrows?.SetActive(false);
+        _timedEnd = StartSequence(ChangeStage());
+        StartSequence(ChangeZoomForStageEnd(ZoomOutAfter));
+        HideStageStartHud();
+        if (Scene.Name == SceneNames.BotMainGame)
+        {
+            Host.Prefs.SetString(ProfileKeys.BotLeftScorePrefKey, "0");
+            Host.Prefs.SetString(ProfileKeys.BotRightScorePrefKey, "0");
+        }
+        ShowStoredScores();
+        ShowClock();
+    }
+
+    /// <summary>Ends the stage early: the Raider came home.</summary>
+    public void MoveToNextStage() => ChangeStageForStunning();
+
+    /// <summary>Cancels the timed end and starts the break at once, without the panel.</summary>
+    public void ChangeStageForStunning()
+    {
+        _timedEnd?.Stop();
+        var brk = ChooseBreak();
+        if (brk != null)
+        {
+            StartSequence(brk);
+        }
+    }
+
+    /// <summary>Loads the second stage.</summary>
+    public void MoveToStage2() => Host.LoadScene(SceneNames.BotSecondStage);
+
+    /// <summary>Loads the third stage.</summary>
+    public void MoveToStage3() => Host.LoadScene(SceneNames.BotThirdStage);
+
+    /// <summary>Loads the fourth stage.</summary>
+    public void MoveToStage4() => Host.LoadScene(SceneNames.BotFourthStage);
+
+    /// <summary>Loads the result scene that the stored scores call for.</summary>
+    public void MoveToLastStage()
+    {
+        var left = BotResult.ParseScore(Host.Prefs.GetString(ProfileKeys.BotLeftScorePrefKey));
+        var right = BotResult.ParseScore(Host.Prefs.GetString(ProfileKeys.BotRightScorePrefKey));
+        Host.LoadScene(BotResult.SceneFor(left, right));
+    }
+
+    /// <summary>Writes both stored scores into the score texts.</summary>
+    public void ShowStoredScores()
+    {
+        if (leftScoreText != null)
+        {
+            leftScoreText.text = Host.Prefs.GetString(ProfileKeys.BotLeftScorePrefKey);
+        }
+        if (rightScoreText != null)
+        {
+            rightScoreText.text = Host.Prefs.GetString(ProfileKeys.BotRightScorePrefKey);
+        }
+    }
+
+    private IEnumerator ChangeStage()
+    {
+        yield return Wait.Seconds(constStageTimeVal);
+        var brk = ChooseBreak();
+        if (brk == null)
+        {
+            yield break;
+        }
+        StartSequence(setPanelVisible());
+        StartSequence(brk);
+    }
+
+    // The break that follows this stage, by the loaded scene's name; none outside the four stages.
+    private IEnumerator? ChooseBreak() => StagePlan.StageNumber(MatchMode.Bot, Scene.Name) switch
+    {
+        1 => Break(MoveToStage2),
+        2 => Break(MoveToStage3),
+        3 => Break(MoveToStage4),
+        4 => Break(MoveToLastStage),
+        _ => null,
+    };
+
+    private static IEnumerator Break(Action moveOn)
+    {
+        yield return Wait.Seconds(constStageChangeBreakVal);
+        moveOn();
+    }
+
+    // Shows the stage panel once the break has run; in practice it appears in the frame the next scene loads.
+    private IEnumerator setPanelVisible()
+    {
+        yield return Wait.Seconds(PanelDelay);
+        stagePanel?.SetActive(true);
+        if (Scene.Name == SceneNames.BotThirdStage)
+        {
+            stagePanel?.GetComponents<SoundSource>().Skip(1).FirstOrDefault()?.Play();
+        }
+        yield return Wait.Seconds(PanelDelay);
+        stagePanel?.SetActive(false);
+    }
+}

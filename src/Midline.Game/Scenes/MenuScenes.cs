@@ -1,0 +1,79 @@
+using System.Numerics;
+using Midline.Engine.Core;
+using Midline.Engine.UI;
+using Midline.Game.Frontend;
+
+
+namespace Midline.Game.Scenes;
+
+/// <summary>The main menu, the lobby and the interludes before a match.</summary>
+public static class MenuScenes
+{
+    /// <summary>The main menu.</summary>
+    public static void CharacterSelection(Scene scene)
+    {
+        var canvas = TitleScreen.Build(scene, "MIDLINE", "",
+            ("Play", SceneNames.LauncherScene),
+            ("How to play", SceneNames.OverViewTutorial));
+        var greeting = scene.FindIncludingHidden("SubtitleText")!.GetComponent<UiText>()!;
+        greeting.gameObject.AddComponent(new GreetingBehaviour());
+        _ = canvas;
+    }
+
+    /// <summary>The lobby. Until online play opens it offers the bot match directly.</summary>
+    public static void LauncherScene(Scene scene) =>
+        TitleScreen.Build(scene, "Lobby", "Online rooms are not open yet. Play a match against the bots.",
+            ("Play vs bots", SceneNames.PreBotMatchScene),
+            ("How to play", SceneNames.OverViewTutorial),
+            ("Back", SceneNames.CharacterSelection));
+
+    /// <summary>The short interlude before a bot match; the first stage follows after 5 s.</summary>
+    public static void PreBotMatchScene(Scene scene)
+    {
+        Ui.ScreenCamera(scene);
+        var canvas = Ui.Canvas(scene);
+        scene.CreateObject("SceneFlow").AddComponent(new TransitionBehaviour());
+        Ui.Text(scene, canvas, "TitleText", "Bot match", Ui.Center, new Vector2(0, -150), new Vector2(900, 80), 64, Palette.Accent);
+        Ui.Text(scene, canvas, "TeamText", "You play for the Blue team", Ui.Center, new Vector2(0, -70), new Vector2(900, 50), 32, Palette.Blue);
+        var howTo = Ui.Text(scene, canvas, "PlanText",
+            "Four stages of 45 seconds: you raid, defend, support and defend again.", Ui.Center, new Vector2(0, 10), new Vector2(1000, 80), 26, Palette.Muted);
+        howTo.wrap = true;
+        Ui.Text(scene, canvas, "ReadyText", "Get ready!", Ui.Center, new Vector2(0, 110), new Vector2(600, 60), 40, Palette.Text);
+    }
+
+    /// <summary>The online line-up: the two teams' names and a tip.</summary>
+    public static void PreMatchScene(Scene scene)
+    {
+        Ui.ScreenCamera(scene);
+        var canvas = Ui.Canvas(scene);
+        Ui.Text(scene, canvas, "TitleText", "Line-up", Ui.Top, new Vector2(0, 80), new Vector2(900, 80), 60, Palette.Accent);
+        var blue = Ui.Panel(scene, canvas, "BlueTeamPanel", Ui.Center, new Vector2(260, -40), new Vector2(440, 230), Palette.Card, Palette.Blue);
+        var red = Ui.Panel(scene, canvas, "RedTeamPanel", Ui.Center, new Vector2(-260, -40), new Vector2(440, 230), Palette.Card, Palette.Red);
+        Ui.Text(scene, blue, "BlueTeamTitle", "Blue team", Ui.Top, new Vector2(0, 34), new Vector2(400, 44), 32, Palette.Blue);
+        Ui.Text(scene, red, "RedTeamTitle", "Red team", Ui.Top, new Vector2(0, 34), new Vector2(400, 44), 32, Palette.Red);
+        var first = Ui.Text(scene, blue, "FirstPlayerText", "", Ui.Center, new Vector2(0, 0), new Vector2(400, 44), 30);
+        var second = Ui.Text(scene, blue, "SecondPlayerText", "", Ui.Center, new Vector2(0, 56), new Vector2(400, 44), 30);
+        var third = Ui.Text(scene, red, "ThirdPlayerText", "", Ui.Center, new Vector2(0, 0), new Vector2(400, 44), 30);
+        var fourth = Ui.Text(scene, red, "FourthPlayerText", "", Ui.Center, new Vector2(0, 56), new Vector2(400, 44), 30);
+        var tip = Ui.Text(scene, canvas, "TipsText", "", Ui.Bottom, new Vector2(0, -110), new Vector2(1100, 90), 26, Palette.Muted);
+        tip.wrap = true;
+        scene.CreateObject("PreMatch").AddComponent(new PreMatchSceneScript
+        {
+            firstPlayerText = first,
+            secondPlayerText = second,
+            thirdPlayerText = third,
+            fourthPlayerText = fourth,
+            tipsText = tip,
+        });
+    }
+
+    /// <summary>A bot result screen; the coin and victory texts come with the results screens.</summary>
+    public static Action<Scene> BotResult(string title) => scene =>
+    {
+        TitleScreen.Build(scene, title, "",
+            ("Main menu", SceneNames.CharacterSelection),
+            ("How to play", SceneNames.OverViewTutorial));
+        scene.FindIncludingHidden("SubtitleText")!.AddComponent(new BotScoreLineBehaviour());
+    };
+
+}

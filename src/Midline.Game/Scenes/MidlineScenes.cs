@@ -1,0 +1,44 @@
+using Midline.Engine.Core;
+using Midline.Game.Frontend;
+using Midline.Game.Match;
+
+namespace Midline.Game.Scenes;
+
+/// <summary>Every scene of the game, by name.</summary>
+public static class MidlineScenes
+{
+    /// <summary>The scene content the host loads from.</summary>
+    public static SceneCatalog CreateCatalog()
+    {
+        var c = new SceneCatalog();
+        c.AddScene(SceneNames.CompanyLogo, SplashScenes.CompanyLogo);
+        c.AddScene(SceneNames.ArtificialLoadingScreen, SplashScenes.ArtificialLoadingScreen);
+        c.AddScene(SceneNames.UserNameScene, NameEntryScene.Build);
+        c.AddScene(SceneNames.CharacterSelection, MenuScenes.CharacterSelection);
+        c.AddScene(SceneNames.LauncherScene, MenuScenes.LauncherScene);
+        c.AddScene(SceneNames.PreMatchScene, MenuScenes.PreMatchScene);
+        foreach (var stage in StagePlan.Online)
+        {
+            c.AddScene(stage.SceneName, s => TitleScreen.Build(s, $"Online stage {stage.Number}", "Online matches open soon.",
+                ("Main menu", SceneNames.CharacterSelection)));
+        }
+        c.AddScene(SceneNames.GameOverStage, s => TitleScreen.Build(s, "Match over", "Online results open with online play.",
+            ("Main menu", SceneNames.CharacterSelection)));
+        c.AddScene(SceneNames.RewardScene, s => TitleScreen.Build(s, "You won!", "", ("Main menu", SceneNames.CharacterSelection)));
+        c.AddScene(SceneNames.LoserScene, s => TitleScreen.Build(s, "You lost", "", ("Main menu", SceneNames.CharacterSelection)));
+        c.AddScene(SceneNames.PreBotMatchScene, MenuScenes.PreBotMatchScene);
+        foreach (var stage in StagePlan.Bot)
+        {
+            c.AddScene(stage.SceneName, BotStageScene.Build);
+        }
+        c.AddScene(SceneNames.BotRewardScene, MenuScenes.BotResult("You win!"));
+        c.AddScene(SceneNames.BotLoserScene, MenuScenes.BotResult("You lose"));
+        c.AddScene(SceneNames.BotDrawScene, MenuScenes.BotResult("Draw"));
+        c.AddScene(SceneNames.OverViewTutorial, s => TitleScreen.Build(s, "How to play",
+            "Raid across the line, touch Defenders, come home to bank the points. Defenders: grab the Raider together.",
+            ("Start the lesson", SceneNames.TutorialStage1), ("Back", SceneNames.CharacterSelection)));
+        c.AddScene(SceneNames.TutorialStage1, s => TitleScreen.Build(s, "Lesson", "The interactive lesson opens soon.",
+            ("Main menu", SceneNames.CharacterSelection)));
+        return c;
+    }
+}

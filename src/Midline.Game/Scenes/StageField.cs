@@ -1,0 +1,119 @@
+using System.Numerics;
+using Midline.Engine.Audio;
+using Midline.Engine.Core;
+using Midline.Engine.Physics;
+using Midline.Engine.Rendering;
+using Midline.Engine.UI;
+using Midline.Game.Match;
+
+namespace Midline.Game.Scenes;
+
+/// <summary>The field every stage is played on, symmetric about the centre line x = 0, and its camera and HUD.</summary>
+public static class StageField
+{
+    /// <summary>Half the field's width: the play area runs from −HalfWidth to +HalfWidth.</summary>
+    public const float HalfWidth = 11f;
+
+    /// <summary>Half the field's height.</summary>
+    public const float HalfHeight = 6f;
+
+    /// <summary>Thickness of the boundary walls.</summary>
+    public const float WallThickness = 1f;
+
+    /// <summary>Width of the solid centre line that stops Defenders.</summary>
+    public const float LineWidth = 0.3f;
+
+    /// <summary>Width of the centre line's trigger area, which tells when the Raider has crossed.</summary>
+    public const float LineAreaWidth = 1.2f;
+
+    /// <summary>The camera's resting orthographic size: the whole field with a band for the HUD.</summary>
+    public const float CameraRestSize = 7.5f;
+
+    /// <summary>What a stage scene's builder gets back to wire its controller.</summary>
+    public sealed record Parts(GameObject Camera, GameObject Canvas, UiText Clock, UiText LeftScore, UiText RightScore, GameObject StagePanel, UiText StageInstruction);
+
+    /// <summary>Builds the field, walls, centre line, camera and HUD.</summary>
+    public static Parts Build(Scene scene, string stageLabel)
+    {
+        var camera = scene.CreateObject("Main Camera", ShakeBehaviour.DefaultCameraPosition);
+        camera.AddComponent(new Camera2D { orthographicSize = CameraRestSize, background = Palette.Night });
+        camera.AddComponent(new ShakeBehaviour());
+
+        BuildGround(scene);
+        BuildWalls(scene);
+        BuildCentreLine(scene);
+        return BuildHud(scene, camera, stageLabel);
+    }
+
+    private static void BuildGround(Scene scene)
+    {
+        var ground = scene.CreateObject("Field", new Vector3(0, 0, 5));
+        ground.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Grass, size = new Vector2(HalfWidth * 2, HalfHeight * 2), sortingOrder = -100 });
+        // Mowing stripes, mirrored about the centre line.
+        const int stripes = 11;
+        var stripeWidth = HalfWidth * 2 / stripes;
+        for (var i = 0; i < stripes; i += 2)
+        {
+            var x = -HalfWidth + stripeWidth * (i + 0.5f);
+            var stripe = scene.CreateObject($"Field Stripe {i}", new Vector3(x, 0, 5), 0, ground);
+            stripe.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.GrassStripe, size = new Vector2(stripeWidth, HalfHeight * 2), sortingOrder = -99 });
+        }
+        foreach (var team in new[] { Team.Left, Team.Right })
+        {
+            var sign = team == Team.Left ? -1 : 1;
+            var zone = scene.CreateObject($"{team} Home Zone", new Vector3(sign * (HalfWidth - 1.5f), 0, 5), 0, ground);
+            zone.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Of(team).WithAlpha(0.28f), size = new Vector2(3f, HalfHeight * 2), sortingOrder = -98 });
+            var mark = scene.CreateObject($"{team} Half Circle", new Vector3(sign * 7f, 0, 5), 0, ground);
+            mark.AddComponent(new SpriteRenderer { shape = ShapeKind.Ring, color = Palette.Chalk.WithAlpha(0.35f), size = new Vector2(3.2f, 3.2f), sortingOrder = -97 });
+        }
+        var border = scene.CreateObject("Field Border", new Vector3(0, 0, 5), 0, ground);
+        border.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Rgba.Clear, outline = Palette.Chalk.WithAlpha(0.8f), size = new Vector2(HalfWidth * 2, HalfHeight * 2), sortingOrder = -96 });
+    }
+
+    private static void BuildWalls(Scene scene)
+    {
+        var w = HalfWidth * 2 + WallThickness * 2;
+        var h = HalfHeight * 2 + WallThickness * 2;
+        var off = WallThickness / 2;
+        Wall(scene, "Top Wall", new Vector2(0, HalfHeight + off), new Vector2(w, WallThickness));
+        Wall(scene, "Bottom Wall", new Vector2(0, -HalfHeight - off), new Vector2(w, WallThickness));
+        Wall(scene, "Left Wall", new Vector2(-HalfWidth - off, 0), new Vector2(WallThickness, h));
+        Wall(scene, "Right Wall", new Vector2(HalfWidth + off, 0), new Vector2(WallThickness, h));
+    }
+
+    private static void Wall(Scene scene, string name, Vector2 at, Vector2 size)
+    {
+        var wall = scene.CreateObject(name, new Vector3(at, 0));
+        wall.AddComponent(new BoxCollider { Size = size });
+        wall.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Wall, size = size, sortingOrder = -90 });
+    }
+
+    private static void BuildCentreLine(Scene scene)
+    {
+        var line = scene.CreateObject("MidBorder", new Vector3(0, 0, 0));
+        line.AddComponent(new BoxCollider { Size = new Vector2(LineWidth, HalfHeight * 2) });
+        line.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Chalk, size = new Vector2(0.16f, HalfHeight * 2), sortingOrder = -80 });
+
+        // The area around the line is its own object: crossing is judged on leaving it.
+        var area = scene.CreateObject("MidLineArea", new Vector3(0, 0, 0));
+        area.AddComponent(new BoxCollider { Size = new Vector2(LineAreaWidth, HalfHeight * 2), IsTrigger = true });
+        area.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Chalk.WithAlpha(0.12f), size = new Vector2(LineAreaWidth, HalfHeight * 2), sortingOrder = -81 });
+    }
+
+    private static Parts BuildHud(Scene scene, GameObject camera, string stageLabel)
+    {
+        var canvas = Ui.Canvas(scene);
+        var bar = Ui.Panel(scene, canvas, "TopBar", Ui.Top, new Vector2(0, 38), new Vector2(420, 64), Palette.Card.WithAlpha(0.92f), Palette.CardEdge);
+        var clock = Ui.Text(scene, bar, "StageTimeText", "45", Ui.Center, Vector2.Zero, new Vector2(110, 60), 44, Palette.Text);
+        var left = Ui.Text(scene, bar, "LeftScoreText", "0", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(100, 60), 44, Palette.Red);
+        var right = Ui.Text(scene, bar, "RightScoreText", "0", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(100, 60), 44, Palette.Blue);
+        Ui.Text(scene, canvas, "StageLabel", stageLabel, Ui.Top, new Vector2(0, 86), new Vector2(300, 26), 20, Palette.Muted);
+
+        var panel = Ui.Panel(scene, canvas, "StagePanel", Ui.Center, new Vector2(0, -40), new Vector2(520, 150), Palette.Card.WithAlpha(0.94f), Palette.Accent);
+        var instruction = Ui.Text(scene, panel, "StageInstructionText", "Stage over", Ui.Center, Vector2.Zero, new Vector2(480, 120), 56, Palette.Accent);
+        panel.AddComponent(new SoundSource { clip = "panel" });
+        panel.AddComponent(new SoundSource { clip = "panel2" });
+        panel.AddComponent(new PanelScript());
+        return new Parts(camera, canvas, clock, left, right, panel, instruction);
+    }
+}
