@@ -9,6 +9,12 @@ public class NetSession
     /// <summary>True when this device is the room's master; a device that is not connected counts as its own master.</summary>
     public virtual bool IsMasterClient => true;
 
+    /// <summary>The nick name shown to the room.</summary>
+    public string NickName { get; set; } = "";
+
+    /// <summary>Loads a scene for the whole room; only the master may.</summary>
+    public bool LoadLevel(string sceneName) => sceneName.Length > 0 && IsConnected && IsMasterClient;
+
     /// <summary>Delivers queued notifications, calls and stream messages; the host calls it between frames.</summary>
     public virtual void DispatchPending()
     {
