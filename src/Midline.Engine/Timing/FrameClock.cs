@@ -21,12 +21,12 @@ public sealed class FrameClock
     private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
     private long _ticks;
 
-    // Time is counted in whole microseconds so that the same frames give the same clock everywhere.
+    // Time is counted in whole nanoseconds so that the same frames give the same clock everywhere.
     internal void Advance(double deltaSeconds)
     {
-        var ticks = (long)Math.Round(deltaSeconds * 1_000_000.0);
+        var ticks = (long)Math.Round(deltaSeconds * 1_000_000_000.0);
         _ticks += ticks;
-        Time = _ticks / 1_000_000.0;
+        Time = _ticks / 1_000_000_000.0;
         DeltaTime = (float)deltaSeconds;
         FrameCount++;
     }

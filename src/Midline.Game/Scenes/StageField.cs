@@ -114,6 +114,8 @@ public static class StageField
         panel.AddComponent(new SoundSource { clip = "panel" });
         panel.AddComponent(new SoundSource { clip = "panel2" });
         panel.AddComponent(new PanelScript());
+        // Built hidden, so its sound plays only when a stage message or the stage end shows it.
+        panel.SetActive(false);
         return new Parts(camera, canvas, clock, left, right, panel, instruction);
     }
 }

@@ -1,0 +1,102 @@
+using System.Text.Json.Nodes;
+using Midline.Desktop.CommandLine;
+using Midline.Engine.Input;
+
+namespace Midline.Tests.CommandLine;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "midline-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, true);
+        }
+    }
+
+    private string Profile => Path.Combine(_dir, "profile");
+
+    private (int Code, string Out, string Error) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        try
+        {
+            return (GameLauncher.Run(LaunchOptions.Parse(args), stdout), stdout.ToString(), "");
+        }
+        catch (UsageException e)
+        {
+            return (2, stdout.ToString(), e.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData("unknown option --fast", "--fast")]
+    [InlineData("--headless needs --quit-after", "--headless")]
+    [InlineData("unknown scene Nowhere", "--headless", "--quit-after", "1", "--scene", "Nowhere")]
+    [InlineData("--quit-after needs seconds, not soon", "--quit-after", "soon")]
+    [InlineData("--seed needs a whole number, not x", "--seed", "x")]
+    [InlineData("option --profile needs a value", "--profile")]
+    [InlineData("--screenshot needs the window; drop --headless", "--headless", "--quit-after", "1", "--screenshot", "a.png")]
+    public void A_refused_command_line_names_its_fault_and_writes_nothing(string message, params string[] args)
+    {
+        var (code, _, error) = Run(args.Append("--profile").Append(Profile).ToArray());
+        Assert.Equal(2, code);
+        Assert.Equal(message, error);
+        Assert.False(Directory.Exists(Profile));
+    }
+
+    [Theory]
+    [InlineData("1 key Jump")]
+    [InlineData("x key Space")]
+    [InlineData("-1 key Space")]
+    [InlineData("1 hold Space")]
+    [InlineData("1 stick 2 0")]
+    [InlineData("1 wiggle A")]
+    [InlineData("1 click")]
+    public void A_malformed_script_line_is_refused_with_its_line_number(string line)
+    {
+        var e = Assert.Throws<UsageException>(() => InputScript.Parse(new[] { "# a comment", "", line }, "s.txt"));
+        Assert.StartsWith("s.txt line 3:", e.Message);
+    }
+
+    [Fact]
+    public void Script_events_apply_when_the_clock_reaches_them()
+    {
+        var script = InputScript.Parse(new[] { "0.5 hold Right 0.25", "0.1 type Ada Love", "0.2 click moveToNextCharacter", "0.3 stick -1 0.5", "0.1 key q" });
+        var input = new InputState();
+        script.ApplyUntil(0.1, input);
+        Assert.False(input.GetKey(Key.Right));
+        script.ApplyUntil(0.5, input);
+        Assert.True(input.GetKey(Key.Right));
+        Assert.Equal((-1f, 0.5f), (input.JoystickHorizontal, input.JoystickVertical));
+        script.ApplyUntil(0.76, input);
+        Assert.False(input.GetKey(Key.Right));
+        Assert.Equal(new[] { ScriptEventKind.Type, ScriptEventKind.Key }, script.Events.Take(2).Select(e => e.Kind));
+        Assert.Equal("Ada Love", script.Events[0].Text);
+    }
+
+    [Fact]
+    public void A_headless_run_traces_scenes_follows_the_script_and_dumps_its_state()
+    {
+        var scriptPath = Path.Combine(_dir, "name.txt");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllLines(scriptPath, new[] { "10.5 type Ada", "10.6 key Enter" });
+        var dump = Path.Combine(_dir, "state.json");
+        var (code, output, _) = Run("--headless", "--quit-after", "11", "--trace-scenes", "--profile", Profile, "--input", scriptPath, "--dump-state", dump);
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "scene companyLogo at 0.00", "scene artificialLoadingScreen at 5.00", "scene userNameScene at 10.00", "scene overViewTutorial at 10.60" },
+            output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var state = JsonNode.Parse(File.ReadAllText(dump))!;
+        Assert.Equal("overViewTutorial", (string?)state["scene"]);
+        Assert.Equal(11.0, (double)state["time"]!, 3);
+        Assert.Equal("Ada", (string?)state["prefs"]!["PlayerName"]);
+        var title = state["objects"]!.AsArray().Single(o => (string?)o!["name"] == "TitleText")!;
+        Assert.Equal("How to play", (string?)title["text"]);
+        Assert.True((bool)title["active"]!);
+
+        var (_, again, _) = Run("--headless", "--quit-after", "11", "--trace-scenes", "--profile", Profile);
+        Assert.EndsWith("scene characterSelection at 10.00", again.Trim());
+    }
+}

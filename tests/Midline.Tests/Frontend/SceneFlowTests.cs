@@ -1,0 +1,136 @@
+using Midline.Engine.UI;
+using Midline.Game;
+using Midline.Game.Frontend;
+using Midline.Game.Match;
+using Midline.Game.Scenes;
+
+namespace Midline.Tests.Frontend;
+
+public sealed class SceneFlowTests
+{
+    [Fact]
+    public void A_first_launch_walks_to_the_name_entry_and_a_named_player_to_the_menu()
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        var first = new GameFixture("companyLogo", prefs);
+        first.Run(11);
+        Assert.Equal(new[] { ("companyLogo", 0.0), ("artificialLoadingScreen", 5.0), ("userNameScene", 10.0) },
+            first.Loads.Select(l => (l.Scene, Math.Round(l.Time, 2))));
+        // The name entry has no timed transition: the player stays until a name is entered.
+        first.Run(20);
+        Assert.Equal("userNameScene", first.SceneName);
+
+        prefs.SetString("PlayerName", "Ada");
+        var later = new GameFixture("companyLogo", prefs);
+        later.Run(11);
+        Assert.Equal(new[] { "companyLogo", "artificialLoadingScreen", "characterSelection" }, later.Loads.Select(l => l.Scene));
+    }
+
+    [Fact]
+    public void The_name_entry_keeps_its_buttons_off_until_a_name_is_typed_and_enter_continues()
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        var game = new GameFixture("userNameScene", prefs);
+        game.RunFrame();
+        Assert.False(game.Button("ContinueButton").interactable);
+        Assert.False(game.Button("TutorialButton").interactable);
+
+        game.Click("ContinueButton");
+        Assert.Equal("userNameScene", game.SceneName);
+        game.Host.Input.Tap(Midline.Engine.Input.Key.Enter);
+        game.RunFrame();
+        Assert.False(prefs.HasKey("PlayerName"));
+        Assert.False(game.Button("ContinueButton").interactable);
+
+        game.Host.Input.TypeText("Grace\u0007 Hopper");
+        game.RunFrame();
+        Assert.True(game.Button("ContinueButton").interactable);
+        game.Host.Input.Tap(Midline.Engine.Input.Key.Enter);
+        game.RunFrame();
+        Assert.Equal("Grace Hopper", prefs.GetString("PlayerName"));
+        Assert.Equal("Grace Hopper", game.Host.Net.NickName);
+        Assert.Equal("overViewTutorial", game.SceneName);
+    }
+
+    [Fact]
+    public void Names_are_cut_to_twenty_characters_and_backspace_edits_them()
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        var game = new GameFixture("userNameScene", prefs);
+        game.Host.Input.TypeText("abcdefghijklmnopqrstuvwxyz");
+        game.RunFrame();
+        game.Host.Input.Tap(Midline.Engine.Input.Key.Backspace);
+        game.RunFrame();
+        Assert.Equal("abcdefghijklmnopqrs", game.Find<UiTextField>("NameInputField").text);
+        game.Host.Input.Tap(Midline.Engine.Input.Key.Enter);
+        game.RunFrame();
+        Assert.Equal("abcdefghijklmnopqrs", prefs.GetString("PlayerName"));
+    }
+
+    [Fact]
+    public void After_the_tutorial_the_name_entry_hides_its_tutorial_button_and_leads_to_the_menu()
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetString("PlayerName", "Ada");
+        prefs.SetString("isTutorialDone", "true");
+        var game = new GameFixture("userNameScene", prefs);
+        game.RunFrame();
+        Assert.False(game.Scene.FindIncludingHidden("TutorialButton")!.ActiveSelf);
+        Assert.Equal("Ada", game.Find<UiTextField>("NameInputField").text);
+        Assert.True(game.Button("ContinueButton").interactable);
+        game.Click("LeaveRoom");
+        Assert.Equal("characterSelection", game.SceneName);
+    }
+
+    [Fact]
+    public void The_pre_match_screen_shows_the_line_up_and_a_tip_and_takes_the_match_coins()
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetInt("EnergyLevel", 50);
+        prefs.SetString("thirdPlayer", "Cleo");
+        var game = new GameFixture("PreMatchScene", prefs, seed: 5);
+        Assert.Equal(-50, prefs.GetInt("EnergyLevel"));
+        Assert.Equal(1, prefs.GetInt("GameCount"));
+        Assert.Equal("Cleo", game.Find<UiText>("ThirdPlayerText").text);
+        Assert.Contains(game.Find<UiText>("TipsText").text, PreMatchTips.All);
+        // Offline there is no room to start: the screen stays.
+        game.Run(6);
+        Assert.Equal("PreMatchScene", game.SceneName);
+        new GameFixture("PreMatchScene", prefs);
+        Assert.Equal(2, prefs.GetInt("GameCount"));
+    }
+
+    [Fact]
+    public void Every_scene_builds_cleanly_and_every_screen_outside_online_play_is_reachable()
+    {
+        var catalog = MidlineScenes.CreateCatalog();
+        var all = typeof(SceneNames).GetFields().Select(f => (string)f.GetValue(null)!).Distinct().ToArray();
+        Assert.All(all, name => Assert.True(catalog.HasScene(name), name));
+
+        // Follow every button link, timed transition and stage end from the splash.
+        var reached = new HashSet<string> { SceneNames.First };
+        var queue = new Queue<string>(reached);
+        while (queue.Count > 0)
+        {
+            var name = queue.Dequeue();
+            var prefs = MidlineGame.MemoryProfile();
+            var game = new GameFixture(name, prefs);
+            Assert.DoesNotContain(game.Host.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+            var next = game.Scene.FindComponents<SceneLinkBehaviour>().Select(l => l.sceneName).ToList();
+            next.AddRange(new[] { StartUpChain.AfterTimer(name, _ => false), StartUpChain.AfterTimer(name, _ => true),
+                StartUpChain.OnContinue(name, _ => false), StartUpChain.OnContinue(name, _ => true) }.OfType<string>());
+            var stage = StagePlan.ByScene(MatchMode.Bot, name);
+            if (stage != null)
+            {
+                next.Add(stage.NextScene ?? SceneNames.BotDrawScene);
+                next.AddRange(new[] { SceneNames.BotRewardScene, SceneNames.BotLoserScene }.Where(_ => stage.Number == 4));
+            }
+            foreach (var n in next.Where(reached.Add))
+            {
+                queue.Enqueue(n);
+            }
+        }
+        var onlineOnly = new[] { "PreMatchScene", "mainGame", "secondStage", "thirdStage", "fourthStage", "GameOverStage", "rewardScene", "loserScene" };
+        Assert.Equal(all.Except(onlineOnly).OrderBy(n => n), reached.OrderBy(n => n));
+    }
+}

@@ -1,0 +1,57 @@
+using Midline.Engine.Core;
+using Midline.Engine.Profile;
+using Midline.Engine.UI;
+using Midline.Game;
+
+namespace Midline.Tests;
+
+/// <summary>A headless game host with a few helpers, as the window would drive it.</summary>
+internal sealed class GameFixture
+{
+    public const double Frame = 1.0 / 60.0;
+
+    public GameFixture(string scene, PrefsStore? prefs = null, int seed = 1)
+    {
+        Host = MidlineGame.CreateHost(prefs ?? MidlineGame.MemoryProfile(), seed);
+        Host.SceneLoaded = s => Loads.Add((s.Name, Host.Clock.Time));
+        Host.Start(scene);
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>Every scene load with the game time it happened at.</summary>
+    public List<(string Scene, double Time)> Loads { get; } = new();
+
+    public Scene Scene => Host.Scene!;
+
+    public string SceneName => Scene.Name;
+
+    public void Run(double seconds) => Host.RunSeconds(seconds, Frame);
+
+    public void RunFrame() => Host.RunFrame(Frame);
+
+    /// <summary>Runs until the scene changes or the time runs out.</summary>
+    public void RunUntilSceneChanges(double maxSeconds)
+    {
+        var start = Scene;
+        for (var t = 0.0; t < maxSeconds && Scene == start; t += Frame)
+        {
+            RunFrame();
+        }
+    }
+
+    public T Find<T>(string objectName) where T : class =>
+        Scene.FindIncludingHidden(objectName)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {objectName}");
+
+    public T Component<T>() where T : class =>
+        Scene.FindComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in {SceneName}");
+
+    /// <summary>Presses a button by object or handler name in the next frame.</summary>
+    public void Click(string name)
+    {
+        Host.Input.ClickButton(name);
+        RunFrame();
+    }
+
+    public UiButton Button(string objectName) => Find<UiButton>(objectName);
+}
