@@ -114,7 +114,8 @@ public sealed class BotGameMangerTests
         game.Run(2.05);
         Assert.False(manager.isZoomedIn);
         Assert.Equal(0f, camera.gameObject.Position.X);
-        game.Run(1.5);
+        game.Run(2.7);
+        Assert.Equal("BotMainGame", game.SceneName);
         Assert.Equal(StageField.CameraRestSize, camera.orthographicSize, 3);
     }
 
