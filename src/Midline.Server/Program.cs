@@ -1,6 +1,67 @@
+using System.Runtime.InteropServices;
+using Midline.Server.Service;
+using Midline.Server.Testing;
+using Midline.Server.Transport;
+
 namespace Midline.Server;
 
+/// <summary>
+/// The room server. <c>Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N]</c> serves rooms
+/// until stopped; <c>Midline.Server fuzz ...</c> and <c>Midline.Server relay ...</c> are the testing tools.
+/// </summary>
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        try
+        {
+            return args.FirstOrDefault() switch
+            {
+                "fuzz" => FuzzCommand.Run(args[1..]),
+                "relay" => RelayCommand.Run(args[1..]),
+                _ => Serve(ServerArguments.Parse(args, Environment.GetEnvironmentVariable)),
+            };
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("usage: Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N]");
+            Console.Error.WriteLine("       Midline.Server fuzz --target HOST:PORT [--key SECRET] [--messages N] [--seed N] [--connections N]");
+            Console.Error.WriteLine("       Midline.Server relay --target HOST:PORT [--port N] [--seed N] [--delay MS] [--jitter MS] [--loss P] [--duplicate P] [--reorder P]");
+            return 2;
+        }
+    }
+
+    private static int Serve(ServerArguments arguments)
+    {
+        var options = new RoomServiceOptions { Key = arguments.Key };
+        if (arguments.Rate is { } rate)
+        {
+            options = options with { MessagesPerSecond = rate, MessageBurst = rate * 2 };
+        }
+
+        var log = new TextServiceLog(Console.Out);
+        var service = new RoomService(options, log);
+        using var server = new UdpRoomServer(service);
+        server.Start(arguments.Bind, arguments.Port);
+
+        // Tools and tests read this first line to learn the port.
+        Console.Out.WriteLine($"listening on {arguments.Bind}:{server.Port}");
+        Console.Out.Flush();
+        log.Write(arguments.Key is null ? "no key required" : "clients must present the key");
+
+        using var stop = new ManualResetEventSlim();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        stop.Wait();
+        server.Stop();
+        log.Write($"stopped ({service.Refusals.Total} requests refused in all)");
+        return 0;
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Set();
+        }
+    }
 }

@@ -1,22 +1,202 @@
+using Midline.Engine.Net.Protocol;
+using Midline.Engine.Net.Transport;
+
 namespace Midline.Engine.Net;
 
-/// <summary>The game's one view of the room service. The base answers as a device that is not connected.</summary>
-public class NetSession
+/// <summary>
+/// The game's one view of the room service. <c>new NetSession()</c> is a device that is never
+/// connected: it steers every object, counts as its own master and runs calls to all at once.
+/// With a connector it can connect; everything the service says reaches the game through
+/// <see cref="DispatchPending"/>, which the host calls on the main loop between frames.
+/// </summary>
+public partial class NetSession : INetConnectionHandler
 {
-    /// <summary>True while connected to the room service.</summary>
-    public virtual bool IsConnected => false;
+    private readonly INetConnector? _connector;
+    private readonly TimeProvider _time;
+    private readonly long _startTimestamp;
+    private readonly NetWriter _writer = new();
+    private readonly Queue<object> _inbox = new();
+    private readonly List<INetSessionListener> _listeners = [];
+    private INetSessionListener[] _listenerSnapshot = [];
+    private INetConnection? _connection;
+    private ConnectionState _state;
 
-    /// <summary>True when this device is the room's master; a device that is not connected counts as its own master.</summary>
-    public virtual bool IsMasterClient => true;
-
-    /// <summary>The nick name shown to the room.</summary>
-    public string NickName { get; set; } = "";
-
-    /// <summary>Loads a scene for the whole room; only the master may.</summary>
-    public bool LoadLevel(string sceneName) => sceneName.Length > 0 && IsConnected && IsMasterClient;
-
-    /// <summary>Delivers queued notifications, calls and stream messages; the host calls it between frames.</summary>
-    public virtual void DispatchPending()
+    /// <summary>A session that is never connected.</summary>
+    public NetSession()
+        : this(null, TimeProvider.System)
     {
     }
+
+    /// <summary>A session that connects through <paramref name="connector"/> (its address and key are the stored settings).</summary>
+    public NetSession(INetConnector? connector, TimeProvider? time = null)
+    {
+        _connector = connector;
+        _time = time ?? TimeProvider.System;
+        _startTimestamp = _time.GetTimestamp();
+    }
+
+    private enum ConnectionState
+    {
+        Disconnected,
+        Connecting,
+        Greeting,
+        Connected,
+    }
+
+    /// <summary>True while connected to the room service.</summary>
+    public virtual bool IsConnected => _state == ConnectionState.Connected;
+
+    /// <summary>True when this device is the room's master; a device that is not in a room counts as its own master.</summary>
+    public virtual bool IsMasterClient => !InRoom || MasterPlayerNumber == LocalPlayerNumber;
+
+    /// <summary>The game version sent when connecting; only devices with equal versions meet.</summary>
+    public string GameVersion { get; set; } = "";
+
+    /// <summary>This device's nick name, cut to 20 printable characters.</summary>
+    public string NickName
+    {
+        get => _nickName;
+        set
+        {
+            _nickName = NetLimits.CleanNickName(value);
+            if (IsConnected)
+            {
+                Send(new SetNickNameMessage(_nickName), NetDelivery.ReliableOrdered);
+            }
+        }
+    }
+
+    /// <summary>The user id the service gave this device, once connected.</summary>
+    public string UserId { get; private set; } = "";
+
+    /// <summary>Where diagnostic lines go; null to drop them.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Registers a component for notifications.</summary>
+    public void AddListener(INetSessionListener listener)
+    {
+        if (!_listeners.Contains(listener))
+        {
+            _listeners.Add(listener);
+            _listenerSnapshot = [.. _listeners];
+        }
+    }
+
+    /// <summary>Stops notifications to a component.</summary>
+    public void RemoveListener(INetSessionListener listener)
+    {
+        if (_listeners.Remove(listener))
+        {
+            _listenerSnapshot = [.. _listeners];
+        }
+    }
+
+    /// <summary>Connects with the stored settings; false if there is nothing to connect to or a connection is already open.</summary>
+    public bool Connect()
+    {
+        if (_connector is null || _state != ConnectionState.Disconnected)
+        {
+            return false;
+        }
+
+        _inbox.Clear();
+        _connection = _connector.Connect();
+        _state = ConnectionState.Connecting;
+        return true;
+    }
+
+    /// <summary>Disconnects from the service; the disconnected notification follows at the next dispatch.</summary>
+    public void Disconnect()
+    {
+        if (_connection is null)
+        {
+            return;
+        }
+
+        _connection.Disconnect();
+        CloseConnection();
+        _inbox.Enqueue(new TransportDisconnected(NetDisconnectReason.ClientDisconnect));
+    }
+
+    /// <summary>Sends anything still queued now rather than at the transport's next tick.</summary>
+    public void SendOutgoing() => _connection?.Flush();
+
+    /// <summary>Delivers queued notifications, calls and stream messages in the order received; writes due state streams.</summary>
+    public virtual void DispatchPending()
+    {
+        _connection?.Poll(this);
+        RunPendingSpawns();
+        while (_inbox.Count > 0)
+        {
+            var item = _inbox.Dequeue();
+            if (Handle(item))
+            {
+                // A scene is loading: what follows belongs to the next scene and waits for the next dispatch.
+                break;
+            }
+        }
+
+        if (IsConnected)
+        {
+            var now = Now;
+            TickClock(now);
+            TickStreams(now);
+        }
+    }
+
+    void INetConnectionHandler.OnTransportConnected() => _inbox.Enqueue(TransportConnected.Instance);
+
+    void INetConnectionHandler.OnTransportMessage(ReadOnlySpan<byte> message)
+    {
+        try
+        {
+            _inbox.Enqueue(NetMessageCodec.Read(message));
+        }
+        catch (NetProtocolException e)
+        {
+            Log?.Invoke($"dropped a malformed message from the room service: {e.Message}");
+        }
+    }
+
+    void INetConnectionHandler.OnTransportDisconnected(NetDisconnectReason reason) => _inbox.Enqueue(new TransportDisconnected(reason));
+
+    private double Now => _time.GetElapsedTime(_startTimestamp).TotalSeconds;
+
+    private void Send(NetMessage message, NetDelivery delivery)
+    {
+        if (_connection is null)
+        {
+            return;
+        }
+
+        NetMessageCodec.Write(_writer, message);
+        _connection.Send(_writer.Written, delivery);
+    }
+
+    private void Notify(Action<INetSessionListener> notification)
+    {
+        foreach (var listener in _listenerSnapshot)
+        {
+            notification(listener);
+        }
+    }
+
+    private void CloseConnection()
+    {
+        _connection?.Dispose();
+        _connection = null;
+        _state = ConnectionState.Disconnected;
+        UserId = "";
+        ClearRoom();
+        ResetClock();
+    }
+
+    private sealed class TransportConnected
+    {
+        public static readonly TransportConnected Instance = new();
+    }
+
+    private sealed record TransportDisconnected(NetDisconnectReason Reason);
+
+    private sealed record LocalPropertiesChanged(IReadOnlyDictionary<string, string?> Changed);
 }

@@ -81,6 +81,9 @@ public ref struct NetReader
         return text;
     }
 
+    /// <summary>Reads a string's UTF-8 bytes without decoding them.</summary>
+    public ReadOnlySpan<byte> ReadStringBytes() => Take(ReadUInt16());
+
     /// <summary>Checks a string without decoding it; returns its byte count.</summary>
     public int SkipString()
     {

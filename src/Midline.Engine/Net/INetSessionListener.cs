@@ -1,0 +1,70 @@
+using Midline.Engine.Net.Transport;
+
+namespace Midline.Engine.Net;
+
+/// <summary>
+/// The room service's notifications, delivered by <see cref="NetSession.DispatchPending"/> on the
+/// game's main loop in the order received. Implement only what a component needs.
+/// </summary>
+public interface INetSessionListener
+{
+    /// <summary>Connected to the service and ready to join a room.</summary>
+    void OnConnected()
+    {
+    }
+
+    /// <summary>The connection ended (or could not be made).</summary>
+    void OnDisconnected(NetDisconnectReason reason)
+    {
+    }
+
+    /// <summary>No open room of this game version could be joined; create one.</summary>
+    void OnJoinRandomFailed()
+    {
+    }
+
+    /// <summary>This device joined a room (the creator included).</summary>
+    void OnJoinedRoom()
+    {
+    }
+
+    /// <summary>Another player entered the room.</summary>
+    void OnPlayerEnteredRoom(NetPlayer player)
+    {
+    }
+
+    /// <summary>Another player left the room.</summary>
+    void OnPlayerLeftRoom(NetPlayer player)
+    {
+    }
+
+    /// <summary>The room has a new master.</summary>
+    void OnMasterClientSwitched(NetPlayer newMaster)
+    {
+    }
+
+    /// <summary>This device has left the room.</summary>
+    void OnLeftRoom()
+    {
+    }
+
+    /// <summary>Room properties changed (also on the setting device); a null value is a removed key.</summary>
+    void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, string?> changed)
+    {
+    }
+
+    /// <summary>A conditional property set was refused because another device changed a value first.</summary>
+    void OnRoomPropertiesRefused(IReadOnlyDictionary<string, string?> attempted)
+    {
+    }
+
+    /// <summary>A room object's ownership was transferred.</summary>
+    void OnOwnershipTransferred(NetView view, int previousOwner)
+    {
+    }
+
+    /// <summary>The room was opened or closed to joins.</summary>
+    void OnRoomOpenChanged(bool isOpen)
+    {
+    }
+}

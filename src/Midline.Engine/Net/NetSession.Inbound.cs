@@ -1,0 +1,122 @@
+using Midline.Engine.Net.Protocol;
+using Midline.Engine.Net.Transport;
+
+namespace Midline.Engine.Net;
+
+// What arrives from the service, handled in order on the main loop.
+public partial class NetSession
+{
+    /// <returns>True if a scene load began and dispatching should pause.</returns>
+    private bool Handle(object item)
+    {
+        switch (item)
+        {
+            case TransportConnected:
+                if (_state == ConnectionState.Connecting)
+                {
+                    _state = ConnectionState.Greeting;
+                    Send(new HelloMessage(NetLimits.ProtocolVersion, GameVersion, _nickName), NetDelivery.ReliableOrdered);
+                }
+
+                break;
+            case TransportDisconnected d:
+                CloseConnection();
+                Notify(l => l.OnDisconnected(d.Reason));
+                break;
+            case LocalPropertiesChanged c:
+                Notify(l => l.OnRoomPropertiesUpdate(c.Changed));
+                break;
+            case NetMessage message:
+                return HandleMessage(message);
+        }
+
+        return false;
+    }
+
+    private bool HandleMessage(NetMessage message)
+    {
+        if (_connection is null)
+        {
+            return false;
+        }
+
+        switch (message)
+        {
+            case WelcomeMessage m:
+                UserId = m.UserId;
+                _state = ConnectionState.Connected;
+                StartClock(m.ServerTime);
+                Notify(l => l.OnConnected());
+                break;
+            case JoinRandomFailedMessage:
+                Notify(l => l.OnJoinRandomFailed());
+                break;
+            case JoinedRoomMessage m:
+                EnterRoom(m);
+                Notify(l => l.OnJoinedRoom());
+                if (m.SceneName.Length > 0 && FollowSceneLoad(m.SceneName))
+                {
+                    // The room's objects are spawned into the room's scene once it has loaded.
+                    AddSnapshotObjects(m);
+                    return true;
+                }
+
+                AddSnapshotObjects(m);
+                RunPendingSpawns();
+                break;
+            case PlayerEnteredMessage m:
+                AddPlayer(m.Player);
+                break;
+            case PlayerLeftMessage m:
+                RemovePlayer(m.PlayerNumber);
+                break;
+            case MasterChangedMessage m:
+                ChangeMaster(m.PlayerNumber);
+                break;
+            case LeftRoomMessage:
+                ClearRoom();
+                Notify(l => l.OnLeftRoom());
+                break;
+            case PropertiesChangedMessage m:
+                OnPropertiesChanged(m);
+                break;
+            case PropertySetRefusedMessage m:
+                OnPropertySetRefused(m);
+                break;
+            case RoomOpenChangedMessage m:
+                IsRoomOpen = m.Open;
+                Notify(l => l.OnRoomOpenChanged(m.Open));
+                break;
+            case RemoteCallReceivedMessage m:
+                RunCall(m.SenderPlayerNumber, m.ViewId, m.Method, m.Args);
+                break;
+            case ObjectCreatedMessage m:
+                OnObjectCreated(m);
+                break;
+            case OwnerChangedMessage m:
+                OnOwnerChanged(m);
+                break;
+            case StreamReceivedMessage m:
+                OnStreamReceived(m);
+                break;
+            case SceneLoadRequestedMessage m:
+                return FollowSceneLoad(m.SceneName);
+            case PongMessage m:
+                OnPong(m);
+                break;
+            case NickNameChangedMessage m:
+                var player = FindPlayer(m.PlayerNumber);
+                if (player is not null)
+                {
+                    player.NickName = m.NickName;
+                }
+
+                break;
+            default:
+                Log?.Invoke($"ignored a {message.Type} message from the room service");
+                break;
+        }
+
+        return false;
+    }
+}

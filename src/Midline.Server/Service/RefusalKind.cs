@@ -1,0 +1,47 @@
+namespace Midline.Server.Service;
+
+/// <summary>Why the service refused a request.</summary>
+public enum RefusalKind
+{
+    /// <summary>A scene load, room close, room-object creation or other master-only request from a device that is not the master.</summary>
+    NotMaster,
+
+    /// <summary>An ownership transfer by a device that is neither the master nor the current owner.</summary>
+    NotOwner,
+
+    /// <summary>A state stream for an object the sender does not control.</summary>
+    NotController,
+
+    /// <summary>A remote-call name that is not a plain identifier of at most 64 characters.</summary>
+    BadCallName,
+
+    /// <summary>A remote call with more than 16 arguments.</summary>
+    TooManyArguments,
+
+    /// <summary>A message over its size cap.</summary>
+    TooLarge,
+
+    /// <summary>A property set of more than 64 keys.</summary>
+    TooManyKeys,
+
+    /// <summary>A property key that is empty or over 64 characters.</summary>
+    BadKey,
+
+    /// <summary>More messages than the connection's rate allows.</summary>
+    RateExceeded,
+
+    /// <summary>A malformed or truncated message.</summary>
+    Malformed,
+
+    /// <summary>A room-object id outside the sender's range or already in use.</summary>
+    BadObjectId,
+
+    /// <summary>The room's properties or objects are at their cap.</summary>
+    RoomFull,
+
+    /// <summary>A request that makes no sense in the connection's state (in-room request outside a room, a second hello).</summary>
+    OutOfSequence,
+
+    /// <summary>A connection attempt with the wrong key.</summary>
+    WrongKey,
+}

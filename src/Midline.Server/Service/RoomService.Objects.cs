@@ -1,0 +1,154 @@
+using System.Buffers.Binary;
+using Midline.Engine.Net.Protocol;
+using Midline.Engine.Net.Transport;
+
+namespace Midline.Server.Service;
+
+// Room objects, ownership, remote calls and state streams. Calls and streams are checked in place and
+// relayed as they came, with the sender's PlayerNumber put in front: nothing is copied twice.
+public sealed partial class RoomService
+{
+    private void CreateObject(ServiceConnection connection, Room room, CreateObjectMessage m)
+    {
+        if (room.MasterNumber != connection.PlayerNumber)
+        {
+            Refuse(connection, RefusalKind.NotMaster, $"create '{m.TemplateName}'");
+            return;
+        }
+
+        var serial = m.ViewId & ((1 << NetLimits.ViewIdPlayerShift) - 1);
+        if (m.ViewId >> NetLimits.ViewIdPlayerShift != connection.PlayerNumber || serial == 0 || room.Objects.ContainsKey(m.ViewId))
+        {
+            Refuse(connection, RefusalKind.BadObjectId, $"view {m.ViewId}");
+            return;
+        }
+
+        if (m.TemplateName.Length == 0)
+        {
+            Fault(connection, "empty template name");
+            return;
+        }
+
+        if (room.Objects.Count >= _options.MaxRoomObjects)
+        {
+            Refuse(connection, RefusalKind.RoomFull, $"{room.Objects.Count} objects");
+            return;
+        }
+
+        var obj = new RoomObject(m.ViewId, m.TemplateName, m.X, m.Y, m.Rotation);
+        room.Objects[obj.ViewId] = obj;
+        var info = new NetObjectInfo(obj.ViewId, obj.TemplateName, obj.X, obj.Y, obj.Rotation, 0, false);
+        Broadcast(room, new ObjectCreatedMessage(connection.PlayerNumber, info), connection);
+    }
+
+    private void TransferOwnership(ServiceConnection connection, Room room, TransferOwnershipMessage m)
+    {
+        if (!room.Objects.TryGetValue(m.ViewId, out var obj))
+        {
+            Refuse(connection, RefusalKind.BadObjectId, $"transfer of unknown view {m.ViewId}");
+            return;
+        }
+
+        if (m.NewOwner < 0)
+        {
+            Fault(connection, "a negative owner");
+            return;
+        }
+
+        if (connection.PlayerNumber != room.MasterNumber && connection.PlayerNumber != room.ControllerOf(obj))
+        {
+            Refuse(connection, RefusalKind.NotOwner, $"view {m.ViewId} to player {m.NewOwner}");
+
+            // The sender showed the transfer at once; tell it how things really stand.
+            Send(connection, new OwnerChangedMessage(obj.ViewId, obj.Owner, obj.WasTransferred), NetDelivery.ReliableOrdered);
+            return;
+        }
+
+        obj.Owner = m.NewOwner;
+        obj.WasTransferred = true;
+        Broadcast(room, new OwnerChangedMessage(obj.ViewId, obj.Owner, obj.WasTransferred), null);
+    }
+
+    private void RelayCall(ServiceConnection connection, ReadOnlySpan<byte> data)
+    {
+        var reader = new NetReader(data);
+        reader.ReadByte();
+        var viewId = reader.ReadInt32();
+        var method = reader.ReadStringBytes();
+        NetMessageCodec.ReadTarget(ref reader);
+        var argCount = NetValues.SkipList(ref reader);
+        reader.ExpectEnd();
+        if (!connection.Welcomed || connection.Room is null)
+        {
+            Refuse(connection, RefusalKind.OutOfSequence, "remote call outside a room");
+            return;
+        }
+
+        if (!IsPlainIdentifier(method))
+        {
+            Refuse(connection, RefusalKind.BadCallName, $"on view {viewId}");
+            return;
+        }
+
+        if (argCount > NetLimits.MaxCallArguments)
+        {
+            Refuse(connection, RefusalKind.TooManyArguments, $"{argCount} arguments");
+            return;
+        }
+
+        Relay(connection, connection.Room, MessageType.RemoteCallReceived, data, NetDelivery.ReliableOrdered);
+    }
+
+    private void RelayStream(ServiceConnection connection, ReadOnlySpan<byte> data)
+    {
+        var reader = new NetReader(data);
+        reader.ReadByte();
+        var viewId = reader.ReadInt32();
+        reader.ReadDouble();
+        NetValues.SkipList(ref reader);
+        reader.ExpectEnd();
+        if (!connection.Welcomed || connection.Room is null)
+        {
+            Refuse(connection, RefusalKind.OutOfSequence, "stream outside a room");
+            return;
+        }
+
+        var room = connection.Room;
+        if (!room.Objects.TryGetValue(viewId, out var obj) || room.ControllerOf(obj) != connection.PlayerNumber)
+        {
+            Refuse(connection, RefusalKind.NotController, $"view {viewId}");
+            return;
+        }
+
+        Relay(connection, room, MessageType.StreamReceived, data, NetDelivery.Sequenced);
+    }
+
+    private void Relay(ServiceConnection sender, Room room, MessageType type, ReadOnlySpan<byte> request, NetDelivery delivery)
+    {
+        // [type][sender PlayerNumber][the request after its type byte]
+        var length = request.Length + sizeof(int);
+        var relay = _relayBuffer.AsSpan(0, length);
+        relay[0] = (byte)type;
+        BinaryPrimitives.WriteInt32LittleEndian(relay[1..], sender.PlayerNumber);
+        request[1..].CopyTo(relay[5..]);
+        Broadcast(room, relay, delivery, sender);
+    }
+
+    private static bool IsPlainIdentifier(ReadOnlySpan<byte> name)
+    {
+        if (name.Length is 0 or > NetLimits.MaxMethodNameLength || !(char.IsAsciiLetter((char)name[0]) || name[0] == '_'))
+        {
+            return false;
+        }
+
+        foreach (var b in name)
+        {
+            if (!(char.IsAsciiLetterOrDigit((char)b) || b == '_'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,309 @@
+using System.Security.Cryptography;
+using System.Text;
+using Midline.Engine.Net.Protocol;
+using Midline.Engine.Net.Transport;
+
+namespace Midline.Server.Service;
+
+/// <summary>
+/// The room service, written once for every transport. It is single-threaded: a transport calls it
+/// from one thread at a time. It trusts no device: a request's sender is the connection it came on,
+/// and every request is checked before it changes anything.
+/// </summary>
+public sealed partial class RoomService
+{
+    private readonly RoomServiceOptions _options;
+    private readonly IServiceLog _log;
+    private readonly TimeProvider _time;
+    private readonly long _startTimestamp;
+    private readonly NetWriter _writer = new(1024);
+    private readonly byte[] _relayBuffer = new byte[NetLimits.MaxSmallMessageBytes + 8];
+    private readonly HashSet<ServiceConnection> _connections = [];
+    private int _nextConnectionId;
+
+    /// <summary>Creates a service.</summary>
+    public RoomService(RoomServiceOptions? options = null, IServiceLog? log = null, TimeProvider? time = null)
+    {
+        _options = options ?? new RoomServiceOptions();
+        _log = log ?? new NullServiceLog();
+        _time = time ?? TimeProvider.System;
+        _startTimestamp = _time.GetTimestamp();
+    }
+
+    /// <summary>Refusals so far, by reason.</summary>
+    public RefusalCounters Refusals { get; } = new();
+
+    /// <summary>Open connections.</summary>
+    public int ConnectionCount => _connections.Count;
+
+    /// <summary>Rooms with at least one player.</summary>
+    public int RoomCount => _roomsByVersion.Values.Sum(r => r.Count);
+
+    /// <summary>Messages handled so far.</summary>
+    public long MessagesHandled { get; private set; }
+
+    /// <summary>The service clock, in seconds.</summary>
+    public double Now => _time.GetElapsedTime(_startTimestamp).TotalSeconds;
+
+    /// <summary>True if a connection presenting <paramref name="offered"/> may connect; a wrong key is counted and logged.</summary>
+    public bool AcceptsKey(string? offered, string from)
+    {
+        if (string.IsNullOrEmpty(_options.Key))
+        {
+            return true;
+        }
+
+        var expected = Encoding.UTF8.GetBytes(_options.Key);
+        var given = Encoding.UTF8.GetBytes(offered ?? "");
+        if (CryptographicOperations.FixedTimeEquals(expected, given))
+        {
+            return true;
+        }
+
+        Refusals.Add(RefusalKind.WrongKey);
+        _log.Write($"refused a connection from {from}: wrong key");
+        return false;
+    }
+
+    /// <summary>A transport accepted a connection.</summary>
+    public ServiceConnection Open(IPeerLink link)
+    {
+        var connection = new ServiceConnection(++_nextConnectionId, link, new TokenBucket(_options.MessagesPerSecond, _options.MessageBurst));
+        _connections.Add(connection);
+        _log.Write($"{connection} connected from {link.Description}");
+        return connection;
+    }
+
+    /// <summary>A transport lost a connection (or was told to drop it). Calling it twice is harmless.</summary>
+    public void Close(ServiceConnection connection)
+    {
+        if (connection.Closed)
+        {
+            return;
+        }
+
+        connection.Closed = true;
+        _connections.Remove(connection);
+        if (connection.Room is not null)
+        {
+            LeaveRoom(connection);
+        }
+
+        _log.Write(connection.Refusals > 0
+            ? $"{connection} disconnected ({connection.Refusals} requests refused)"
+            : $"{connection} disconnected");
+    }
+
+    /// <summary>One whole message arrived on a connection.</summary>
+    public void Receive(ServiceConnection connection, ReadOnlySpan<byte> data)
+    {
+        if (connection.Closed)
+        {
+            return;
+        }
+
+        MessagesHandled++;
+        if (!connection.Bucket.TryTake(Now))
+        {
+            Refuse(connection, RefusalKind.RateExceeded, "");
+            if (connection.Bucket.FarOver)
+            {
+                Drop(connection, "far over the message rate");
+            }
+
+            return;
+        }
+
+        if (data.Length == 0)
+        {
+            Fault(connection, "empty message");
+            return;
+        }
+
+        var type = (MessageType)data[0];
+        if (data.Length > NetLimits.MaxBytesFor(type))
+        {
+            Refuse(connection, RefusalKind.TooLarge, $"{type} of {data.Length} bytes");
+            return;
+        }
+
+        try
+        {
+            switch (type)
+            {
+                case MessageType.Stream:
+                    RelayStream(connection, data);
+                    return;
+                case MessageType.RemoteCall:
+                    RelayCall(connection, data);
+                    return;
+            }
+
+            Handle(connection, NetMessageCodec.Read(data));
+        }
+        catch (NetProtocolException e)
+        {
+            Fault(connection, e.Message);
+        }
+    }
+
+    private void Handle(ServiceConnection connection, NetMessage message)
+    {
+        if (!connection.Welcomed)
+        {
+            if (message is HelloMessage hello)
+            {
+                Greet(connection, hello);
+            }
+            else
+            {
+                Fault(connection, $"{message.Type} before hello");
+            }
+
+            return;
+        }
+
+        switch (message)
+        {
+            case PingMessage m:
+                Send(connection, new PongMessage(m.ClientTime, Now), NetDelivery.Unreliable);
+                break;
+            case JoinRandomRoomMessage:
+                JoinRandom(connection);
+                break;
+            case CreateRoomMessage m:
+                CreateRoom(connection, m);
+                break;
+            case SetNickNameMessage m:
+                SetNickName(connection, m);
+                break;
+            case HelloMessage:
+                Refuse(connection, RefusalKind.OutOfSequence, "a second hello");
+                break;
+            case LeaveRoomMessage or SetPropertiesMessage or SetRoomOpenMessage or CreateObjectMessage
+                or TransferOwnershipMessage or LoadSceneMessage:
+                if (connection.Room is null)
+                {
+                    Refuse(connection, RefusalKind.OutOfSequence, $"{message.Type} outside a room");
+                    return;
+                }
+
+                HandleInRoom(connection, connection.Room, message);
+                break;
+            default:
+                Fault(connection, $"{message.Type} is not a request");
+                break;
+        }
+    }
+
+    private void HandleInRoom(ServiceConnection connection, Room room, NetMessage message)
+    {
+        switch (message)
+        {
+            case LeaveRoomMessage:
+                LeaveRoom(connection);
+                Send(connection, new LeftRoomMessage(), NetDelivery.ReliableOrdered);
+                break;
+            case SetPropertiesMessage m:
+                SetProperties(connection, room, m);
+                break;
+            case SetRoomOpenMessage m:
+                SetRoomOpen(connection, room, m);
+                break;
+            case CreateObjectMessage m:
+                CreateObject(connection, room, m);
+                break;
+            case TransferOwnershipMessage m:
+                TransferOwnership(connection, room, m);
+                break;
+            case LoadSceneMessage m:
+                LoadScene(connection, room, m);
+                break;
+        }
+    }
+
+    private void Greet(ServiceConnection connection, HelloMessage hello)
+    {
+        if (hello.ProtocolVersion != NetLimits.ProtocolVersion)
+        {
+            Drop(connection, $"speaks protocol {hello.ProtocolVersion}");
+            return;
+        }
+
+        connection.Welcomed = true;
+        connection.GameVersion = hello.GameVersion;
+        connection.NickName = NetLimits.CleanNickName(hello.NickName);
+        connection.UserId = Guid.NewGuid().ToString("N");
+        _log.Write($"{connection} is '{connection.NickName}', game version '{connection.GameVersion}'");
+        Send(connection, new WelcomeMessage(connection.UserId, Now), NetDelivery.ReliableOrdered);
+    }
+
+    private void SetNickName(ServiceConnection connection, SetNickNameMessage m)
+    {
+        connection.NickName = NetLimits.CleanNickName(m.NickName);
+        if (connection.Room is { } room)
+        {
+            Broadcast(room, new NickNameChangedMessage(connection.PlayerNumber, connection.NickName), null);
+        }
+    }
+
+    private void Refuse(ServiceConnection connection, RefusalKind kind, string detail)
+    {
+        Refusals.Add(kind);
+        connection.Refusals++;
+        if (connection.RefusalsLogged < _options.LoggedRefusalsPerConnection)
+        {
+            connection.RefusalsLogged++;
+            _log.Write(detail.Length > 0 ? $"refused {connection} {kind}: {detail}" : $"refused {connection} {kind}");
+            if (connection.RefusalsLogged == _options.LoggedRefusalsPerConnection)
+            {
+                _log.Write($"further refusals of {connection} are counted, not logged");
+            }
+        }
+    }
+
+    private void Fault(ServiceConnection connection, string detail)
+    {
+        Refuse(connection, RefusalKind.Malformed, detail);
+        connection.Faults++;
+        if (connection.Faults >= _options.MaxFaults)
+        {
+            Drop(connection, $"{connection.Faults} malformed messages");
+        }
+    }
+
+    private void Drop(ServiceConnection connection, string reason)
+    {
+        if (connection.Closed)
+        {
+            return;
+        }
+
+        _log.Write($"dropping {connection}: {reason}");
+        Close(connection);
+        connection.Link.Disconnect();
+    }
+
+    private void Send(ServiceConnection connection, NetMessage message, NetDelivery delivery)
+    {
+        NetMessageCodec.Write(_writer, message);
+        connection.Link.Send(_writer.Written, delivery);
+    }
+
+    private void Broadcast(Room room, NetMessage message, ServiceConnection? except)
+    {
+        NetMessageCodec.Write(_writer, message);
+        Broadcast(room, _writer.Written, NetDelivery.ReliableOrdered, except);
+    }
+
+    private static void Broadcast(Room room, ReadOnlySpan<byte> message, NetDelivery delivery, ServiceConnection? except)
+    {
+        foreach (var player in room.Players)
+        {
+            if (player != except)
+            {
+                player.Link.Send(message, delivery);
+            }
+        }
+    }
+}

@@ -1,0 +1,42 @@
+namespace Midline.Server.Service;
+
+/// <summary>One device's connection to the service. Everything a request may do is decided from this, never from the message.</summary>
+public sealed class ServiceConnection
+{
+    internal ServiceConnection(int id, IPeerLink link, TokenBucket bucket)
+    {
+        Id = id;
+        Link = link;
+        Bucket = bucket;
+    }
+
+    /// <summary>The service's number for the connection, for the log.</summary>
+    public int Id { get; }
+
+    internal IPeerLink Link { get; }
+
+    internal TokenBucket Bucket { get; }
+
+    internal bool Welcomed { get; set; }
+
+    internal bool Closed { get; set; }
+
+    internal string GameVersion { get; set; } = "";
+
+    internal string NickName { get; set; } = "";
+
+    internal string UserId { get; set; } = "";
+
+    internal Room? Room { get; set; }
+
+    internal int PlayerNumber { get; set; }
+
+    internal int Faults { get; set; }
+
+    internal int RefusalsLogged { get; set; }
+
+    internal long Refusals { get; set; }
+
+    /// <inheritdoc />
+    public override string ToString() => $"#{Id}";
+}

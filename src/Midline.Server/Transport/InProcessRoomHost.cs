@@ -1,0 +1,150 @@
+using Midline.Engine.Net.Transport;
+using Midline.Server.Service;
+
+namespace Midline.Server.Transport;
+
+/// <summary>
+/// Runs a room service inside this process with no sockets: every device's connection hands its
+/// messages straight to the service, and the service's replies wait in the device's queue until
+/// the device polls. Used by tests that run several devices and the service side by side.
+/// </summary>
+public sealed class InProcessRoomHost
+{
+    private readonly Lock _gate = new();
+    private int _nextDevice;
+
+    /// <summary>Hosts the given service.</summary>
+    public InProcessRoomHost(RoomService service)
+    {
+        Service = service;
+    }
+
+    /// <summary>The hosted service.</summary>
+    public RoomService Service { get; }
+
+    /// <summary>A connector for one device, presenting <paramref name="key"/>.</summary>
+    public INetConnector CreateConnector(string? key = null) => new Connector(this, key);
+
+    private sealed class Connector(InProcessRoomHost host, string? key) : INetConnector
+    {
+        public INetConnection Connect() => new Connection(host, key);
+    }
+
+    private sealed class Connection : INetConnection, IPeerLink
+    {
+        private readonly InProcessRoomHost _host;
+        private readonly Queue<Event> _events = new();
+        private readonly ServiceConnection? _serviceSide;
+        private bool _closed;
+
+        public Connection(InProcessRoomHost host, string? key)
+        {
+            _host = host;
+            Description = $"in-process device {Interlocked.Increment(ref host._nextDevice)}";
+            lock (host._gate)
+            {
+                if (host.Service.AcceptsKey(key, Description))
+                {
+                    _serviceSide = host.Service.Open(this);
+                    _events.Enqueue(new Event(EventKind.Connected, null, default));
+                }
+                else
+                {
+                    _closed = true;
+                    _events.Enqueue(new Event(EventKind.Disconnected, null, NetDisconnectReason.Refused));
+                }
+            }
+        }
+
+        public string Description { get; }
+
+        public void Send(ReadOnlySpan<byte> message, NetDelivery delivery)
+        {
+            lock (_host._gate)
+            {
+                if (!_closed && _serviceSide is not null)
+                {
+                    _host.Service.Receive(_serviceSide, message);
+                }
+            }
+        }
+
+        public void Flush()
+        {
+        }
+
+        public void Poll(INetConnectionHandler handler)
+        {
+            while (true)
+            {
+                Event e;
+                lock (_host._gate)
+                {
+                    if (!_events.TryDequeue(out e))
+                    {
+                        return;
+                    }
+                }
+
+                switch (e.Kind)
+                {
+                    case EventKind.Connected:
+                        handler.OnTransportConnected();
+                        break;
+                    case EventKind.Message:
+                        handler.OnTransportMessage(e.Message);
+                        break;
+                    case EventKind.Disconnected:
+                        handler.OnTransportDisconnected(e.Reason);
+                        break;
+                }
+            }
+        }
+
+        public void Disconnect()
+        {
+            lock (_host._gate)
+            {
+                if (_closed)
+                {
+                    return;
+                }
+
+                _closed = true;
+                _events.Clear();
+                if (_serviceSide is not null)
+                {
+                    _host.Service.Close(_serviceSide);
+                }
+            }
+        }
+
+        public void Dispose() => Disconnect();
+
+        void IPeerLink.Send(ReadOnlySpan<byte> message, NetDelivery delivery)
+        {
+            if (!_closed)
+            {
+                _events.Enqueue(new Event(EventKind.Message, message.ToArray(), default));
+            }
+        }
+
+        void IPeerLink.Disconnect()
+        {
+            if (!_closed)
+            {
+                _closed = true;
+                _events.Enqueue(new Event(EventKind.Disconnected, null, NetDisconnectReason.ServerDisconnect));
+            }
+        }
+    }
+
+    private enum EventKind
+    {
+        Connected,
+        Message,
+        Disconnected,
+    }
+
+    private readonly record struct Event(EventKind Kind, byte[]? Message, NetDisconnectReason Reason);
+}

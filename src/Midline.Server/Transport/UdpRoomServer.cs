@@ -1,0 +1,117 @@
+using System.Net;
+using LiteNetLib;
+using Midline.Engine.Net.Transport;
+using Midline.Server.Service;
+
+namespace Midline.Server.Transport;
+
+/// <summary>
+/// Serves a room service over UDP (LiteNetLib). The library's threads deliver events as they arrive;
+/// one lock keeps the service single-threaded, and each handled message is followed by <c>TriggerUpdate</c>
+/// so that replies leave at once.
+/// </summary>
+public sealed class UdpRoomServer : IDisposable
+{
+    private readonly RoomService _service;
+    private readonly NetManager _manager;
+    private readonly Lock _gate = new();
+
+    /// <summary>Wraps a service; <see cref="Start"/> opens the socket.</summary>
+    public UdpRoomServer(RoomService service)
+    {
+        _service = service;
+        var listener = new EventBasedNetListener();
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += OnPeerConnected;
+        listener.NetworkReceiveEvent += OnReceive;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        _manager = new NetManager(listener)
+        {
+            AutoRecycle = false,
+            UnsyncedEvents = true,
+            IPv6Enabled = false,
+            ChannelsCount = UdpChannels.Count,
+            MaxFragmentsCount = 32,
+        };
+    }
+
+    /// <summary>The port listened on, once started.</summary>
+    public int Port => _manager.LocalPort;
+
+    /// <summary>Opens the socket on <paramref name="bind"/>:<paramref name="port"/> (0 picks a free port).</summary>
+    public void Start(IPAddress bind, int port)
+    {
+        if (!_manager.Start(bind, IPAddress.IPv6Any, port))
+        {
+            throw new InvalidOperationException($"cannot listen on {bind}:{port}");
+        }
+    }
+
+    /// <summary>Closes every connection and the socket.</summary>
+    public void Stop() => _manager.Stop(true);
+
+    /// <inheritdoc />
+    public void Dispose() => Stop();
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        var offered = request.Data.TryGetString(out var key) ? key : "";
+        lock (_gate)
+        {
+            if (_service.AcceptsKey(offered, request.RemoteEndPoint.ToString()))
+            {
+                request.Accept();
+            }
+            else
+            {
+                request.Reject();
+            }
+        }
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        lock (_gate)
+        {
+            peer.Tag = _service.Open(new PeerLink(peer));
+        }
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        lock (_gate)
+        {
+            if (peer.Tag is ServiceConnection connection)
+            {
+                _service.Receive(connection, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
+            }
+        }
+
+        reader.Recycle();
+        _manager.TriggerUpdate();
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        lock (_gate)
+        {
+            if (peer.Tag is ServiceConnection connection)
+            {
+                _service.Close(connection);
+            }
+        }
+    }
+
+    private sealed class PeerLink(NetPeer peer) : IPeerLink
+    {
+        public string Description { get; } = peer.ToString();
+
+        public void Send(ReadOnlySpan<byte> message, NetDelivery delivery)
+        {
+            var (channel, method) = UdpChannels.For(delivery);
+            peer.Send(message, channel, method);
+        }
+
+        public void Disconnect() => peer.Disconnect();
+    }
+}

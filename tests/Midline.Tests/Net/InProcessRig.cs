@@ -1,0 +1,56 @@
+using Midline.Engine.Net;
+using Midline.Engine.Net.Transport;
+using Midline.Server.Service;
+using Midline.Server.Transport;
+
+namespace Midline.Tests.Net;
+
+/// <summary>The service and the devices in this process, no sockets, on one manual clock.</summary>
+internal sealed class InProcessRig : NetRig
+{
+    public InProcessRig(RoomServiceOptions? options = null)
+    {
+        Service = new RoomService(options, Log, Time);
+        Host = new InProcessRoomHost(Service);
+    }
+
+    public ManualTime Time { get; } = new();
+
+    public RecordingLog Log { get; } = new();
+
+    public RoomService Service { get; }
+
+    public InProcessRoomHost Host { get; }
+
+    public override INetConnector Connector(string? key = null) => Host.CreateConnector(key);
+
+    public override long Refused(RefusalKind kind) => Service.Refusals[kind];
+
+    public override void Settle()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            foreach (var device in Devices)
+            {
+                device.Session.DispatchPending();
+            }
+        }
+    }
+
+    protected override void Step() => Time.Advance(TimeSpan.FromMilliseconds(10));
+
+    protected override NetSession NewSession(INetConnector connector) => new(connector, Time);
+}
+
+internal sealed class RecordingLog : IServiceLog
+{
+    public List<string> Lines { get; } = [];
+
+    public void Write(string line)
+    {
+        lock (Lines)
+        {
+            Lines.Add(line);
+        }
+    }
+}

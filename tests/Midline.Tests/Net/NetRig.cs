@@ -1,0 +1,102 @@
+using Midline.Engine.Net;
+using Midline.Engine.Net.Transport;
+using Midline.Server.Service;
+
+namespace Midline.Tests.Net;
+
+/// <summary>A room service and the devices that talk to it, over one transport.</summary>
+internal abstract class NetRig : IDisposable
+{
+    protected List<TestDevice> Devices { get; } = [];
+
+    /// <summary>Opens a connection with the rig's settings.</summary>
+    public abstract INetConnector Connector(string? key = null);
+
+    /// <summary>Refusals of one kind the service has counted.</summary>
+    public abstract long Refused(RefusalKind kind);
+
+    /// <summary>Lets time pass for the transport; an in-process rig's clock moves only here.</summary>
+    protected abstract void Step();
+
+    protected abstract NetSession NewSession(INetConnector connector);
+
+    public virtual void Dispose()
+    {
+        foreach (var device in Devices)
+        {
+            device.Session.Disconnect();
+        }
+    }
+
+    public TestDevice Device(string nickName, string gameVersion = "2.14", string? key = null)
+    {
+        var device = new TestDevice(NewSession(Connector(key)), nickName, gameVersion);
+        Devices.Add(device);
+        return device;
+    }
+
+    /// <summary>Dispatches on every device until <paramref name="done"/> holds.</summary>
+    public void Until(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            foreach (var device in Devices.ToArray())
+            {
+                device.Session.DispatchPending();
+            }
+
+            if (done())
+            {
+                return;
+            }
+
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"waited in vain for: {what}");
+            }
+
+            Step();
+        }
+    }
+
+    /// <summary>Dispatches a few rounds so that anything on its way has arrived.</summary>
+    public abstract void Settle();
+
+    public void Connect(TestDevice device)
+    {
+        Assert.True(device.Session.Connect());
+        Until(() => device.Session.IsConnected, $"{device.Session.NickName} connected");
+    }
+
+    /// <summary>What the lobby does: join any open room, or create one when there is none.</summary>
+    public void JoinOrCreate(TestDevice device, int maxPlayers = 4)
+    {
+        if (!device.Session.IsConnected)
+        {
+            Connect(device);
+        }
+
+        var failures = device.Events.Count(e => e == "joinRandomFailed");
+        Assert.True(device.Session.JoinRandomRoom());
+        Until(() => device.Session.InRoom || device.Events.Count(e => e == "joinRandomFailed") > failures, "join or failure");
+        if (!device.Session.InRoom)
+        {
+            Assert.True(device.Session.CreateRoom(maxPlayers, publishUserId: true));
+            Until(() => device.Session.InRoom, "room created");
+        }
+    }
+
+    /// <summary>Four devices in one room, the first its master.</summary>
+    public TestDevice[] Room(int count = 4, string gameVersion = "2.14")
+    {
+        var devices = Enumerable.Range(1, count).Select(i => Device($"player{i}", gameVersion)).ToArray();
+        foreach (var device in devices)
+        {
+            JoinOrCreate(device);
+        }
+
+        Until(() => devices.All(d => d.Session.RoomPlayerCount == count), "everyone sees the full room");
+        return devices;
+    }
+}
