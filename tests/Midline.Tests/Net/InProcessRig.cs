@@ -26,6 +26,14 @@ internal sealed class InProcessRig : NetRig
 
     public override long Refused(RefusalKind kind) => Service.Refusals[kind];
 
+    public override bool LogHas(string text)
+    {
+        lock (Log.Lines)
+        {
+            return Log.Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+        }
+    }
+
     public override void Settle()
     {
         for (var i = 0; i < 3; i++)

@@ -1,4 +1,5 @@
 using Midline.Engine.Net;
+using Midline.Engine.Net.Protocol;
 using Midline.Engine.Net.Transport;
 using Midline.Server.Service;
 
@@ -7,6 +8,8 @@ namespace Midline.Tests.Net;
 /// <summary>A room service and the devices that talk to it, over one transport.</summary>
 internal abstract class NetRig : IDisposable
 {
+    private readonly List<RawDevice> _raws = [];
+
     protected List<TestDevice> Devices { get; } = [];
 
     /// <summary>Opens a connection with the rig's settings.</summary>
@@ -14,6 +17,9 @@ internal abstract class NetRig : IDisposable
 
     /// <summary>Refusals of one kind the service has counted.</summary>
     public abstract long Refused(RefusalKind kind);
+
+    /// <summary>True if the service logged a line containing <paramref name="text"/>.</summary>
+    public abstract bool LogHas(string text);
 
     /// <summary>Lets time pass for the transport; an in-process rig's clock moves only here.</summary>
     protected abstract void Step();
@@ -25,6 +31,11 @@ internal abstract class NetRig : IDisposable
         foreach (var device in Devices)
         {
             device.Session.Disconnect();
+        }
+
+        foreach (var raw in _raws)
+        {
+            raw.Dispose();
         }
     }
 
@@ -85,6 +96,24 @@ internal abstract class NetRig : IDisposable
             Assert.True(device.Session.CreateRoom(maxPlayers, publishUserId: true));
             Until(() => device.Session.InRoom, "room created");
         }
+    }
+
+    /// <summary>A device that greets the service and joins a random room with raw messages.</summary>
+    public RawDevice RawJoin(string nickName = "raw", string gameVersion = "2.14")
+    {
+        var raw = new RawDevice(Connector());
+        _raws.Add(raw);
+        Until(() => Poll(raw).Connected, "raw connected");
+        raw.Send(new HelloMessage(NetLimits.ProtocolVersion, gameVersion, nickName));
+        raw.Send(new JoinRandomRoomMessage());
+        Until(() => Poll(raw).PlayerNumber != 0 || raw.Received.Any(m => m is JoinRandomFailedMessage), "raw joined");
+        return raw;
+    }
+
+    public RawDevice Poll(RawDevice raw)
+    {
+        raw.Poll();
+        return raw;
     }
 
     /// <summary>Four devices in one room, the first its master.</summary>
