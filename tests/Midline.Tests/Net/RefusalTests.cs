@@ -22,8 +22,8 @@ public abstract class RefusalScenarios
         { "call name of 65 characters", RefusalKind.BadCallName },
         { "call name starting with a digit", RefusalKind.BadCallName },
         { "call with 17 arguments", RefusalKind.TooManyArguments },
-        { "call over 1 KB", RefusalKind.TooLarge },
-        { "stream over 1 KB", RefusalKind.TooLarge },
+        { "call over 1,000 bytes", RefusalKind.TooLarge },
+        { "stream over 1,000 bytes", RefusalKind.TooLarge },
         { "property set over 16 KB", RefusalKind.TooLarge },
         { "property set of 65 keys", RefusalKind.TooManyKeys },
         { "property key of 65 characters", RefusalKind.BadKey },
@@ -50,7 +50,7 @@ public abstract class RefusalScenarios
         rig.Until(() => d.All(x => x.Session.RoomPlayerCount == 3) && d[1].Session.FindView(MasterObject) is not null, "raw device in the room");
         var eventsBefore = d.Select(x => x.Events.Count).ToArray();
 
-        raw.Send(Request(what, raw.PlayerNumber), what.StartsWith("stream", StringComparison.Ordinal) ? NetDelivery.Sequenced : NetDelivery.ReliableOrdered);
+        raw.Send(Request(what, raw.PlayerNumber), what.StartsWith("stream for", StringComparison.Ordinal) ? NetDelivery.Sequenced : NetDelivery.ReliableOrdered);
         rig.Until(() => rig.Refused(kind) == 1, $"{kind} counted");
         rig.Settle();
 
@@ -102,17 +102,18 @@ public abstract class RefusalScenarios
     [Fact]
     public void A_device_that_keeps_sending_malformed_messages_is_disconnected_and_leaves_the_room()
     {
-        using var rig = CreateRig(new RoomServiceOptions { MaxFaults = 4 });
+        var faults = new RoomServiceOptions().MaxFaults;
+        using var rig = CreateRig();
         var d = rig.Room(2);
         var raw = rig.RawJoin();
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < faults; i++)
         {
             raw.Send([(byte)MessageType.Ping, 1, 2]);
         }
 
         rig.Until(() => rig.Poll(raw).Disconnected is not null && d.All(x => x.Events.Contains($"left {raw.PlayerNumber}")), "raw device dropped");
-        Assert.Equal(4, rig.Refused(RefusalKind.Malformed));
-        Assert.True(rig.LogHas("dropping #3: 4 malformed messages"));
+        Assert.Equal(faults, rig.Refused(RefusalKind.Malformed));
+        Assert.True(rig.LogHas($"dropping #3: {faults} malformed messages"));
     }
 
     [Fact]
@@ -152,8 +153,8 @@ public abstract class RefusalScenarios
         "call name of 65 characters" => NetMessageCodec.Encode(new RemoteCallMessage(LobbyView, new string('n', 65), RemoteCallTarget.Others, [])),
         "call name starting with a digit" => NetMessageCodec.Encode(new RemoteCallMessage(LobbyView, "1note", RemoteCallTarget.Others, [])),
         "call with 17 arguments" => NetMessageCodec.Encode(new RemoteCallMessage(LobbyView, "note", RemoteCallTarget.Others, new object?[17])),
-        "call over 1 KB" => NetMessageCodec.Encode(new RemoteCallMessage(LobbyView, "note", RemoteCallTarget.Others, [new string('x', 1100)])),
-        "stream over 1 KB" => NetMessageCodec.Encode(new StreamMessage(MasterObject, 0, [new string('x', 1100)])),
+        "call over 1,000 bytes" => NetMessageCodec.Encode(new RemoteCallMessage(LobbyView, "note", RemoteCallTarget.Others, [new string('x', 1100)])),
+        "stream over 1,000 bytes" => NetMessageCodec.Encode(new StreamMessage(MasterObject, 0, [new string('x', 1100)])),
         "property set over 16 KB" => NetMessageCodec.Encode(new SetPropertiesMessage(1, [new("a", new string('x', 9000)), new("b", new string('x', 9000))], [])),
         "property set of 65 keys" => NetMessageCodec.Encode(new SetPropertiesMessage(1, Enumerable.Range(0, 65).Select(i => new NetProperty($"k{i}", "v")).ToArray(), [])),
         "property key of 65 characters" => NetMessageCodec.Encode(new SetPropertiesMessage(1, [new(new string('k', 65), "v")], [])),

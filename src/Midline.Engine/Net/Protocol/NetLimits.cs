@@ -6,8 +6,8 @@ public static class NetLimits
     /// <summary>Bumped whenever a message layout changes; only equal protocols talk.</summary>
     public const int ProtocolVersion = 1;
 
-    /// <summary>Largest remote call, state stream or other small message, in bytes.</summary>
-    public const int MaxSmallMessageBytes = 1024;
+    /// <summary>Largest remote call, state stream or other small message, in bytes: one UDP packet, with room for the sender's number when relayed.</summary>
+    public const int MaxSmallMessageBytes = 1000;
 
     /// <summary>Largest property set, in bytes.</summary>
     public const int MaxPropertyMessageBytes = 16 * 1024;

@@ -1,0 +1,51 @@
+using Midline.Server.Service;
+
+namespace Midline.Tests.Net;
+
+public sealed class UdpRoomScenarios : RoomScenarios
+{
+    internal override NetRig CreateRig() => new UdpRig();
+}
+
+public sealed class UdpRefusals : RefusalScenarios
+{
+    internal override NetRig CreateRig(RoomServiceOptions? options = null) => new UdpRig(options);
+}
+
+public sealed class ServerProgramTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_key_from_the_command_line_or_the_environment_is_required_of_every_device(bool fromEnvironment)
+    {
+        using var rig = fromEnvironment
+            ? new UdpRig(environment: new Dictionary<string, string> { ["MIDLINE_SERVER_KEY"] = "s3cret" })
+            : new UdpRig(new RoomServiceOptions { Key = "s3cret" });
+        var intruder = rig.Device("intruder", key: "guess");
+        Assert.True(intruder.Session.Connect());
+        rig.Until(() => intruder.Events.Contains("disconnected Refused"), "intruder refused");
+        Assert.True(rig.LogHas("wrong key"));
+
+        var player = rig.Device("player", key: "s3cret");
+        rig.Connect(player);
+    }
+
+    [Fact]
+    public void The_server_logs_joins_leaves_and_master_changes_and_stops_cleanly_on_ctrl_c()
+    {
+        using var rig = new UdpRig();
+        var d = rig.Room(2);
+        d[0].Session.Disconnect();
+        rig.Until(() => d[1].Events.Contains("master 2"), "master 2");
+        rig.Until(() => rig.LogHas("player 2 is master now"), "master change logged");
+        Assert.True(rig.LogHas("joined room-1 as player 2 ('player2')"));
+        Assert.True(rig.LogHas("left room-1 (player 1)"));
+
+        rig.Server.Interrupt();
+        Assert.True(rig.Server.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, rig.Server.ExitCode);
+        rig.Until(() => d[1].Events.Any(e => e.StartsWith("disconnected", StringComparison.Ordinal)), "device told the server is gone");
+        Assert.Contains(rig.Server.Lines, l => l.Contains("stopped", StringComparison.Ordinal));
+    }
+}
