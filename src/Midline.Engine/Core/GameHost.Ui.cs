@@ -5,25 +5,57 @@ namespace Midline.Engine.Core;
 
 public sealed partial class GameHost
 {
+    private UiButton? _heldButton;
+    private OnScreenJoystick? _heldStick;
+
     // Button presses come first in the frame so that one-frame pulses are seen by every update of it.
     private void DeliverUiInput(Scene scene)
     {
+        if (_heldButton != null && _heldButton.Scene != scene)
+        {
+            _heldButton = null;
+        }
+        if (_heldStick != null && _heldStick.Scene != scene)
+        {
+            _heldStick = null;
+            Input.OnScreenStickInUse = false;
+        }
         foreach (var press in Input.TakeButtonPresses())
         {
-            var button = press as UiButton ?? FindButton(scene, (string)press);
-            if (button == null)
+            if (press is UiButton direct)
             {
-                Log.Info($"click: no button {press}");
-                continue;
+                if (direct.Scene == scene)
+                {
+                    direct.Press();
+                }
             }
-            if (button.Scene == scene)
+            else
             {
-                button.Press();
+                var name = (string)press;
+                var button = FindButton(scene, name);
+                if (button == null)
+                {
+                    Log.Info($"click: no button {name}");
+                    continue;
+                }
+                if (button.gameObject.Name == name)
+                {
+                    button.Press();
+                }
+                else
+                {
+                    button.Invoke(name);
+                }
             }
             if (scene.IsUnloaded)
             {
                 return;
             }
+        }
+        DeliverPointer(scene);
+        if (scene.IsUnloaded)
+        {
+            return;
         }
         var field = FocusedField(scene);
         if (field == null)
@@ -49,6 +81,56 @@ public sealed partial class GameHost
                 }
             }
         }
+    }
+
+    // A finger on a game button presses it at once; letting go anywhere releases what it holds.
+    private void DeliverPointer(Scene scene)
+    {
+        foreach (var e in Input.PointerEvents)
+        {
+            if (e.Down)
+            {
+                switch (UiTree.TargetAt(scene, e.Point))
+                {
+                    case UiButton { interactable: true } button:
+                        _heldButton = button;
+                        button.IsHeld = true;
+                        button.Press();
+                        break;
+                    case OnScreenJoystick stick:
+                        _heldStick = stick;
+                        stick.Grab(e.Point);
+                        break;
+                    case UiTextField field:
+                        foreach (var other in scene.FindComponents<UiTextField>())
+                        {
+                            other.focused = other == field;
+                        }
+                        break;
+                }
+            }
+            else
+            {
+                _heldButton?.Release();
+                _heldButton = null;
+                if (_heldStick != null)
+                {
+                    _heldStick.Release();
+                    _heldStick = null;
+                    Input.SetJoystick(0, 0);
+                }
+            }
+            if (scene.IsUnloaded)
+            {
+                return;
+            }
+        }
+        if (_heldStick != null && Input.Pointer is { } at)
+        {
+            _heldStick.Drag(at);
+            Input.SetJoystick(_heldStick.Horizontal, _heldStick.Vertical);
+        }
+        Input.OnScreenStickInUse = _heldStick != null;
     }
 
     /// <summary>The shown button on the object of that name, or else the shown button whose handler has that name.</summary>

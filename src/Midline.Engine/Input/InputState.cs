@@ -17,6 +17,8 @@ public sealed class InputState
     private readonly Queue<string> _queuedButtons = new();
     private readonly List<UiButton> _queuedButtonObjects = new();
     private string _queuedText = "";
+    private readonly List<PointerEvent> _queuedPointer = new();
+    private bool _handheldSetting;
 
     /// <summary>Horizontal joystick value in [−1, 1].</summary>
     public float JoystickHorizontal { get; private set; }
@@ -24,8 +26,38 @@ public sealed class InputState
     /// <summary>Vertical joystick value in [−1, 1].</summary>
     public float JoystickVertical { get; private set; }
 
-    /// <summary>True on a handheld device (phone-style steering by the stick).</summary>
-    public bool IsHandheld { get; set; }
+    /// <summary>
+    /// True on a handheld device (phone-style steering by the stick): set by the setting, and while a
+    /// gamepad or the on-screen joystick is in use.
+    /// </summary>
+    public bool IsHandheld
+    {
+        get => _handheldSetting || GamepadInUse || OnScreenStickInUse;
+        set => _handheldSetting = value;
+    }
+
+    /// <summary>Set by the window while a gamepad is being used.</summary>
+    public bool GamepadInUse { get; set; }
+
+    /// <summary>True while the on-screen joystick is held.</summary>
+    public bool OnScreenStickInUse { get; internal set; }
+
+    /// <summary>Pointer presses and releases of this frame, in order.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents { get; private set; } = Array.Empty<PointerEvent>();
+
+    /// <summary>The primary pointer went down at a canvas point.</summary>
+    public void PointerDown(Vector2 canvasPoint)
+    {
+        Pointer = canvasPoint;
+        _queuedPointer.Add(new PointerEvent(true, canvasPoint));
+    }
+
+    /// <summary>The primary pointer went up at a canvas point.</summary>
+    public void PointerUp(Vector2 canvasPoint)
+    {
+        Pointer = canvasPoint;
+        _queuedPointer.Add(new PointerEvent(false, canvasPoint));
+    }
 
     /// <summary>Text typed since the previous frame.</summary>
     public string TypedText { get; private set; } = "";
@@ -92,6 +124,8 @@ public sealed class InputState
         _queuedPresses.Clear();
         TypedText = _queuedText;
         _queuedText = "";
+        PointerEvents = _queuedPointer.ToArray();
+        _queuedPointer.Clear();
     }
 
     internal IEnumerable<object> TakeButtonPresses()
@@ -106,3 +140,6 @@ public sealed class InputState
         return list;
     }
 }
+
+/// <summary>A press (Down) or release of the primary pointer at a canvas point.</summary>
+public readonly record struct PointerEvent(bool Down, Vector2 Point);

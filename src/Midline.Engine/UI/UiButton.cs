@@ -6,15 +6,41 @@ namespace Midline.Engine.UI;
 public sealed class UiButton : Component
 {
     private readonly List<(string Name, Action Handler)> _handlers = new();
+    private readonly List<(string Name, Action Handler)> _releaseHandlers = new();
 
     /// <summary>Presses are ignored while clear; the button is drawn dimmed.</summary>
     public bool interactable = true;
 
     /// <summary>The names of the operations this button calls, in order.</summary>
-    public IEnumerable<string> HandlerNames => _handlers.Select(h => h.Name);
+    public IEnumerable<string> HandlerNames => _handlers.Select(h => h.Name).Concat(_releaseHandlers.Select(h => h.Name));
 
     /// <summary>True while the pointer holds the button down (on-screen controls read it).</summary>
-    public bool IsHeld { get; internal set; }
+    public bool IsHeld { get; set; }
+
+    /// <summary>Adds an operation called when the pointer lets go of the button (the turn buttons' release).</summary>
+    public UiButton OnRelease(string name, Action handler)
+    {
+        _releaseHandlers.Add((name, handler));
+        return this;
+    }
+
+    /// <summary>Lets go of a held button: calls the release operations.</summary>
+    public void Release()
+    {
+        if (!IsHeld)
+        {
+            return;
+        }
+        IsHeld = false;
+        if (Destroyed)
+        {
+            return;
+        }
+        foreach (var (_, handler) in _releaseHandlers.ToArray())
+        {
+            Scene.SafeCall(this, handler);
+        }
+    }
 
     /// <summary>Frame number of the last press that reached the handlers.</summary>
     public long LastPressFrame { get; private set; } = -1;
@@ -24,6 +50,24 @@ public sealed class UiButton : Component
     {
         _handlers.Add((name, handler));
         return this;
+    }
+
+    /// <summary>Calls the operation of that name, press or release, as a script click by handler name does.</summary>
+    public bool Invoke(string handlerName)
+    {
+        foreach (var (name, handler) in _releaseHandlers)
+        {
+            if (name == handlerName && !_handlers.Any(h => h.Name == handlerName))
+            {
+                if (interactable && IsActiveAndEnabled)
+                {
+                    Scene.SafeCall(this, handler);
+                    return true;
+                }
+                return false;
+            }
+        }
+        return Press();
     }
 
     /// <summary>Presses the button as a click or tap would: only when shown and interactable.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using Midline.Engine.Audio;
 using Midline.Engine.Timing;
-using Midline.Engine.UI;
 using Midline.Game.Frontend;
 
 namespace Midline.Game.Match;
@@ -10,7 +9,7 @@ namespace Midline.Game.Match;
 /// The stage controller of a bot match. The stage starts frozen until the person's stage message has been
 /// shown; the 45 s timed end counts from the scene start; a 2 s break leads to the next stage scene.
 /// </summary>
-public sealed class BotGameManger : StageController
+public sealed class BotGameManger : MatchController
 {
     /// <summary>Break between a stage's end and the next scene.</summary>
     public const float constStageChangeBreakVal = 2f;
@@ -24,16 +23,20 @@ public sealed class BotGameManger : StageController
     /// <summary>The raid of this stage has not yet been scored.</summary>
     public bool hasNotReturnedBack = true;
 
-    /// <summary>Left team's score text.</summary>
-    public UiText? leftScoreText;
-
-    /// <summary>Right team's score text.</summary>
-    public UiText? rightScoreText;
-
     private Sequence? _timedEnd;
+    private BotScoreStore? _store;
 
     /// <inheritdoc />
     public override MatchMode Mode => MatchMode.Bot;
+
+    /// <inheritdoc />
+    protected override IScoreStore ScoreStore => _store ??= new BotScoreStore(Host.Prefs);
+
+    /// <inheritdoc />
+    protected override float StageMessageSeconds => 5f;
+
+    /// <inheritdoc />
+    protected override bool StageMessageFreezes => true;
 
     /// <inheritdoc />
     public override void Start()
@@ -53,7 +56,9 @@ public sealed class BotGameManger : StageController
             Host.Prefs.SetString(ProfileKeys.BotLeftScorePrefKey, "0");
             Host.Prefs.SetString(ProfileKeys.BotRightScorePrefKey, "0");
         }
-        ShowStoredScores();
+        // Adding nothing shows both stored scores and writes them back unchanged.
+        setMajorPointLeft(0);
+        setMajorPointRight(0);
         ShowClock();
     }
 
@@ -86,19 +91,6 @@ public sealed class BotGameManger : StageController
         var left = BotResult.ParseScore(Host.Prefs.GetString(ProfileKeys.BotLeftScorePrefKey));
         var right = BotResult.ParseScore(Host.Prefs.GetString(ProfileKeys.BotRightScorePrefKey));
         Host.LoadScene(BotResult.SceneFor(left, right));
-    }
-
-    /// <summary>Writes both stored scores into the score texts.</summary>
-    public void ShowStoredScores()
-    {
-        if (leftScoreText != null)
-        {
-            leftScoreText.text = Host.Prefs.GetString(ProfileKeys.BotLeftScorePrefKey);
-        }
-        if (rightScoreText != null)
-        {
-            rightScoreText.text = Host.Prefs.GetString(ProfileKeys.BotRightScorePrefKey);
-        }
     }
 
     private IEnumerator ChangeStage()

@@ -11,7 +11,7 @@ namespace Midline.Game.Match;
 /// What every stage controller shares: the stage clock, the flags the characters read, and the camera's
 /// zoom. The online, bot and tutorial controllers differ only in the members they override.
 /// </summary>
-public abstract class StageController : Component
+public abstract partial class StageController : Component
 {
     /// <summary>Orthographic size change of one zoom, spread over <see cref="ZoomFrames"/> frames.</summary>
     public const float ZoomStep = 0.025f;

@@ -10,17 +10,19 @@ public static class BotStageScene
     public static void Build(Scene scene)
     {
         var stage = StagePlan.ByScene(MatchMode.Bot, scene.Name);
-        var parts = StageField.Build(scene, stage == null ? "" : $"Stage {stage.Number} of 4");
+        var camera = StageField.Build(scene);
+        var person = stage?.SteeredBy(PlayerSlot.First);
+        var hud = StageHud.Build(scene, stage == null ? "" : $"Stage {stage.Number} of 4", person == null ? "" : RoleLine(person.Role));
         var manager = scene.CreateObject("GameManager");
         manager.Tag = Tags.GameManager;
-        manager.AddComponent(new BotGameManger
-        {
-            stageCamera = parts.Camera,
-            stageTimeText = parts.Clock,
-            leftScoreText = parts.LeftScore,
-            rightScoreText = parts.RightScore,
-            stagePanel = parts.StagePanel,
-            stageInstructionText = parts.StageInstruction,
-        });
+        var controller = manager.AddComponent(new BotGameManger { stageCamera = camera });
+        StageHud.Wire(controller, hud);
     }
+
+    private static string RoleLine(Role role) => role switch
+    {
+        Role.Raider => "You raid: touch the Defenders and come home",
+        Role.Support => "You support: shove the Defenders away",
+        _ => "You defend: grab the Raider with your partner",
+    };
 }

@@ -9,15 +9,47 @@ namespace Midline.Game.Scenes;
 /// <summary>The main menu, the lobby and the interludes before a match.</summary>
 public static class MenuScenes
 {
-    /// <summary>The main menu.</summary>
+    /// <summary>The main menu: the player's name, the animal carousel and the way to a match.</summary>
     public static void CharacterSelection(Scene scene)
     {
-        var canvas = TitleScreen.Build(scene, "MIDLINE", "",
-            ("Play", SceneNames.LauncherScene),
-            ("How to play", SceneNames.OverViewTutorial));
-        var greeting = scene.FindIncludingHidden("SubtitleText")!.GetComponent<UiText>()!;
-        greeting.gameObject.AddComponent(new GreetingBehaviour());
-        _ = canvas;
+        Ui.ScreenCamera(scene);
+        var canvas = Ui.Canvas(scene);
+        Ui.Text(scene, canvas, "TitleText", "MIDLINE", Ui.Top, new Vector2(0, 62), new Vector2(600, 80), 64, Palette.Accent);
+        var name = Ui.Text(scene, canvas, "NameText", "", Ui.Top, new Vector2(0, 122), new Vector2(600, 40), 28, Palette.Text);
+
+        var stage = Ui.Panel(scene, canvas, "CarouselPanel", Ui.Center, new Vector2(-150, 30), new Vector2(520, 430), Palette.Card, Palette.CardEdge);
+        var displays = Frontend.Animals.All.Select(animal =>
+        {
+            var o = Ui.Rect(scene, stage, Frontend.Animals.Title(animal), Ui.Center, new Vector2(0, -30), new Vector2(300, 300));
+            o.AddComponent(new UiImage { shape = Engine.Rendering.ShapeKind.Sprite, sprite = Frontend.Animals.SpriteOf(animal), color = Engine.Rendering.Rgba.White });
+            return o;
+        }).ToArray();
+        var animalName = Ui.Text(scene, stage, "AnimalNameText", "Lion", Ui.Bottom, new Vector2(0, -50), new Vector2(300, 50), 36, Palette.Text);
+
+        var carousel = scene.CreateObject("CharacterSelection").AddComponent(new CharacterSelectionScript
+        {
+            Lion = displays[0],
+            Panda = displays[1],
+            Rhino = displays[2],
+            Elephant = displays[3],
+            NameText = name,
+            AnimalNameText = animalName,
+        });
+        Ui.Button(scene, stage, "PreviousButton", "<", new Vector2(0, 0.5f), new Vector2(50, -30), new Vector2(64, 84), false)
+            .OnClick("moveToPreviousCharacter", carousel.moveToPreviousCharacter);
+        Ui.Button(scene, stage, "NextButton", ">", new Vector2(1, 0.5f), new Vector2(-50, -30), new Vector2(64, 84), false)
+            .OnClick("moveToNextCharacter", carousel.moveToNextCharacter);
+
+        var side = Ui.Rect(scene, canvas, "MenuColumn", Ui.Center, new Vector2(300, 30), new Vector2(340, 430));
+        Ui.Button(scene, side, "SelectButton", "Choose this animal", Ui.Top, new Vector2(0, 60), new Vector2(320, 64), false)
+            .OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler);
+        var chosen = Ui.Text(scene, side, "ChosenAnimalText", "", Ui.Top, new Vector2(0, 120), new Vector2(320, 36), 22, Palette.Muted);
+        chosen.gameObject.AddComponent(new ChosenAnimalLabel());
+        Ui.Button(scene, side, "PlayButton", "Play", Ui.Top, new Vector2(0, 220), new Vector2(320, 72))
+            .OnClick("playGame", carousel.playGame);
+        var tutorial = Ui.Button(scene, side, "TutorialButton", "How to play", Ui.Top, new Vector2(0, 310), new Vector2(320, 64), false);
+        var link = tutorial.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OverViewTutorial });
+        tutorial.OnClick("loadScene", link.loadScene);
     }
 
     /// <summary>The lobby. Until online play opens it offers the bot match directly.</summary>
@@ -70,10 +102,19 @@ public static class MenuScenes
     /// <summary>A bot result screen; the coin and victory texts come with the results screens.</summary>
     public static Action<Scene> BotResult(string title) => scene =>
     {
-        TitleScreen.Build(scene, title, "",
+        var canvas = TitleScreen.Build(scene, title, "",
             ("Main menu", SceneNames.CharacterSelection),
             ("How to play", SceneNames.OverViewTutorial));
         scene.FindIncludingHidden("SubtitleText")!.AddComponent(new BotScoreLineBehaviour());
+        AnimalPicture(scene, canvas);
     };
+
+    /// <summary>The player's animal beside a results title.</summary>
+    public static void AnimalPicture(Scene scene, GameObject canvas)
+    {
+        var picture = Ui.Rect(scene, canvas, "PlayerAnimal", Ui.Center, new Vector2(-420, 40), new Vector2(240, 240));
+        picture.AddComponent(new UiImage { shape = Engine.Rendering.ShapeKind.Sprite, sprite = Frontend.Animals.SpriteOf("lion"), color = Engine.Rendering.Rgba.White });
+        picture.AddComponent(new SelectedCharacterScript());
+    }
 
 }

@@ -11,6 +11,7 @@ public static class MidlineScenes
     public static SceneCatalog CreateCatalog()
     {
         var c = new SceneCatalog();
+        EffectContent.Register(c);
         c.AddScene(SceneNames.CompanyLogo, SplashScenes.CompanyLogo);
         c.AddScene(SceneNames.ArtificialLoadingScreen, SplashScenes.ArtificialLoadingScreen);
         c.AddScene(SceneNames.UserNameScene, NameEntryScene.Build);
@@ -24,8 +25,8 @@ public static class MidlineScenes
         }
         c.AddScene(SceneNames.GameOverStage, s => TitleScreen.Build(s, "Match over", "Online results open with online play.",
             ("Main menu", SceneNames.CharacterSelection)));
-        c.AddScene(SceneNames.RewardScene, s => TitleScreen.Build(s, "You won!", "", ("Main menu", SceneNames.CharacterSelection)));
-        c.AddScene(SceneNames.LoserScene, s => TitleScreen.Build(s, "You lost", "", ("Main menu", SceneNames.CharacterSelection)));
+        c.AddScene(SceneNames.RewardScene, s => MenuScenes.AnimalPicture(s, TitleScreen.Build(s, "You won!", "", ("Main menu", SceneNames.CharacterSelection))));
+        c.AddScene(SceneNames.LoserScene, s => MenuScenes.AnimalPicture(s, TitleScreen.Build(s, "You lost", "", ("Main menu", SceneNames.CharacterSelection))));
         c.AddScene(SceneNames.PreBotMatchScene, MenuScenes.PreBotMatchScene);
         foreach (var stage in StagePlan.Bot)
         {

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Midline.Engine.Audio;
 using Midline.Engine.Core;
 using Midline.Engine.Physics;
 using Midline.Engine.Rendering;
-using Midline.Engine.UI;
 using Midline.Game.Match;
 
 namespace Midline.Game.Scenes;
@@ -29,11 +27,8 @@ public static class StageField
     /// <summary>The camera's resting orthographic size: the whole field with a band for the HUD.</summary>
     public const float CameraRestSize = 7.5f;
 
-    /// <summary>What a stage scene's builder gets back to wire its controller.</summary>
-    public sealed record Parts(GameObject Camera, GameObject Canvas, UiText Clock, UiText LeftScore, UiText RightScore, GameObject StagePanel, UiText StageInstruction);
-
-    /// <summary>Builds the field, walls, centre line, camera and HUD.</summary>
-    public static Parts Build(Scene scene, string stageLabel)
+    /// <summary>Builds the field, walls, centre line and the stage camera; returns the camera.</summary>
+    public static GameObject Build(Scene scene)
     {
         var camera = scene.CreateObject("Main Camera", ShakeBehaviour.DefaultCameraPosition);
         camera.AddComponent(new Camera2D { orthographicSize = CameraRestSize, background = Palette.Night });
@@ -42,7 +37,7 @@ public static class StageField
         BuildGround(scene);
         BuildWalls(scene);
         BuildCentreLine(scene);
-        return BuildHud(scene, camera, stageLabel);
+        return camera;
     }
 
     private static void BuildGround(Scene scene)
@@ -98,24 +93,5 @@ public static class StageField
         var area = scene.CreateObject("MidLineArea", new Vector3(0, 0, 0));
         area.AddComponent(new BoxCollider { Size = new Vector2(LineAreaWidth, HalfHeight * 2), IsTrigger = true });
         area.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Chalk.WithAlpha(0.12f), size = new Vector2(LineAreaWidth, HalfHeight * 2), sortingOrder = -81 });
-    }
-
-    private static Parts BuildHud(Scene scene, GameObject camera, string stageLabel)
-    {
-        var canvas = Ui.Canvas(scene);
-        var bar = Ui.Panel(scene, canvas, "TopBar", Ui.Top, new Vector2(0, 38), new Vector2(420, 64), Palette.Card.WithAlpha(0.92f), Palette.CardEdge);
-        var clock = Ui.Text(scene, bar, "StageTimeText", "45", Ui.Center, Vector2.Zero, new Vector2(110, 60), 44, Palette.Text);
-        var left = Ui.Text(scene, bar, "LeftScoreText", "0", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(100, 60), 44, Palette.Red);
-        var right = Ui.Text(scene, bar, "RightScoreText", "0", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(100, 60), 44, Palette.Blue);
-        Ui.Text(scene, canvas, "StageLabel", stageLabel, Ui.Top, new Vector2(0, 86), new Vector2(300, 26), 20, Palette.Muted);
-
-        var panel = Ui.Panel(scene, canvas, "StagePanel", Ui.Center, new Vector2(0, -40), new Vector2(520, 150), Palette.Card.WithAlpha(0.94f), Palette.Accent);
-        var instruction = Ui.Text(scene, panel, "StageInstructionText", "Stage over", Ui.Center, Vector2.Zero, new Vector2(480, 120), 56, Palette.Accent);
-        panel.AddComponent(new SoundSource { clip = "panel" });
-        panel.AddComponent(new SoundSource { clip = "panel2" });
-        panel.AddComponent(new PanelScript());
-        // Built hidden, so its sound plays only when a stage message or the stage end shows it.
-        panel.SetActive(false);
-        return new Parts(camera, canvas, clock, left, right, panel, instruction);
     }
 }

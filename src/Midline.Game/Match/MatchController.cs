@@ -1,0 +1,106 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Midline.Engine.Core;
+using Midline.Engine.Timing;
+using Midline.Engine.UI;
+
+namespace Midline.Game.Match;
+
+/// <summary>
+/// What the online and bot stage controllers share beyond the stage clock: the two team scores in the
+/// mode's store, their display, and the three outcome banners.
+/// </summary>
+public abstract class MatchController : StageController
+{
+    /// <summary>How long an outcome banner stays.</summary>
+    public const float BannerSeconds = 3f;
+
+    /// <summary>Last left score this device computed; display only.</summary>
+    public int leftScore;
+
+    /// <summary>Last right score this device computed; display only.</summary>
+    public int rightScore;
+
+    /// <summary>Left team's score text.</summary>
+    public UiText? leftScoreText;
+
+    /// <summary>Right team's score text.</summary>
+    public UiText? rightScoreText;
+
+    /// <summary>Banner template: the Defenders held the Raider.</summary>
+    public string defendersWin = EffectTemplates.DefendersWinBanner;
+
+    /// <summary>Banner template: the raid came home with both points.</summary>
+    public string raiderWin = EffectTemplates.RaiderWinBanner;
+
+    /// <summary>Banner template: the raid came home with fewer points.</summary>
+    public string raiderScore = EffectTemplates.RaiderScoreBanner;
+
+    /// <summary>Confetti template.</summary>
+    public string confetti = EffectTemplates.Confetti;
+
+    /// <summary>The mode's score store.</summary>
+    protected abstract IScoreStore ScoreStore { get; }
+
+    /// <summary>Adds points to the left score and shows it.</summary>
+    public void setMajorPointLeft(int PointCollected) => leftScore = AddScore(Team.Left, PointCollected, leftScoreText);
+
+    /// <summary>Adds points to the right score and shows it.</summary>
+    public void setMajorPointRight(int PointCollected) => rightScore = AddScore(Team.Right, PointCollected, rightScoreText);
+
+    /// <summary>Adds one point to the left score.</summary>
+    public void increaseMajorPointLeft() => setMajorPointLeft(1);
+
+    /// <summary>Adds one point to the right score.</summary>
+    public void increaseMajorPointRight() => setMajorPointRight(1);
+
+    /// <summary>Line points: online as a major point; nothing in a bot match. Nothing in the match calls them.</summary>
+    public virtual void increaseBulkLinePointLeft()
+    {
+    }
+
+    /// <summary>Line points for the right team.</summary>
+    public virtual void increaseBulkLinePointRight()
+    {
+    }
+
+    /// <summary>The raid came home with two points.</summary>
+    public void setRaidersWin() => StartSequence(Banner(raiderWin));
+
+    /// <summary>The raid came home with fewer than two points.</summary>
+    public void setRaiderScore() => StartSequence(Banner(raiderScore));
+
+    /// <summary>The Defenders held the Raider.</summary>
+    public void setDefenderWin() => StartSequence(Banner(defendersWin));
+
+    /// <summary>Adds to a team's stored score, keeps and shows the sum and stores it back; returns it.</summary>
+    protected int AddScore(Team team, int points, UiText? display)
+    {
+        var sum = unchecked(BotResult.ParseScore(ScoreStore.Read(team)) + points);
+        if (display != null)
+        {
+            display.text = sum.ToString(CultureInfo.InvariantCulture);
+        }
+        ScoreStore.Write(team, sum.ToString(CultureInfo.InvariantCulture));
+        AfterScoreWritten();
+        return sum;
+    }
+
+    /// <summary>Online tells the other devices here; a bot match has nobody to tell.</summary>
+    protected virtual void AfterScoreWritten()
+    {
+    }
+
+    private IEnumerator Banner(string template)
+    {
+        var camera = stageCamera?.Position ?? Vector3.Zero;
+        var banner = Scene.Instantiate(template, Vector3.Zero);
+        Scene.Instantiate(confetti, new Vector3(camera.X, camera.Y, -2));
+        yield return Wait.Seconds(BannerSeconds);
+        if (banner != null)
+        {
+            Scene.Destroy(banner);
+        }
+    }
+}
