@@ -1,31 +1,58 @@
 using Midline.Engine.Core;
+using Raylib_cs;
 
 namespace Midline.Desktop.Window;
 
-/// <summary>What the window run needs from the command line.</summary>
-public sealed class WindowOptions
-{
-    /// <summary>Quit once the game clock passes this many seconds; null runs until the window closes.</summary>
-    public double? QuitAfter { get; init; }
-
-    /// <summary>Where to save a PNG of the last drawn frame at quit.</summary>
-    public string? ScreenshotPath { get; init; }
-
-    /// <summary>Start as a handheld device (stick steering).</summary>
-    public bool Touch { get; init; }
-
-    /// <summary>Called before each frame with the game time the frame will reach; the input script feeds events here.</summary>
-    public Action<double>? BeforeFrame { get; init; }
-}
-
-/// <summary>Runs a host in a window: drawing, keyboard, mouse, gamepad and sound.</summary>
+/// <summary>Runs a host in a window: drawing, keyboard, mouse and sound.</summary>
 public static class WindowRunner
 {
+    /// <summary>Frames per second the window aims for.</summary>
+    public const int TargetFps = 60;
+
+    /// <summary>The longest frame the game is told about; a stall lets time slip instead of jumping ahead.</summary>
+    public const double MaxFrameTime = 0.1;
+
     /// <summary>Opens the window and runs frames until it closes or the quit time passes. Returns the exit code.</summary>
     public static int Run(GameHost host, WindowOptions options)
     {
-        _ = host;
-        _ = options;
+        // MIDLINE_RAYLIB_LOG=1 shows raylib's own log, for trouble with the window, fonts or sound.
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("MIDLINE_RAYLIB_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Midline");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is a game key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        host.Input.IsHandheld = options.Touch;
+
+        var previousAudio = host.Audio;
+        var audio = options.Sound ? SynthAudio.TryOpen() : null;
+        if (audio != null)
+        {
+            host.Audio = audio;
+        }
+        else if (options.Sound)
+        {
+            host.Log.Info("no sound device: running silent");
+        }
+
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        var fonts = FontSet.FromAssets(assets);
+        var renderer = new SceneRenderer(new Painter(fonts, SpriteArt.CreateDefault()));
+        using var frame = new WindowLoop(host, options, renderer);
+        try
+        {
+            frame.Loop();
+        }
+        finally
+        {
+            host.BeforeDraw = null;
+            host.Audio = previousAudio;
+            audio?.Dispose();
+            // Font textures belong to the window's GL context, so they go before it closes.
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
         return 0;
     }
 }

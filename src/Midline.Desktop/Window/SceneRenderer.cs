@@ -1,0 +1,79 @@
+using System.Numerics;
+using Midline.Engine.Core;
+using Midline.Engine.Rendering;
+using Midline.Engine.UI;
+using Raylib_cs;
+
+namespace Midline.Desktop.Window;
+
+/// <summary>Draws one frame of a scene: the world through its camera, the UI over it, then the letterbox bars.</summary>
+public sealed class SceneRenderer
+{
+    private static readonly Rgba NoCameraBackground = new(30, 34, 40);
+    private static readonly Color BarColour = new(0, 0, 0, 255);
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+
+    /// <summary>Makes a renderer over a painter.</summary>
+    public SceneRenderer(Painter painter)
+    {
+        _world = new WorldRenderer(painter);
+        _ui = new UiRenderer(painter);
+    }
+
+    /// <summary>Draws the scene into the current frame for a window of the given size.</summary>
+    public void Draw(GameHost host, Letterbox box, int windowWidth, int windowHeight, UiButton? hovered, UiButton? held)
+    {
+        Raylib.ClearBackground(BarColour);
+        var scene = host.Scene;
+        var camera = scene?.MainCamera;
+        var background = camera?.background ?? NoCameraBackground;
+        Raylib.DrawRectangleV(box.Origin, box.Size, Painter.ToColor(background with { A = 255 }));
+        if (scene != null && !scene.IsUnloaded)
+        {
+            if (camera != null)
+            {
+                _world.Draw(scene, WorldView.Of(box, camera));
+            }
+            _ui.Draw(scene, box, hovered, held, host.Clock.RealTime);
+        }
+        DrawVibration(host, box);
+        DrawBars(box, windowWidth, windowHeight);
+    }
+
+    // The desktop cannot vibrate, so a vibration flashes a frame around the picture for a moment.
+    private static void DrawVibration(GameHost host, Letterbox box)
+    {
+        var since = host.Clock.Time - host.Device.LastVibrationTime;
+        if (host.Device.LastVibrationTime < 0 || since > 0.25)
+        {
+            return;
+        }
+        var alpha = (byte)(200 * (1 - since / 0.25));
+        var rect = new Rectangle(box.Origin.X, box.Origin.Y, box.Size.X, box.Size.Y);
+        Raylib.DrawRectangleLinesEx(rect, MathF.Max(4, 8 * box.Scale), new Color((byte)230, (byte)60, (byte)50, alpha));
+    }
+
+    // Painted last so nothing placed off the canvas spills into the bars.
+    private static void DrawBars(Letterbox box, int windowWidth, int windowHeight)
+    {
+        var right = box.Origin.X + box.Size.X;
+        var bottom = box.Origin.Y + box.Size.Y;
+        if (box.Origin.X > 0)
+        {
+            Raylib.DrawRectangleV(Vector2.Zero, new Vector2(box.Origin.X, windowHeight), BarColour);
+        }
+        if (right < windowWidth)
+        {
+            Raylib.DrawRectangleV(new Vector2(right, 0), new Vector2(windowWidth - right, windowHeight), BarColour);
+        }
+        if (box.Origin.Y > 0)
+        {
+            Raylib.DrawRectangleV(Vector2.Zero, new Vector2(windowWidth, box.Origin.Y), BarColour);
+        }
+        if (bottom < windowHeight)
+        {
+            Raylib.DrawRectangleV(new Vector2(0, bottom), new Vector2(windowWidth, windowHeight - bottom), BarColour);
+        }
+    }
+}

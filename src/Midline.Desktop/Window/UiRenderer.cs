@@ -1,0 +1,140 @@
+using System.Numerics;
+using Midline.Engine.Core;
+using Midline.Engine.Rendering;
+using Midline.Engine.UI;
+
+namespace Midline.Desktop.Window;
+
+/// <summary>Draws the scene's UI elements on the letterboxed canvas: pictures, text fields, texts and button states.</summary>
+public sealed class UiRenderer
+{
+    private static readonly Rgba ShadowColour = new(0, 0, 0, 200);
+    private readonly Painter _painter;
+
+    /// <summary>Makes a UI renderer.</summary>
+    public UiRenderer(Painter painter) => _painter = painter;
+
+    /// <summary>Draws the UI; the hovered and held buttons are tinted.</summary>
+    public void Draw(Scene scene, Letterbox box, UiButton? hovered, UiButton? held, double realTime)
+    {
+        foreach (var element in UiDrawOrder.Of(scene))
+        {
+            if (!element.Enabled)
+            {
+                continue;
+            }
+            var o = element.gameObject;
+            var (topLeft, size) = element.CanvasRect;
+            var screenTopLeft = box.ToScreen(topLeft);
+            var screenSize = size * box.Scale;
+            var button = o.GetComponent<UiButton>();
+            if (o.GetComponent<UiImage>() is { rendererEnabled: true, Enabled: true } image)
+            {
+                var fill = ButtonTint(image.color, button, hovered, held);
+                _painter.Shape(image.shape, image.sprite, screenTopLeft + screenSize / 2, screenSize,
+                    -(image.rotation + o.Rotation), fill, image.outline);
+            }
+            if (o.GetComponent<UiTextField>() is { Enabled: true } field)
+            {
+                DrawField(field, o.GetComponent<UiImage>() != null, screenTopLeft, screenSize, box.Scale, realTime);
+            }
+            foreach (var text in o.GetComponents<UiText>())
+            {
+                if (text.Enabled && text.text.Length > 0)
+                {
+                    var colour = button is { interactable: false } ? text.color.WithAlpha(text.color.Alpha * 0.5f) : text.color;
+                    DrawText(text, colour, topLeft, size, box);
+                }
+            }
+        }
+    }
+
+    /// <summary>A button picture's colour for its state: darker while held, lighter under the pointer, faded when it cannot be pressed.</summary>
+    public static Rgba ButtonTint(Rgba colour, UiButton? button, UiButton? hovered, UiButton? held)
+    {
+        if (button == null)
+        {
+            return colour;
+        }
+        if (!button.interactable)
+        {
+            return colour.Tint(new Rgba(160, 160, 160, 140));
+        }
+        if (button == held || button.IsHeld)
+        {
+            return colour.Tint(new Rgba(190, 190, 190));
+        }
+        if (button == hovered)
+        {
+            return new Rgba(Lighten(colour.R), Lighten(colour.G), Lighten(colour.B), colour.A);
+        }
+        return colour;
+    }
+
+    private static byte Lighten(byte v) => (byte)(v + (255 - v) * 0.18f);
+
+    private void DrawText(UiText text, Rgba colour, Vector2 canvasTopLeft, Vector2 canvasSize, Letterbox box)
+    {
+        var bold = !text.wrap;
+        // Measured at the size drawn on screen, then brought back to canvas pixels, so the fit is exact at any window size.
+        float Measure(string s, float canvasPx) => _painter.Fonts.Measure(s, canvasPx * box.Scale, bold).X / box.Scale;
+        var block = TextLayout.Fit(text.text, canvasSize.X, canvasSize.Y, text.fontSize, text.shrinkToFit, text.wrap, Measure);
+        var px = block.FontSize * box.Scale;
+        var total = block.Lines.Count * block.LineHeight;
+        var y = canvasTopLeft.Y + (canvasSize.Y - total) / 2 + (block.LineHeight - block.FontSize) / 2;
+        foreach (var line in block.Lines)
+        {
+            var width = Measure(line, block.FontSize);
+            var x = text.align switch
+            {
+                TextAlign.Left => canvasTopLeft.X,
+                TextAlign.Right => canvasTopLeft.X + canvasSize.X - width,
+                _ => canvasTopLeft.X + (canvasSize.X - width) / 2,
+            };
+            var at = box.ToScreen(new Vector2(x, y));
+            if (text.shadow)
+            {
+                var d = MathF.Max(1, MathF.Round(px / 14));
+                var shade = Painter.ToColor(ShadowColour.WithAlpha(ShadowColour.Alpha * colour.Alpha));
+                foreach (var (dx, dy) in new[] { (-d, 0f), (d, 0f), (0f, -d), (0f, d), (-d, -d), (d, -d), (-d, d), (d, d) })
+                {
+                    _painter.Fonts.Draw(line, at + new Vector2(dx, dy), px, shade, bold);
+                }
+            }
+            _painter.Fonts.Draw(line, at, px, Painter.ToColor(colour), bold);
+            y += block.LineHeight;
+        }
+    }
+
+    private void DrawField(UiTextField field, bool hasImage, Vector2 topLeft, Vector2 size, float scale, double realTime)
+    {
+        var centre = topLeft + size / 2;
+        if (!hasImage)
+        {
+            _painter.Shape(ShapeKind.RoundedBox, "", centre, size, 0, new Rgba(250, 250, 252), new Rgba(120, 128, 140));
+        }
+        var empty = field.text.Length == 0;
+        var shown = empty ? field.placeholder : field.text;
+        var px = MathF.Min(size.Y * 0.5f, 30 * scale);
+        var pad = MathF.Max(8 * scale, size.Y * 0.25f);
+        var measured = _painter.Fonts.Measure(shown, px, false);
+        // Long entries keep their end in view, where the caret is.
+        var room = size.X - 2 * pad;
+        var x = measured.X > room ? topLeft.X + pad + room - measured.X : topLeft.X + pad;
+        var y = centre.Y - measured.Y / 2;
+        var colour = empty ? new Rgba(140, 146, 156) : new Rgba(24, 26, 32);
+        Raylib_cs.Raylib.BeginScissorMode((int)(topLeft.X + pad / 2), (int)topLeft.Y, (int)(size.X - pad), (int)size.Y);
+        if (shown.Length > 0)
+        {
+            _painter.Fonts.Draw(shown, new Vector2(x, y), px, Painter.ToColor(colour), false);
+        }
+        var caretOn = field.focused && field.interactable && (long)(realTime / 0.53) % 2 == 0;
+        if (caretOn)
+        {
+            var caretX = empty ? topLeft.X + pad : x + measured.X + 2 * scale;
+            Raylib_cs.Raylib.DrawRectangleV(new Vector2(caretX, centre.Y - px * 0.6f), new Vector2(MathF.Max(1.5f, 2 * scale), px * 1.2f),
+                Painter.ToColor(new Rgba(24, 26, 32)));
+        }
+        Raylib_cs.Raylib.EndScissorMode();
+    }
+}

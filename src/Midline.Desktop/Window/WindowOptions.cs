@@ -1,0 +1,26 @@
+namespace Midline.Desktop.Window;
+
+/// <summary>What the window run needs from the command line.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Quit once the game clock passes this many seconds; null runs until the window closes.</summary>
+    public double? QuitAfter { get; init; }
+
+    /// <summary>Where to save a PNG of the last drawn frame at quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Start as a handheld device (stick steering).</summary>
+    public bool Touch { get; init; }
+
+    /// <summary>Called before each frame with the game time the frame will reach; the input script feeds events here.</summary>
+    public Action<double>? BeforeFrame { get; init; }
+
+    /// <summary>Window width in pixels at start.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Window height in pixels at start.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Whether to open the sound device; off gives a silent run.</summary>
+    public bool Sound { get; init; } = true;
+}
