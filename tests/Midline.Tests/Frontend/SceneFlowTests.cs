@@ -117,6 +117,10 @@ public sealed class SceneFlowTests
             var game = new GameFixture(name, prefs);
             Assert.DoesNotContain(game.Host.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
             var next = game.Scene.FindComponents<SceneLinkBehaviour>().Select(l => l.sceneName).ToList();
+            if (game.Scene.FindComponent<CharacterSelectionScript>() != null)
+            {
+                next.Add(SceneNames.LauncherScene);
+            }
             next.AddRange(new[] { StartUpChain.AfterTimer(name, _ => false), StartUpChain.AfterTimer(name, _ => true),
                 StartUpChain.OnContinue(name, _ => false), StartUpChain.OnContinue(name, _ => true) }.OfType<string>());
             var stage = StagePlan.ByScene(MatchMode.Bot, name);

@@ -91,7 +91,8 @@ public sealed class ControlsTests
         var stick = game.Find<OnScreenJoystick>("Joystick");
         var centre = stick.GetComponent<UiElement>()!.CanvasCenter;
         Assert.False(input.IsHandheld);
-        input.PointerDown(centre + new Vector2(0, 200));
+        input.PointerDown(centre + new Vector2(0, 40));
+        input.Pointer = centre + new Vector2(0, 200);
         game.RunFrame();
         Assert.Equal((0f, -1f), (input.JoystickHorizontal, input.JoystickVertical));
         Assert.True(input.IsHandheld);

@@ -47,9 +47,9 @@ internal abstract class NetRig : IDisposable
     }
 
     /// <summary>Dispatches on every device until <paramref name="done"/> holds.</summary>
-    public void Until(Func<bool> done, string what)
+    public void Until(Func<bool> done, string what, TimeSpan? timeout = null)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
         while (true)
         {
             foreach (var device in Devices.ToArray())
