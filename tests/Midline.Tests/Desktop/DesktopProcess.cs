@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Midline.Tests.Desktop;
+
+/// <summary>Runs the built desktop program as its own process, since a window belongs to one process.</summary>
+internal static class DesktopProcess
+{
+    /// <summary>The program built beside the tests.</summary>
+    public static string ProgramPath
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "Midline.Desktop.dll");
+            Assert.True(File.Exists(path), $"desktop program not built at {path}");
+            return path;
+        }
+    }
+
+    /// <summary>Starts the program on a display with the given arguments and extra environment.</summary>
+    public static Process Start(string display, IEnumerable<string> arguments, IDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ProgramPath);
+        foreach (var a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[k] = v;
+        }
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Waits for the program to end and returns its exit code and output; fails if it hangs.</summary>
+    public static (int Code, string Output) Finish(Process process, TimeSpan limit)
+    {
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the desktop program did not quit in time");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text.Json;
+
+namespace Midline.Tests.Desktop;
+
+/// <summary>The desktop program in a real window: what it draws, with and without a sound device, and fast input.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private readonly string _folder = Directory.CreateTempSubdirectory("midline-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    // A null sound device opens like a real one; a configuration with no device leaves the game silent.
+    [Theory]
+    [InlineData("pcm.!default { type null }\nctl.!default { type hw card 0 }\n")]
+    [InlineData("")]
+    public void The_title_screen_is_drawn_and_saved_with_or_without_a_sound_device(string alsaConfig)
+    {
+        using var display = XvfbDisplay.Open();
+        var alsa = Path.Combine(_folder, "asound.conf");
+        File.WriteAllText(alsa, alsaConfig);
+        var png = Path.Combine(_folder, "logo.png");
+
+        var process = DesktopProcess.Start(display.Name,
+            ["--profile", Path.Combine(_folder, "profile"), "--scene", "companyLogo", "--quit-after", "1", "--screenshot", png],
+            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa });
+        var (code, output) = DesktopProcess.Finish(process, Limit);
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.True(File.Exists(png), "no screenshot written: " + output);
+        var image = PngImage.Read(png);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        // Text and shapes drawn smoothly give many colours; a blank or one-colour frame gives one or two.
+        Assert.True(image.DistinctColours() > 30, $"only {image.DistinctColours()} colours");
+        Assert.True(image.CommonestColourShare() < 0.97, $"one colour covers {image.CommonestColourShare():P0}");
+    }
+
+    // Scripted typing, a tap of Backspace and a click each go down and up within one frame, as fast fingers do.
+    [Fact]
+    public void Quick_key_taps_typing_and_a_quick_click_all_reach_the_name_entry()
+    {
+        var xdotool = XvfbDisplay.FindOnPath("xdotool");
+        Assert.True(xdotool != null, "xdotool is needed to drive the window: install xdotool");
+        using var display = XvfbDisplay.Open();
+        var dump = Path.Combine(_folder, "state.json");
+        var alsa = Path.Combine(_folder, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+
+        var process = DesktopProcess.Start(display.Name,
+            ["--profile", Path.Combine(_folder, "profile"), "--scene", "userNameScene", "--quit-after", "6", "--dump-state", dump],
+            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa });
+        void Xdo(params string[] args)
+        {
+            var run = new System.Diagnostics.ProcessStartInfo(xdotool!) { UseShellExecute = false, RedirectStandardOutput = true };
+            run.Environment["DISPLAY"] = display.Name;
+            foreach (var a in args)
+            {
+                run.ArgumentList.Add(a);
+            }
+            using var p = System.Diagnostics.Process.Start(run)!;
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(20_000), "xdotool hung");
+        }
+        Xdo("search", "--sync", "--name", "^Midline$", "windowfocus", "--sync");
+        Thread.Sleep(1500);
+        Xdo("type", "--delay", "1", "Anna");
+        Xdo("key", "--delay", "0", "BackSpace");
+        Thread.Sleep(300);
+        // The continue button sits 90 canvas pixels below the centre of a 1280×720 window.
+        Xdo("mousemove", "640", "450", "click", "1");
+        var (code, output) = DesktopProcess.Finish(process, Limit);
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Ann", state.RootElement.GetProperty("prefs").GetProperty("PlayerName").GetString());
+        Assert.NotEqual("userNameScene", state.RootElement.GetProperty("scene").GetString());
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+
+namespace Midline.Tests.Desktop;
+
+/// <summary>
+/// The X display window tests draw on: the session's own when DISPLAY is set, otherwise a private Xvfb
+/// started on a free display number and stopped on dispose.
+/// </summary>
+internal sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    private XvfbDisplay(string name, Process? server)
+    {
+        Name = name;
+        _server = server;
+    }
+
+    /// <summary>The value for DISPLAY, such as ":99".</summary>
+    public string Name { get; }
+
+    public static XvfbDisplay Open()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            return new XvfbDisplay(existing, null);
+        }
+        var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("no display and no Xvfb: install xvfb");
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var number = FreeDisplayNumber();
+            var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            var socket = $"/tmp/.X11-unix/X{number}";
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !File.Exists(socket))
+            {
+                Thread.Sleep(50);
+            }
+            if (!server.HasExited && File.Exists(socket))
+            {
+                return new XvfbDisplay($":{number}", server);
+            }
+            // Another run took the number first; try the next.
+            Stop(server);
+        }
+        throw new InvalidOperationException("Xvfb did not start");
+    }
+
+    public void Dispose()
+    {
+        if (_server != null)
+        {
+            Stop(_server);
+        }
+    }
+
+    public static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var path = Path.Combine(dir, program);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
+    }
+
+    private static int FreeDisplayNumber()
+    {
+        for (var n = 90 + Random.Shared.Next(300); n < 1000; n++)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return n;
+            }
+        }
+        throw new InvalidOperationException("no free X display number");
+    }
+
+    private static void Stop(Process server)
+    {
+        if (!server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+        server.Dispose();
+    }
+}
