@@ -31,7 +31,22 @@ public static class ClipSynth
     public static IReadOnlyCollection<string> Names => Clips.Keys;
 
     /// <summary>The samples of a named sound; an unknown name gives a short soft blip.</summary>
-    public static float[] Render(string name) => Clips.TryGetValue(name, out var make) ? make() : Blip();
+    public static float[] Render(string name) => Limit(Clips.TryGetValue(name, out var make) ? make() : Blip(), 0.9f);
+
+    // Noisy sounds peak unpredictably; scaling them under full scale keeps them from clipping harshly.
+    private static float[] Limit(float[] samples, float peak)
+    {
+        var max = samples.Length == 0 ? 0 : samples.Max(MathF.Abs);
+        if (max > peak)
+        {
+            var k = peak / max;
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] *= k;
+            }
+        }
+        return samples;
+    }
 
     private static float[] Click()
     {

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Midline.Desktop.Window;
+using Midline.Engine.Core;
+using Midline.Engine.Input;
+using Midline.Engine.UI;
+using Midline.Tests.Engine;
+
+namespace Midline.Tests.Desktop;
+
+/// <summary>Keyboard and mouse polls becoming the host's input, with presses shorter than a poll kept.</summary>
+public sealed class InputPumpTests
+{
+    private readonly FakeDevices _devices = new();
+    private readonly InputPump _pump = new();
+    private readonly Letterbox _box = Letterbox.For(1280, 720);
+    private readonly GameHost _host;
+    private readonly UiButton _button;
+    private int _clicks;
+
+    public InputPumpTests()
+    {
+        UiButton? button = null;
+        _host = EngineFixture.HostWith(s =>
+        {
+            var o = s.CreateObject("Play");
+            o.AddComponent(new UiElement { anchor = Vector2.Zero, pivot = Vector2.Zero, size = new(200, 100) });
+            button = o.AddComponent(new UiButton()).OnClick("play", () => _clicks++);
+        });
+        _button = button!;
+    }
+
+    private void Poll() => _pump.Poll(_host, _devices, _box);
+
+    private IReadOnlyList<Key> Frame()
+    {
+        _host.RunFrame(EngineFixture.Frame);
+        return _host.Input.PressedKeys.ToArray();
+    }
+
+    [Fact]
+    public void A_key_pressed_and_released_within_one_poll_is_pressed_in_the_next_frame()
+    {
+        _devices.Queue(Key.Space);
+        Poll();
+
+        Assert.Equal([Key.Space], Frame());
+        Assert.Empty(Frame());
+        Assert.False(_host.Input.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void A_held_key_is_one_press_and_stays_down_until_released()
+    {
+        _devices.Hold(Key.Left);
+        Poll();
+        Poll();
+        Assert.Equal([Key.Left], Frame());
+        Poll();
+        Assert.Empty(Frame());
+        Assert.True(_host.Input.GetKey(Key.Left));
+
+        _devices.Release(Key.Left);
+        Poll();
+        Frame();
+        Assert.False(_host.Input.GetKey(Key.Left));
+    }
+
+    [Fact]
+    public void A_held_key_released_and_pressed_again_within_one_poll_counts_again()
+    {
+        _devices.Hold(Key.A);
+        Poll();
+        Frame();
+        _devices.Queue(Key.A);
+        Poll();
+
+        Assert.Equal([Key.A], Frame());
+        Assert.True(_host.Input.GetKey(Key.A));
+    }
+
+    [Fact]
+    public void Typed_text_reaches_the_host()
+    {
+        _devices.Typed = "Zoë";
+        Poll();
+        Frame();
+        Assert.Equal("Zoë", _host.Input.TypedText);
+    }
+
+    [Fact]
+    public void A_press_on_a_button_clicks_it_once_and_holds_it_until_release()
+    {
+        _devices.Pointer = new(50, 50);
+        _devices.Down = true;
+        _devices.StreamPresses = 1;
+        Poll();
+        Poll();
+        Frame();
+        Assert.Equal(1, _clicks);
+        Assert.True(_button.IsHeld);
+
+        _devices.Down = false;
+        Poll();
+        Frame();
+        Assert.Equal(1, _clicks);
+        Assert.False(_button.IsHeld);
+    }
+
+    // The event stream and the sampled state are separate channels: either may tell of the press first.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_seen_on_both_channels_clicks_once_whichever_comes_first(bool streamFirst)
+    {
+        _devices.Pointer = new(50, 50);
+        if (streamFirst)
+        {
+            _devices.StreamPresses = 1;
+            Poll();
+            _devices.Down = true;
+            Poll();
+        }
+        else
+        {
+            _devices.Down = true;
+            Poll();
+            _devices.StreamPresses = 1;
+            Poll();
+        }
+        Poll();
+        Frame();
+
+        Assert.Equal(1, _clicks);
+    }
+
+    [Fact]
+    public void A_click_over_between_two_samples_is_delivered_after_the_next_poll()
+    {
+        _devices.Pointer = new(50, 50);
+        _devices.StreamPresses = 2;
+        Poll();
+        Frame();
+        Assert.Equal(0, _clicks);
+
+        Poll();
+        Frame();
+        Assert.Equal(2, _clicks);
+        Assert.False(_button.IsHeld);
+    }
+
+    [Theory]
+    [InlineData(500, 500, true)]
+    [InlineData(50, 50, false)]
+    public void A_quick_click_off_the_button_or_outside_the_window_does_nothing(float x, float y, bool inWindow)
+    {
+        _devices.Pointer = new(x, y);
+        _devices.InWindow = inWindow;
+        _devices.StreamPresses = 1;
+        Poll();
+        Poll();
+        Frame();
+        Assert.Equal(0, _clicks);
+    }
+
+    private sealed class FakeDevices : IRawInput
+    {
+        private readonly HashSet<Key> _held = new();
+        private readonly List<Key> _queue = new();
+
+        public string Typed { get; set; } = "";
+
+        public Vector2 Pointer { get; set; }
+
+        public bool Down { get; set; }
+
+        public bool InWindow { get; set; } = true;
+
+        public int StreamPresses { get; set; }
+
+        public void Queue(Key key) => _queue.Add(key);
+
+        public void Hold(Key key)
+        {
+            _held.Add(key);
+            _queue.Add(key);
+        }
+
+        public void Release(Key key) => _held.Remove(key);
+
+        public bool IsKeyDown(Key key) => _held.Contains(key);
+
+        public IReadOnlyList<Key> TakePressedKeys()
+        {
+            var keys = _queue.ToArray();
+            _queue.Clear();
+            return keys;
+        }
+
+        public string TakeTypedText()
+        {
+            var t = Typed;
+            Typed = "";
+            return t;
+        }
+
+        public Vector2 PointerPosition => Pointer;
+
+        public bool IsPrimaryDown => Down;
+
+        public bool PointerInWindow => InWindow;
+
+        public int? TakePrimaryPresses()
+        {
+            var n = StreamPresses;
+            StreamPresses = 0;
+            return n;
+        }
+    }
+}
