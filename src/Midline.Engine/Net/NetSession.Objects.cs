@@ -284,7 +284,7 @@ public partial class NetSession
                 continue;
             }
 
-            _connection?.Send(_writer.Written, NetDelivery.Sequenced);
+            _connection?.Send(_writer.Written, NetDelivery.Sequenced, view.ViewId);
         }
     }
 }

@@ -8,8 +8,8 @@ public interface IPeerLink
     /// <summary>Where the connection comes from, for the log.</summary>
     string Description { get; }
 
-    /// <summary>Sends one message to the device.</summary>
-    void Send(ReadOnlySpan<byte> message, NetDelivery delivery);
+    /// <summary>Sends one message to the device; sequenced messages are sequenced per <paramref name="sequence"/>.</summary>
+    void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0);
 
     /// <summary>Ends the connection from the service's side.</summary>
     void Disconnect();

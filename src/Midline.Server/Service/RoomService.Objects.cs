@@ -96,7 +96,7 @@ public sealed partial class RoomService
             return;
         }
 
-        Relay(connection, connection.Room, MessageType.RemoteCallReceived, data, NetDelivery.ReliableOrdered);
+        Relay(connection, connection.Room, MessageType.RemoteCallReceived, data, NetDelivery.ReliableOrdered, 0);
     }
 
     private void RelayStream(ServiceConnection connection, ReadOnlySpan<byte> data)
@@ -120,10 +120,10 @@ public sealed partial class RoomService
             return;
         }
 
-        Relay(connection, room, MessageType.StreamReceived, data, NetDelivery.Sequenced);
+        Relay(connection, room, MessageType.StreamReceived, data, NetDelivery.Sequenced, viewId);
     }
 
-    private void Relay(ServiceConnection sender, Room room, MessageType type, ReadOnlySpan<byte> request, NetDelivery delivery)
+    private void Relay(ServiceConnection sender, Room room, MessageType type, ReadOnlySpan<byte> request, NetDelivery delivery, int sequence)
     {
         // [type][sender PlayerNumber][the request after its type byte]
         var length = request.Length + sizeof(int);
@@ -131,7 +131,7 @@ public sealed partial class RoomService
         relay[0] = (byte)type;
         BinaryPrimitives.WriteInt32LittleEndian(relay[1..], sender.PlayerNumber);
         request[1..].CopyTo(relay[5..]);
-        Broadcast(room, relay, delivery, sender);
+        Broadcast(room, relay, delivery, sender, sequence);
     }
 
     private static bool IsPlainIdentifier(ReadOnlySpan<byte> name)

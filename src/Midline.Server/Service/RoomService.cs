@@ -293,16 +293,16 @@ public sealed partial class RoomService
     private void Broadcast(Room room, NetMessage message, ServiceConnection? except)
     {
         NetMessageCodec.Write(_writer, message);
-        Broadcast(room, _writer.Written, NetDelivery.ReliableOrdered, except);
+        Broadcast(room, _writer.Written, NetDelivery.ReliableOrdered, except, 0);
     }
 
-    private static void Broadcast(Room room, ReadOnlySpan<byte> message, NetDelivery delivery, ServiceConnection? except)
+    private static void Broadcast(Room room, ReadOnlySpan<byte> message, NetDelivery delivery, ServiceConnection? except, int sequence)
     {
         foreach (var player in room.Players)
         {
             if (player != except)
             {
-                player.Link.Send(message, delivery);
+                player.Link.Send(message, delivery, sequence);
             }
         }
     }

@@ -75,7 +75,8 @@ internal sealed class FuzzMessages(Random random)
             switch (random.Next(5))
             {
                 case 0 when list.Count > 0:
-                    list.RemoveRange(random.Next(list.Count), list.Count - random.Next(list.Count));
+                    var cut = random.Next(list.Count);
+                    list.RemoveRange(cut, list.Count - cut);
                     break;
                 case 1 when list.Count > 0:
                     list[random.Next(list.Count)] ^= (byte)(1 << random.Next(8));

@@ -17,7 +17,7 @@ public sealed class ServerFuzzer(FuzzSettings settings)
     {
         var random = new Random(settings.Seed);
         var messages = new FuzzMessages(random);
-        var clients = Enumerable.Range(0, settings.Connections).Select(_ => new Client(settings)).ToList();
+        var clients = Enumerable.Range(0, settings.Connections).Select(i => new Client(settings, settings.Seed + i)).ToList();
         var clock = Stopwatch.StartNew();
         var interval = 1.0 / settings.MessagesPerSecond;
         long sent = 0;
@@ -68,14 +68,16 @@ public sealed class ServerFuzzer(FuzzSettings settings)
     private sealed class Client
     {
         private readonly FuzzSettings _settings;
+        private readonly Random _random;
         private readonly NetManager _manager;
         private NetPeer? _peer;
         private bool _greeted;
         private FuzzMessages? _messages;
 
-        public Client(FuzzSettings settings)
+        public Client(FuzzSettings settings, int seed)
         {
             _settings = settings;
+            _random = new Random(seed);
             var listener = new EventBasedNetListener();
             listener.PeerConnectedEvent += _ => Greet();
             listener.PeerDisconnectedEvent += (_, _) =>
@@ -125,7 +127,7 @@ public sealed class ServerFuzzer(FuzzSettings settings)
 
         public void Send(byte[] bytes, DeliveryMethod delivery)
         {
-            _peer?.Send(bytes, delivery == DeliveryMethod.Sequenced ? (byte)1 : (byte)0, delivery);
+            _peer?.Send(bytes, delivery == DeliveryMethod.Sequenced ? (byte)_random.Next(UdpChannels.Count) : (byte)0, delivery);
             _manager.TriggerUpdate();
         }
 

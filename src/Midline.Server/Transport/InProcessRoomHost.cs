@@ -58,7 +58,7 @@ public sealed class InProcessRoomHost
 
         public string Description { get; }
 
-        public void Send(ReadOnlySpan<byte> message, NetDelivery delivery)
+        public void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0)
         {
             lock (_host._gate)
             {
@@ -121,7 +121,7 @@ public sealed class InProcessRoomHost
 
         public void Dispose() => Disconnect();
 
-        void IPeerLink.Send(ReadOnlySpan<byte> message, NetDelivery delivery)
+        void IPeerLink.Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence)
         {
             if (!_closed)
             {

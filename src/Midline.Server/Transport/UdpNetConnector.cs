@@ -45,14 +45,14 @@ internal sealed class UdpNetConnection : INetConnection
         _peer = _manager.Connect(host, port, writer);
     }
 
-    public void Send(ReadOnlySpan<byte> message, NetDelivery delivery)
+    public void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0)
     {
         if (_closed || _peer is null || _peer.ConnectionState != ConnectionState.Connected)
         {
             return;
         }
 
-        var (channel, method) = UdpChannels.For(delivery);
+        var (channel, method) = UdpChannels.For(delivery, sequence);
         _peer.Send(message, channel, method);
         _manager.TriggerUpdate();
     }

@@ -106,9 +106,9 @@ public sealed class UdpRoomServer : IDisposable
     {
         public string Description { get; } = peer.ToString();
 
-        public void Send(ReadOnlySpan<byte> message, NetDelivery delivery)
+        public void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0)
         {
-            var (channel, method) = UdpChannels.For(delivery);
+            var (channel, method) = UdpChannels.For(delivery, sequence);
             peer.Send(message, channel, method);
         }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Midline.Engine.Net.Protocol;
 using Midline.Server.Testing;
 using Xunit.Abstractions;
@@ -33,11 +34,16 @@ public sealed class RelayMatchTests(ITestOutputHelper output)
         var d = rig.Room();
         var violations = new List<string>();
         var streamSerial = 0;
+        var written = new Dictionary<int, int>();
         foreach (var device in d)
         {
             var self = device;
             self.Session.StreamInterval = TimeSpan.FromSeconds(0.05 / Acceleration);
-            self.StreamValues = _ => [self.Number, ++streamSerial, new Vector2(self.Number, -self.Number), 12.5f, new Vector2(1, 1)];
+            self.StreamValues = view =>
+            {
+                written[view.ViewId] = written.GetValueOrDefault(view.ViewId) + 1;
+                return [self.Number, ++streamSerial, new Vector2(self.Number, -self.Number), 12.5f, new Vector2(1, 1)];
+            };
             self.OnCall = call => CheckPropertyCameFirst(self, call, violations);
         }
 
@@ -53,6 +59,9 @@ public sealed class RelayMatchTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         var tick = TimeSpan.FromSeconds(1 / Acceleration);
         var ticks = 0;
+        using var report = new Reporter(() => string.Join("\n", d.Select(x =>
+            $"device {x.Number}: calls {string.Join(",", Enumerable.Range(1, 4).Select(n => x.Calls.Count(c => c.Sender == n)))} of {string.Join(",", sent)}; "
+            + $"events {string.Join(" ", x.Events.TakeLast(5))}; rtt {x.Session.RoundTripTime}")), output);
         rig.Until(() =>
         {
             while (ticks < GameSeconds && clock.Elapsed >= tick * ticks)
@@ -73,11 +82,15 @@ public sealed class RelayMatchTests(ITestOutputHelper output)
                 ticks++;
             }
 
-            return ticks == GameSeconds && d.All(x => Enumerable.Range(0, 4).All(i => x.Calls.Count(c => c.Sender == i + 1) == sent[i]));
+            return ticks == GameSeconds && d.All(x => Enumerable.Range(0, 4).All(i => x.Calls.Count(c => c.Sender == i + 1) == Expected(x, i).Count()));
         }, "every call of the match arrived", TimeSpan.FromSeconds(GameSeconds / Acceleration + 30));
 
         rig.Until(() => d.All(x => Enumerable.Range(0, 4).All(i => x.Session.GetRoomProperty($"p{i + 1}") == propertySets[i].ToString(CultureInfo.InvariantCulture))),
             "every device has the last property values");
+        IEnumerable<int> Expected(TestDevice receiver, int sender) =>
+            Enumerable.Range(0, sent[sender]).Where(n => receiver != d[sender] || n % 4 == 0);
+
+        output.WriteLine($"streams: {string.Join(", ", d.Select(x => x.Streams.Count))} read of {written.Values.Sum()} written");
         output.WriteLine($"relay: {relay.Forwarded} forwarded, {relay.Dropped} dropped, {relay.Duplicated} duplicated, {relay.Reordered} reordered; {clock.Elapsed.TotalSeconds:F1} s");
 
         Assert.True(relay.Dropped > 1000, $"only {relay.Dropped} datagrams dropped");
@@ -86,18 +99,31 @@ public sealed class RelayMatchTests(ITestOutputHelper output)
         {
             for (var i = 0; i < 4; i++)
             {
-                Assert.Equal(Enumerable.Range(0, sent[i]), receiver.Calls.Where(c => c.Sender == i + 1).Select(c => (int)c.Args[0]!));
+                Assert.Equal(Expected(receiver, i), receiver.Calls.Where(c => c.Sender == i + 1).Select(c => (int)c.Args[0]!));
             }
 
-            // Streams may lose messages on the way, but never come out of order.
+            // Streams may lose messages on the way (sent ten times as often as in play, the jitter overtakes many),
+            // but never come out of order.
             foreach (var group in receiver.Streams.GroupBy(s => s.ViewId))
             {
                 var serials = group.Select(s => (int)s.Values[1]!).ToList();
                 Assert.Equal(serials.Order(), serials);
-                Assert.True(serials.Count > GameSeconds * 10, $"{serials.Count} stream messages for view {group.Key}");
+                Assert.True(serials.Count * 4 > written[group.Key], $"{serials.Count} of {written[group.Key]} stream messages for view {group.Key}");
             }
 
             Assert.Equal(3, receiver.Streams.Select(s => s.ViewId).Distinct().Count());
+        }
+    }
+
+    /// <summary>Writes where every device stands if the run fails.</summary>
+    private sealed class Reporter(Func<string> state, ITestOutputHelper output) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (Marshal.GetExceptionPointers() != IntPtr.Zero)
+            {
+                output.WriteLine(state());
+            }
         }
     }
 

@@ -6,8 +6,11 @@ namespace Midline.Engine.Net.Transport;
 /// </summary>
 public interface INetConnection : IDisposable
 {
-    /// <summary>Queues one message and lets it leave at once.</summary>
-    void Send(ReadOnlySpan<byte> message, NetDelivery delivery);
+    /// <summary>
+    /// Queues one message and lets it leave at once. Sequenced messages are sequenced per <paramref name="sequence"/>
+    /// (an object's view id), so that one object's stream never discards another's.
+    /// </summary>
+    void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0);
 
     /// <summary>Pushes out anything still queued.</summary>
     void Flush();
