@@ -38,7 +38,7 @@ public static class StageHud
         var clock = Ui.Text(scene, bar, "StageTimeText", "45", Ui.Center, Vector2.Zero, new Vector2(110, 60), 44, Palette.Text);
         var left = Ui.Text(scene, bar, "LeftScoreText", "0", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(100, 60), 44, Palette.Red);
         var right = Ui.Text(scene, bar, "RightScoreText", "0", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(100, 60), 44, Palette.Blue);
-        Ui.Text(scene, canvas, "StageLabel", stageLabel, Ui.Top, new Vector2(0, 86), new Vector2(420, 26), 20, Palette.Muted);
+        Ui.Text(scene, canvas, "StageLabel", stageLabel, Ui.TopLeft, new Vector2(200, 38), new Vector2(260, 26), 20, Palette.Muted);
         Ui.Text(scene, canvas, "RoleLine", stageRoleLine, Ui.Top, new Vector2(0, 708 - 14), new Vector2(600, 26), 18, Palette.Muted);
 
         var (leftGroup, leftCentral, leftDouble) = SideArrows(scene, canvas, Team.Left);
@@ -102,7 +102,7 @@ public static class StageHud
         var move = RoundButton(scene, canvas, "MoveButton", "MOVE", new Vector2(-110, -120), 120, MoveColor, "Space");
         var grab = RoundButton(scene, canvas, "Grab", "GRAB", new Vector2(-240, -70), 92, GrabColor, "Enter");
         grab.gameObject.Tag = Tags.GrabButton;
-        var third = RoundButton(scene, canvas, "ThirdButton", "HIDE", new Vector2(-95, -255), 80, ThirdColor, "Q");
+        var third = RoundButton(scene, canvas, "ThirdButton", "HIDE", new Vector2(-235, -195), 80, ThirdColor, "Q");
         third.gameObject.Tag = Tags.ThirdButton;
         return (move, grab, third);
     }
