@@ -75,20 +75,66 @@ public sealed class Painter
         }
     }
 
-    /// <summary>Strokes a closed outline, with round joints so thick lines have no gaps at the corners.</summary>
+    /// <summary>Strokes a closed convex outline as one band of quads, mitred at the corners, so translucent lines stay even.</summary>
     public static void Polyline(ReadOnlySpan<Vector2> points, float thickness, Rgba colour)
     {
-        var c = ToColor(colour);
-        for (var i = 0; i < points.Length; i++)
+        var n = points.Length;
+        if (n < 2 || colour.A == 0)
         {
-            var a = points[i];
-            var b = points[(i + 1) % points.Length];
-            Raylib.DrawLineEx(a, b, thickness, c);
-            if (thickness > 2.5f)
-            {
-                Raylib.DrawCircleV(a, thickness / 2, c);
-            }
+            return;
         }
+        var inner = new Vector2[n];
+        var outer = new Vector2[n];
+        var centre = Vector2.Zero;
+        foreach (var p in points)
+        {
+            centre += p / n;
+        }
+        var half = thickness / 2;
+        for (var i = 0; i < n; i++)
+        {
+            var prev = points[(i + n - 1) % n];
+            var here = points[i];
+            var next = points[(i + 1) % n];
+            var offset = MiterOffset(prev, here, next, centre) * half;
+            inner[i] = here - offset;
+            outer[i] = here + offset;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            Quad(inner[i], outer[i], outer[j], inner[j], colour);
+        }
+    }
+
+    // The outward direction at a corner, long enough that the band keeps its thickness along both edges.
+    private static Vector2 MiterOffset(Vector2 prev, Vector2 here, Vector2 next, Vector2 centre)
+    {
+        static Vector2 Normal(Vector2 a, Vector2 b)
+        {
+            var d = b - a;
+            var len = d.Length();
+            return len < 1e-4f ? Vector2.Zero : new Vector2(d.Y, -d.X) / len;
+        }
+        var n1 = Normal(prev, here);
+        var n2 = Normal(here, next);
+        var sum = n1 + n2;
+        if (sum.LengthSquared() < 1e-6f)
+        {
+            sum = n1 == Vector2.Zero ? n2 : n1;
+        }
+        var m = Vector2.Normalize(sum);
+        var cos = Vector2.Dot(m, n1 == Vector2.Zero ? n2 : n1);
+        var offset = m / MathF.Max(0.35f, cos);
+        // Normals point outwards for one winding only; face them away from the centre either way.
+        return Vector2.Dot(offset, here - centre) < 0 ? -offset : offset;
+    }
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba colour)
+    {
+        var inside = (a + b + c + d) / 4;
+        Span<Vector2> quad = [a, b, c, d];
+        Fill(quad, inside, colour);
     }
 
     /// <summary>Draws one line of text centred on a point, turned clockwise on screen.</summary>
