@@ -225,12 +225,28 @@ public sealed class GameObject
         }
     }
 
-    /// <summary>Moves the object under a new parent, keeping its local transform.</summary>
-    public void SetParent(GameObject? parent)
+    // Used while building: a new object goes under its parent with its local transform.
+    internal void SetParent(GameObject? parent)
     {
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+    }
+
+    /// <summary>Makes the object a root object, keeping where it stands in the world.</summary>
+    public void Detach()
+    {
+        if (Parent == null)
+        {
+            return;
+        }
+        var position = Position;
+        var rotation = Rotation;
+        Parent._children.Remove(this);
+        Parent = null;
+        Scene.AddRoot(this);
+        _localPosition = position;
+        _localRotation = rotation;
     }
 
     internal void RemoveChild(GameObject child) => _children.Remove(child);

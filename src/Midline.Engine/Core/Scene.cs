@@ -172,6 +172,14 @@ public sealed class Scene
     public IEnumerable<T> FindComponents<T>() where T : class =>
         _all.Where(o => !o.IsDestroyed).SelectMany(o => o.GetComponents<T>()).ToArray();
 
+    internal void AddRoot(GameObject obj)
+    {
+        if (!_roots.Contains(obj))
+        {
+            _roots.Add(obj);
+        }
+    }
+
     internal void Begin()
     {
         _running = true;
@@ -392,13 +400,7 @@ public sealed class Scene
             o.IsDestroyed = true;
             _all.Remove(o);
         }
-        if (obj.Parent != null)
-        {
-            obj.Parent.RemoveChild(obj);
-        }
-        else
-        {
-            _roots.Remove(obj);
-        }
+        obj.Parent?.RemoveChild(obj);
+        _roots.Remove(obj);
     }
 }

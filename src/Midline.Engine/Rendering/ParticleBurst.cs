@@ -45,6 +45,12 @@ public sealed class ParticleBurst : Component
     /// <summary>Draw order among world pictures.</summary>
     public int sortingOrder = 50;
 
+    /// <summary>Throw the pieces when the object starts; clear to wait for <see cref="Emit"/>.</summary>
+    public bool playOnStart = true;
+
+    /// <summary>True while pieces are alive.</summary>
+    public bool IsPlaying => _pieces.Count > 0;
+
     private readonly List<Particle> _pieces = new();
 
     /// <summary>The live pieces.</summary>
@@ -52,6 +58,15 @@ public sealed class ParticleBurst : Component
 
     /// <inheritdoc />
     public override void Start()
+    {
+        if (playOnStart)
+        {
+            Emit();
+        }
+    }
+
+    /// <summary>Throws a new set of pieces from where the object stands now.</summary>
+    public void Emit()
     {
         var r = Host.Random;
         var origin = new Vector2(gameObject.Position.X, gameObject.Position.Y);

@@ -52,6 +52,12 @@ public sealed class SpriteRenderer : Component
     /// <summary>Whether the picture turns with its object.</summary>
     public bool rotates = true;
 
+    /// <summary>The material's tint, multiplied into the colour (grey marks a touched Defender).</summary>
+    public Rgba tint = Rgba.White;
+
+    /// <summary>The colour as drawn: colour times tint.</summary>
+    public Rgba DrawColor => color.Tint(tint);
+
     /// <summary>Drawn only while set (a renderer that can be switched off).</summary>
     public bool rendererEnabled = true;
 }
