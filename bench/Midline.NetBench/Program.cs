@@ -1,6 +1,156 @@
+using System.Diagnostics;
+
 namespace Midline.NetBench;
 
+/// <summary>
+/// Rooms of four devices, each streaming three objects at 20 Hz and sending a remote call a second, relayed by one
+/// server process over loopback UDP. Prints relay latency (device to server to device) and the server's CPU per room
+/// for 100 and 500 rooms, in one run.
+/// </summary>
 internal static class Program
 {
-    private static int Main() => 0;
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan Window = TimeSpan.FromSeconds(10);
+
+    private static int Main(string[] args)
+    {
+        int[] roomCounts = args.Length > 0 ? args.Select(int.Parse).ToArray() : [100, 500];
+        using var server = new BenchServer();
+        Console.WriteLine($"server on 127.0.0.1:{server.Port}; {Environment.ProcessorCount} cores; {Window.TotalSeconds:F0} s measured after {WarmUp.TotalSeconds:F0} s warm-up");
+        foreach (var rooms in roomCounts)
+        {
+            Run(server, rooms);
+        }
+
+        return 0;
+    }
+
+    private static void Run(BenchServer server, int rooms)
+    {
+        var clients = new List<BenchClient>();
+        for (var room = 0; room < rooms; room++)
+        {
+            var version = $"bench-{rooms}-{room}";
+            for (var seat = 0; seat < 4; seat++)
+            {
+                clients.Add(new BenchClient(version, seat == 0));
+            }
+        }
+
+        var drivers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        var groups = Enumerable.Range(0, drivers).Select(i => clients.Where((_, n) => n % drivers == i).ToArray()).ToArray();
+        var clock = Stopwatch.StartNew();
+        var phase = Phase.Seating;
+        var stop = false;
+        var passes = new long[drivers];
+        var threads = groups.Select((group, i) => new Thread(() => passes[i] = Drive(group, server.Port, clock, () => phase, () => stop)) { IsBackground = true }).ToList();
+        threads.ForEach(t => t.Start());
+
+        var seatingDeadline = clock.Elapsed + TimeSpan.FromSeconds(60);
+        while (!clients.All(c => c.Ready) && clock.Elapsed < seatingDeadline)
+        {
+            Thread.Sleep(50);
+        }
+
+        var ready = clients.Count(c => c.Ready);
+        phase = Phase.Playing;
+        Thread.Sleep(WarmUp);
+        var received = clients.Sum(c => c.Received);
+        var cpuBefore = server.CpuTime;
+        var start = clock.Elapsed;
+        clients.ForEach(c => c.Recording = true);
+        Thread.Sleep(Window);
+        clients.ForEach(c => c.Recording = false);
+        var cpu = server.CpuTime - cpuBefore;
+        var elapsed = clock.Elapsed - start;
+        received = clients.Sum(c => c.Received) - received;
+        stop = true;
+        threads.ForEach(t => t.Join());
+        clients.ForEach(c => c.Stop());
+
+        var passTime = clock.Elapsed.TotalMilliseconds / (passes.Sum() / (double)drivers);
+        var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
+        double Percentile(double p) => latencies.Length == 0 ? double.NaN : latencies[(int)Math.Min(latencies.Length - 1, p * latencies.Length)] * 1000.0 / Stopwatch.Frequency;
+        var cpuShare = cpu.TotalSeconds / elapsed.TotalSeconds;
+        Console.WriteLine(
+            $"N = {rooms} rooms ({clients.Count} devices, {ready} seated): {received / elapsed.TotalSeconds:N0} messages/s delivered, "
+            + $"relay latency p50 {Percentile(0.50):F2} ms, p99 {Percentile(0.99):F2} ms ({latencies.Length:N0} samples); "
+            + $"server CPU {cpuShare * 100:F0} % of a core, {cpuShare * 1000 / rooms:F3} ms per second per room; "
+            + $"each of {drivers} device threads visits its devices every {passTime:F2} ms");
+
+        // Let the server see everyone go before the next round.
+        Thread.Sleep(1000);
+    }
+
+    /// <returns>How many passes over its devices the thread made.</returns>
+    private static long Drive(BenchClient[] group, int port, Stopwatch clock, Func<Phase> phase, Func<bool> stop)
+    {
+        long passes = 0;
+        var random = new Random(group.Length);
+        var last = clock.Elapsed.TotalMilliseconds;
+        var seatedAt = new double[group.Length];
+        foreach (var client in group.Where(c => c.IsMaster))
+        {
+            client.Connect(port);
+        }
+
+        while (!stop())
+        {
+            var now = clock.Elapsed.TotalMilliseconds;
+            var elapsed = (float)(now - last);
+            last = now;
+            for (var i = 0; i < group.Length; i++)
+            {
+                var client = group[i];
+                if (!client.IsMaster && seatedAt[i] == 0 && now > 100)
+                {
+                    // Guests come once the masters have had a moment to open their rooms.
+                    seatedAt[i] = now;
+                    client.Connect(port);
+                }
+
+                if (client.JoinFailed && now - seatedAt[i] > 50)
+                {
+                    client.JoinFailed = false;
+                    seatedAt[i] = now;
+                    client.Retry();
+                }
+
+                if (phase() == Phase.Playing && client.Ready)
+                {
+                    var seconds = now / 1000;
+                    if (client.NextStream == 0)
+                    {
+                        client.NextStream = seconds + (random.NextDouble() * 0.05);
+                        client.NextCall = seconds + random.NextDouble();
+                    }
+
+                    if (seconds >= client.NextStream)
+                    {
+                        client.NextStream += 0.05;
+                        client.StreamAll();
+                    }
+
+                    if (seconds >= client.NextCall)
+                    {
+                        client.NextCall += 1;
+                        client.Call();
+                    }
+                }
+
+                client.Pump(elapsed);
+            }
+
+            passes++;
+            Thread.Yield();
+        }
+
+        return passes;
+    }
+
+    private enum Phase
+    {
+        Seating,
+        Playing,
+    }
 }

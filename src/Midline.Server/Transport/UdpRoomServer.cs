@@ -29,6 +29,7 @@ public sealed class UdpRoomServer : IDisposable
         {
             AutoRecycle = false,
             UnsyncedEvents = true,
+            UseNativeSockets = true,
             IPv6Enabled = false,
             ChannelsCount = UdpChannels.Count,
             MaxFragmentsCount = 32,

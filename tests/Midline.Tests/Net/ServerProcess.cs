@@ -76,12 +76,21 @@ internal sealed partial class ServerProcess : IDisposable
         }
 
         var process = Process.Start(start)!;
-        var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"the server said nothing: {process.StandardError.ReadToEnd()}");
-        var match = ListeningLine().Match(first);
-        if (!match.Success)
+        System.Text.RegularExpressions.Match match;
+        try
+        {
+            var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"the server said nothing: {process.StandardError.ReadToEnd()}");
+            match = ListeningLine().Match(first);
+            if (!match.Success)
+            {
+                throw new InvalidOperationException($"unexpected first line: {first}");
+            }
+        }
+        catch
         {
             process.Kill();
-            throw new InvalidOperationException($"unexpected first line: {first}");
+            process.Dispose();
+            throw;
         }
 
         var server = new ServerProcess(process, int.Parse(match.Groups[1].Value));

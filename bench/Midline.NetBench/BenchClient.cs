@@ -1,0 +1,178 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Numerics;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Midline.Engine.Net.Protocol;
+
+namespace Midline.NetBench;
+
+/// <summary>
+/// One benchmark device, a plain protocol client on LiteNetLib in manual mode: a driver thread receives,
+/// sends and updates it, so that thousands of devices need no threads of their own.
+/// </summary>
+internal sealed class BenchClient
+{
+    public const int ObjectsEach = 3;
+    private const int TimestampTag = 4;
+    private readonly NetManager _manager;
+    private readonly NetWriter _writer = new();
+    private readonly string _gameVersion;
+    private readonly object?[] _values = new object?[4];
+    private NetPeer? _peer;
+    private int _entered;
+
+    public BenchClient(string gameVersion, bool isMaster)
+    {
+        _gameVersion = gameVersion;
+        IsMaster = isMaster;
+        var listener = new EventBasedNetListener();
+        listener.PeerConnectedEvent += _ =>
+        {
+            Send(new HelloMessage(NetLimits.ProtocolVersion, _gameVersion, isMaster ? "master" : "guest"), DeliveryMethod.ReliableOrdered);
+            Send(isMaster ? new CreateRoomMessage(4, false) : new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
+        };
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            OnMessage(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
+            reader.Recycle();
+        };
+        _manager = new NetManager(listener) { AutoRecycle = false, IPv6Enabled = false, ChannelsCount = 16 };
+        _manager.StartInManualMode(0);
+    }
+
+    public bool IsMaster { get; }
+
+    public int PlayerNumber { get; private set; }
+
+    public int OwnedObjects { get; private set; }
+
+    public bool JoinFailed { get; set; }
+
+    public bool Ready => OwnedObjects == ObjectsEach;
+
+    /// <summary>Relay latencies seen while <see cref="Recording"/>, in stopwatch ticks.</summary>
+    public List<long> Latencies { get; } = new(4096);
+
+    public bool Recording { get; set; }
+
+    public double NextStream { get; set; }
+
+    public double NextCall { get; set; }
+
+    public long Received { get; private set; }
+
+    public void Connect(int port)
+    {
+        var writer = new NetDataWriter();
+        writer.Put("");
+        _peer = _manager.Connect("127.0.0.1", port, writer);
+    }
+
+    public void Retry() => Send(new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
+
+    /// <summary>Receives what has arrived and sends what is queued.</summary>
+    public void Pump(float elapsedMs)
+    {
+        _manager.PollEvents();
+        _manager.ManualUpdate(elapsedMs);
+    }
+
+    public void Stop() => _manager.Stop(true);
+
+    /// <summary>The three objects this device streams: the master keeps the first three and hands the rest out by PlayerNumber.</summary>
+    public int ObjectId(int masterNumber, int index) =>
+        (masterNumber << NetLimits.ViewIdPlayerShift) | (((PlayerNumber - masterNumber) * ObjectsEach) + index + 1);
+
+    public void StreamAll()
+    {
+        for (var i = 0; i < ObjectsEach; i++)
+        {
+            _values[0] = Stopwatch.GetTimestamp();
+            _values[1] = new Vector2(i, -i);
+            _values[2] = 45f;
+            _values[3] = new Vector2(1, 2);
+            NetMessageCodec.Write(_writer, new StreamMessage(ObjectId(1, i), 0, _values));
+            _peer?.Send(_writer.Written, (byte)(1 + (i % 15)), DeliveryMethod.Sequenced);
+        }
+    }
+
+    public void Call()
+    {
+        NetMessageCodec.Write(_writer, new RemoteCallMessage(7, "note", RemoteCallTarget.Others, [Stopwatch.GetTimestamp()]));
+        _peer?.Send(_writer.Written, 0, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void Send(NetMessage message, DeliveryMethod method)
+    {
+        NetMessageCodec.Write(_writer, message);
+        _peer?.Send(_writer.Written, 0, method);
+    }
+
+    private void OnMessage(ReadOnlySpan<byte> data)
+    {
+        Received++;
+        switch ((MessageType)data[0])
+        {
+            case MessageType.StreamReceived when data.Length >= 27 && data[18] == TimestampTag:
+                Record(BinaryPrimitives.ReadInt64LittleEndian(data[19..]));
+                return;
+            case MessageType.RemoteCallReceived:
+                var reader = new NetReader(data);
+                reader.ReadByte();
+                reader.ReadInt32();
+                reader.ReadInt32();
+                reader.SkipString();
+                reader.ReadByte();
+                if (NetValues.ReadList(ref reader) is [long sent])
+                {
+                    Record(sent);
+                }
+
+                return;
+        }
+
+        switch (NetMessageCodec.Read(data))
+        {
+            case JoinedRoomMessage m:
+                PlayerNumber = m.LocalPlayerNumber;
+                break;
+            case JoinRandomFailedMessage:
+                JoinFailed = true;
+                break;
+            case PlayerEnteredMessage when IsMaster && ++_entered == 3:
+                HandOut();
+                break;
+            case OwnerChangedMessage m when m.Owner == PlayerNumber:
+                OwnedObjects++;
+                break;
+        }
+    }
+
+    private void HandOut()
+    {
+        // Twelve characters' worth of objects, three per device, like four stages' casts at once.
+        for (var player = 1; player <= 4; player++)
+        {
+            for (var i = 0; i < ObjectsEach; i++)
+            {
+                var id = (PlayerNumber << NetLimits.ViewIdPlayerShift) | (((player - 1) * ObjectsEach) + i + 1);
+                Send(new CreateObjectMessage(id, "Attacker Right", 0, 0, 0), DeliveryMethod.ReliableOrdered);
+                if (player > 1)
+                {
+                    Send(new TransferOwnershipMessage(id, player), DeliveryMethod.ReliableOrdered);
+                }
+            }
+        }
+
+        OwnedObjects = ObjectsEach;
+    }
+
+    private void Record(long sent)
+    {
+        if (Recording)
+        {
+            Latencies.Add(Stopwatch.GetTimestamp() - sent);
+        }
+    }
+}
