@@ -63,7 +63,7 @@ public sealed class BotGameManger : MatchController
     }
 
     /// <summary>Ends the stage early: the Raider came home.</summary>
-    public void MoveToNextStage() => ChangeStageForStunning();
+    public override void MoveToNextStage() => ChangeStageForStunning();
 
     /// <summary>Cancels the timed end and starts the break at once, without the panel.</summary>
     public void ChangeStageForStunning()

@@ -43,6 +43,9 @@ public abstract class MatchController : StageController
     /// <summary>The mode's score store.</summary>
     protected abstract IScoreStore ScoreStore { get; }
 
+    /// <summary>Ends the stage early; online only the master acts.</summary>
+    public abstract void MoveToNextStage();
+
     /// <summary>Adds points to the left score and shows it.</summary>
     public void setMajorPointLeft(int PointCollected) => leftScore = AddScore(Team.Left, PointCollected, leftScoreText);
 

@@ -17,6 +17,10 @@ public static class BotStageScene
         manager.Tag = Tags.GameManager;
         var controller = manager.AddComponent(new BotGameManger { stageCamera = camera });
         StageHud.Wire(controller, hud);
+        foreach (var character in stage?.Characters ?? Array.Empty<StageCharacter>())
+        {
+            CharacterContent.BuildBot(scene, character);
+        }
     }
 
     private static string RoleLine(Role role) => role switch

@@ -1,3 +1,4 @@
+using Midline.Engine.Audio;
 using System.Numerics;
 using Midline.Engine.Core;
 using Midline.Engine.Physics;
@@ -93,5 +94,9 @@ public static class StageField
         var area = scene.CreateObject("MidLineArea", new Vector3(0, 0, 0));
         area.AddComponent(new BoxCollider { Size = new Vector2(LineAreaWidth, HalfHeight * 2), IsTrigger = true });
         area.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Chalk.WithAlpha(0.12f), size = new Vector2(LineAreaWidth, HalfHeight * 2), sortingOrder = -81 });
+        area.AddComponent(new SoundSource { clip = "crossing" });
+        var glow = scene.CreateObject("MidLineGlow", new Vector3(0, 0, 0), 0, area);
+        glow.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Accent.WithAlpha(0.45f), size = new Vector2(LineAreaWidth, HalfHeight * 2), sortingOrder = -79 });
+        area.AddComponent(new Players.MidLineBehaviour { midLineAnimation = glow });
     }
 }

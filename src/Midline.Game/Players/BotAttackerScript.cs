@@ -1,0 +1,110 @@
+using Midline.Engine.Core;
+using Midline.Game.Frontend;
+using Midline.Game.Match;
+
+namespace Midline.Game.Players;
+
+/// <summary>The bot match's Raider: the person's in the first stage, a computer player's in the third.</summary>
+public sealed class BotAttackerScript : RaiderCharacter
+{
+    /// <inheritdoc />
+    protected override RaiderRules Rules => RaiderRules.Bot;
+
+    private BotGameManger? Manager => Controller<BotGameManger>();
+
+    /// <summary>True in the stage in which the person is the Raider.</summary>
+    public bool IsPersonsCharacter => Scene.Name == SceneNames.BotMainGame;
+
+    /// <inheritdoc />
+    public override void Update()
+    {
+        var manager = Manager;
+        if (manager == null)
+        {
+            return;
+        }
+        if (!manager.oneTimeActionIsDone)
+        {
+            StageStartActions(manager);
+        }
+        if (IsPersonsCharacter && !manager.isChangingStage)
+        {
+            TakeInput();
+        }
+    }
+
+    // Every Raider present runs these until the person's character has shown its message.
+    private void StageStartActions(BotGameManger manager)
+    {
+        if (!hasShownStageMessage && Scene.Name == SceneNames.BotMainGame)
+        {
+            manager.activateStageMessage("ATTACK!");
+            hasShownStageMessage = true;
+            manager.oneTimeActionIsDone = true;
+        }
+        setOwnerNameGreen();
+        StartSequence(handlePlayerCharacterChange());
+    }
+
+    /// <inheritdoc />
+    protected override void ApplyPlayerSkin()
+    {
+        if (IsPersonsCharacter)
+        {
+            changePlayerCharacter(Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda"));
+        }
+    }
+
+    /// <inheritdoc />
+    public override void setDefaultNameBasedOnStage()
+    {
+        if (IsPersonsCharacter)
+        {
+            SetTagText(Host.Prefs.GetString(ProfileKeys.PlayerName));
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Disappear() => MakeCharacterDisappearLocal();
+
+    /// <inheritdoc />
+    protected override bool TouchScores() => Manager?.hasNotReturnedBack ?? true;
+
+    /// <inheritdoc />
+    protected override void VibrateFor(GameObject defender) => Host.Device.Vibrate(Host.Clock.Time);
+
+    /// <inheritdoc />
+    protected override void DefendersWin(string defenderName, bool withEffect)
+    {
+        var manager = Manager;
+        if (manager == null)
+        {
+            return;
+        }
+        if (CharacterTeam == Team.Left)
+        {
+            manager.setMajorPointRight(1);
+        }
+        else
+        {
+            manager.setMajorPointLeft(1);
+        }
+        manager.ChangeStageForStunning();
+        if (withEffect)
+        {
+            manager.SpawnEffect(manager.defenderPointAnimation, gameObject.Position, -1);
+        }
+        manager.setDefenderWin();
+        manager.zoomCameraOut();
+    }
+
+    /// <inheritdoc />
+    protected override void UnlockDisappearance()
+    {
+        hasAttackerBeenStunned = true;
+        if (Scene.Name == SceneNames.BotMainGame)
+        {
+            SetButtonAlpha(thirdButton, 1f);
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using System.Collections;
+using Midline.Engine.Core;
+using Midline.Engine.Rendering;
+using Midline.Engine.Timing;
+using Midline.Game.Frontend;
+using Midline.Game.Match;
+
+namespace Midline.Game.Players;
+
+// Disappearing, the animal skin and the name tag.
+public abstract partial class CharacterBody
+{
+    /// <summary>How long a disappearance lasts.</summary>
+    public const float DisappearSeconds = 3f;
+
+    /// <summary>Delay before the player's animal is put on.</summary>
+    public const float SkinDelay = 0.3f;
+
+    /// <summary>How long the disappear effect stays.</summary>
+    public const float DisappearEffectSeconds = 1f;
+
+    private int _hidden;
+
+    /// <summary>Shows an animal on the picture; unknown names change nothing.</summary>
+    public void changePlayerCharacter(string animalCharacter) =>
+        childVisualAid?.GetComponent<SelectedCharacterScript>()?.changeSprite(animalCharacter);
+
+    /// <summary>Puts the player's animal on 0.3 s from now (the mode decides for whom).</summary>
+    public IEnumerator handlePlayerCharacterChange()
+    {
+        yield return Wait.Seconds(SkinDelay);
+        ApplyPlayerSkin();
+    }
+
+    /// <summary>What happens when the skin delay is over; the bot match dresses only the person's character.</summary>
+    protected virtual void ApplyPlayerSkin()
+    {
+    }
+
+    /// <summary>The hiding disappearance: renderers, tag, trail and role extras off for 3 s.</summary>
+    public void makeCharacterDisappear() => StartSequence(Hide());
+
+    /// <summary>The translucent disappearance: own and animal pictures at alpha 0.2 for 3 s.</summary>
+    public void MakeCharacterDisappearLocal() => StartSequence(FadeOut());
+
+    /// <summary>Spawns the disappear effect here and removes it 1 s later.</summary>
+    public void triggerDissapearAnimation()
+    {
+        var template = gameManager?.dissapearAnimation ?? EffectTemplates.Disappear;
+        _DissapearAnimation = gameManager?.SpawnEffect(template, gameObject.Position, DisappearEffectSeconds);
+    }
+
+    /// <summary>Same as triggerDissapearAnimation.</summary>
+    public void showdissapearAnimation() => triggerDissapearAnimation();
+
+    /// <summary>True while a hiding disappearance runs.</summary>
+    public bool IsHidden => _hidden > 0;
+
+    /// <summary>Colours the name tag as one's own.</summary>
+    public void setOwnerNameGreen()
+    {
+        if (nameText?.GetComponent<TextRenderer>() is { } tag)
+        {
+            tag.color = CharacterColors.OwnerName;
+        }
+    }
+
+    /// <summary>Writes a name on the tag.</summary>
+    public void SetTagText(string name)
+    {
+        ownerName = name;
+        if (nameText?.GetComponent<TextRenderer>() is { } tag)
+        {
+            tag.text = name;
+        }
+    }
+
+    /// <summary>The default name tag of the stage; the mode decides what it is.</summary>
+    public virtual void setDefaultNameBasedOnStage()
+    {
+    }
+
+    /// <summary>Things the role hides with the hiding disappearance (markers, the resting arm).</summary>
+    protected virtual IEnumerable<GameObject?> RoleExtrasToHide => Array.Empty<GameObject?>();
+
+    /// <summary>Sound slot of the disappearance, or −1 for none.</summary>
+    protected virtual int DisappearSoundSlot => -1;
+
+    /// <summary>Called when a hiding disappearance has shown everything again.</summary>
+    protected virtual void OnReappeared()
+    {
+    }
+
+    private IEnumerator Hide()
+    {
+        _hidden++;
+        var first = _hidden == 1;
+        var picture = childVisualAid?.GetComponent<SpriteRenderer>();
+        if (rend != null)
+        {
+            rend.rendererEnabled = false;
+        }
+        if (picture != null)
+        {
+            picture.rendererEnabled = false;
+        }
+        CharacterCanvas?.SetActive(false);
+        trailObject?.SetActive(false);
+        foreach (var extra in RoleExtrasToHide)
+        {
+            extra?.SetActive(false);
+        }
+        PlaySlot(DisappearSoundSlot);
+        triggerDissapearAnimation();
+        yield return Wait.Seconds(DisappearSeconds);
+        _hidden--;
+        // A second disappearance does not extend the first: the first one's end shows everything.
+        if (!first)
+        {
+            yield break;
+        }
+        if (rend != null)
+        {
+            rend.rendererEnabled = true;
+        }
+        if (picture != null)
+        {
+            picture.rendererEnabled = true;
+        }
+        CharacterCanvas?.SetActive(true);
+        trailObject?.SetActive(true);
+        foreach (var extra in RoleExtrasToHide)
+        {
+            extra?.SetActive(true);
+        }
+        OnReappeared();
+    }
+
+    private IEnumerator FadeOut()
+    {
+        var picture = childVisualAid?.GetComponent<SpriteRenderer>();
+        var own = rend?.color;
+        var animal = picture?.color;
+        if (rend != null)
+        {
+            rend.color = rend.color.WithAlpha(CharacterColors.TranslucentAlpha);
+        }
+        if (picture != null)
+        {
+            picture.color = picture.color.WithAlpha(CharacterColors.TranslucentAlpha);
+        }
+        triggerDissapearAnimation();
+        PlaySlot(DisappearSoundSlot);
+        yield return Wait.Seconds(DisappearSeconds);
+        if (rend != null && own != null)
+        {
+            rend.color = own.Value.WithAlpha(1f);
+        }
+        if (picture != null && animal != null)
+        {
+            picture.color = animal.Value.WithAlpha(1f);
+        }
+    }
+}

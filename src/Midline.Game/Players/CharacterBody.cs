@@ -1,0 +1,195 @@
+using System.Numerics;
+using Midline.Engine.Audio;
+using Midline.Engine.Core;
+using Midline.Engine.Input;
+using Midline.Engine.Physics;
+using Midline.Engine.Rendering;
+using Midline.Game.Match;
+
+namespace Midline.Game.Players;
+
+/// <summary>
+/// What every character shares: a rigid body that turns on the spot and gets one push along its facing
+/// per move pulse, the direction arrow, the name tag, the animal skin and the stage-start rule. The role
+/// and mode variants build on it.
+/// </summary>
+public abstract partial class CharacterBody : Component
+{
+    /// <summary>The character's own body.</summary>
+    public RigidBody? _body;
+
+    /// <summary>Force of one move pulse.</summary>
+    public float thrust;
+
+    /// <summary>Degrees turned per frame while a turn key is held.</summary>
+    public float rotate_speed;
+
+    /// <summary>A move pulse waits for the next physics step.</summary>
+    public bool _jump;
+
+    /// <summary>The direction arrow, shown while the stick is deflected.</summary>
+    public GameObject? _DirectionArrow;
+
+    /// <summary>The animal picture over the character.</summary>
+    public GameObject? childVisualAid;
+
+    /// <summary>The child "Canvas" holding the name tag.</summary>
+    public GameObject? CharacterCanvas;
+
+    /// <summary>The name tag text, child "Canvas/NameText".</summary>
+    public GameObject? nameText;
+
+    /// <summary>The name written on the tag.</summary>
+    public string ownerName = "";
+
+    /// <summary>The trail drawn behind the character.</summary>
+    public GameObject? trailObject;
+
+    /// <summary>The character's sound sources in the order the object holds them.</summary>
+    public List<SoundSource> audioSources = new();
+
+    /// <summary>The character's own renderer.</summary>
+    public SpriteRenderer? rend;
+
+    /// <summary>The effect of the last disappearance.</summary>
+    public GameObject? _DissapearAnimation;
+
+    /// <summary>The stage controller, found by its tag.</summary>
+    public StageController? gameManager;
+
+    /// <summary>The centre line object.</summary>
+    public GameObject? midBorder;
+
+    /// <summary>The stage message of the role was shown.</summary>
+    public bool hasShownStageMessage;
+
+    /// <summary>The character's role.</summary>
+    public abstract Role CharacterRole { get; }
+
+    /// <summary>The character's team, from its name.</summary>
+    public Team CharacterTeam => CharacterName.TeamOf(gameObject.Name) ?? Team.Right;
+
+    /// <summary>Name of the trail child, if the role has one.</summary>
+    protected virtual string? TrailChildName => null;
+
+    /// <summary>Whether the set-up detaches the animal picture (it then keeps its own orientation).</summary>
+    protected virtual bool DetachesPicture => childVisualAid != null;
+
+    /// <summary>Whether the set-up detaches the name tag canvas.</summary>
+    protected virtual bool DetachesNameTag => true;
+
+    /// <summary>The scene's stage controller as the mode's type, or null.</summary>
+    protected T? Controller<T>() where T : StageController => gameManager as T;
+
+    /// <summary>The body and children set-up every character runs when it starts.</summary>
+    protected void SetUpBody()
+    {
+        _body = GetComponent<RigidBody>();
+        gameManager = FindWithTag(Tags.GameManager)?.GetComponent<StageController>();
+        CharacterCanvas = gameObject.FindChild("Canvas");
+        nameText = gameObject.FindChild("Canvas/NameText");
+        if (TrailChildName != null)
+        {
+            trailObject = gameObject.FindChild(TrailChildName);
+        }
+        audioSources = gameObject.GetComponents<SoundSource>().ToList();
+        rend = GetComponent<SpriteRenderer>();
+        if (CharacterRole is Role.Raider or Role.Support)
+        {
+            midBorder = Find("MidBorder");
+            var line = midBorder?.GetComponent<Collider>();
+            if (line != null)
+            {
+                foreach (var own in gameObject.GetComponents<Collider>())
+                {
+                    Scene.Physics.IgnoreCollision(own, line);
+                }
+            }
+        }
+        if (DetachesPicture)
+        {
+            Detach(childVisualAid);
+        }
+        if (DetachesNameTag)
+        {
+            Detach(CharacterCanvas);
+        }
+        _DirectionArrow?.SetActive(false);
+        setDefaultNameBasedOnStage();
+    }
+
+    /// <summary>
+    /// Turning and the move pulse for the character that takes input: keys, the on-screen buttons and, on
+    /// a handheld device, the stick (which then decides the heading).
+    /// </summary>
+    protected void Steer()
+    {
+        var input = Host.Input;
+        if (gameManager is { moveButtonPress: true } || input.GetKeyDown(Key.Space))
+        {
+            _jump = true;
+            OnMovePulse();
+        }
+        var turn = 0f;
+        if (input.GetKey(Key.Left) || input.GetKey(Key.A))
+        {
+            turn += rotate_speed;
+        }
+        if (input.GetKey(Key.Right) || input.GetKey(Key.D))
+        {
+            turn -= rotate_speed;
+        }
+        if (turn != 0)
+        {
+            gameObject.Rotation += turn;
+        }
+        if (input.IsHandheld && gameManager != null)
+        {
+            gameObject.Rotation = gameManager.convertJoystickValueToAngle();
+            _DirectionArrow?.SetActive(input.JoystickVertical != 0);
+        }
+    }
+
+    /// <summary>What the move pulse sounds like: Raider and Defender play slot 0, the Support nothing.</summary>
+    protected virtual void OnMovePulse() => PlaySlot(0);
+
+    /// <inheritdoc />
+    public override void FixedUpdate() => Push();
+
+    /// <summary>One pending move pulse becomes one force along the facing, over this physics step.</summary>
+    protected void Push()
+    {
+        if (_jump && _body != null)
+        {
+            _body.AddForce(gameObject.Right * thrust);
+            _jump = false;
+        }
+    }
+
+    /// <summary>Plays a sound slot if the character has it.</summary>
+    public void PlaySlot(int slot)
+    {
+        if (slot >= 0 && slot < audioSources.Count)
+        {
+            audioSources[slot].Play();
+        }
+    }
+
+    /// <summary>Facing unit vector: the body's local x axis.</summary>
+    public Vector2 Facing => gameObject.Right;
+
+    private void Detach(GameObject? child)
+    {
+        if (child == null || child.Parent != gameObject)
+        {
+            return;
+        }
+        // The offset is taken unturned, so a tag placed above the character stays above it.
+        var offset = child.LocalPosition;
+        child.Detach();
+        child.Rotation = 0;
+        var follow = child.GetComponent<FollowCharacter>() ?? child.AddComponent(new FollowCharacter());
+        follow.target = gameObject;
+        follow.offset = new Vector3(offset.X, offset.Y, offset.Z);
+    }
+}

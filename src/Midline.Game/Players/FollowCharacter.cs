@@ -1,0 +1,32 @@
+using System.Numerics;
+using Midline.Engine.Core;
+
+namespace Midline.Game.Players;
+
+/// <summary>Keeps a detached picture or name tag over its character without turning with it.</summary>
+public sealed class FollowCharacter : Component
+{
+    /// <summary>The character followed.</summary>
+    public GameObject? target;
+
+    /// <summary>Offset from the character's position in world units.</summary>
+    public Vector3 offset;
+
+    /// <inheritdoc />
+    public override void Start() => Follow();
+
+    /// <inheritdoc />
+    public override void Update() => Follow();
+
+    /// <inheritdoc />
+    public override void FixedUpdate() => Follow();
+
+    private void Follow()
+    {
+        if (target is { IsDestroyed: false })
+        {
+            gameObject.Position = target.Position + offset;
+            gameObject.Rotation = 0;
+        }
+    }
+}

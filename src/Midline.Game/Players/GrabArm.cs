@@ -1,0 +1,139 @@
+using System.Collections;
+using Midline.Engine.Core;
+using Midline.Engine.Physics;
+using Midline.Engine.Timing;
+
+namespace Midline.Game.Players;
+
+/// <summary>
+/// A Defender's grab arm: out for a 0.3 s reach, it catches a Raider that touches it, holds it 3 s and
+/// withdraws, clearing the Defender's marks. Its timers run on the Defender, so a hold timer goes on to
+/// its end even when an earlier one has already put the arm away.
+/// </summary>
+public abstract class GrabArm : Component
+{
+    /// <summary>A reach that catches nothing is withdrawn after this long.</summary>
+    public const float ReachSeconds = 0.3f;
+
+    /// <summary>The Defender, the arm's parent.</summary>
+    public DefenderCharacter? Parent;
+
+    /// <summary>The arm's trigger box.</summary>
+    public BoxCollider? m_Collider;
+
+    /// <summary>How long the arm holds a caught Raider.</summary>
+    public float stunFreezeTime = 3f;
+
+    private Sequence? _reachTimer;
+
+    /// <summary>Whether the arm's contact area works on this device.</summary>
+    protected virtual bool CatchesHere => true;
+
+    /// <inheritdoc />
+    public override void OnEnable()
+    {
+        // Shown: take the Defender again, arm the contact area and start the reach.
+        Parent = gameObject.Parent?.GetComponent<DefenderCharacter>();
+        m_Collider ??= GetComponent<BoxCollider>();
+        if (m_Collider != null)
+        {
+            m_Collider.Enabled = CatchesHere;
+        }
+        if (CatchesHere)
+        {
+            Parent?.playCleanTackle();
+        }
+        Parent?.ReferenceArm?.SetActive(false);
+        _reachTimer = Parent?.StartSequence(SetArmInactive());
+    }
+
+    /// <inheritdoc />
+    public override void OnTriggerEnter(Collider col)
+    {
+        var defender = Parent;
+        if (defender == null || m_Collider is { Enabled: false } || defender.isStunned || col.gameObject.Tag != Match.Tags.Raider || Ignores(col))
+        {
+            return;
+        }
+        var raiderObject = col.AttachedBody?.gameObject ?? col.gameObject;
+        var raider = raiderObject.GetComponent<RaiderCharacter>();
+        if (raider == null)
+        {
+            return;
+        }
+        Remember(col);
+        SetUpConnectedArm();
+        var name = raiderObject.Name;
+        if (defender.stunnedPlayerList.Contains(name))
+        {
+            raider.pureStun(defender.gameObject.Name);
+            defender.playPureStunSound();
+        }
+        else
+        {
+            defender.stunnedPlayerList.Add(name);
+            raider.setStun(defender.gameObject.Name);
+            defender.fullCircleAnimation?.SetActive(true);
+            defender.playSetStunSound();
+            if (raider.Health <= 0)
+            {
+                // The stage is decided: no joint for a Raider the Defenders have already won.
+                defender.isStuningPlayer = true;
+                return;
+            }
+        }
+        if (defender._body != null)
+        {
+            raider.joinPlayers(defender._body);
+        }
+        defender.isStuningPlayer = true;
+    }
+
+    /// <summary>Stops the reach timer and starts a hold timer; an earlier hold timer keeps running.</summary>
+    public void SetUpConnectedArm()
+    {
+        _reachTimer?.Stop();
+        Parent?.StartSequence(SetConnectedArmInactive());
+    }
+
+    /// <summary>Contacts the mode ignores beyond spent marks and non-Raiders.</summary>
+    protected virtual bool Ignores(Collider col) => false;
+
+    /// <summary>Keeps the Raider's contact area of the latest catch (the bot match).</summary>
+    protected virtual void Remember(Collider col)
+    {
+    }
+
+    /// <summary>What follows a hold (the bot match pauses the Defender's grabs).</summary>
+    protected virtual void AfterHold()
+    {
+    }
+
+    /// <summary>Clears the Defender's marks in the mode's way.</summary>
+    protected abstract void ClearMarks(DefenderCharacter defender);
+
+    private IEnumerator SetArmInactive()
+    {
+        yield return Wait.Seconds(ReachSeconds);
+        Withdraw();
+    }
+
+    private IEnumerator SetConnectedArmInactive()
+    {
+        yield return Wait.Seconds(stunFreezeTime);
+        Withdraw();
+        AfterHold();
+    }
+
+    private void Withdraw()
+    {
+        var defender = Parent;
+        gameObject.SetActive(false);
+        defender?.SecondArm?.SetActive(false);
+        defender?.ReferenceArm?.SetActive(true);
+        if (defender != null)
+        {
+            ClearMarks(defender);
+        }
+    }
+}

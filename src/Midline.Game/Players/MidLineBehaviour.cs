@@ -1,0 +1,166 @@
+using System.Collections;
+using Midline.Engine.Audio;
+using Midline.Engine.Core;
+using Midline.Engine.Physics;
+using Midline.Engine.Timing;
+using Midline.Game.Match;
+using Midline.Game.Online;
+
+namespace Midline.Game.Players;
+
+/// <summary>
+/// The centre line judge on the trigger area along x = 0: leaving it towards the opponents' half is a
+/// crossing (sound, camera over that half), leaving it towards home is a return that banks the raid.
+/// </summary>
+public sealed class MidLineBehaviour : Component
+{
+    /// <summary>How far the camera moves over the opponents' half.</summary>
+    public const float CameraShift = 7f;
+
+    /// <summary>The x of the Raider when it last entered the area.</summary>
+    public float midLineEntryPosition;
+
+    /// <summary>The stage controller.</summary>
+    public MatchController? GameManager;
+
+    /// <summary>The judge's sounds.</summary>
+    public List<SoundSource> audioSources = new();
+
+    /// <summary>The line's highlight, shown for 1 s at each crossing and return.</summary>
+    public GameObject? midLineAnimation;
+
+    /// <inheritdoc />
+    public override void Start()
+    {
+        audioSources = gameObject.GetComponents<SoundSource>().ToList();
+        GameManager ??= FindWithTag(Tags.GameManager)?.GetComponent<MatchController>();
+        midLineAnimation?.SetActive(false);
+    }
+
+    /// <inheritdoc />
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.Tag == Tags.Raider)
+        {
+            midLineEntryPosition = other.gameObject.Position.X;
+        }
+    }
+
+    /// <inheritdoc />
+    public override void OnTriggerExit(Collider other)
+    {
+        if (Scene.Name.Contains("Bot", StringComparison.Ordinal))
+        {
+            BotMidlineHandler(other);
+            return;
+        }
+        OnlineRule(other);
+    }
+
+    /// <summary>The bot match's rule: only the first return of a stage is scored; frozen Raiders count too.</summary>
+    public void BotMidlineHandler(Collider other)
+    {
+        if (other.IsTrigger || other.gameObject.Tag != Tags.Raider || GameManager is not BotGameManger manager)
+        {
+            return;
+        }
+        var raider = RaiderOf(other);
+        if (raider == null)
+        {
+            return;
+        }
+        var team = raider.CharacterTeam;
+        var x = raider.gameObject.Position.X;
+        if (IsReturn(team, x) && manager.hasNotReturnedBack)
+        {
+            manager.hasNotReturnedBack = false;
+            Score(manager, team, raider.PointCollected);
+            manager.MoveToNextStage();
+            Banner(manager, raider.PointCollected);
+        }
+        else
+        {
+            Cross(manager, team);
+        }
+        StartSequence(ActivateMidlineAnimation());
+    }
+
+    // Online every device judges its own copy; the Raider's device scores and the master moves on.
+    private void OnlineRule(Collider other)
+    {
+        if (other.gameObject.Tag != Tags.Raider || GameManager == null)
+        {
+            return;
+        }
+        var raider = RaiderOf(other);
+        if (raider == null || raider.isAttackerStunned)
+        {
+            return;
+        }
+        var team = raider.CharacterTeam;
+        if (IsReturn(team, raider.gameObject.Position.X))
+        {
+            if (OnlineAuthority.ControlsHere(raider.gameObject))
+            {
+                Score(GameManager, team, raider.PointCollected);
+            }
+            if (OnlineAuthority.IsMaster(Host))
+            {
+                GameManager.MoveToNextStage();
+            }
+            Banner(GameManager, raider.PointCollected);
+        }
+        else
+        {
+            Cross(GameManager, team);
+        }
+        StartSequence(ActivateMidlineAnimation());
+    }
+
+    // A Left Raider is home at smaller x; equal x at entry and exit counts as a crossing.
+    private bool IsReturn(Team team, float x) => team == Team.Left ? midLineEntryPosition > x : midLineEntryPosition < x;
+
+    private static void Score(MatchController manager, Team team, int points)
+    {
+        if (team == Team.Left)
+        {
+            manager.setMajorPointLeft(points);
+        }
+        else
+        {
+            manager.setMajorPointRight(points);
+        }
+    }
+
+    private static void Banner(MatchController manager, int points)
+    {
+        if (points < 2)
+        {
+            manager.setRaiderScore();
+        }
+        else
+        {
+            manager.setRaidersWin();
+        }
+        manager.zoomCameraOut();
+    }
+
+    private void Cross(StageController manager, Team team)
+    {
+        foreach (var sound in audioSources)
+        {
+            sound.Play();
+        }
+        manager.zoomCameraIn(team == Team.Left ? CameraShift : -CameraShift);
+    }
+
+    private static RaiderCharacter? RaiderOf(Collider other) =>
+        other.gameObject.GetComponent<RaiderCharacter>() ?? other.AttachedBody?.gameObject.GetComponent<RaiderCharacter>();
+
+    private IEnumerator ActivateMidlineAnimation()
+    {
+        midLineAnimation?.SetActive(true);
+        yield return Wait.Seconds(1);
+        midLineAnimation?.SetActive(false);
+    }
+}

@@ -1,0 +1,275 @@
+using System.Collections;
+using Midline.Engine.Core;
+using Midline.Engine.Input;
+using Midline.Engine.Physics;
+using Midline.Engine.Rendering;
+using Midline.Engine.Timing;
+using Midline.Engine.UI;
+using Midline.Game.Match;
+
+namespace Midline.Game.Players;
+
+/// <summary>
+/// The Raider: touches Defenders for points, is frozen and tied by catches, and hands the Defenders the
+/// stage when caught again while frozen. The mode's differences are its <see cref="Rules"/> and the few
+/// steps the variants override.
+/// </summary>
+public abstract class RaiderCharacter : CharacterBody
+{
+    /// <summary>Mass of a Raider's body, and what it returns to after a catch.</summary>
+    public const float BodyMass = 1f;
+
+    /// <summary>Frozen after a catch.</summary>
+    public bool isAttackerStunned;
+
+    /// <summary>A catch while frozen takes one; at 0 the raiding team loses the stage.</summary>
+    public int Health;
+
+    /// <summary>Names of the Defenders touched in this stage.</summary>
+    public List<string> taggedEnemyList = new();
+
+    /// <summary>Points of this raid: one per different Defender touched.</summary>
+    public int PointCollected;
+
+    /// <summary>The rotation at the start, restored when a catch ends.</summary>
+    public float originaRotation;
+
+    /// <summary>The joint to the catching Defender while it holds the Raider.</summary>
+    public FixedJoint? fixedJoint;
+
+    /// <summary>Caught at least once in this stage; unlocks the disappearance.</summary>
+    public bool hasAttackerBeenStunned;
+
+    /// <summary>The HUD grab button (online only).</summary>
+    public GameObject? grabButton;
+
+    /// <summary>The HUD third button.</summary>
+    public GameObject? thirdButton;
+
+    /// <summary>The spark of the last touch.</summary>
+    public GameObject? _clashAnimation;
+
+    /// <summary>The point burst of the last touch.</summary>
+    public GameObject? _clashPointAnimation;
+
+    /// <summary>Marker shown until the first catch.</summary>
+    public GameObject? fullCircleAnimation;
+
+    /// <summary>Marker shown until the health runs out.</summary>
+    public GameObject? halfCircleAnimation;
+
+    /// <summary>Seconds a catch freezes the Raider.</summary>
+    public float stunFreezeTime;
+
+    private Sequence? _stunTimer;
+
+    /// <summary>The mode's rules.</summary>
+    protected abstract RaiderRules Rules { get; }
+
+    /// <inheritdoc />
+    public override Role CharacterRole => Role.Raider;
+
+    /// <inheritdoc />
+    protected override string? TrailChildName => "AttackerTrailer";
+
+    /// <inheritdoc />
+    protected override IEnumerable<GameObject?> RoleExtrasToHide => new[] { halfCircleAnimation, fullCircleAnimation };
+
+    /// <summary>Sets the defaults of a new Raider.</summary>
+    protected RaiderCharacter()
+    {
+        thrust = 100f;
+        rotate_speed = 6f;
+    }
+
+    /// <inheritdoc />
+    public override void Start()
+    {
+        Health = Rules.StartHealth;
+        stunFreezeTime = Rules.StunSeconds;
+        fullCircleAnimation = gameObject.FindChild("full_circle_anim");
+        halfCircleAnimation = gameObject.FindChild("half_circle_anim");
+        SetUpBody();
+        originaRotation = gameObject.Rotation;
+        thirdButton = Scene.FindIncludingHidden("ThirdButton");
+    }
+
+    /// <summary>The player's steering and disappearing, for the Raider that takes input here.</summary>
+    protected void TakeInput()
+    {
+        if (!isAttackerStunned || Rules.SteersWhileFrozen)
+        {
+            Steer();
+        }
+        var third = gameManager is { isThirdBtnPres: true } || Host.Input.GetKeyDown(Key.Q);
+        if (hasAttackerBeenStunned && third)
+        {
+            Disappear();
+        }
+    }
+
+    /// <summary>The player's disappearance: the mode picks the version.</summary>
+    protected abstract void Disappear();
+
+    /// <inheritdoc />
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.gameObject;
+        if (other.Tag != Tags.Defenders)
+        {
+            return;
+        }
+        if ((isAttackerStunned && !Rules.CountsTouchWhileFrozen) || taggedEnemyList.Contains(other.Name))
+        {
+            return;
+        }
+        if (TouchScores())
+        {
+            PointCollected++;
+        }
+        if (other.GetComponent<SpriteRenderer>() is { } body)
+        {
+            body.tint = CharacterColors.Touched;
+        }
+        taggedEnemyList.Add(other.Name);
+        VibrateFor(other);
+        playAttackerTackle();
+        triggerClashAnimation(collision.Point);
+        triggerPointAnimation();
+        if (ShowsArrows())
+        {
+            showDirectionArrows(PointCollected);
+        }
+    }
+
+    /// <summary>Whether a new touch adds a point now (the bot match: only before the raid's return is scored).</summary>
+    protected virtual bool TouchScores() => true;
+
+    /// <summary>Whether this device switches the arrows on a touch.</summary>
+    protected virtual bool ShowsArrows() => true;
+
+    /// <summary>Makes the touched Defender's device vibrate.</summary>
+    protected abstract void VibrateFor(GameObject defender);
+
+    /// <summary>Plays the tackle sound (slot 1).</summary>
+    public void playAttackerTackle() => PlaySlot(1);
+
+    /// <summary>The spark at the contact point, gone after 0.1 s.</summary>
+    public void triggerClashAnimation(System.Numerics.Vector2 point) =>
+        _clashAnimation = gameManager?.SpawnEffect(gameManager.clashAnimation, new System.Numerics.Vector3(point, -1), 0.1);
+
+    /// <summary>The point burst at the Raider, gone after 1 s.</summary>
+    public void triggerPointAnimation() =>
+        _clashPointAnimation = gameManager?.SpawnEffect(gameManager.attackerPointAnimation, gameObject.Position, 1);
+
+    /// <summary>Points home with one arrow after one touch and two after two.</summary>
+    public void showDirectionArrows(int points) => gameManager?.ShowSideArrows(CharacterTeam, points);
+
+    /// <summary>A Defender caught the Raider for the first time in this stage.</summary>
+    public void setStun(string defenderName)
+    {
+        RestartStunTimer();
+        if (isAttackerStunned)
+        {
+            Health--;
+        }
+        isAttackerStunned = true;
+        if (Rules.SetStunThrustDrop > 0 && thrust > Rules.SetStunThrustDrop)
+        {
+            thrust -= Rules.SetStunThrustDrop;
+        }
+        fullCircleAnimation?.SetActive(false);
+        if (Health <= 0 && Rules.CatchWhileFrozenEndsStage)
+        {
+            halfCircleAnimation?.SetActive(false);
+            DefendersWin(defenderName, withEffect: true);
+        }
+        UnlockDisappearance();
+    }
+
+    /// <summary>A Defender caught the Raider again.</summary>
+    public void pureStun(string defenderName)
+    {
+        RestartStunTimer();
+        if (isAttackerStunned)
+        {
+            Health--;
+        }
+        isAttackerStunned = true;
+        if (Rules.PureStunThrustDrop > 0)
+        {
+            thrust -= Rules.PureStunThrustDrop;
+        }
+        if (Health <= 0 && Rules.CatchWhileFrozenEndsStage)
+        {
+            halfCircleAnimation?.SetActive(false);
+            DefendersWin(defenderName, withEffect: false);
+        }
+        UnlockDisappearance();
+    }
+
+    /// <summary>Ties the Raider to the catching Defender's body.</summary>
+    public void joinPlayers(RigidBody player)
+    {
+        if (Rules.ShakesOnJoin)
+        {
+            gameManager?.shakeCamera();
+        }
+        if (_body != null)
+        {
+            fixedJoint = _body.AddFixedJoint(player);
+        }
+    }
+
+    /// <summary>Ends the catch: free again, mass back, untied and turned back as it started.</summary>
+    public void setStunFalse()
+    {
+        isAttackerStunned = false;
+        if (_body != null)
+        {
+            _body.Mass = BodyMass;
+        }
+        if (fixedJoint != null)
+        {
+            _body?.RemoveFixedJoint(fixedJoint);
+            fixedJoint = null;
+            gameObject.Rotation = originaRotation;
+        }
+    }
+
+    /// <summary>The mode's win for the Defenders: score, stage end, banner and camera.</summary>
+    protected abstract void DefendersWin(string defenderName, bool withEffect);
+
+    /// <summary>The mode's unlocking of the disappearance after a catch.</summary>
+    protected abstract void UnlockDisappearance();
+
+    /// <summary>Sets the alpha of a HUD button's picture.</summary>
+    protected static void SetButtonAlpha(GameObject? button, float alpha)
+    {
+        if (button?.GetComponent<UiImage>() is { } image)
+        {
+            image.color = image.color.WithAlpha(alpha);
+        }
+    }
+
+    private void RestartStunTimer()
+    {
+        _stunTimer?.Stop();
+        _stunTimer = StartSequence(manageStun());
+    }
+
+    private IEnumerator manageStun()
+    {
+        var before = rend?.tint ?? Rgba.White;
+        if (rend != null)
+        {
+            rend.tint = CharacterColors.Touched;
+        }
+        yield return Wait.Seconds(stunFreezeTime);
+        setStunFalse();
+        if (rend != null)
+        {
+            rend.tint = before;
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Midline.Engine.Audio;
+using Midline.Engine.Core;
+using Midline.Engine.Physics;
+using Midline.Engine.Rendering;
+using Midline.Game.Frontend;
+using Midline.Game.Match;
+using Midline.Game.Players;
+
+namespace Midline.Game.Scenes;
+
+/// <summary>
+/// The characters as objects: body, pictures, name tag, arrow, trail, markers, arms and sounds. One push
+/// of a Raider (thrust 100 on mass 1) gives 2 units a second, which drag 1 turns into about 2 units of
+/// travel; a Support's shove (450 on a Defender's 1.5) sends the Defender about 6 units.
+/// </summary>
+public static class CharacterContent
+{
+    /// <summary>Radius of a character's body.</summary>
+    public const float BodyRadius = 0.45f;
+
+    /// <summary>Drag of every character's body.</summary>
+    public const float Drag = 1f;
+
+    /// <summary>The arm's reach in front of the Defender's centre.</summary>
+    public const float ArmReach = 0.78f;
+
+    /// <summary>The arm's trigger box.</summary>
+    public static readonly Vector2 ArmSize = new(0.62f, 1.15f);
+
+    /// <summary>The picture a computer-steered character wears.</summary>
+    public static string SceneAnimal(Role role, Team team) => (role, team) switch
+    {
+        (Role.Raider, Team.Left) => "lion",
+        (Role.Support, Team.Left) => "elephant",
+        (Role.Defender, Team.Left) => "rhino",
+        (Role.Raider, Team.Right) => "elephant",
+        (Role.Support, Team.Right) => "lion",
+        _ => "panda",
+    };
+
+    /// <summary>Builds a bot match character; the person's one gets the player's name and animal.</summary>
+    public static GameObject BuildBot(Scene scene, StageCharacter c)
+    {
+        var person = c.SteeredBy == PlayerSlot.First;
+        var o = Body(scene, c);
+        CharacterBody component = c.Role switch
+        {
+            Role.Raider => o.AddComponent(new BotAttackerScript()),
+            Role.Defender => o.AddComponent(new BotDefenderModelScript()),
+            _ => o.AddComponent(new BotMineModelScript()),
+        };
+        var animal = SceneAnimal(c.Role, c.Team);
+        if (person && c.Role == Role.Support)
+        {
+            // The Support wears no skin of its own; the scene dresses the person's Support as the player's animal.
+            animal = scene.Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda");
+        }
+        Decorate(scene, o, component, c, animal, person ? "" : RoleName(c.Role));
+        return o;
+    }
+
+    private static GameObject Body(Scene scene, StageCharacter c)
+    {
+        var o = scene.CreateObject(c.Name, c.Spawn, c.Rotation);
+        o.Tag = c.Role switch
+        {
+            Role.Raider => Tags.Raider,
+            Role.Defender => Tags.Defenders,
+            _ => "",
+        };
+        o.AddComponent(new RigidBody
+        {
+            Mass = c.Role == Role.Defender ? DefenderCharacter.BodyMass : RaiderCharacter.BodyMass,
+            LinearDrag = Drag,
+            FreezeRotation = true,
+        });
+        o.AddComponent(new CircleCollider { Radius = BodyRadius, Friction = 0.1f, Restitution = 0.2f });
+        o.AddComponent(new SpriteRenderer
+        {
+            shape = ShapeKind.Circle, color = Palette.Of(c.Team), size = new Vector2(BodyRadius * 2.2f, BodyRadius * 2.2f),
+            outline = Rgba.White.WithAlpha(0.85f), sortingOrder = 10,
+        });
+        foreach (var clip in Sounds(c.Role))
+        {
+            o.AddComponent(new SoundSource { clip = clip });
+        }
+        return o;
+    }
+
+    // Sound slots in the order the role addresses them.
+    private static string[] Sounds(Role role) => role switch
+    {
+        Role.Raider => new[] { "whoosh", "tackle" },
+        Role.Defender => new[] { "whoosh", "tackle", "stun", "stun", "disappear" },
+        _ => new[] { "explosion" },
+    };
+
+    private static string RoleName(Role role) => role switch
+    {
+        Role.Raider => "Raider",
+        Role.Defender => "Defender",
+        _ => "Support",
+    };
+
+    private static void Decorate(Scene scene, GameObject o, CharacterBody component, StageCharacter c, string animal, string tag)
+    {
+        var team = Palette.Of(c.Team);
+        var visual = scene.CreateObject("Visual", o);
+        visual.LocalPosition = new Vector3(0, 0, -0.1f);
+        visual.AddComponent(new SpriteRenderer { shape = ShapeKind.Sprite, sprite = Animals.SpriteOf(animal), size = new Vector2(0.82f, 0.82f), sortingOrder = 12, rotates = false });
+        visual.AddComponent(new SelectedCharacterScript());
+        if (c.Role != Role.Support)
+        {
+            component.childVisualAid = visual;
+        }
+
+        var canvas = scene.CreateObject("Canvas", o);
+        canvas.LocalPosition = new Vector3(0, 0.9f, -0.2f);
+        var name = scene.CreateObject("NameText", canvas);
+        name.AddComponent(new TextRenderer { text = tag, size = 0.34f, color = Rgba.White });
+
+        var arrow = scene.CreateObject("DirectionArrow", o);
+        arrow.LocalPosition = new Vector3(0.82f, 0, 0);
+        arrow.AddComponent(new SpriteRenderer { shape = ShapeKind.Triangle, color = Palette.Accent, size = new Vector2(0.3f, 0.34f), sortingOrder = 11 });
+        component._DirectionArrow = arrow;
+
+        switch (c.Role)
+        {
+            case Role.Raider:
+                Trail(scene, o, "AttackerTrailer", team);
+                Marker(scene, o, "full_circle_anim", 1.45f, Palette.Accent);
+                Marker(scene, o, "half_circle_anim", 1.22f, Rgba.White.WithAlpha(0.8f));
+                break;
+            case Role.Defender:
+                Trail(scene, o, "DefenderTrailer", team);
+                Arms(scene, o, team);
+                Marker(scene, o, "full_circle_anim", 1.45f, Palette.Accent).SetActive(false);
+                break;
+            default:
+                var burst = scene.CreateObject("Explosion", o);
+                burst.AddComponent(new ParticleBurst
+                {
+                    playOnStart = false, count = 36, colors = new[] { Palette.Accent, Rgba.Hex("#FF8A3D"), Rgba.White },
+                    speed = new Vector2(2, 6), lifetime = new Vector2(0.35f, 0.7f), pieceSize = new Vector2(0.2f, 0.2f),
+                    shape = ShapeKind.Circle, drag = 3, sortingOrder = 40,
+                });
+                break;
+        }
+    }
+
+    private static void Trail(Scene scene, GameObject o, string name, Rgba color)
+    {
+        var trail = scene.CreateObject(name, o);
+        trail.AddComponent(new TrailRenderer { color = color.WithAlpha(0.55f), width = 0.5f, time = 0.4f });
+    }
+
+    private static GameObject Marker(Scene scene, GameObject o, string name, float size, Rgba color)
+    {
+        var marker = scene.CreateObject(name, o);
+        marker.AddComponent(new SpriteRenderer { shape = ShapeKind.Ring, color = color, size = new Vector2(size, size), sortingOrder = 9 });
+        return marker;
+    }
+
+    private static void Arms(Scene scene, GameObject o, Rgba team)
+    {
+        var hand = Rgba.Hex("#FFE2B8");
+        var arm = scene.CreateObject("Arm", o);
+        arm.LocalPosition = new Vector3(ArmReach, 0, 0);
+        arm.AddComponent(new BoxCollider { Size = ArmSize, IsTrigger = true });
+        arm.AddComponent(new SpriteRenderer { shape = ShapeKind.RoundedBox, color = team.WithAlpha(0.45f), size = ArmSize, sortingOrder = 8 });
+        arm.AddComponent(new BotGrabMechanismScript());
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var fist = scene.CreateObject("Hand", arm);
+            fist.LocalPosition = new Vector3(0.12f, side * 0.4f, 0);
+            fist.AddComponent(new SpriteRenderer { shape = ShapeKind.Circle, color = hand, size = new Vector2(0.3f, 0.3f), outline = team, sortingOrder = 13 });
+        }
+        arm.SetActive(false);
+
+        var glow = scene.CreateObject("SecondArm", o);
+        glow.LocalPosition = new Vector3(ArmReach * 0.6f, 0, 0);
+        glow.AddComponent(new SpriteRenderer { shape = ShapeKind.Capsule, color = Rgba.White.WithAlpha(0.25f), size = new Vector2(0.5f, 1.3f), sortingOrder = 7 });
+        glow.SetActive(false);
+
+        var rest = scene.CreateObject("ReferenceArm", o);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var fist = scene.CreateObject("RestingHand", rest);
+            fist.LocalPosition = new Vector3(0.38f, side * 0.36f, 0);
+            fist.AddComponent(new SpriteRenderer { shape = ShapeKind.Circle, color = hand, size = new Vector2(0.24f, 0.24f), outline = team, sortingOrder = 13 });
+        }
+    }
+}
