@@ -29,4 +29,7 @@ public interface IRawInput
     /// already released again; null when there is no such stream and only the sampled state is known.
     /// </summary>
     int? TakePrimaryPresses();
+
+    /// <summary>The first connected gamepad, or one at rest when none is connected.</summary>
+    GamepadState Gamepad { get; }
 }

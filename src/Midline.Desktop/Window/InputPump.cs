@@ -1,13 +1,15 @@
+using System.Diagnostics;
 using System.Numerics;
 using Midline.Engine.Core;
 using Midline.Engine.Input;
-using Midline.Engine.UI;
 
 namespace Midline.Desktop.Window;
 
 /// <summary>
 /// Turns what the devices show after each poll into the host's input events. The window polls many times
 /// a frame, and each poll also reads the press queues, so a key or click shorter than a frame still counts.
+/// The pointer goes to the engine as presses and releases on the canvas; what they land on is the engine's
+/// business, as it is for a finger on a phone.
 /// </summary>
 public sealed class InputPump
 {
@@ -15,20 +17,32 @@ public sealed class InputPump
     private const int MaxPressLead = 4;
 
     private readonly HashSet<Key> _down = new();
+    private readonly GamepadPump _gamepad = new();
+    private readonly Func<double> _now;
     private bool _primaryDown;
+    private Vector2 _pointer;
     private int _unseenPresses;
 
-    /// <summary>The button the pointer is holding down, if any.</summary>
-    public UiButton? Held { get; private set; }
+    /// <summary>Makes a pump; the clock (seconds) times how long a gamepad counts as in use, the wall clock by default.</summary>
+    public InputPump(Func<double>? now = null)
+    {
+        if (now == null)
+        {
+            var wall = Stopwatch.StartNew();
+            now = () => wall.Elapsed.TotalSeconds;
+        }
+        _now = now;
+    }
 
-    /// <summary>Feeds one poll's keys, text and pointer into the host.</summary>
+    /// <summary>Feeds one poll's keys, gamepad, text and pointer into the host.</summary>
     public void Poll(GameHost host, IRawInput raw, Letterbox box)
     {
         var input = host.Input;
+        _gamepad.Poll(input, raw.Gamepad, _now());
         var pressed = raw.TakePressedKeys();
         foreach (var (key, _) in KeyMap.All)
         {
-            var down = raw.IsKeyDown(key);
+            var down = raw.IsKeyDown(key) || _gamepad.Holds(key);
             var pressedInPoll = pressed.Contains(key);
             if (pressedInPoll && _down.Remove(key))
             {
@@ -53,7 +67,7 @@ public sealed class InputPump
         {
             input.TypeText(typed);
         }
-        PollPointer(host, raw, box);
+        PollPointer(input, raw, box);
     }
 
     /// <summary>Lets go of everything, as when the window loses the devices at quit.</summary>
@@ -64,37 +78,36 @@ public sealed class InputPump
             host.Input.KeyUp(key);
         }
         _down.Clear();
-        SetHeld(null);
+        if (_primaryDown)
+        {
+            host.Input.PointerUp(_pointer);
+        }
         _primaryDown = false;
         _unseenPresses = 0;
     }
 
-    private void PollPointer(GameHost host, IRawInput raw, Letterbox box)
+    private void PollPointer(InputState input, IRawInput raw, Letterbox box)
     {
-        var canvas = box.ToCanvas(raw.PointerPosition);
-        host.Input.Pointer = canvas;
-        if (Held != null && (Held.Scene != host.Scene || !Held.IsActiveAndEnabled))
-        {
-            SetHeld(null);
-        }
+        _pointer = box.ToCanvas(raw.PointerPosition);
+        input.Pointer = _pointer;
         var down = raw.IsPrimaryDown;
         var wentDown = down && !_primaryDown;
         if (wentDown)
         {
-            Press(host, canvas, stillDown: true);
+            input.PointerDown(_pointer);
         }
         else if (!down && _primaryDown)
         {
-            SetHeld(null);
+            input.PointerUp(_pointer);
         }
         _primaryDown = down;
-        CatchQuickClicks(host, raw, canvas, wentDown);
+        CatchQuickClicks(input, raw, wentDown);
     }
 
     // The event stream and the sampled state are read over separate channels, so either may see a press
     // first. A press the stream reported that the state has still not shown one poll later began and
-    // ended between two samples: it is delivered as a click at the pointer.
-    private void CatchQuickClicks(GameHost host, IRawInput raw, Vector2 canvas, bool wentDown)
+    // ended between two samples: it is delivered as a press and a release at the pointer.
+    private void CatchQuickClicks(InputState input, IRawInput raw, bool wentDown)
     {
         if (raw.TakePrimaryPresses() is not { } presses)
         {
@@ -115,35 +128,17 @@ public sealed class InputPump
         }
         for (var i = 0; i < overdue; i++)
         {
-            Press(host, canvas, stillDown: false);
-        }
-    }
-
-    // A press counts when the button goes down, as a touch on a phone does; a tap already over counts too.
-    private void Press(GameHost host, Vector2 canvas, bool stillDown)
-    {
-        if (host.Scene is not { IsUnloaded: false } scene || UiDrawOrder.ButtonAt(scene, canvas) is not { interactable: true } button)
-        {
-            return;
-        }
-        host.Input.ClickButton(button);
-        SetHeld(stillDown ? button : null);
-    }
-
-    private void SetHeld(UiButton? button)
-    {
-        if (Held == button)
-        {
-            return;
-        }
-        if (Held != null)
-        {
-            ButtonHold.Set(Held, false);
-        }
-        Held = button;
-        if (button != null)
-        {
-            ButtonHold.Set(button, true);
+            if (_primaryDown)
+            {
+                // Held all along as far as the samples know: it was let go and pressed again between them.
+                input.PointerUp(_pointer);
+                input.PointerDown(_pointer);
+            }
+            else
+            {
+                input.PointerDown(_pointer);
+                input.PointerUp(_pointer);
+            }
         }
     }
 }

@@ -23,8 +23,11 @@ public sealed class Painter
     /// <summary>Converts an engine colour.</summary>
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    /// <summary>Draws a shape (or, for Sprite, the named picture) centred at a point, turned clockwise on screen.</summary>
-    public void Shape(ShapeKind kind, string sprite, Vector2 centre, Vector2 size, float degrees, Rgba fill, Rgba outline)
+    /// <summary>
+    /// Draws a shape (or, for Sprite, the named picture) centred at a point, turned clockwise on screen; the
+    /// outline, and a ring's band, is lineWidth pixels thick.
+    /// </summary>
+    public void Shape(ShapeKind kind, string sprite, Vector2 centre, Vector2 size, float degrees, Rgba fill, Rgba outline, float lineWidth)
     {
         if (size.X <= 0 || size.Y <= 0)
         {
@@ -37,16 +40,16 @@ public sealed class Painter
         }
         var points = ShapeGeometry.Outline(kind, size);
         ShapeGeometry.Place(points, centre, degrees);
-        var thickness = MathF.Max(1.5f, MathF.Min(size.X, size.Y) * 0.08f);
         if (kind == ShapeKind.Ring)
         {
-            Polyline(points, MathF.Max(2f, MathF.Min(size.X, size.Y) * 0.1f), fill);
+            // A ring is all line: twice the outline so it reads as a mark, never more than a tenth of its size.
+            Polyline(points, MathF.Max(1.5f, MathF.Min(2 * lineWidth, MathF.Min(size.X, size.Y) * 0.1f)), fill);
             return;
         }
         Fill(points, centre, fill);
         if (outline.A > 0)
         {
-            Polyline(points, thickness, outline);
+            Polyline(points, lineWidth, outline);
         }
     }
 
@@ -57,21 +60,9 @@ public sealed class Painter
         {
             return;
         }
-        var c = ToColor(colour);
         for (var i = 0; i < points.Length; i++)
         {
-            var a = points[i];
-            var b = points[(i + 1) % points.Length];
-            // Raylib culls triangles wound the other way; pick the order that faces the screen.
-            var cross = (a.X - inside.X) * (b.Y - inside.Y) - (a.Y - inside.Y) * (b.X - inside.X);
-            if (cross > 0)
-            {
-                Raylib.DrawTriangle(inside, b, a, c);
-            }
-            else
-            {
-                Raylib.DrawTriangle(inside, a, b, c);
-            }
+            Triangle(inside, points[i], points[(i + 1) % points.Length], colour);
         }
     }
 
@@ -130,11 +121,30 @@ public sealed class Painter
         return Vector2.Dot(offset, here - centre) < 0 ? -offset : offset;
     }
 
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba colour)
+    /// <summary>Fills a four-cornered piece of a band, its corners in order around it.</summary>
+    public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba colour)
     {
-        var inside = (a + b + c + d) / 4;
-        Span<Vector2> quad = [a, b, c, d];
-        Fill(quad, inside, colour);
+        Triangle(a, b, c, colour);
+        Triangle(a, c, d, colour);
+    }
+
+    /// <summary>Fills a triangle whichever way its corners wind.</summary>
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Rgba colour)
+    {
+        if (colour.A == 0)
+        {
+            return;
+        }
+        // Raylib culls triangles wound the other way; pick the order that faces the screen.
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0)
+        {
+            Raylib.DrawTriangle(a, c, b, ToColor(colour));
+        }
+        else
+        {
+            Raylib.DrawTriangle(a, b, c, ToColor(colour));
+        }
     }
 
     /// <summary>Draws one line of text centred on a point, turned clockwise on screen.</summary>
@@ -143,4 +153,30 @@ public sealed class Painter
         var measured = Fonts.Measure(text, pixelSize, bold);
         Fonts.Draw(text, centre - measured / 2, pixelSize, ToColor(colour), bold, degrees, measured / 2);
     }
+
+    /// <summary>Draws one upright line of text centred on a point, with a dark rim around the letters when asked.</summary>
+    public void TextCentred(string text, Vector2 centre, float pixelSize, Rgba colour, bool bold, bool rim)
+    {
+        var measured = Fonts.Measure(text, pixelSize, bold);
+        Text(text, centre - measured / 2, pixelSize, colour, bold, rim);
+    }
+
+    /// <summary>Draws one upright line of text from its top-left corner; the rim keeps light letters readable on any ground.</summary>
+    public void Text(string text, Vector2 topLeft, float pixelSize, Rgba colour, bool bold, bool rim)
+    {
+        if (rim)
+        {
+            var d = MathF.Max(1, MathF.Round(pixelSize / 14));
+            var shade = ToColor(RimColour.WithAlpha(RimColour.Alpha * colour.Alpha));
+            foreach (var (dx, dy) in RimOffsets)
+            {
+                Fonts.Draw(text, topLeft + new Vector2(dx * d, dy * d), pixelSize, shade, bold);
+            }
+        }
+        Fonts.Draw(text, topLeft, pixelSize, ToColor(colour), bold);
+    }
+
+    private static readonly Rgba RimColour = new(0, 0, 0, 200);
+
+    private static readonly (float X, float Y)[] RimOffsets = [(-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, -1), (-1, 1), (1, 1)];
 }

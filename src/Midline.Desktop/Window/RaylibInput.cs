@@ -65,5 +65,35 @@ public sealed class RaylibInput : IRawInput, IDisposable
     public int? TakePrimaryPresses() => _clicks?.TakePresses();
 
     /// <inheritdoc />
+    public GamepadState Gamepad
+    {
+        get
+        {
+            for (var pad = 0; pad < MaxGamepads; pad++)
+            {
+                if (Raylib.IsGamepadAvailable(pad))
+                {
+                    return Read(pad);
+                }
+            }
+            return GamepadState.None;
+        }
+    }
+
+    // Raylib tracks this many pads; the first connected one plays.
+    private const int MaxGamepads = 4;
+
+    private static GamepadState Read(int pad) => new()
+    {
+        LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+        South = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+        East = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
+        West = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
+        North = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp),
+        DpadLeft = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+        DpadRight = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+    };
+
+    /// <inheritdoc />
     public void Dispose() => _clicks?.Dispose();
 }

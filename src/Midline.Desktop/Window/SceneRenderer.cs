@@ -22,7 +22,7 @@ public sealed class SceneRenderer
     }
 
     /// <summary>Draws the scene into the current frame for a window of the given size.</summary>
-    public void Draw(GameHost host, Letterbox box, int windowWidth, int windowHeight, UiButton? hovered, UiButton? held)
+    public void Draw(GameHost host, Letterbox box, int windowWidth, int windowHeight, UiButton? hovered)
     {
         Raylib.ClearBackground(BarColour);
         var scene = host.Scene;
@@ -35,7 +35,7 @@ public sealed class SceneRenderer
             {
                 _world.Draw(scene, WorldView.Of(box, camera));
             }
-            _ui.Draw(scene, box, hovered, held, host.Clock.RealTime);
+            _ui.Draw(scene, box, hovered, host.Clock.RealTime);
         }
         DrawVibration(host, box);
         DrawBars(box, windowWidth, windowHeight);

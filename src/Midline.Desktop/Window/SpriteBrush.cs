@@ -40,8 +40,44 @@ public readonly struct SpriteBrush
     public void Fill(ShapeKind shape, float x, float y, float w, float h, Rgba colour, float degrees = 0, Rgba outline = default)
     {
         _painter.Shape(shape == ShapeKind.Sprite ? ShapeKind.RoundedBox : shape, "", ToScreen(x, y),
-            new Vector2(w * Size.X, h * Size.Y), Degrees + degrees, colour.Tint(Tint), outline.Tint(Tint));
+            new Vector2(w * Size.X, h * Size.Y), Degrees + degrees, colour.Tint(Tint), outline.Tint(Tint), LineWidth);
     }
+
+    /// <summary>Fills a convex polygon of picture points, in order around it.</summary>
+    public void Polygon(ReadOnlySpan<Vector2> points, Rgba colour, Rgba outline = default)
+    {
+        if (points.Length < 3)
+        {
+            return;
+        }
+        var screen = new Vector2[points.Length];
+        var centre = Vector2.Zero;
+        for (var i = 0; i < points.Length; i++)
+        {
+            screen[i] = ToScreen(points[i].X, points[i].Y);
+            centre += screen[i] / points.Length;
+        }
+        Painter.Fill(screen, centre, colour.Tint(Tint));
+        if (outline.A > 0)
+        {
+            Painter.Polyline(screen, LineWidth, outline.Tint(Tint));
+        }
+    }
+
+    /// <summary>A stroke with round ends from one picture point to another, its width a share of the picture's smaller side.</summary>
+    public void Line(float x1, float y1, float x2, float y2, float width, Rgba colour)
+    {
+        var a = ToScreen(x1, y1);
+        var b = ToScreen(x2, y2);
+        var px = MathF.Max(1f, width * MathF.Min(Size.X, Size.Y));
+        var d = b - a;
+        // Measured on screen, so the stroke keeps its width in a picture that is not square.
+        var degrees = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+        _painter.Shape(ShapeKind.Capsule, "", (a + b) / 2, new Vector2(d.Length() + px, px), degrees, colour.Tint(Tint), default, 0);
+    }
+
+    /// <summary>The width of the parts' outlines in window pixels: it grows with the picture.</summary>
+    public float LineWidth => OutlineWidth.ForPicture(Size);
 
     /// <summary>Writes text centred at (x, y) of the picture, its height a share of the picture's height.</summary>
     public void Text(string text, float x, float y, float height, Rgba colour, bool bold = true)

@@ -8,16 +8,15 @@ namespace Midline.Desktop.Window;
 /// <summary>Draws the scene's UI elements on the letterboxed canvas: pictures, text fields, texts and button states.</summary>
 public sealed class UiRenderer
 {
-    private static readonly Rgba ShadowColour = new(0, 0, 0, 200);
     private readonly Painter _painter;
 
     /// <summary>Makes a UI renderer.</summary>
     public UiRenderer(Painter painter) => _painter = painter;
 
     /// <summary>Draws the UI; the hovered and held buttons are tinted.</summary>
-    public void Draw(Scene scene, Letterbox box, UiButton? hovered, UiButton? held, double realTime)
+    public void Draw(Scene scene, Letterbox box, UiButton? hovered, double realTime)
     {
-        foreach (var element in UiDrawOrder.Of(scene))
+        foreach (var element in UiTree.DrawOrder(scene))
         {
             if (!element.Enabled)
             {
@@ -30,9 +29,9 @@ public sealed class UiRenderer
             var button = o.GetComponent<UiButton>();
             if (o.GetComponent<UiImage>() is { rendererEnabled: true, Enabled: true } image)
             {
-                var fill = ButtonTint(image.color, button, hovered, held);
+                var fill = ButtonTint(image.color, button, hovered);
                 _painter.Shape(image.shape, image.sprite, screenTopLeft + screenSize / 2, screenSize,
-                    -(image.rotation + o.Rotation), fill, image.outline);
+                    -(image.rotation + o.Rotation), fill, image.outline, OutlineWidth.ForUi(image.shape, size, box.Scale));
             }
             if (o.GetComponent<UiTextField>() is { Enabled: true } field)
             {
@@ -50,7 +49,7 @@ public sealed class UiRenderer
     }
 
     /// <summary>A button picture's colour for its state: darker while held, lighter under the pointer, faded when it cannot be pressed.</summary>
-    public static Rgba ButtonTint(Rgba colour, UiButton? button, UiButton? hovered, UiButton? held)
+    public static Rgba ButtonTint(Rgba colour, UiButton? button, UiButton? hovered)
     {
         if (button == null)
         {
@@ -60,7 +59,7 @@ public sealed class UiRenderer
         {
             return colour.Tint(new Rgba(160, 160, 160, 140));
         }
-        if (button == held || button.IsHeld)
+        if (button.IsHeld)
         {
             return colour.Tint(new Rgba(190, 190, 190));
         }
@@ -91,17 +90,7 @@ public sealed class UiRenderer
                 TextAlign.Right => canvasTopLeft.X + canvasSize.X - width,
                 _ => canvasTopLeft.X + (canvasSize.X - width) / 2,
             };
-            var at = box.ToScreen(new Vector2(x, y));
-            if (text.shadow)
-            {
-                var d = MathF.Max(1, MathF.Round(px / 14));
-                var shade = Painter.ToColor(ShadowColour.WithAlpha(ShadowColour.Alpha * colour.Alpha));
-                foreach (var (dx, dy) in new[] { (-d, 0f), (d, 0f), (0f, -d), (0f, d), (-d, -d), (d, -d), (-d, d), (d, d) })
-                {
-                    _painter.Fonts.Draw(line, at + new Vector2(dx, dy), px, shade, bold);
-                }
-            }
-            _painter.Fonts.Draw(line, at, px, Painter.ToColor(colour), bold);
+            _painter.Text(line, box.ToScreen(new Vector2(x, y)), px, colour, bold, text.shadow);
             y += block.LineHeight;
         }
     }
@@ -111,7 +100,8 @@ public sealed class UiRenderer
         var centre = topLeft + size / 2;
         if (!hasImage)
         {
-            _painter.Shape(ShapeKind.RoundedBox, "", centre, size, 0, new Rgba(250, 250, 252), new Rgba(120, 128, 140));
+            _painter.Shape(ShapeKind.RoundedBox, "", centre, size, 0, new Rgba(250, 250, 252), new Rgba(120, 128, 140),
+                OutlineWidth.ForUi(ShapeKind.RoundedBox, size / scale, scale));
         }
         var empty = field.text.Length == 0;
         var shown = empty ? field.placeholder : field.text;

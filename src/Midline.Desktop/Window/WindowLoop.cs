@@ -79,9 +79,9 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
         UiButton? hovered = null;
         if (scene is { IsUnloaded: false } && host.Input.Pointer is { } pointer)
         {
-            hovered = UiDrawOrder.ButtonAt(scene, pointer);
+            hovered = UiTree.ButtonAt(scene, pointer);
         }
-        renderer.Draw(host, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), hovered, _pump.Held);
+        renderer.Draw(host, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), hovered);
     }
 
     private void SaveScreenshotOfRedraw()

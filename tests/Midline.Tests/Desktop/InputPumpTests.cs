@@ -11,20 +11,26 @@ namespace Midline.Tests.Desktop;
 public sealed class InputPumpTests
 {
     private readonly FakeDevices _devices = new();
-    private readonly InputPump _pump = new();
+    private readonly InputPump _pump;
     private readonly Letterbox _box = Letterbox.For(1280, 720);
     private readonly GameHost _host;
     private readonly UiButton _button;
     private int _clicks;
+    private int _releases;
+    private double _time;
 
     public InputPumpTests()
     {
+        _pump = new InputPump(() => _time);
         UiButton? button = null;
         _host = EngineFixture.HostWith(s =>
         {
             var o = s.CreateObject("Play");
             o.AddComponent(new UiElement { anchor = Vector2.Zero, pivot = Vector2.Zero, size = new(200, 100) });
-            button = o.AddComponent(new UiButton()).OnClick("play", () => _clicks++);
+            button = o.AddComponent(new UiButton()).OnClick("play", () => _clicks++).OnRelease("letGo", () => _releases++);
+            var stick = s.CreateObject("Stick");
+            stick.AddComponent(new UiElement { anchor = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new(0, 400), size = new(200, 200) });
+            stick.AddComponent(new OnScreenJoystick { radius = 100 });
         });
         _button = button!;
     }
@@ -103,7 +109,27 @@ public sealed class InputPumpTests
         Poll();
         Frame();
         Assert.Equal(1, _clicks);
+        Assert.Equal(1, _releases);
         Assert.False(_button.IsHeld);
+    }
+
+    [Fact]
+    public void A_drag_from_the_on_screen_stick_steers_and_makes_the_device_handheld_until_let_go()
+    {
+        _devices.Pointer = new(100, 500);
+        _devices.Down = true;
+        Poll();
+        _devices.Pointer = new(100, 400);
+        Poll();
+        Frame();
+        Assert.Equal((0f, 1f), (_host.Input.JoystickHorizontal, _host.Input.JoystickVertical));
+        Assert.True(_host.Input.IsHandheld);
+
+        _devices.Down = false;
+        Poll();
+        Frame();
+        Assert.Equal((0f, 0f), (_host.Input.JoystickHorizontal, _host.Input.JoystickVertical));
+        Assert.False(_host.Input.IsHandheld);
     }
 
     // The event stream and the sampled state are separate channels: either may tell of the press first.
@@ -145,7 +171,26 @@ public sealed class InputPumpTests
         Poll();
         Frame();
         Assert.Equal(2, _clicks);
+        Assert.Equal(2, _releases);
         Assert.False(_button.IsHeld);
+    }
+
+    [Fact]
+    public void A_release_and_press_again_between_two_samples_of_a_held_button_counts_as_a_second_press()
+    {
+        _devices.Pointer = new(50, 50);
+        _devices.Down = true;
+        _devices.StreamPresses = 1;
+        Poll();
+        Frame();
+        _devices.StreamPresses = 1;
+        Poll();
+        Poll();
+        Frame();
+
+        Assert.Equal(2, _clicks);
+        Assert.Equal(1, _releases);
+        Assert.True(_button.IsHeld);
     }
 
     [Theory]
@@ -160,6 +205,100 @@ public sealed class InputPumpTests
         Poll();
         Frame();
         Assert.Equal(0, _clicks);
+    }
+
+    // The stick's y points down as the device reports it; the joystick's up is positive.
+    [Theory]
+    [InlineData(0.8f, 0f, 0.8f, 0f)]
+    [InlineData(0f, -1f, 0f, 1f)]
+    [InlineData(1f, 1f, 0.7071f, -0.7071f)]
+    [InlineData(0.15f, 0.1f, 0f, 0f)]
+    public void The_left_stick_beyond_its_dead_zone_is_the_joystick_with_up_positive(float x, float y, float h, float v)
+    {
+        _devices.Gamepad = new GamepadState { LeftStick = new(x, y) };
+        Poll();
+        Frame();
+
+        Assert.Equal(h, _host.Input.JoystickHorizontal, 3);
+        Assert.Equal(v, _host.Input.JoystickVertical, 3);
+        Assert.Equal(h != 0 || v != 0, _host.Input.IsHandheld);
+    }
+
+    [Fact]
+    public void The_pad_counts_as_handheld_for_a_second_after_the_stick_comes_back_and_the_heading_rests()
+    {
+        _devices.Gamepad = new GamepadState { LeftStick = new(0, 1) };
+        Poll();
+        _time = 2;
+        _devices.Gamepad = new GamepadState { LeftStick = new(0.05f, 0) };
+        Poll();
+        Frame();
+        Assert.Equal((0f, 0f), (_host.Input.JoystickHorizontal, _host.Input.JoystickVertical));
+        Assert.True(_host.Input.IsHandheld);
+
+        _time = 2.9;
+        Poll();
+        Assert.True(_host.Input.IsHandheld);
+        _time = 3.1;
+        Poll();
+        Assert.False(_host.Input.IsHandheld);
+    }
+
+    [Fact]
+    public void Without_a_pad_the_on_screen_stick_and_the_handheld_setting_are_left_alone()
+    {
+        _host.Input.SetJoystick(0.5f, 0.5f);
+        for (var i = 0; i < 3; i++)
+        {
+            _time += 1;
+            Poll();
+        }
+        Frame();
+
+        Assert.Equal((0.5f, 0.5f), (_host.Input.JoystickHorizontal, _host.Input.JoystickVertical));
+        Assert.False(_host.Input.GamepadInUse);
+        Assert.Empty(_host.Input.PressedKeys);
+    }
+
+    [Fact]
+    public void Face_buttons_press_move_grab_and_third_once_each_however_long_they_are_held()
+    {
+        _devices.Gamepad = new GamepadState { South = true };
+        Poll();
+        Poll();
+        Assert.Equal([Key.Space], Frame());
+
+        _devices.Gamepad = new GamepadState { South = true, East = true };
+        Poll();
+        _devices.Gamepad = new GamepadState { West = true, North = true };
+        Poll();
+        Assert.Equal([Key.Enter, Key.Q], Frame());
+        Assert.False(_host.Input.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void The_d_pad_holds_the_turn_keys_and_shares_them_with_the_keyboard()
+    {
+        _devices.Gamepad = new GamepadState { DpadLeft = true };
+        Poll();
+        Assert.Equal([Key.Left], Frame());
+        Poll();
+        Frame();
+        Assert.True(_host.Input.GetKey(Key.Left));
+
+        // The keyboard takes over the same key: letting go of the d-pad keeps it down.
+        _devices.Hold(Key.Left);
+        _devices.Gamepad = GamepadState.None;
+        Poll();
+        Frame();
+        Assert.True(_host.Input.GetKey(Key.Left));
+
+        _devices.Release(Key.Left);
+        _devices.Gamepad = new GamepadState { DpadRight = true };
+        Poll();
+        Frame();
+        Assert.False(_host.Input.GetKey(Key.Left));
+        Assert.True(_host.Input.GetKey(Key.Right));
     }
 
     private sealed class FakeDevices : IRawInput
@@ -208,6 +347,8 @@ public sealed class InputPumpTests
         public bool IsPrimaryDown => Down;
 
         public bool PointerInWindow => InWindow;
+
+        public GamepadState Gamepad { get; set; }
 
         public int? TakePrimaryPresses()
         {

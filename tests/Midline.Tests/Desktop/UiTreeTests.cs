@@ -1,5 +1,4 @@
 using System.Numerics;
-using Midline.Desktop.Window;
 using Midline.Engine.Core;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;
@@ -7,8 +6,8 @@ using Midline.Tests.Engine;
 
 namespace Midline.Tests.Desktop;
 
-/// <summary>The order the UI is painted in, and which button a pointer press lands on.</summary>
-public sealed class UiDrawOrderTests
+/// <summary>The order the window paints the UI in, and which button a pointer press lands on.</summary>
+public sealed class UiTreeTests
 {
     private static GameObject Element(Scene s, string name, GameObject? parent, Vector2 position, Vector2 size, int order = 0)
     {
@@ -32,7 +31,7 @@ public sealed class UiDrawOrderTests
             Element(s, "Later", canvas, Vector2.Zero, new(100, 100), order: 1);
         });
 
-        var names = UiDrawOrder.Of(host.Scene!).Select(e => e.gameObject.Name);
+        var names = UiTree.DrawOrder(host.Scene!).Select(e => e.gameObject.Name);
 
         Assert.Equal(["Front", "Later", "Back", "BackChild"], names);
     }
@@ -58,10 +57,10 @@ public sealed class UiDrawOrderTests
         });
         var scene = host.Scene!;
 
-        Assert.Same(low, UiDrawOrder.ButtonAt(scene, new(50, 50)));
-        Assert.Same(high, UiDrawOrder.ButtonAt(scene, new(150, 50)));
-        Assert.Equal("Under", UiDrawOrder.ButtonAt(scene, new(50, 250))?.gameObject.Name);
-        Assert.Null(UiDrawOrder.ButtonAt(scene, new(50, 450)));
-        Assert.Null(UiDrawOrder.ButtonAt(scene, new(900, 650)));
+        Assert.Same(low, UiTree.ButtonAt(scene, new(50, 50)));
+        Assert.Same(high, UiTree.ButtonAt(scene, new(150, 50)));
+        Assert.Equal("Under", UiTree.ButtonAt(scene, new(50, 250))?.gameObject.Name);
+        Assert.Null(UiTree.ButtonAt(scene, new(50, 450)));
+        Assert.Null(UiTree.ButtonAt(scene, new(900, 650)));
     }
 }

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Midline.Desktop.Window;
+using Midline.Engine.Rendering;
+
+namespace Midline.Tests.Desktop;
+
+/// <summary>How thick outlines come out, and the band a trail is drawn as.</summary>
+public sealed class DrawingTests
+{
+    // A big panel or the field border gets a thin even line; small round buttons keep their ring.
+    [Theory]
+    [InlineData(ShapeKind.RoundedBox, 520, 430, 1, 3)]
+    [InlineData(ShapeKind.RoundedBox, 520, 430, 1.5, 4.5)]
+    [InlineData(ShapeKind.RoundedBox, 320, 64, 1, 3)]
+    [InlineData(ShapeKind.Circle, 80, 80, 1, 6.4)]
+    [InlineData(ShapeKind.Circle, 190, 190, 1, 8)]
+    [InlineData(ShapeKind.Box, 10, 10, 0.5, 1.5)]
+    public void Ui_outlines_are_thin_on_big_shapes_and_in_proportion_on_small_round_ones(ShapeKind kind, float w, float h, float scale, float expected) =>
+        Assert.Equal(expected, OutlineWidth.ForUi(kind, new Vector2(w, h), scale), 3);
+
+    [Theory]
+    [InlineData(60, 3.6)]
+    [InlineData(10, 1.5)]
+    public void World_outlines_follow_the_camera_but_never_vanish(float pixelsPerUnit, float expected) =>
+        Assert.Equal(expected, OutlineWidth.ForWorld(new Vector2(1000, 600), pixelsPerUnit), 3);
+
+    [Fact]
+    public void A_trail_narrows_and_fades_from_its_head_to_its_tail()
+    {
+        var edges = TrailBand.Edges([(new(0, 0), 1f), (new(10, 0), 0.5f), (new(20, 0), 0f)], 10);
+
+        Assert.Equal([0f, 5f, 10f], edges.Select(e => MathF.Round(Vector2.Distance(e.Left, e.Right), 3)));
+        Assert.Equal([0f, 0.5f, 1f], edges.Select(e => e.Alpha));
+        // Square across the way it runs.
+        Assert.All(edges, e => Assert.Equal(0, (e.Left - e.Right).X, 3));
+    }
+
+    [Fact]
+    public void Crowded_points_are_one_keeping_the_newest_age_and_a_lone_point_draws_nothing()
+    {
+        var edges = TrailBand.Edges([(new(0, 0), 0.8f), (new(10, 0), 0.4f), (new(10.1f, 0), 0f)], 10);
+        Assert.Equal(2, edges.Count);
+        Assert.Equal(1f, edges[^1].Alpha);
+
+        Assert.Empty(TrailBand.Edges([(new(5, 5), 0f), (new(5.2f, 5), 0f)], 10));
+    }
+}
