@@ -26,7 +26,7 @@ public sealed class FieldTests
         Assert.Equal(score, prefs.GetString("BotRightScorePrefKey"));
         Assert.Equal(score, s.Game.Find<UiText>("RightScoreText").text);
         Assert.NotNull(s.Game.Scene.Find(banner));
-        Assert.Contains("crossing", ((Midline.Engine.Audio.RecordingAudio)s.Game.Host.Audio).Played);
+        Assert.DoesNotContain("crossing", ((Midline.Engine.Audio.RecordingAudio)s.Game.Host.Audio).Played);
 
         // Crossing back out and home again during the break scores nothing more.
         s.Body(raider).Velocity = new Vector2(-6, 0);
@@ -51,6 +51,7 @@ public sealed class FieldTests
         Assert.True(s.Manager.isZoomedIn);
         Assert.Equal(-7f, s.Game.Scene.Find("Main Camera")!.Position.X);
         Assert.True(s.Manager.hasNotReturnedBack);
+        Assert.Contains("crossing", ((Midline.Engine.Audio.RecordingAudio)s.Game.Host.Audio).Played);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class RaiderTests
     }
 
     [Fact]
-    public void A_first_catch_freezes_and_ties_the_raider_for_3_s_then_frees_it_turned_as_it_started()
+    public void A_first_catch_freezes_and_ties_the_raider_for_3_s_then_frees_it_turned_as_at_the_stage_start()
     {
         var s = new StageFixture();
         var raider = s.Character<BotAttackerScript>(Raider);
@@ -88,7 +88,7 @@ public sealed class RaiderTests
         s.Run(2.1);
         Assert.False(raider.isAttackerStunned);
         Assert.Null(raider.fixedJoint);
-        Assert.Equal(150f, s.Body(Raider).Rotation, 3);
+        Assert.Equal(180f, s.Body(Raider).Rotation, 3);
         Assert.Equal(Rgba.White, s.Character<SpriteRenderer>(Raider).tint);
         Assert.Equal(1f, s.Body(Raider).Mass);
     }
