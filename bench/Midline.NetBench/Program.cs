@@ -37,7 +37,9 @@ internal static class Program
             }
         }
 
-        var drivers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        // Enough device threads that each visits its devices well within a millisecond, and no more:
+        // spinning threads take cores from the server being measured.
+        var drivers = Math.Clamp(clients.Count / 130, 2, Math.Max(2, Environment.ProcessorCount / 2));
         var groups = Enumerable.Range(0, drivers).Select(i => clients.Where((_, n) => n % drivers == i).ToArray()).ToArray();
         var clock = Stopwatch.StartNew();
         var phase = Phase.Seating;
