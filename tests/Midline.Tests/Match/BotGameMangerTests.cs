@@ -151,15 +151,17 @@ public sealed class BotGameMangerTests
     }
 
     [Fact]
-    public void The_panel_of_the_timed_end_shows_when_the_break_ends_and_plays_its_sound()
+    public void The_panel_of_the_timed_end_shows_when_the_break_ends_and_plays_its_sounds()
     {
         var game = new GameFixture("BotThirdStage");
         var audio = (Midline.Engine.Audio.RecordingAudio)game.Host.Audio;
         game.Run(46.9);
-        Assert.DoesNotContain("panel", audio.Played);
+        // The stage message has shown the panel once at the start; the stage end shows it again.
+        var before = audio.Played.Count(c => c == "panel");
+        Assert.DoesNotContain("panel2", audio.Played);
         game.Run(0.2);
         Assert.Equal("BotFourthStage", game.SceneName);
-        Assert.Contains("panel", audio.Played);
+        Assert.Equal(before + 1, audio.Played.Count(c => c == "panel"));
         Assert.Contains("panel2", audio.Played);
     }
 }
