@@ -159,7 +159,7 @@ public sealed class BotGameMangerTests
         // The stage message has shown the panel once at the start; the stage end shows it again.
         var before = audio.Played.Count(c => c == "panel");
         Assert.DoesNotContain("panel2", audio.Played);
-        game.Run(0.2);
+        game.RunUntilSceneChanges(0.2);
         Assert.Equal("BotFourthStage", game.SceneName);
         Assert.Equal(before + 1, audio.Played.Count(c => c == "panel"));
         Assert.Contains("panel2", audio.Played);
