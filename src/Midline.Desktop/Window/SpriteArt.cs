@@ -21,6 +21,8 @@ public sealed class SpriteArt
     {
         var art = new SpriteArt();
         BasicArt.Register(art);
+        AnimalArt.Register(art);
+        RoleIconArt.Register(art);
         return art;
     }
 

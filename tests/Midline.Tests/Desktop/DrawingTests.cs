@@ -44,4 +44,14 @@ public sealed class DrawingTests
 
         Assert.Empty(TrailBand.Edges([(new(5, 5), 0f), (new(5.2f, 5), 0f)], 10));
     }
+
+    // A picture without art shows a lettered stand-in, which is easy to miss in a scene nobody opened.
+    [Fact]
+    public void Every_animal_and_role_icon_has_art_of_its_own()
+    {
+        var art = SpriteArt.CreateDefault();
+        var ids = Midline.Game.Frontend.Animals.All.Select(Midline.Game.Frontend.Animals.SpriteOf)
+            .Concat(["icon/attack", "icon/defence", "icon/mine"]);
+        Assert.All(ids, id => Assert.True(art.Has(id), $"no art for {id}"));
+    }
 }
