@@ -57,6 +57,8 @@ public static class GameLauncher
                 ScreenshotPath = options.ScreenshotPath,
                 Touch = options.Touch,
                 BeforeFrame = script == null ? null : t => script.ApplyUntil(t, host.Input),
+                // A scripted run keeps the headless frame length, so it plays out the same on screen.
+                FixedFrameTime = script == null ? null : HeadlessFrame,
             });
         }
         if (options.DumpStatePath != null)

@@ -48,7 +48,7 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
                 Poll();
             }
             var now = _wall.Elapsed;
-            dt = Math.Min(WindowRunner.MaxFrameTime, (now - frameStart).TotalSeconds);
+            dt = options.FixedFrameTime ?? Math.Min(WindowRunner.MaxFrameTime, (now - frameStart).TotalSeconds);
             frameStart = now;
         }
         _pump.ReleaseAll(host);

@@ -15,6 +15,9 @@ public sealed class WindowOptions
     /// <summary>Called before each frame with the game time the frame will reach; the input script feeds events here.</summary>
     public Action<double>? BeforeFrame { get; init; }
 
+    /// <summary>Run every frame with this game time instead of the wall time it took, so a script plays as it does headless.</summary>
+    public double? FixedFrameTime { get; init; }
+
     /// <summary>Window width in pixels at start.</summary>
     public int Width { get; init; } = 1280;
 
