@@ -151,12 +151,13 @@ public static class StageHud
 
     private static (GameObject Group, GameObject Central, GameObject Double) SideArrows(Scene scene, GameObject canvas, Team team)
     {
-        // Arrows along both side edges of the screen point the Raider home once it has points to bank.
+        // Arrows in the home half point the Raider home once it has points to bank.
         var home = team == Team.Left ? 180f : 0f;
         var group = Ui.Rect(scene, canvas, $"{team}SideArrows", Ui.Center, Vector2.Zero, UiElement.CanvasSize);
-        foreach (var (edge, y) in new[] { ("Top", -220f), ("Bottom", 200f) })
+        // Over the Raider's home half, in the lanes just inside the field's top and bottom edges.
+        foreach (var (edge, y) in new[] { ("Top", -252f), ("Bottom", 262f) })
         {
-            var x = team == Team.Left ? -360f : 360f;
+            var x = team == Team.Left ? -230f : 230f;
             var side = Ui.Rect(scene, group, $"{team}SideArrow{edge}", Ui.Center, new Vector2(x, y), new Vector2(46, 46));
             side.AddComponent(new UiImage { shape = ShapeKind.Triangle, color = Palette.Of(team).WithAlpha(0.85f), rotation = home });
         }
