@@ -272,15 +272,26 @@ public sealed class GameObject
         _localRotation = rotationDegrees - parentRot;
     }
 
-    private void OnTransformChangedByCode()
+    private void OnTransformChangedByCode() => NotifyMoved(this);
+
+    // The body and colliders of this object and its children follow a move made by code.
+    private static void NotifyMoved(GameObject o)
     {
-        foreach (var o in SelfAndDescendants())
+        foreach (var c in o._components)
         {
-            o.GetComponent<Physics.RigidBody>()?.SyncFromTransform();
-            foreach (var col in o.GetComponents<Physics.Collider>())
+            switch (c)
             {
-                col.OnTransformChanged();
+                case Physics.RigidBody rb:
+                    rb.SyncFromTransform();
+                    break;
+                case Physics.Collider col:
+                    col.OnTransformChanged();
+                    break;
             }
+        }
+        foreach (var child in o._children)
+        {
+            NotifyMoved(child);
         }
     }
 

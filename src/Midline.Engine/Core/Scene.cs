@@ -13,6 +13,9 @@ public sealed class Scene
     private readonly List<Component> _toStart = new();
     private readonly List<(GameObject Obj, double Due)> _pendingDestroy = new();
     private bool _running;
+    private GameObject[] _snapshot = Array.Empty<GameObject>();
+    private int _snapshotVersion = -1;
+    private int _version;
 
     internal Scene(GameHost host, string name)
     {
@@ -64,6 +67,7 @@ public sealed class Scene
     {
         var obj = new GameObject(this, name);
         _all.Add(obj);
+        _version++;
         if (parent == null)
         {
             _roots.Add(obj);
@@ -265,19 +269,43 @@ public sealed class Scene
         }
     }
 
-    internal void RunFixedUpdates()
+    internal void RunFixedUpdates() => RunHandlers(fixedStep: true);
+
+    internal void RunUpdates() => RunHandlers(fixedStep: false);
+
+    // Objects made during the pass wait for the next one; components added to an object during its turn do not run in it.
+    private void RunHandlers(bool fixedStep)
     {
-        foreach (var o in _all.ToArray())
+        var objects = Snapshot();
+        foreach (var o in objects)
         {
             if (!o.ActiveInHierarchy)
             {
                 continue;
             }
-            foreach (var c in o.Components.ToArray())
+            var components = o.Components;
+            var count = components.Count;
+            for (var i = 0; i < count && i < components.Count; i++)
             {
-                if (c.Started && c.Enabled && !c.Destroyed)
+                var c = components[i];
+                if (!c.Started || !c.Enabled || c.Destroyed || !o.ActiveInHierarchy)
                 {
-                    SafeCall(c, c.FixedUpdate);
+                    continue;
+                }
+                try
+                {
+                    if (fixedStep)
+                    {
+                        c.FixedUpdate();
+                    }
+                    else
+                    {
+                        c.Update();
+                    }
+                }
+                catch (Exception e)
+                {
+                    Host.Log.Error($"{c.GetType().Name} on {o.Name}: {e}");
                 }
             }
             if (IsUnloaded)
@@ -287,26 +315,14 @@ public sealed class Scene
         }
     }
 
-    internal void RunUpdates()
+    private GameObject[] Snapshot()
     {
-        foreach (var o in _all.ToArray())
+        if (_snapshotVersion != _version)
         {
-            if (!o.ActiveInHierarchy)
-            {
-                continue;
-            }
-            foreach (var c in o.Components.ToArray())
-            {
-                if (c.Started && c.Enabled && !c.Destroyed && o.ActiveInHierarchy)
-                {
-                    SafeCall(c, c.Update);
-                }
-            }
-            if (IsUnloaded)
-            {
-                return;
-            }
+            _snapshot = _all.ToArray();
+            _snapshotVersion = _version;
         }
+        return _snapshot;
     }
 
     internal void RunDelayedDestroys()
@@ -400,6 +416,7 @@ public sealed class Scene
             o.IsDestroyed = true;
             _all.Remove(o);
         }
+        _version++;
         obj.Parent?.RemoveChild(obj);
         _roots.Remove(obj);
     }

@@ -12,6 +12,9 @@ public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
     private readonly List<(Collider A, Collider B, Vector2 Point)> _begins = new();
+    private readonly HashSet<(Collider, Collider)> _now = new();
+    private readonly List<(Collider, Collider)> _stays = new();
+    private readonly List<(Collider, Collider)> _ends = new();
     private int _nextColliderId;
     private readonly HashSet<(Collider, Collider)> _touching = new();
     private readonly HashSet<(Collider, Collider)> _ignored = new();
@@ -220,7 +223,8 @@ public sealed class PhysicsWorld
     // This keeps begin and end exact even when a collider is rebuilt (resized, moved on its body).
     private void Deliver()
     {
-        var now = new HashSet<(Collider, Collider)>();
+        var now = _now;
+        now.Clear();
         _begins.Clear();
         foreach (var contact in World.ContactList)
         {
@@ -251,10 +255,20 @@ public sealed class PhysicsWorld
             }
             _begins.Add((a, b, point));
         }
-        var stays = _touching.Where(now.Contains).ToArray();
-        var ends = _touching.Where(k => !now.Contains(k)).ToArray();
+        _stays.Clear();
+        _ends.Clear();
+        foreach (var k in _touching)
+        {
+            (now.Contains(k) ? _stays : _ends).Add(k);
+        }
         _touching.Clear();
         _touching.UnionWith(now);
+        if (_begins.Count == 0 && _stays.Count == 0 && _ends.Count == 0)
+        {
+            return;
+        }
+        var stays = _stays.ToArray();
+        var ends = _ends.ToArray();
         foreach (var (a, b, point) in _begins.ToArray())
         {
             var trigger = a.IsTrigger || b.IsTrigger;

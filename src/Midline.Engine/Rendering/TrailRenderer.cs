@@ -7,6 +7,7 @@ namespace Midline.Engine.Rendering;
 public sealed class TrailRenderer : Component
 {
     private readonly Queue<(Vector2 Point, double Time)> _points = new();
+    private Vector2 _last;
 
     /// <summary>How long a point of the trail lasts, seconds.</summary>
     public float time = 0.45f;
@@ -42,9 +43,10 @@ public sealed class TrailRenderer : Component
         var now = Host.Clock.Time;
         var p = gameObject.Position;
         var here = new Vector2(p.X, p.Y);
-        if (_points.Count == 0 || Vector2.DistanceSquared(_points.Last().Point, here) > 0.0025f)
+        if (_points.Count == 0 || Vector2.DistanceSquared(_last, here) > 0.0025f)
         {
             _points.Enqueue((here, now));
+            _last = here;
         }
         while (_points.Count > 0 && now - _points.Peek().Time > time)
         {
