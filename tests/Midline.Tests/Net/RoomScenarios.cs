@@ -56,6 +56,8 @@ public abstract class RoomScenarios
 
         Assert.True(host.Session.CloseRoom());
         Assert.False(host.Session.IsRoomOpen);
+        // The close travels on the host's connection and the join on another; let the close land first.
+        rig.Settle();
         var late = rig.Device("late");
         rig.JoinOrCreate(late);
         Assert.Contains("joinRandomFailed", late.Events);
