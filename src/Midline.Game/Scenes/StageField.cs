@@ -58,7 +58,9 @@ public static class StageField
         {
             var sign = team == Team.Left ? -1 : 1;
             var zone = scene.CreateObject($"{team} Home Zone", new Vector3(sign * (HalfWidth - 1.5f), 0, 5), 0, ground);
-            zone.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Of(team).WithAlpha(0.28f), size = new Vector2(3f, HalfHeight * 2), sortingOrder = -98 });
+            zone.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Of(team).WithAlpha(0.16f), size = new Vector2(3f, HalfHeight * 2), sortingOrder = -98 });
+            var endLine = scene.CreateObject($"{team} End Line", new Vector3(sign * (HalfWidth - 0.12f), 0, 5), 0, ground);
+            endLine.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Of(team).WithAlpha(0.85f), size = new Vector2(0.24f, HalfHeight * 2), sortingOrder = -95 });
             var mark = scene.CreateObject($"{team} Half Circle", new Vector3(sign * 7f, 0, 5), 0, ground);
             mark.AddComponent(new SpriteRenderer { shape = ShapeKind.Ring, color = Palette.Chalk.WithAlpha(0.35f), size = new Vector2(3.2f, 3.2f), sortingOrder = -97 });
         }
