@@ -248,8 +248,13 @@ public sealed class CapsuleCollider : Collider
         var h = _size.Y * scale;
         var along = _horizontal ? w : h;
         var radius = MathF.Min(w, h) / 2f;
-        var height = MathF.Max(along - 2 * radius, 0.01f);
-        var verts = PolygonTools.CreateCapsule(height, radius, 8);
+        // A capsule no longer than it is wide is a circle; Aether refuses it as a capsule.
+        if (along <= 2 * radius * 1.001f)
+        {
+            return new CircleShape(radius, Density) { Position = center };
+        }
+        // Aether's capsule height is the full length, end caps included.
+        var verts = PolygonTools.CreateCapsule(along, radius, 8);
         var angle = rotationRadians + (_horizontal ? MathF.PI / 2f : 0f);
         verts.Rotate(angle);
         verts.Translate(ref center);

@@ -189,7 +189,7 @@ public sealed class PhysicsWorld
             _dirty.Remove(c);
             if (!c.Destroyed && c.IsActiveAndEnabled)
             {
-                DropContactsOf(c);
+                // Its pairs stay known: one still touching after the rebuild lasts, it does not begin again.
                 c.Build(this);
             }
         }
