@@ -179,7 +179,8 @@ public abstract class RaiderCharacter : CharacterBody
             thrust -= Rules.SetStunThrustDrop;
         }
         fullCircleAnimation?.SetActive(false);
-        if (Health <= 0 && Rules.CatchWhileFrozenEndsStage)
+        // Only the catch that takes the last health wins the stage; catches in the break after it score nothing.
+        if (Health == 0 && Rules.CatchWhileFrozenEndsStage)
         {
             halfCircleAnimation?.SetActive(false);
             DefendersWin(defenderName, withEffect: true);
@@ -200,7 +201,7 @@ public abstract class RaiderCharacter : CharacterBody
         {
             thrust -= Rules.PureStunThrustDrop;
         }
-        if (Health <= 0 && Rules.CatchWhileFrozenEndsStage)
+        if (Health == 0 && Rules.CatchWhileFrozenEndsStage)
         {
             halfCircleAnimation?.SetActive(false);
             DefendersWin(defenderName, withEffect: false);
