@@ -8,6 +8,10 @@ internal static class Program
     {
         try
         {
+            if (args is ["simulate", ..])
+            {
+                return SimulateCommand.Run(SimulateOptions.Parse(args[1..]), Console.Out);
+            }
             var options = LaunchOptions.Parse(args);
             if (options.Help)
             {

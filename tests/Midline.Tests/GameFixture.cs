@@ -2,6 +2,7 @@ using Midline.Engine.Core;
 using Midline.Engine.Profile;
 using Midline.Engine.UI;
 using Midline.Game;
+using Midline.Game.Bots;
 
 namespace Midline.Tests;
 
@@ -10,10 +11,18 @@ internal sealed class GameFixture
 {
     public const double Frame = 1.0 / 60.0;
 
-    public GameFixture(string scene, PrefsStore? prefs = null, int seed = 1)
+    /// <summary>A host started in a scene; the computer players stand still unless asked to play.</summary>
+    public GameFixture(string scene, PrefsStore? prefs = null, int seed = 1, bool computerPlayers = false)
     {
         Host = MidlineGame.CreateHost(prefs ?? MidlineGame.MemoryProfile(), seed);
-        Host.SceneLoaded = s => Loads.Add((s.Name, Host.Clock.Time));
+        Host.SceneLoaded = s =>
+        {
+            if (!computerPlayers)
+            {
+                ComputerPlayers.StandStill(s);
+            }
+            Loads.Add((s.Name, Host.Clock.Time));
+        };
         Host.Start(scene);
     }
 

@@ -15,6 +15,12 @@ public sealed class BotAttackerScript : RaiderCharacter
     /// <summary>True in the stage in which the person is the Raider.</summary>
     public bool IsPersonsCharacter => Scene.Name == SceneNames.BotMainGame;
 
+    /// <summary>The computer steers the person's Raider too (a simulated match); off in play.</summary>
+    public bool computerSteersPerson;
+
+    /// <summary>True when the computer control steers this Raider.</summary>
+    public bool IsComputerSteered => !IsPersonsCharacter || computerSteersPerson;
+
     /// <inheritdoc />
     public override void Update()
     {
@@ -27,7 +33,7 @@ public sealed class BotAttackerScript : RaiderCharacter
         {
             StageStartActions(manager);
         }
-        if (IsPersonsCharacter && !manager.isChangingStage)
+        if (!IsComputerSteered && !manager.isChangingStage)
         {
             TakeInput();
         }

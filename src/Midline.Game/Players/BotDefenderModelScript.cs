@@ -1,4 +1,5 @@
 using Midline.Engine.Core;
+using Midline.Game.Bots;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
 
@@ -12,10 +13,18 @@ public sealed class BotDefenderModelScript : DefenderCharacter
 
     private BotGameManger? Manager => Controller<BotGameManger>();
 
-    /// <summary>True for the person's Defender of this stage.</summary>
-    public bool IsPersonsCharacter =>
+    private bool? _isPersons;
+
+    /// <summary>True for the person's Defender of this stage; never one of the Left team.</summary>
+    public bool IsPersonsCharacter => _isPersons ??=
         !gameObject.Name.Contains("Left", StringComparison.Ordinal) &&
         StagePlan.ByScene(MatchMode.Bot, Scene.Name)?.SteeredBy(PlayerSlot.First)?.Name == gameObject.Name;
+
+    /// <summary>The computer steers the person's Defender too (a simulated match); off in play.</summary>
+    public bool computerSteersPerson;
+
+    /// <summary>True when the computer control steers this Defender.</summary>
+    public bool IsComputerSteered => !IsPersonsCharacter || computerSteersPerson;
 
     /// <inheritdoc />
     public override void Update()
@@ -29,7 +38,7 @@ public sealed class BotDefenderModelScript : DefenderCharacter
         {
             StageStartActions(manager);
         }
-        if (IsPersonsCharacter && !manager.isChangingStage)
+        if (!IsComputerSteered && !manager.isChangingStage)
         {
             TakeInput();
         }
@@ -38,8 +47,8 @@ public sealed class BotDefenderModelScript : DefenderCharacter
     /// <summary>The grab sequence; the computer control's grabs leave the grab button alone.</summary>
     public void manageStun(bool shouldControlGrabButton) => StartSequence(GrabSequence(shouldControlGrabButton, grabButtonDissapearTime));
 
-    /// <summary>Called by the arm after a hold; the computer control pauses its grabs (set by the bot).</summary>
-    public void pauseGrab() => isGrabBotPaused = true;
+    /// <summary>Called by the arm after a hold; the computer control of the Left Defenders pauses its slow grabs.</summary>
+    public void pauseGrab() => GetComponent<BotDefender>()?.pauseGrab();
 
     /// <inheritdoc />
     protected override void PlayerGrab() => manageStun(true);

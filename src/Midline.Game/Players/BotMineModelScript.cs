@@ -19,6 +19,12 @@ public sealed class BotMineModelScript : SupportCharacter
     /// <summary>True in the stage in which the person is the Support.</summary>
     public bool IsPersonsCharacter => Scene.Name == SceneNames.BotThirdStage;
 
+    /// <summary>The computer steers the person's Support too (a simulated match); off in play.</summary>
+    public bool computerSteersPerson;
+
+    /// <summary>True when the computer control steers this Support.</summary>
+    public bool IsComputerSteered => !IsPersonsCharacter || computerSteersPerson;
+
     /// <inheritdoc />
     public override void Update()
     {
@@ -35,7 +41,7 @@ public sealed class BotMineModelScript : SupportCharacter
             manager.oneTimeActionIsDone = true;
             setOwnerNameGreen();
         }
-        if (shouldMineMove && !manager.isChangingStage)
+        if (shouldMineMove && !manager.isChangingStage && !computerSteersPerson)
         {
             Steer();
         }

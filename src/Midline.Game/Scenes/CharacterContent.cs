@@ -3,6 +3,7 @@ using Midline.Engine.Audio;
 using Midline.Engine.Core;
 using Midline.Engine.Physics;
 using Midline.Engine.Rendering;
+using Midline.Game.Bots;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
 using Midline.Game.Players;
@@ -27,6 +28,15 @@ public static class CharacterContent
 
     /// <summary>The arm's trigger box.</summary>
     public static readonly Vector2 ArmSize = new(0.62f, 1.15f);
+
+    /// <summary>Side of the Raider's detection area at the first bot level: a Defender about 2 units off is noticed.</summary>
+    public const float RaiderDetection = 4f;
+
+    /// <summary>Side of a Defender's detection area at the first bot level: the Raider a little beyond arm's reach.</summary>
+    public const float DefenderDetection = 3f;
+
+    /// <summary>Side of the Support's detection area at the first bot level.</summary>
+    public const float SupportDetection = 4f;
 
     /// <summary>The picture a computer-steered character wears.</summary>
     public static string SceneAnimal(Role role, Team team) => (role, team) switch
@@ -57,8 +67,32 @@ public static class CharacterContent
             animal = scene.Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda");
         }
         Decorate(scene, o, component, c, animal, person ? "" : RoleName(c.Role));
+        AddComputerControl(scene, o, c);
         return o;
     }
+
+    // Every character of its role carries the detection area and the computer control; the control
+    // itself decides at start whether it steers (the person's character it leaves alone in play).
+    private static void AddComputerControl(Scene scene, GameObject o, StageCharacter c)
+    {
+        switch (c.Role)
+        {
+            case Role.Raider:
+                var capsule = o.AddComponent(DetectionArea(RaiderDetection));
+                // Home is the wall behind the Raider's own half.
+                var home = scene.Find(c.Team == Team.Left ? "Left Wall" : "Right Wall");
+                o.AddComponent(new BotRaider { detectionCapsule = capsule, _OppositeWall = home });
+                break;
+            case Role.Defender:
+                o.AddComponent(new BotDefender { AI_Collider = o.AddComponent(DetectionArea(DefenderDetection)) });
+                break;
+            default:
+                o.AddComponent(new BotSupport { AI_Collider = o.AddComponent(DetectionArea(SupportDetection)) });
+                break;
+        }
+    }
+
+    private static CapsuleCollider DetectionArea(float side) => new() { Size = new Vector2(side, side), IsTrigger = true };
 
     private static GameObject Body(Scene scene, StageCharacter c)
     {

@@ -15,7 +15,8 @@ public sealed class RaidScriptTests
             var output = new StringWriter();
             var code = GameLauncher.Run(LaunchOptions.Parse(new[]
             {
-                "--headless", "--scene", "BotMainGame", "--quit-after", "16", "--trace-scenes", "--profile", dir, "--input", script,
+                // The Left Defenders play; with this seed they leave the lower lane open for the scripted run.
+                "--headless", "--scene", "BotMainGame", "--seed", "1", "--quit-after", "16", "--trace-scenes", "--profile", dir, "--input", script,
             }), output);
             Assert.Equal(0, code);
             var profile = MidlineGame.OpenProfile(dir);

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Midline.Game.Bots;
+
+namespace Midline.Desktop.CommandLine;
+
+/// <summary>Plays whole bot matches headless and prints each as a JSON line, then a summary line.</summary>
+public static class SimulateCommand
+{
+    /// <summary>Runs the matches; returns the exit code.</summary>
+    public static int Run(SimulateOptions options, TextWriter stdout)
+    {
+        var wall = Stopwatch.StartNew();
+        double gameSeconds = 0;
+        int wins = 0, draws = 0, losses = 0;
+        long right = 0, left = 0;
+        for (var i = 0; i < options.Matches; i++)
+        {
+            var match = BotMatchSimulation.Play(options.Seed + i, options.Level);
+            stdout.WriteLine(MatchLine(match));
+            gameSeconds += match.GameSeconds;
+            right += match.Right;
+            left += match.Left;
+            switch (match.Result)
+            {
+                case "win": wins++; break;
+                case "draw": draws++; break;
+                default: losses++; break;
+            }
+        }
+        wall.Stop();
+        stdout.WriteLine(Line(w =>
+        {
+            w.WriteNumber("matches", options.Matches);
+            w.WriteNumber("wins", wins);
+            w.WriteNumber("draws", draws);
+            w.WriteNumber("losses", losses);
+            w.WriteNumber("meanRight", Math.Round((double)right / options.Matches, 4));
+            w.WriteNumber("meanLeft", Math.Round((double)left / options.Matches, 4));
+            w.WriteNumber("realtimeRatio", Math.Round(gameSeconds / Math.Max(wall.Elapsed.TotalSeconds, 1e-9), 1));
+        }));
+        stdout.Flush();
+        return 0;
+    }
+
+    /// <summary>One match as a JSON line: seed, level, scores, result and the four stages.</summary>
+    public static string MatchLine(SimulatedMatch match) => Line(w =>
+    {
+        w.WriteNumber("seed", match.Seed);
+        w.WriteNumber("level", match.Level);
+        w.WriteNumber("right", match.Right);
+        w.WriteNumber("left", match.Left);
+        w.WriteString("result", match.Result);
+        w.WriteStartArray("stages");
+        foreach (var stage in match.Stages)
+        {
+            w.WriteStartObject();
+            w.WriteString("outcome", OutcomeName(stage.Outcome));
+            w.WriteNumber("right", stage.Right);
+            w.WriteNumber("left", stage.Left);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    });
+
+    /// <summary>The outcome's name on the line: "return", "hold" or "time".</summary>
+    public static string OutcomeName(StageOutcome outcome) => outcome switch
+    {
+        StageOutcome.Return => "return",
+        StageOutcome.Hold => "hold",
+        _ => "time",
+    };
+
+    private static string Line(Action<Utf8JsonWriter> body)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            body(w);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

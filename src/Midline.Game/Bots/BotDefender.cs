@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Numerics;
+using Midline.Engine.Core;
+using Midline.Engine.Physics;
+using Midline.Engine.Timing;
+using Midline.Game.Frontend;
+using Midline.Game.Match;
+using Midline.Game.Players;
+
+namespace Midline.Game.Bots;
+
+/// <summary>
+/// The computer control of a Defender: wanders, vanishes now and then, turns away from walls and the
+/// centre line, and grabs a while after the Raider comes near, through the same grab as the person's.
+/// The Left Defenders run every loop twice, the person's partner once; the person's own Defender none.
+/// </summary>
+public sealed class BotDefender : Component
+{
+    /// <summary>The name of the one Left Defender whose reach grows with the level.</summary>
+    public const string KeenDefenderName = "Second Defender Left";
+
+    /// <summary>The Defender's detection area, a trigger; a Raider entering it starts a grab.</summary>
+    public CapsuleCollider? AI_Collider;
+
+    private BotDefenderModelScript? _defender;
+
+    /// <summary>Who this Defender plays for, as the computer sees it.</summary>
+    public BotDefenderKind Kind
+    {
+        get
+        {
+            if (gameObject.Name.Contains("Left", StringComparison.Ordinal))
+            {
+                return BotDefenderKind.Opponent;
+            }
+            return _defender is { IsComputerSteered: false } ? BotDefenderKind.Person : BotDefenderKind.Partner;
+        }
+    }
+
+    /// <inheritdoc />
+    public override void Start()
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+        _defender = GetComponent<BotDefenderModelScript>();
+        if (_defender == null)
+        {
+            return;
+        }
+        for (var i = 0; i < RulesPassed(); i++)
+        {
+            StartSequence(MoveBot());
+            StartSequence(DisappearBot());
+        }
+        DetectionArea.IgnoreTheField(AI_Collider, isRaiders: false);
+        var level = BotLevel.Read(Host.Prefs);
+        if (Scene.Name is SceneNames.BotMainGame or SceneNames.BotThirdStage && gameObject.Name == KeenDefenderName && level != 1)
+        {
+            setRobotDetectionRadius(BotLevel.DetectionFor(level));
+        }
+    }
+
+    /// <summary>
+    /// How many of the two start rules hold. Rule A: not the second stage and not "Defender Right"; rule B:
+    /// not the fourth stage and not "Second Defender Right". The Left Defenders pass both, the partner one,
+    /// the person's Defender neither (one, like the partner, when the computer steers it).
+    /// </summary>
+    public int RulesPassed()
+    {
+        if (_defender is { IsPersonsCharacter: true, computerSteersPerson: true })
+        {
+            return 1;
+        }
+        var name = gameObject.Name;
+        var ruleA = Scene.Name != SceneNames.BotSecondStage && name != "Defender Right";
+        var ruleB = Scene.Name != SceneNames.BotFourthStage && name != "Second Defender Right";
+        return (ruleA ? 1 : 0) + (ruleB ? 1 : 0);
+    }
+
+    /// <summary>Sets the detection area's size.</summary>
+    public void setRobotDetectionRadius(float radius)
+    {
+        if (AI_Collider != null)
+        {
+            AI_Collider.Size = new Vector2(radius, radius);
+        }
+    }
+
+    /// <summary>Wandering: a random turn, and a push unless the stage is changing, every 1 to 2.5 s.</summary>
+    public IEnumerator MoveBot()
+    {
+        while (true)
+        {
+            BotSteering.TurnRandomly(_defender!, -10f, 20f);
+            if (_defender!.gameManager is { isChangingStage: false })
+            {
+                BotSteering.Push(_defender, _defender.thrust);
+            }
+            yield return Wait.Random(1f, 2.5f);
+        }
+    }
+
+    /// <summary>Vanishing: hidden for 3 s every 20 to 40 s.</summary>
+    public IEnumerator DisappearBot()
+    {
+        while (true)
+        {
+            yield return Wait.Random(20f, 40f);
+            _defender!.makeCharacterDisappear();
+        }
+    }
+
+    /// <summary>The Left Defenders' slow grab: 1 to 2 s after the Raider came near, wherever it is then.</summary>
+    public IEnumerator GrabBot()
+    {
+        yield return Wait.Random(1f, 2f);
+        _defender!.manageStun(false);
+    }
+
+    /// <summary>The partner's quick grab: 0.5 to 1 s after the Raider came near.</summary>
+    public IEnumerator GrabBotFast()
+    {
+        yield return Wait.Random(0.5f, 1f);
+        _defender!.manageStun(false);
+    }
+
+    /// <summary>Turns by a random 90° to 180°.</summary>
+    public void turnBackAfterCollision() => BotSteering.TurnRandomly(_defender!, 90f, 180f);
+
+    /// <summary>After a hold the Left Defenders pause their slow grabs; the partner never does.</summary>
+    public void pauseGrab()
+    {
+        if (_defender != null && !gameObject.Name.Contains("Right", StringComparison.Ordinal))
+        {
+            StartSequence(PauseGrabBot());
+        }
+    }
+
+    /// <summary>The pause: set, 2 to 3 s, cleared (an earlier pause's end clears it too).</summary>
+    public IEnumerator PauseGrabBot()
+    {
+        _defender!.isGrabBotPaused = true;
+        yield return Wait.Random(2f, 3f);
+        _defender.isGrabBotPaused = false;
+    }
+
+    /// <inheritdoc />
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.gameObject;
+        if (_defender == null || !(BotSteering.IsWall(other) || other.Name.Contains("MidBorder", StringComparison.Ordinal)))
+        {
+            return;
+        }
+        // One turn per start rule that holds: a Left Defender turns by the sum of two draws.
+        for (var i = 0; i < RulesPassed(); i++)
+        {
+            turnBackAfterCollision();
+        }
+    }
+
+    /// <inheritdoc />
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (_defender == null || other.gameObject.Tag != Tags.Raider)
+        {
+            return;
+        }
+        var kind = Kind;
+        if (kind == BotDefenderKind.Person)
+        {
+            return;
+        }
+        BotSteering.Face(_defender, other.gameObject.Position);
+        if (kind == BotDefenderKind.Partner)
+        {
+            StartSequence(GrabBotFast());
+        }
+        else if (!_defender.isGrabBotPaused)
+        {
+            StartSequence(GrabBot());
+        }
+    }
+}

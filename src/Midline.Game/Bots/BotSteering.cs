@@ -1,0 +1,41 @@
+using System.Numerics;
+using Midline.Engine.Core;
+using Midline.Game.Players;
+
+namespace Midline.Game.Bots;
+
+/// <summary>The few moves every computer player makes with its body: turn by, turn to face, push along the facing.</summary>
+public static class BotSteering
+{
+    /// <summary>Adds degrees to the body's rotation (counter-clockwise positive).</summary>
+    public static void Turn(CharacterBody character, float degrees) => character.gameObject.Rotation += degrees;
+
+    /// <summary>Adds a random angle from a closed range, drawn from the host's random source.</summary>
+    public static void TurnRandomly(CharacterBody character, float min, float max) =>
+        Turn(character, character.Host.Random.Range(min, max));
+
+    /// <summary>Makes the facing the direction from the character to a point; nothing when they coincide.</summary>
+    public static void Face(CharacterBody character, Vector3 target)
+    {
+        var at = character.gameObject.Position;
+        var dx = target.X - at.X;
+        var dy = target.Y - at.Y;
+        if (dx != 0 || dy != 0)
+        {
+            character.gameObject.Rotation = MathF.Atan2(dy, dx) * 180f / MathF.PI;
+        }
+    }
+
+    /// <summary>Makes the facing the direction from a point to the character: straight away from it.</summary>
+    public static void FaceAwayFrom(CharacterBody character, Vector3 from)
+    {
+        var at = character.gameObject.Position;
+        Face(character, at + (at - from));
+    }
+
+    /// <summary>A force along the facing, acting over the next physics step.</summary>
+    public static void Push(CharacterBody character, float force) => character._body?.AddForce(character.Facing * force);
+
+    /// <summary>Whether the object's name marks it as a wall of the field.</summary>
+    public static bool IsWall(GameObject other) => other.Name.Contains("Wall", StringComparison.Ordinal);
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Numerics;
+using Midline.Engine.Core;
+using Midline.Engine.Physics;
+using Midline.Engine.Timing;
+using Midline.Game.Frontend;
+using Midline.Game.Match;
+using Midline.Game.Players;
+
+namespace Midline.Game.Bots;
+
+/// <summary>
+/// The computer control of the Support: short random hops, a turn to face any Defender that comes into
+/// its detection area and a turn away from walls. It has no memory and no plan; the shove itself is the
+/// Support's own.
+/// </summary>
+public sealed class BotSupport : Component
+{
+    /// <summary>The Support's detection area, a trigger.</summary>
+    public CapsuleCollider? AI_Collider;
+
+    private BotMineModelScript? _support;
+    private bool _running;
+
+    /// <inheritdoc />
+    public override void Start()
+    {
+        _support = GetComponent<BotMineModelScript>();
+        if (!Enabled || _support == null || !_support.IsComputerSteered)
+        {
+            return;
+        }
+        _running = true;
+        StartSequence(MoveBot());
+        DetectionArea.IgnoreTheField(AI_Collider, isRaiders: false);
+        var level = BotLevel.Read(Host.Prefs);
+        // The Support on the person's side keeps the scene's reach; the level makes the opponents' keener.
+        if (level != 1 && Scene.Name is not (SceneNames.BotMainGame or SceneNames.BotThirdStage))
+        {
+            setRobotDetectionRadius(BotLevel.DetectionFor(level));
+        }
+    }
+
+    /// <summary>Sets the detection area's size.</summary>
+    public void setRobotDetectionRadius(float radius)
+    {
+        if (AI_Collider != null)
+        {
+            AI_Collider.Size = new Vector2(radius, radius);
+        }
+    }
+
+    /// <summary>The wander loop: a random turn, and a hop unless the stage is changing, every 1 to 2 s.</summary>
+    public IEnumerator MoveBot()
+    {
+        while (true)
+        {
+            BotSteering.TurnRandomly(_support!, -10f, 20f);
+            if (_support!.gameManager is { isChangingStage: false })
+            {
+                BotSteering.Push(_support, _support.thrust);
+            }
+            yield return Wait.Random(1f, 2f);
+        }
+    }
+
+    /// <summary>Turns by a random 90° to 180°.</summary>
+    public void turnBackAfterCollision() => BotSteering.TurnRandomly(_support!, 90f, 180f);
+
+    /// <inheritdoc />
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (_running && other.gameObject.Tag == Tags.Defenders)
+        {
+            BotSteering.Face(_support!, other.gameObject.Position);
+        }
+    }
+
+    /// <inheritdoc />
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (_running && BotSteering.IsWall(collision.gameObject))
+        {
+            turnBackAfterCollision();
+        }
+    }
+}
