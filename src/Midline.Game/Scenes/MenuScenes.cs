@@ -55,10 +55,9 @@ public static class MenuScenes
     /// <summary>The lobby: Play searches for a room with a 10 s countdown; a player left alone plays the bots.</summary>
     public static void LauncherScene(Scene scene)
     {
-        var canvas = TitleScreen.Build(scene, "Lobby", "Press Play to find three more players. Nobody within 10 seconds? You play the bots.",
-            ("Back", SceneNames.CharacterSelection));
-        var progress = Ui.Text(scene, canvas, "ProgressLabel", "Searching for players...", Ui.Center, new Vector2(0, 230), new Vector2(700, 44), 28, Palette.Text);
-        var countdown = Ui.Text(scene, canvas, "StageTimeText", "10", Ui.Center, new Vector2(0, 290), new Vector2(300, 70), 56, Palette.Accent);
+        var canvas = TitleScreen.Build(scene, "Lobby", "Press Play to find three more players. Nobody within 10 seconds? You play the bots.");
+        var progress = Ui.Text(scene, canvas, "ProgressLabel", "Searching for players...", Ui.Center, new Vector2(0, 258), new Vector2(700, 44), 28, Palette.Text);
+        var countdown = Ui.Text(scene, canvas, "StageTimeText", "10", Ui.Center, new Vector2(0, 308), new Vector2(300, 64), 52, Palette.Accent);
         var lobby = scene.CreateObject("Launcher");
         var fallBack = lobby.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.PreBotMatchScene });
         var searching = lobby.AddComponent(new Engine.Audio.SoundSource { clip = "panel" });
@@ -69,11 +68,12 @@ public static class MenuScenes
             searchingPlayerAudioSource = searching,
             botMatchLink = fallBack,
         });
-        // Play and the tutorial sit above Back, which the title screen put first.
-        Ui.Button(scene, canvas, "PlayButton", "Play", Ui.Center, new Vector2(0, -10), null, true).OnClick("Connect", launcher.Connect);
-        Ui.Button(scene, canvas, "TutorialButton", "How to play", Ui.Center, new Vector2(0, 74), null, false)
+        Ui.Button(scene, canvas, "PlayButton", "Play", Ui.Center, new Vector2(0, 20), null, true).OnClick("Connect", launcher.Connect);
+        Ui.Button(scene, canvas, "TutorialButton", "How to play", Ui.Center, new Vector2(0, 100), null, false)
             .OnClick("OpenTutorialScene", launcher.OpenTutorialScene);
-        scene.FindIncludingHidden("BackButton")!.GetComponent<UiElement>()!.anchoredPosition = new Vector2(0, 158);
+        var back = Ui.Button(scene, canvas, "BackButton", "Back", Ui.Center, new Vector2(0, 180), null, false);
+        var menu = back.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.CharacterSelection });
+        back.OnClick("loadScene", menu.loadScene);
     }
 
     /// <summary>The short interlude before a bot match; the first stage follows after 5 s.</summary>
