@@ -32,6 +32,9 @@ public sealed class LaunchOptions
     /// <summary>Write the state at quit here.</summary>
     public string? DumpStatePath { get; private set; }
 
+    /// <summary>The computer players stand still, so a bot match runs its stages to their full length.</summary>
+    public bool StillBots { get; private set; }
+
     /// <summary>Start as a handheld device.</summary>
     public bool Touch { get; private set; }
 
@@ -51,6 +54,7 @@ public sealed class LaunchOptions
           --input FILE         timed input script: SECONDS key|hold|click|type|stick ...
           --dump-state FILE    write scene, time, profile and objects as JSON at quit
           --touch              play as on a phone: the on-screen stick steers
+          --still-bots         the computer players stand still (stages run their full 45 s)
           --help               this text
         """;
 
@@ -107,6 +111,9 @@ public sealed class LaunchOptions
                     break;
                 case "--touch":
                     o.Touch = true;
+                    break;
+                case "--still-bots":
+                    o.StillBots = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Midline.Desktop.Window;
 using Midline.Engine.Core;
 using Midline.Game;
+using Midline.Game.Bots;
 using Midline.Game.Frontend;
 using Midline.Game.Scenes;
 
@@ -31,11 +32,17 @@ public static class GameLauncher
         {
             host.Log.Info($"profile could not be read; kept aside as {prefs.SetAsidePath}");
         }
-        if (options.TraceScenes)
+        host.SceneLoaded = scene =>
         {
-            host.SceneLoaded = scene => stdout.WriteLine(
-                string.Create(CultureInfo.InvariantCulture, $"scene {scene.Name} at {host.Clock.Time:0.00}"));
-        }
+            if (options.StillBots)
+            {
+                ComputerPlayers.StandStill(scene);
+            }
+            if (options.TraceScenes)
+            {
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene {scene.Name} at {host.Clock.Time:0.00}"));
+            }
+        };
         host.Start(first);
 
         int code;

@@ -78,6 +78,19 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_match_with_still_computer_players_runs_every_stage_to_its_end()
+    {
+        var (code, output, _) = Run("--headless", "--scene", "PreBotMatchScene", "--quit-after", "200", "--trace-scenes", "--still-bots", "--profile", Profile);
+        Assert.Equal(0, code);
+        Assert.Equal(new[]
+            {
+                "scene PreBotMatchScene at 0.00", "scene BotMainGame at 5.00", "scene BotSecondStage at 52.00",
+                "scene BotThirdStage at 99.00", "scene BotFourthStage at 146.00", "scene BotDrawScene at 193.00",
+            },
+            output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
     public void A_headless_run_traces_scenes_follows_the_script_and_dumps_its_state()
     {
         var scriptPath = Path.Combine(_dir, "name.txt");
