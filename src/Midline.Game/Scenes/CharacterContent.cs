@@ -46,7 +46,8 @@ public static class CharacterContent
         (Role.Defender, Team.Left) => "rhino",
         (Role.Raider, Team.Right) => "elephant",
         (Role.Support, Team.Right) => "lion",
-        _ => "panda",
+        // The person's own default is the panda, so the partner never looks the same.
+        _ => "elephant",
     };
 
     /// <summary>Builds a bot match character; the person's one gets the player's name and animal.</summary>

@@ -11,10 +11,10 @@ namespace Midline.Game.Scenes;
 public static class StageField
 {
     /// <summary>Half the field's width: the play area runs from −HalfWidth to +HalfWidth.</summary>
-    public const float HalfWidth = 11f;
+    public const float HalfWidth = 13.5f;
 
     /// <summary>Half the field's height.</summary>
-    public const float HalfHeight = 6f;
+    public const float HalfHeight = 6.5f;
 
     /// <summary>Thickness of the boundary walls.</summary>
     public const float WallThickness = 1f;
@@ -25,8 +25,11 @@ public static class StageField
     /// <summary>Width of the centre line's trigger area, which tells when the Raider has crossed.</summary>
     public const float LineAreaWidth = 1.2f;
 
-    /// <summary>The camera's resting orthographic size: the whole field with a band for the HUD.</summary>
-    public const float CameraRestSize = 7.5f;
+    /// <summary>
+    /// The camera's resting orthographic size: the whole field with a band for the HUD. Zoomed in by 4 and
+    /// moved 7 sideways, the view then spans one half from the centre line to its end.
+    /// </summary>
+    public const float CameraRestSize = 8f;
 
     /// <summary>Builds the field, walls, centre line and the stage camera; returns the camera.</summary>
     public static GameObject Build(Scene scene)

@@ -20,7 +20,7 @@ public sealed class HomeRunTests
         var start = f.Host.Clock.Time;
         // The first home tick comes within 0.5 s; from then on the wander loop is stopped.
         var cycles = LoopWatch.Watch(f, name, 90, start + 4.5).Where(c => c.Time > start + 0.5).ToList();
-        var home = new Vector2(-11.5f, 0);
+        var home = new Vector2(-(Midline.Game.Scenes.StageField.HalfWidth + Midline.Game.Scenes.StageField.WallThickness / 2), 0);
         // Every 0.5 s: facing the home wall within 10°, one push; no wander turn in between.
         Assert.InRange(cycles.Count, 7, 8);
         Assert.All(cycles.Zip(cycles.Skip(1), (a, b) => b.Time - a.Time), g => Assert.InRange(g, 0.5 - 1e-6, 0.5 + GameFixture.Frame));
@@ -56,7 +56,7 @@ public sealed class HomeRunTests
         var turns = new List<float>();
         for (var i = 0; i < 3; i++)
         {
-            f.Place("Attacker Left", -9.5f, 3, 180);
+            f.Place("Attacker Left", 1.5f - Midline.Game.Scenes.StageField.HalfWidth, 3, 180);
             f.Body("Attacker Left").Velocity = new Vector2(-6, 0);
             var before = f.Get<BotAttackerScript>("Attacker Left").gameObject.Rotation;
             Assert.NotNull(f.TimeUntil(() => MathF.Abs(f.Get<BotAttackerScript>("Attacker Left").gameObject.Rotation - before) > 30, 0.6));
