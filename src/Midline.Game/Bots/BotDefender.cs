@@ -80,13 +80,7 @@ public sealed class BotDefender : Component
     }
 
     /// <summary>Sets the detection area's size.</summary>
-    public void setRobotDetectionRadius(float radius)
-    {
-        if (AI_Collider != null)
-        {
-            AI_Collider.Size = new Vector2(radius, radius);
-        }
-    }
+    public void setRobotDetectionRadius(float radius) => DetectionArea.Resize(AI_Collider, radius);
 
     /// <summary>Wandering: a random turn, and a push unless the stage is changing, every 1 to 2.5 s.</summary>
     public IEnumerator MoveBot()
@@ -103,14 +97,7 @@ public sealed class BotDefender : Component
     }
 
     /// <summary>Vanishing: hidden for 3 s every 20 to 40 s.</summary>
-    public IEnumerator DisappearBot()
-    {
-        while (true)
-        {
-            yield return Wait.Random(20f, 40f);
-            _defender!.makeCharacterDisappear();
-        }
-    }
+    public IEnumerator DisappearBot() => BotSteering.VanishNowAndThen(_defender!);
 
     /// <summary>The Left Defenders' slow grab: 1 to 2 s after the Raider came near, wherever it is then.</summary>
     public IEnumerator GrabBot()

@@ -60,13 +60,7 @@ public sealed class BotRaider : Component
     }
 
     /// <summary>Sets the detection area's size.</summary>
-    public void setRobotDetectionRadius(float radius)
-    {
-        if (detectionCapsule != null)
-        {
-            detectionCapsule.Size = new Vector2(radius, radius);
-        }
-    }
+    public void setRobotDetectionRadius(float radius) => DetectionArea.Resize(detectionCapsule, radius);
 
     /// <summary>Wandering: a slight left turn on average and a hop, every 1 to 2.5 s, until it heads home.</summary>
     public IEnumerator MoveBot()
@@ -83,14 +77,7 @@ public sealed class BotRaider : Component
     }
 
     /// <summary>Vanishing: hidden for 3 s every 20 to 40 s.</summary>
-    public IEnumerator DisappearBot()
-    {
-        while (true)
-        {
-            yield return Wait.Random(20f, 40f);
-            _raider!.makeCharacterDisappear();
-        }
-    }
+    public IEnumerator DisappearBot() => BotSteering.VanishNowAndThen(_raider!);
 
     /// <summary>Homing: once both Defenders are touched, aim at home and push, every 0.5 s, frozen or not.</summary>
     public IEnumerator runToUrSide()

@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Midline.Engine.Core;
+using Midline.Engine.Timing;
 using Midline.Game.Players;
 
 namespace Midline.Game.Bots;
@@ -38,4 +40,14 @@ public static class BotSteering
 
     /// <summary>Whether the object's name marks it as a wall of the field.</summary>
     public static bool IsWall(GameObject other) => other.Name.Contains("Wall", StringComparison.Ordinal);
+
+    /// <summary>The vanishing loop of the Raider and the Defenders: hidden for 3 s every 20 to 40 s.</summary>
+    public static IEnumerator VanishNowAndThen(CharacterBody character)
+    {
+        while (true)
+        {
+            yield return Wait.Random(20f, 40f);
+            character.makeCharacterDisappear();
+        }
+    }
 }

@@ -42,13 +42,7 @@ public sealed class BotSupport : Component
     }
 
     /// <summary>Sets the detection area's size.</summary>
-    public void setRobotDetectionRadius(float radius)
-    {
-        if (AI_Collider != null)
-        {
-            AI_Collider.Size = new Vector2(radius, radius);
-        }
-    }
+    public void setRobotDetectionRadius(float radius) => DetectionArea.Resize(AI_Collider, radius);
 
     /// <summary>The wander loop: a random turn, and a hop unless the stage is changing, every 1 to 2 s.</summary>
     public IEnumerator MoveBot()

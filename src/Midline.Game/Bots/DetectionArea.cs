@@ -1,4 +1,4 @@
-using Midline.Engine.Core;
+using System.Numerics;
 using Midline.Engine.Physics;
 
 namespace Midline.Game.Bots;
@@ -24,6 +24,15 @@ public static class DetectionArea
             {
                 area.Scene.Physics.IgnoreCollision(area, collider);
             }
+        }
+    }
+
+    /// <summary>Makes a detection area a square of the given side, as the levels set it.</summary>
+    public static void Resize(CapsuleCollider? area, float size)
+    {
+        if (area != null)
+        {
+            area.Size = new Vector2(size, size);
         }
     }
 }
