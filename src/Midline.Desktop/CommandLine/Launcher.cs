@@ -49,7 +49,7 @@ public static class GameLauncher
         if (options.Headless)
         {
             var quit = options.QuitAfter!.Value;
-            while (host.Clock.Time < quit - 1e-9)
+            while (host.Clock.Time < quit - 1e-9 && !host.QuitRequested)
             {
                 script?.ApplyUntil(host.Clock.Time + HeadlessFrame, host.Input);
                 host.RunFrame(HeadlessFrame);

@@ -26,9 +26,9 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
         var dt = 1.0 / WindowRunner.TargetFps;
         while (true)
         {
-            if (Raylib.WindowShouldClose())
+            if (Raylib.WindowShouldClose() || host.QuitRequested)
             {
-                // The window closed between frames: draw once more so the saved picture is the last one shown.
+                // The window closed (or the game quit) between frames: draw once more so the saved picture is the last one shown.
                 SaveScreenshotOfRedraw();
                 break;
             }

@@ -21,6 +21,9 @@ public abstract class Component
     /// <summary>Disabled components get no frame or physics handlers.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>True for the few components whose every-frame handler also runs while their scene is paused (a pause menu).</summary>
+    public virtual bool UpdatesWhilePaused => false;
+
     internal bool Awoken { get; set; }
 
     internal bool Started { get; set; }

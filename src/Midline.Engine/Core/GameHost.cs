@@ -62,6 +62,12 @@ public sealed partial class GameHost
     /// <summary>The scene requested for the end of this frame, if any.</summary>
     public string? PendingScene => _pendingScene;
 
+    /// <summary>Set once the game has asked to close (the main menu's Quit); the window and headless loops stop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to close after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Called after each scene load with the new scene; the command line's trace uses it.</summary>
     public Action<Scene>? SceneLoaded { get; set; }
 
@@ -94,16 +100,23 @@ public sealed partial class GameHost
         {
             DeliverUiInput(scene);
             scene.RunPendingStarts();
-            RunPhysics(scene, deltaSeconds);
-            scene.RunPendingStarts();
-            if (!scene.IsUnloaded)
+            if (scene.Paused)
             {
-                scene.RunUpdates();
+                scene.RunPausedFrame();
             }
-            if (!scene.IsUnloaded)
+            else
             {
-                scene.Sequences.RunDue();
-                scene.RunDelayedDestroys();
+                RunPhysics(scene, deltaSeconds);
+                scene.RunPendingStarts();
+                if (!scene.IsUnloaded)
+                {
+                    scene.RunUpdates();
+                }
+                if (!scene.IsUnloaded)
+                {
+                    scene.Sequences.RunDue();
+                    scene.RunDelayedDestroys();
+                }
             }
         }
         BeforeDraw?.Invoke();

@@ -16,6 +16,7 @@ public sealed class Scene
     private GameObject[] _snapshot = Array.Empty<GameObject>();
     private int _snapshotVersion = -1;
     private int _version;
+    private long _pausedTicks;
 
     internal Scene(GameHost host, string name)
     {
@@ -45,6 +46,15 @@ public sealed class Scene
 
     /// <summary>True once the scene has been replaced.</summary>
     public bool IsUnloaded { get; private set; }
+
+    /// <summary>
+    /// While set, the host's frames leave the scene's bodies, every-frame handlers, timed sequences and
+    /// delayed destroys where they are (a pause menu); the UI still takes presses and the frame still ends.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The scene's own clock: the host's game time less the frames the scene spent paused. Timed waits run on it.</summary>
+    public double Time => _pausedTicks == 0 ? Host.Clock.Time : FrameClock.ToSeconds(Host.Clock.Ticks - _pausedTicks);
 
     /// <summary>The camera the world is drawn through: the first shown one.</summary>
     public Camera2D? MainCamera
@@ -104,7 +114,7 @@ public sealed class Scene
     {
         if (delaySeconds > 0)
         {
-            _pendingDestroy.Add((obj, Host.Clock.Time + delaySeconds));
+            _pendingDestroy.Add((obj, Time + delaySeconds));
             return;
         }
         DestroyNow(obj);
@@ -315,6 +325,30 @@ public sealed class Scene
         }
     }
 
+    // A paused frame does not count on the scene's clock; only the handlers that asked to run while paused run.
+    internal void RunPausedFrame()
+    {
+        _pausedTicks += Host.Clock.FrameTicks;
+        foreach (var o in Snapshot())
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.UpdatesWhilePaused && c.Started && c.Enabled && !c.Destroyed && o.ActiveInHierarchy)
+                {
+                    SafeCall(c, c.Update);
+                }
+            }
+            if (IsUnloaded)
+            {
+                return;
+            }
+        }
+    }
+
     private GameObject[] Snapshot()
     {
         if (_snapshotVersion != _version)
@@ -331,7 +365,7 @@ public sealed class Scene
         {
             return;
         }
-        var now = Host.Clock.Time;
+        var now = Time;
         var due = _pendingDestroy.Where(p => p.Due <= now + 1e-7).ToArray();
         _pendingDestroy.RemoveAll(p => p.Due <= now + 1e-7);
         foreach (var (obj, _) in due)

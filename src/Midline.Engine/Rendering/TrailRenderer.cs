@@ -26,7 +26,7 @@ public sealed class TrailRenderer : Component
     {
         get
         {
-            var now = Host.Clock.Time;
+            var now = Scene.Time;
             foreach (var (p, t) in _points)
             {
                 yield return (p, Math.Clamp((float)((now - t) / time), 0f, 1f));
@@ -40,7 +40,7 @@ public sealed class TrailRenderer : Component
     /// <inheritdoc />
     public override void Update()
     {
-        var now = Host.Clock.Time;
+        var now = Scene.Time;
         var p = gameObject.Position;
         var here = new Vector2(p.X, p.Y);
         if (_points.Count == 0 || Vector2.DistanceSquared(_last, here) > 0.0025f)

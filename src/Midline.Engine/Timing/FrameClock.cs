@@ -21,12 +21,22 @@ public sealed class FrameClock
     private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
     private long _ticks;
 
+    /// <summary>Game time in whole nanoseconds.</summary>
+    internal long Ticks => _ticks;
+
+    /// <summary>Nanoseconds the current frame added.</summary>
+    internal long FrameTicks { get; private set; }
+
+    /// <summary>Converts counted nanoseconds to seconds, as <see cref="Time"/> does.</summary>
+    internal static double ToSeconds(long ticks) => ticks / 1_000_000_000.0;
+
     // Time is counted in whole nanoseconds so that the same frames give the same clock everywhere.
     internal void Advance(double deltaSeconds)
     {
         var ticks = (long)Math.Round(deltaSeconds * 1_000_000_000.0);
         _ticks += ticks;
-        Time = _ticks / 1_000_000_000.0;
+        FrameTicks = ticks;
+        Time = ToSeconds(_ticks);
         DeltaTime = (float)deltaSeconds;
         FrameCount++;
     }

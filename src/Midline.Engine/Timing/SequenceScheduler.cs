@@ -50,7 +50,7 @@ public sealed class SequenceScheduler
     /// <summary>Resumes the sequences whose timed or next-frame wait has ended.</summary>
     internal void RunDue()
     {
-        var now = _scene.Host.Clock.Time;
+        var now = _scene.Time;
         var frame = _scene.Host.Clock.FrameCount;
         var count = _running.Count;
         for (var i = 0; i < count && !_scene.IsUnloaded; i++)
@@ -112,10 +112,10 @@ public sealed class SequenceScheduler
         switch (s.Routine.Current)
         {
             case WaitSeconds w:
-                s.DueTime = clock.Time + w.Duration;
+                s.DueTime = _scene.Time + w.Duration;
                 break;
             case WaitRandom r:
-                s.DueTime = clock.Time + _scene.Host.Random.Range(r.Min, r.Max);
+                s.DueTime = _scene.Time + _scene.Host.Random.Range(r.Min, r.Max);
                 break;
             case WaitEndOfFrame:
                 s.AtEndOfFrame = true;
