@@ -1,4 +1,5 @@
 using System.Globalization;
+using Midline.Desktop.Window;
 
 namespace Midline.Desktop.CommandLine;
 
@@ -38,6 +39,9 @@ public sealed class LaunchOptions
     /// <summary>Start as a handheld device.</summary>
     public bool Touch { get; private set; }
 
+    /// <summary>Multisampling of the window: auto (hardware renderers only), on or off.</summary>
+    public MultisamplingChoice Multisampling { get; private set; }
+
     /// <summary>Show the usage and stop.</summary>
     public bool Help { get; private set; }
 
@@ -55,6 +59,7 @@ public sealed class LaunchOptions
           --dump-state FILE    write scene, time, profile and objects as JSON at quit
           --touch              play as on a phone: the on-screen stick steers
           --still-bots         the computer players stand still (stages run their full 45 s)
+          --msaa auto|on|off   4x multisampling: auto uses it on a hardware renderer only (default auto)
           --help               this text
         """;
 
@@ -114,6 +119,10 @@ public sealed class LaunchOptions
                     break;
                 case "--still-bots":
                     o.StillBots = true;
+                    break;
+                case "--msaa":
+                    var msaa = Value();
+                    o.Multisampling = Window.Multisampling.Parse(msaa) ?? throw new UsageException($"--msaa needs auto, on or off, not {msaa}");
                     break;
                 case "--help" or "-h":
                     o.Help = true;

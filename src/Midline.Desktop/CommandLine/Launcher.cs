@@ -63,6 +63,7 @@ public static class GameLauncher
                 QuitAfter = options.QuitAfter,
                 ScreenshotPath = options.ScreenshotPath,
                 Touch = options.Touch,
+                Multisampling = options.Multisampling,
                 BeforeFrame = script == null ? null : t => script.ApplyUntil(t, host.Input),
                 // A scripted run keeps the headless frame length, so it plays out the same on screen.
                 FixedFrameTime = script == null ? null : HeadlessFrame,

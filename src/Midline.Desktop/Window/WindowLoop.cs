@@ -21,7 +21,7 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
     public void Loop()
     {
         host.BeforeDraw = DrawFrame;
-        var frameLength = TimeSpan.FromSeconds(1.0 / WindowRunner.TargetFps);
+        var pacer = new FramePacer(WindowRunner.TargetFps, _wall.Elapsed);
         var frameStart = _wall.Elapsed;
         var dt = 1.0 / WindowRunner.TargetFps;
         while (true)
@@ -41,13 +41,14 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
                 break;
             }
             // Wait out the frame, polling so that short presses are caught between frames.
-            while (_wall.Elapsed - frameStart < frameLength - PollInterval)
+            while (pacer.Left(_wall.Elapsed) > TimeSpan.Zero)
             {
                 Thread.Sleep(PollInterval);
                 Raylib.PollInputEvents();
                 Poll();
             }
             var now = _wall.Elapsed;
+            pacer.Advance(now);
             dt = options.FixedFrameTime ?? Math.Min(WindowRunner.MaxFrameTime, (now - frameStart).TotalSeconds);
             frameStart = now;
         }

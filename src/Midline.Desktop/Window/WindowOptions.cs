@@ -24,6 +24,9 @@ public sealed class WindowOptions
     /// <summary>Window height in pixels at start.</summary>
     public int Height { get; init; } = 720;
 
+    /// <summary>Whether the window is multisampled; auto leaves it to the GL renderer.</summary>
+    public MultisamplingChoice Multisampling { get; init; } = MultisamplingChoice.Auto;
+
     /// <summary>Whether to open the sound device; off gives a silent run.</summary>
     public bool Sound { get; init; } = true;
 }

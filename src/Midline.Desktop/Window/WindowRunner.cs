@@ -17,8 +17,8 @@ public static class WindowRunner
     {
         // MIDLINE_RAYLIB_LOG=1 shows raylib's own log, for trouble with the window, fonts or sound.
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("MIDLINE_RAYLIB_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Midline");
+        var (glRenderer, multisampled) = OpenWindow(options);
+        host.Log.Info($"renderer {glRenderer ?? "unknown"}, multisampling {(multisampled ? "on" : "off")}");
         Raylib.SetWindowMinSize(320, 180);
         // Escape is a game key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -54,5 +54,34 @@ public static class WindowRunner
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Opens the window, multisampled when the choice and the GL renderer call for it. Multisampling is fixed when
+    /// the window opens and the renderer is only known once it is open, so on auto the window first opens hidden
+    /// without it; on a software renderer it is then shown as it is, on a hardware one it opens again multisampled.
+    /// </summary>
+    private static (string? Renderer, bool Multisampled) OpenWindow(WindowOptions options)
+    {
+        const ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (options.Multisampling != MultisamplingChoice.Auto)
+        {
+            var on = Multisampling.Wanted(options.Multisampling, null);
+            Raylib.SetConfigFlags(on ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib.InitWindow(options.Width, options.Height, "Midline");
+            return (GlRenderer.Read(), on);
+        }
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Midline");
+        var renderer = GlRenderer.Read();
+        if (!Multisampling.Wanted(MultisamplingChoice.Auto, renderer))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            return (renderer, false);
+        }
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Midline");
+        return (renderer, true);
     }
 }

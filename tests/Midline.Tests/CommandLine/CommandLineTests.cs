@@ -38,6 +38,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--quit-after needs seconds, not soon", "--quit-after", "soon")]
     [InlineData("--seed needs a whole number, not x", "--seed", "x")]
     [InlineData("option --profile needs a value", "--profile")]
+    [InlineData("--msaa needs auto, on or off, not sometimes", "--msaa", "sometimes")]
     [InlineData("--screenshot needs the window; drop --headless", "--headless", "--quit-after", "1", "--screenshot", "a.png")]
     public void A_refused_command_line_names_its_fault_and_writes_nothing(string message, params string[] args)
     {
