@@ -35,13 +35,14 @@ public sealed class UiRenderer
             }
             if (o.GetComponent<UiTextField>() is { Enabled: true } field)
             {
-                DrawField(field, o.GetComponent<UiImage>() != null, screenTopLeft, screenSize, box.Scale, realTime);
+                DrawField(field, o.GetComponent<UiImage>()?.color, screenTopLeft, screenSize, box.Scale, realTime);
             }
             foreach (var text in o.GetComponents<UiText>())
             {
                 if (text.Enabled && text.text.Length > 0)
                 {
-                    var colour = button is { interactable: false } ? text.color.WithAlpha(text.color.Alpha * 0.5f) : text.color;
+                    // A button's label sits on a child object; it greys out with its button.
+                    var colour = OwningButton(o) is { interactable: false } ? DisabledLabel : text.color;
                     DrawText(text, colour, topLeft, size, box);
                 }
             }
@@ -57,7 +58,7 @@ public sealed class UiRenderer
         }
         if (!button.interactable)
         {
-            return colour.Tint(new Rgba(160, 160, 160, 140));
+            return Greyed(colour);
         }
         if (button.IsHeld)
         {
@@ -71,6 +72,35 @@ public sealed class UiRenderer
     }
 
     private static byte Lighten(byte v) => (byte)(v + (255 - v) * 0.18f);
+
+    /// <summary>The label colour of a button that cannot be pressed: one quiet grey whatever the label's own colour.</summary>
+    public static readonly Rgba DisabledLabel = new(170, 174, 186);
+
+    // A button that cannot be pressed loses its colour: a dark grey of its own brightness, so the grey label reads on it.
+    private static Rgba Greyed(Rgba colour)
+    {
+        var v = (byte)(Luminance(colour) * 255 * 0.25f + 40);
+        return new Rgba(v, v, (byte)Math.Min(255, v + 6), colour.A);
+    }
+
+    /// <summary>The colour typed text (or the placeholder) is drawn in on a field's fill: light on a dark fill, dark on a light one.</summary>
+    public static Rgba FieldText(Rgba fill, bool placeholder) => Luminance(fill) < 0.5f
+        ? placeholder ? new Rgba(150, 157, 176) : new Rgba(244, 241, 232)
+        : placeholder ? new Rgba(110, 116, 126) : new Rgba(24, 26, 32);
+
+    private static float Luminance(Rgba c) => (0.299f * c.R + 0.587f * c.G + 0.114f * c.B) / 255f;
+
+    private static UiButton? OwningButton(GameObject o)
+    {
+        for (var at = o; at != null; at = at.Parent)
+        {
+            if (at.GetComponent<UiButton>() is { } button)
+            {
+                return button;
+            }
+        }
+        return null;
+    }
 
     private void DrawText(UiText text, Rgba colour, Vector2 canvasTopLeft, Vector2 canvasSize, Letterbox box)
     {
@@ -95,12 +125,13 @@ public sealed class UiRenderer
         }
     }
 
-    private void DrawField(UiTextField field, bool hasImage, Vector2 topLeft, Vector2 size, float scale, double realTime)
+    private void DrawField(UiTextField field, Rgba? picture, Vector2 topLeft, Vector2 size, float scale, double realTime)
     {
         var centre = topLeft + size / 2;
-        if (!hasImage)
+        var fill = picture ?? new Rgba(250, 250, 252);
+        if (picture == null)
         {
-            _painter.Shape(ShapeKind.RoundedBox, "", centre, size, 0, new Rgba(250, 250, 252), new Rgba(120, 128, 140),
+            _painter.Shape(ShapeKind.RoundedBox, "", centre, size, 0, fill, new Rgba(120, 128, 140),
                 OutlineWidth.ForUi(ShapeKind.RoundedBox, size / scale, scale));
         }
         var empty = field.text.Length == 0;
@@ -112,7 +143,7 @@ public sealed class UiRenderer
         var room = size.X - 2 * pad;
         var x = measured.X > room ? topLeft.X + pad + room - measured.X : topLeft.X + pad;
         var y = centre.Y - measured.Y / 2;
-        var colour = empty ? new Rgba(140, 146, 156) : new Rgba(24, 26, 32);
+        var colour = FieldText(fill, empty);
         Raylib_cs.Raylib.BeginScissorMode((int)(topLeft.X + pad / 2), (int)topLeft.Y, (int)(size.X - pad), (int)size.Y);
         if (shown.Length > 0)
         {
@@ -123,7 +154,7 @@ public sealed class UiRenderer
         {
             var caretX = empty ? topLeft.X + pad : x + measured.X + 2 * scale;
             Raylib_cs.Raylib.DrawRectangleV(new Vector2(caretX, centre.Y - px * 0.6f), new Vector2(MathF.Max(1.5f, 2 * scale), px * 1.2f),
-                Painter.ToColor(new Rgba(24, 26, 32)));
+                Painter.ToColor(FieldText(fill, false)));
         }
         Raylib_cs.Raylib.EndScissorMode();
     }

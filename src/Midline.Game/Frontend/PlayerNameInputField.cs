@@ -4,8 +4,8 @@ using Midline.Engine.UI;
 namespace Midline.Game.Frontend;
 
 /// <summary>
-/// The name entry. Its buttons stay disabled until a name is stored; Enter stores the typed name and then
-/// continues as the continue button does.
+/// The name entry. The typed name is stored only when it is confirmed, by Enter or by one of the two
+/// buttons; until a name is stored the buttons work only while the field holds one.
 /// </summary>
 public sealed class PlayerNameInputField : Component
 {
@@ -18,21 +18,22 @@ public sealed class PlayerNameInputField : Component
     /// <summary>The most characters a name may have.</summary>
     public const int MaxNameLength = 20;
 
+    private UiTextField? _field;
+
     /// <inheritdoc />
     public override void Start()
     {
         SetButtonsInteractable(false);
-        var field = GetComponent<UiTextField>();
+        _field = GetComponent<UiTextField>();
         var hasName = Host.Prefs.HasKey(ProfileKeys.PlayerName);
-        if (field != null)
+        if (_field != null)
         {
-            field.characterLimit = MaxNameLength;
-            // Every edit goes through the handler, so the buttons come on with the first letter.
-            field.OnChanged(SetPlayerName);
-            field.OnSubmit(Submit);
+            _field.characterLimit = MaxNameLength;
+            _field.OnChanged(ShowButtonsFor);
+            _field.OnSubmit(Submit);
             if (hasName)
             {
-                field.text = Host.Prefs.GetString(ProfileKeys.PlayerName);
+                _field.text = Host.Prefs.GetString(ProfileKeys.PlayerName);
                 SetButtonsInteractable(true);
             }
         }
@@ -51,11 +52,19 @@ public sealed class PlayerNameInputField : Component
         SetButtonsInteractable(true);
     }
 
+    /// <summary>Confirms the typed name (the buttons call it before they move on); an empty field keeps the stored name.</summary>
+    public void ConfirmName() => SetPlayerName(_field?.text ?? "");
+
+    // Enter continues as the continue button does, which confirms the name on its way.
     private void Submit(string value)
     {
         SetPlayerName(value);
         characterSelectionButton?.GetComponent<UiButton>()?.Press();
     }
+
+    // While editing, a field with a name in it can be confirmed; an empty one leaves the buttons as the stored name has them.
+    private void ShowButtonsFor(string text) =>
+        SetButtonsInteractable(text.Length > 0 || Host.Prefs.HasKey(ProfileKeys.PlayerName));
 
     private void SetButtonsInteractable(bool on)
     {

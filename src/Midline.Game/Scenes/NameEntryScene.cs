@@ -22,14 +22,17 @@ public static class NameEntryScene
         var flow = scene.CreateObject("SceneFlow");
         var change = flow.AddComponent(new SceneLocalChange());
 
+        var nameInput = fieldObj.AddComponent(new PlayerNameInputField());
+        // Either way out of the screen confirms the typed name first.
         var cont = Ui.Button(scene, canvas, "ContinueButton", "Continue", Ui.Center, new Vector2(0, 90), new Vector2(320, 64));
-        cont.OnClick("LeaveRoom", change.LeaveRoom);
+        cont.OnClick("ConfirmName", nameInput.ConfirmName).OnClick("LeaveRoom", change.LeaveRoom);
         var tutorial = Ui.Button(scene, canvas, "TutorialButton", "How to play", Ui.Center, new Vector2(0, 170), new Vector2(320, 64), false);
         var link = tutorial.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OverViewTutorial });
-        tutorial.OnClick("loadScene", link.loadScene);
+        tutorial.OnClick("ConfirmName", nameInput.ConfirmName).OnClick("loadScene", link.loadScene);
         change.tutorialButton = tutorial.gameObject;
 
-        fieldObj.AddComponent(new PlayerNameInputField { tutorialButton = tutorial.gameObject, characterSelectionButton = cont.gameObject });
+        nameInput.tutorialButton = tutorial.gameObject;
+        nameInput.characterSelectionButton = cont.gameObject;
         Ui.Text(scene, canvas, "EnterHint", "Press Enter to continue", Ui.Bottom, new Vector2(0, -60), new Vector2(600, 36), 22, Palette.Muted);
     }
 }

@@ -1,0 +1,69 @@
+using Midline.Engine.Input;
+using Midline.Engine.UI;
+using Midline.Game;
+
+namespace Midline.Tests.Frontend;
+
+public sealed class NameEntryTests
+{
+    // Keystrokes: letters are typed, '<' is Backspace; each goes in its own frame, as a person types.
+    private static void Keys(GameFixture game, string keys)
+    {
+        foreach (var ch in keys)
+        {
+            if (ch == '<')
+            {
+                game.Host.Input.Tap(Key.Backspace);
+            }
+            else
+            {
+                game.Host.Input.TypeText(ch.ToString());
+            }
+            game.RunFrame();
+        }
+    }
+
+    [Theory]
+    // Nothing stored: an erased name leaves nothing behind and the buttons off again.
+    [InlineData(null, "Bob<<<", "", null, false, "userNameScene")]
+    [InlineData(null, "Bob<<<", "Enter", null, false, "userNameScene")]
+    [InlineData(null, "Bob<<<Al", "ContinueButton", "Al", true, "overViewTutorial")]
+    [InlineData(null, "Bob", "TutorialButton", "Bob", true, "overViewTutorial")]
+    // Typing alone stores nothing; the buttons come on so that the name can be confirmed.
+    [InlineData(null, "Bob", "", null, true, "userNameScene")]
+    // A stored name survives an emptied field, and the buttons stay on.
+    [InlineData("Ann", "<<<", "ContinueButton", "Ann", true, "overViewTutorial")]
+    [InlineData("Ann", "<<<", "Enter", "Ann", true, "overViewTutorial")]
+    [InlineData("Ann", "<<<Cy", "", "Ann", true, "userNameScene")]
+    [InlineData("Ann", "<<<Cy", "Enter", "Cy", true, "overViewTutorial")]
+    public void The_name_is_stored_when_it_is_confirmed_and_an_empty_field_changes_nothing(
+        string? stored, string keys, string confirm, string? expected, bool buttonsOn, string scene)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        if (stored != null)
+        {
+            prefs.SetString("PlayerName", stored);
+        }
+        var game = new GameFixture("userNameScene", prefs);
+        game.RunFrame();
+        Keys(game, keys);
+        var (cont, tutorial) = (game.Button("ContinueButton"), game.Button("TutorialButton"));
+        Assert.Equal(buttonsOn, cont.interactable);
+        Assert.Equal(buttonsOn, tutorial.interactable);
+        if (confirm == "Enter")
+        {
+            game.Host.Input.Tap(Key.Enter);
+            game.RunFrame();
+        }
+        else if (confirm.Length > 0)
+        {
+            game.Click(confirm);
+        }
+        Assert.Equal(expected, prefs.HasKey("PlayerName") ? prefs.GetString("PlayerName") : null);
+        Assert.Equal(scene, game.SceneName);
+        if (expected != null && scene != "userNameScene")
+        {
+            Assert.Equal(expected, game.Host.Net.NickName);
+        }
+    }
+}
