@@ -30,8 +30,9 @@ public sealed class UiRenderer
             if (o.GetComponent<UiImage>() is { rendererEnabled: true, Enabled: true } image)
             {
                 var fill = ButtonTint(image.color, button, hovered);
+                var edge = button is { interactable: false } ? Greyed(image.outline) : image.outline;
                 _painter.Shape(image.shape, image.sprite, screenTopLeft + screenSize / 2, screenSize,
-                    -(image.rotation + o.Rotation), fill, image.outline, OutlineWidth.ForUi(image.shape, size, box.Scale));
+                    -(image.rotation + o.Rotation), fill, edge, OutlineWidth.ForUi(image.shape, size, box.Scale));
             }
             if (o.GetComponent<UiTextField>() is { Enabled: true } field)
             {

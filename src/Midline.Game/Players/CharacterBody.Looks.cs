@@ -19,7 +19,7 @@ public abstract partial class CharacterBody
     /// <summary>How long the disappear effect stays.</summary>
     public const float DisappearEffectSeconds = 1f;
 
-    private int _hidden;
+    private bool _hidden;
 
     /// <summary>Shows an animal on the picture; unknown names change nothing.</summary>
     public void changePlayerCharacter(string animalCharacter) =>
@@ -54,7 +54,7 @@ public abstract partial class CharacterBody
     public void showdissapearAnimation() => triggerDissapearAnimation();
 
     /// <summary>True while a hiding disappearance runs.</summary>
-    public bool IsHidden => _hidden > 0;
+    public bool IsHidden => _hidden;
 
     /// <summary>Colours the name tag as one's own.</summary>
     public void setOwnerNameGreen()
@@ -93,8 +93,9 @@ public abstract partial class CharacterBody
 
     private IEnumerator Hide()
     {
-        _hidden++;
-        var first = _hidden == 1;
+        // A disappearance that starts while the character is hidden does not extend it: only the one that hid it shows it again.
+        var first = !_hidden;
+        _hidden = true;
         var picture = childVisualAid?.GetComponent<SpriteRenderer>();
         if (rend != null)
         {
@@ -112,13 +113,12 @@ public abstract partial class CharacterBody
         }
         PlaySlot(DisappearSoundSlot);
         triggerDissapearAnimation();
-        yield return Wait.Seconds(DisappearSeconds);
-        _hidden--;
-        // A second disappearance does not extend the first: the first one's end shows everything.
         if (!first)
         {
             yield break;
         }
+        yield return Wait.Seconds(DisappearSeconds);
+        _hidden = false;
         if (rend != null)
         {
             rend.rendererEnabled = true;

@@ -146,8 +146,9 @@ public abstract partial class CharacterBody : Component
         if (input.IsHandheld && gameManager != null)
         {
             gameObject.Rotation = gameManager.convertJoystickValueToAngle();
-            _DirectionArrow?.SetActive(input.JoystickVertical != 0);
         }
+        // Read apart from the handheld test: letting go of the on-screen stick ends handheld play in the same frame.
+        _DirectionArrow?.SetActive(input.JoystickVertical != 0);
     }
 
     /// <summary>What the move pulse sounds like: Raider and Defender play slot 0, the Support nothing.</summary>
