@@ -92,8 +92,11 @@ public sealed class CharacterSelectionScript : Component
     /// <summary>Stores the elephant.</summary>
     public void selectElephant() => Store("elephant");
 
+    /// <summary>The animal the carousel shows.</summary>
+    public string ShownAnimal => Animals.All[Math.Clamp(currentPositionOfCharacter, 0, 3)];
+
     /// <summary>Stores the animal shown.</summary>
-    public void selectAnimalCharacterHandler() => Store(Animals.All[Math.Clamp(currentPositionOfCharacter, 0, 3)]);
+    public void selectAnimalCharacterHandler() => Store(ShownAnimal);
 
     /// <summary>Goes to the lobby.</summary>
     public void playGame() => Host.LoadScene(SceneNames.LauncherScene);

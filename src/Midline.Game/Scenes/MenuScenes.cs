@@ -44,12 +44,16 @@ public static class MenuScenes
         Ui.Button(scene, side, "SelectButton", "Choose this animal", Ui.Top, new Vector2(0, 60), new Vector2(320, 64), false)
             .OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler);
         var chosen = Ui.Text(scene, side, "ChosenAnimalText", "", Ui.Top, new Vector2(0, 120), new Vector2(320, 36), 22, Palette.Muted);
-        chosen.gameObject.AddComponent(new ChosenAnimalLabel());
+        chosen.gameObject.AddComponent(new ChosenAnimalLabel { carousel = carousel });
+        // Play takes the animal on show, so the match is played as the label says.
         Ui.Button(scene, side, "PlayButton", "Play", Ui.Top, new Vector2(0, 220), new Vector2(320, 72))
+            .OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler)
             .OnClick("playGame", carousel.playGame);
         var tutorial = Ui.Button(scene, side, "TutorialButton", "How to play", Ui.Top, new Vector2(0, 310), new Vector2(320, 64), false);
         var link = tutorial.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OverViewTutorial });
         tutorial.OnClick("loadScene", link.loadScene);
+        var quit = Ui.Button(scene, side, "QuitButton", "Quit", Ui.Top, new Vector2(0, 396), new Vector2(320, 64), false);
+        quit.OnClick("quitGame", quit.gameObject.AddComponent(new QuitBehaviour()).quitGame);
     }
 
     /// <summary>The lobby: Play searches for a room with a 10 s countdown; a player left alone plays the bots.</summary>

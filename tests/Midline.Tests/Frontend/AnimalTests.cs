@@ -34,6 +34,33 @@ public sealed class AnimalTests
         Assert.Equal($"You play as the {animal}", game.Find<UiText>("ChosenAnimalText").text);
     }
 
+    [Theory]
+    [InlineData(0, "lion")]
+    [InlineData(1, "panda")]
+    [InlineData(3, "elephant")]
+    public void The_menu_names_the_animal_the_match_dresses_the_player_in_and_the_result_shows(int steps, string animal)
+    {
+        // Nothing chosen before: Play takes the animal on show, whatever the defaults would give.
+        var prefs = MidlineGame.MemoryProfile();
+        var game = new GameFixture("characterSelection", prefs);
+        for (var i = 0; i < steps; i++)
+        {
+            game.Click("moveToNextCharacter");
+        }
+        game.RunFrame();
+        Assert.Equal($"You play as the {animal}", game.Find<UiText>("ChosenAnimalText").text);
+        game.Click("PlayButton");
+        Assert.Equal("launcherScene", game.SceneName);
+        game.Click("Connect");
+        game.RunUntilSceneChanges(11);
+        game.RunUntilSceneChanges(6);
+        Assert.Equal("BotMainGame", game.SceneName);
+        game.Run(1);
+        Assert.Equal(Animals.SpriteOf(animal), game.Scene.FindIncludingHidden("Attacker Right")!
+            .GetComponent<Midline.Game.Players.CharacterBody>()!.childVisualAid!.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Equal(Animals.SpriteOf(animal), new GameFixture("BotRewardScene", prefs).Find<UiImage>("PlayerAnimal").sprite);
+    }
+
     [Fact]
     public void A_headless_script_on_the_menu_stores_the_rhino()
     {
@@ -46,6 +73,27 @@ public sealed class AnimalTests
             var code = GameLauncher.Run(LaunchOptions.Parse(new[] { "--headless", "--quit-after", "2", "--scene", "characterSelection", "--profile", dir, "--input", script }), TextWriter.Null);
             Assert.Equal(0, code);
             Assert.Equal("rhino", MidlineGame.OpenProfile(dir).GetString("selectedAnimalCharacter"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Quit_on_the_menu_ends_a_run_before_its_time()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "midline-quit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var script = Path.Combine(dir, "quit.txt");
+            File.WriteAllLines(script, new[] { "0.5 click QuitButton" });
+            var dump = Path.Combine(dir, "state.json");
+            var code = GameLauncher.Run(LaunchOptions.Parse(new[] { "--headless", "--quit-after", "30", "--scene", "characterSelection", "--profile", dir, "--input", script, "--dump-state", dump }), TextWriter.Null);
+            Assert.Equal(0, code);
+            var time = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!["time"]!.GetValue<double>();
+            Assert.InRange(time, 0.5, 0.6);
         }
         finally
         {
