@@ -25,7 +25,7 @@ internal static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N]");
+            Console.Error.WriteLine("usage: " + ServerArguments.Usage);
             Console.Error.WriteLine("       Midline.Server fuzz --target HOST:PORT [--key SECRET] [--messages N] [--seed N] [--connections N]");
             Console.Error.WriteLine("       Midline.Server relay --target HOST:PORT [--port N] [--seed N] [--delay MS] [--jitter MS] [--loss P] [--duplicate P] [--reorder P]");
             return 2;
@@ -34,12 +34,7 @@ internal static class Program
 
     private static int Serve(ServerArguments arguments)
     {
-        var options = new RoomServiceOptions { Key = arguments.Key };
-        if (arguments.Rate is { } rate)
-        {
-            options = options with { MessagesPerSecond = rate, MessageBurst = rate * 2 };
-        }
-
+        var options = arguments.Options;
         var log = new TextServiceLog(Console.Out);
         var service = new RoomService(options, log);
         using var server = new UdpRoomServer(service);
@@ -48,7 +43,7 @@ internal static class Program
         // Tools and tests read this first line to learn the port.
         Console.Out.WriteLine($"listening on {arguments.Bind}:{server.Port}");
         Console.Out.Flush();
-        log.Write(arguments.Key is null ? "no key required" : "clients must present the key");
+        log.Write(options.Key is null ? "no key required" : "clients must present the key");
 
         using var stop = new ManualResetEventSlim();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

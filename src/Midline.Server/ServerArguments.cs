@@ -1,22 +1,28 @@
 using System.Globalization;
 using System.Net;
+using Midline.Server.Service;
 
 namespace Midline.Server;
 
-/// <summary>The server program's command line: <c>[--bind ADDRESS] [--port N] [--key SECRET] [--rate N]</c>.</summary>
-internal sealed record ServerArguments(IPAddress Bind, int Port, string? Key, double? Rate)
+/// <summary>The server program's command line; see <see cref="Usage"/>.</summary>
+internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, RoomServiceOptions Options)
 {
     public const int DefaultPort = 7350;
 
     public const string KeyVariable = "MIDLINE_SERVER_KEY";
+
+    public const string Usage =
+        "Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N] [--shards N] [--room-size N] [--lobby-wait S]\n"
+        + "               [--master-silence S] [--join-timeout S] [--max-per-address N] [--connect-rate N] [--log-rate N]";
 
     /// <summary>Reads the arguments; the key comes from <c>--key</c> or else the environment. There is no built-in key.</summary>
     public static ServerArguments Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         var bind = IPAddress.Any;
         var port = DefaultPort;
+        var shards = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        var options = new RoomServiceOptions();
         string? key = null;
-        double? rate = null;
         for (var i = 0; i < args.Count; i++)
         {
             var value = i + 1 < args.Count ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -26,17 +32,40 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, string? Key, do
                     bind = IPAddress.TryParse(value, out var address) ? address : throw new ArgumentException($"not an address: {value}");
                     break;
                 case "--port":
-                    port = int.TryParse(value, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 65535
-                        ? p
-                        : throw new ArgumentException($"not a port: {value}");
+                    port = Whole(value, 0, 65535, "a port");
                     break;
                 case "--key":
                     key = value;
                     break;
                 case "--rate":
-                    rate = double.TryParse(value, CultureInfo.InvariantCulture, out var r) && r > 0
-                        ? r
-                        : throw new ArgumentException($"not a message rate: {value}");
+                    var rate = Number(value, "a message rate");
+                    options = options with { MessagesPerSecond = rate, MessageBurst = rate * 2 };
+                    break;
+                case "--shards":
+                    shards = Whole(value, 1, 64, "a number of sockets");
+                    break;
+                case "--room-size":
+                    options = options with { RoomSize = Whole(value, 1, 255, "a room size") };
+                    break;
+                case "--lobby-wait":
+                    options = options with { LobbyWait = TimeSpan.FromSeconds(Number(value, "a number of seconds")) };
+                    break;
+                case "--master-silence":
+                    options = options with { MasterSilence = TimeSpan.FromSeconds(Number(value, "a number of seconds")) };
+                    break;
+                case "--join-timeout":
+                    options = options with { JoinTimeout = TimeSpan.FromSeconds(Number(value, "a number of seconds")) };
+                    break;
+                case "--max-per-address":
+                    options = options with { MaxConnectionsPerAddress = Whole(value, 0, int.MaxValue, "a number of connections") };
+                    break;
+                case "--connect-rate":
+                    var connects = Number(value, "a connection rate");
+                    options = options with { ConnectionsPerSecond = connects, ConnectionBurst = connects * 2 };
+                    break;
+                case "--log-rate":
+                    var lines = Number(value, "a log line rate");
+                    options = options with { LogLinesPerSecond = lines, LogBurst = lines * 5 };
                     break;
                 default:
                     throw new ArgumentException($"unknown option {args[i]}");
@@ -50,6 +79,12 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, string? Key, do
             key = environment(KeyVariable);
         }
 
-        return new ServerArguments(bind, port, string.IsNullOrEmpty(key) ? null : key, rate);
+        return new ServerArguments(bind, port, shards, options with { Key = string.IsNullOrEmpty(key) ? null : key });
     }
+
+    private static int Whole(string value, int least, int most, string what) =>
+        int.TryParse(value, CultureInfo.InvariantCulture, out var n) && n >= least && n <= most ? n : throw new ArgumentException($"not {what}: {value}");
+
+    private static double Number(string value, string what) =>
+        double.TryParse(value, CultureInfo.InvariantCulture, out var n) && n > 0 && double.IsFinite(n) ? n : throw new ArgumentException($"not {what}: {value}");
 }

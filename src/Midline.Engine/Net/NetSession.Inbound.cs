@@ -51,7 +51,11 @@ public partial class NetSession
             case JoinRandomFailedMessage:
                 Notify(l => l.OnJoinRandomFailed());
                 break;
+            case RoomSnapshotPartMessage m:
+                _snapshotParts.Add(m);
+                break;
             case JoinedRoomMessage m:
+                m = WithSnapshotParts(m);
                 EnterRoom(m);
                 Notify(l => l.OnJoinedRoom());
                 if (m.SceneName.Length > 0 && FollowSceneLoad(m.SceneName))

@@ -57,6 +57,11 @@ public partial class NetSession
             throw new InvalidOperationException("only the room's master creates room objects");
         }
 
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(rotation))
+        {
+            throw new ArgumentException("a room object is created at a finite position and rotation");
+        }
+
         var creator = InRoom ? LocalPlayerNumber : 1;
         var viewId = (creator << NetLimits.ViewIdPlayerShift) | ++_nextObjectSerial;
         var info = new NetObjectInfo(viewId, templateName, position.X, position.Y, rotation, 0, false);
@@ -92,6 +97,12 @@ public partial class NetSession
             return false;
         }
 
+        if (InRoom && playerNumber != 0 && FindPlayer(playerNumber) is null)
+        {
+            Log?.Invoke($"{view}: player {playerNumber} is not in the room");
+            return false;
+        }
+
         var previous = view.Owner;
         view.Owner = playerNumber;
         view.WasTransferred = true;
@@ -122,6 +133,11 @@ public partial class NetSession
         if (args.Length > NetLimits.MaxCallArguments)
         {
             throw new ArgumentException($"a remote call has at most {NetLimits.MaxCallArguments} arguments", nameof(args));
+        }
+
+        if (!args.All(NetValues.IsFinite))
+        {
+            throw new ArgumentException("a remote-call argument is never NaN or infinite", nameof(args));
         }
 
         if (InRoom)
@@ -198,6 +214,12 @@ public partial class NetSession
 
         try
         {
+            if (InRoom && !MaySend(view.Calls.SenderOf(method), sender, view))
+            {
+                Log?.Invoke($"{view}: dropped call '{method}' from player {sender}, who may not send it");
+                return;
+            }
+
             if (!view.Calls.TryInvoke(new RemoteCallInfo(sender, view, method, args)))
             {
                 Log?.Invoke($"{view}: no remote-callable method '{method}'");
@@ -208,6 +230,14 @@ public partial class NetSession
             Log?.Invoke($"{view}: dropped call '{method}': {e.Message}");
         }
     }
+
+    // Seen as this device sees the room when the call runs: calls and changes of master or owner come in one order.
+    private bool MaySend(RemoteCallSender rule, int sender, NetView view) => rule switch
+    {
+        RemoteCallSender.MasterOnly => sender == MasterPlayerNumber,
+        RemoteCallSender.ControllerOnly => sender == view.ControllerPlayerNumber,
+        _ => true,
+    };
 
     private void OnObjectCreated(ObjectCreatedMessage m)
     {
@@ -274,6 +304,12 @@ public partial class NetSession
             view.StreamHandler.OnStream(_stream, new NetStreamInfo(LocalPlayerNumber, ServerTime, view));
             if (_stream.Count == 0)
             {
+                continue;
+            }
+
+            if (!_stream.Values.All(NetValues.IsFinite))
+            {
+                Log?.Invoke($"{view}: stream message with a NaN or infinite number not sent");
                 continue;
             }
 

@@ -7,6 +7,7 @@ namespace Midline.Engine.Net;
 public partial class NetSession
 {
     private readonly List<NetPlayer> _players = [];
+    private readonly List<RoomSnapshotPartMessage> _snapshotParts = [];
     private string _nickName = "";
     private bool _leaving;
 
@@ -48,6 +49,12 @@ public partial class NetSession
 
     /// <summary>Loads a scene on this device; the host sets it. Room-wide loads and followed loads go through it.</summary>
     public Action<string>? SceneLoader { get; set; }
+
+    /// <summary>
+    /// The scenes this device follows the master into; the host sets it from its scene content. A scene name from
+    /// the room that it does not know is not followed (with none set, nothing is).
+    /// </summary>
+    public Func<string, bool>? IsKnownScene { get; set; }
 
     /// <summary>The scene the room's master last loaded for the room.</summary>
     public string RoomSceneName { get; private set; } = "";
@@ -172,6 +179,20 @@ public partial class NetSession
         }
     }
 
+    // A large room's snapshot comes in parts before the message that completes it.
+    private JoinedRoomMessage WithSnapshotParts(JoinedRoomMessage m)
+    {
+        if (_snapshotParts.Count == 0)
+        {
+            return m;
+        }
+
+        var properties = _snapshotParts.SelectMany(p => p.Properties).Concat(m.Properties).ToArray();
+        var objects = _snapshotParts.SelectMany(p => p.Objects).Concat(m.Objects).ToArray();
+        _snapshotParts.Clear();
+        return m with { Properties = properties, Objects = objects };
+    }
+
     private void AddSnapshotObjects(JoinedRoomMessage m)
     {
         foreach (var o in m.Objects)
@@ -191,6 +212,7 @@ public partial class NetSession
         MasterPlayerNumber = 0;
         RoomSceneName = "";
         _players.Clear();
+        _snapshotParts.Clear();
         _properties.Clear();
         _pendingPlainSets.Clear();
         _pendingConditionalSets.Clear();
@@ -242,7 +264,13 @@ public partial class NetSession
     private bool FollowSceneLoad(string sceneName)
     {
         RoomSceneName = sceneName;
-        if (!AutomaticallySyncScene || SceneLoader is null)
+        var known = IsKnownScene?.Invoke(sceneName) == true;
+        if (AutomaticallySyncScene && SceneLoader is not null && !known)
+        {
+            Log?.Invoke($"the room's scene '{sceneName}' is not one of this game's scenes: not followed");
+        }
+
+        if (!AutomaticallySyncScene || SceneLoader is null || !known)
         {
             // The room's objects ended with the master's scene; this device's own scene stays.
             ForgetRoomObjects();

@@ -10,12 +10,13 @@ namespace Midline.Engine.Net;
 public sealed class RemoteCallTable
 {
     private readonly Dictionary<string, Action<RemoteCallInfo>> _handlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RemoteCallSender> _senders = new(StringComparer.Ordinal);
 
     /// <summary>The names that can be called.</summary>
     public IEnumerable<string> Methods => _handlers.Keys;
 
-    /// <summary>Adds a handler under a plain identifier of at most 64 characters.</summary>
-    public void Add(string method, Action<RemoteCallInfo> handler)
+    /// <summary>Adds a handler under a plain identifier of at most 64 characters, run for calls from <paramref name="sender"/>.</summary>
+    public void Add(string method, Action<RemoteCallInfo> handler, RemoteCallSender sender = RemoteCallSender.Anyone)
     {
         if (!NetLimits.IsPlainIdentifier(method))
         {
@@ -23,7 +24,11 @@ public sealed class RemoteCallTable
         }
 
         _handlers[method] = handler;
+        _senders[method] = sender;
     }
+
+    /// <summary>Who may send <paramref name="method"/>.</summary>
+    public RemoteCallSender SenderOf(string method) => _senders.GetValueOrDefault(method);
 
     /// <summary>
     /// Adds every method of <paramref name="target"/> marked <see cref="RemoteCallableAttribute"/>. Its parameters
@@ -34,7 +39,7 @@ public sealed class RemoteCallTable
         var methods = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         foreach (var method in methods)
         {
-            if (method.GetCustomAttribute<RemoteCallableAttribute>() is null)
+            if (method.GetCustomAttribute<RemoteCallableAttribute>() is not { } marked)
             {
                 continue;
             }
@@ -50,7 +55,7 @@ public sealed class RemoteCallTable
                 }
             }
 
-            Add(method.Name, info => Invoke(target, method, argTypes, takesInfo, info));
+            Add(method.Name, info => Invoke(target, method, argTypes, takesInfo, info), marked.Sender);
         }
     }
 

@@ -8,6 +8,9 @@ public interface IPeerLink
     /// <summary>Where the connection comes from, for the log.</summary>
     string Description { get; }
 
+    /// <summary>The address the connection comes from, without its port: connections per address are capped.</summary>
+    string Address { get; }
+
     /// <summary>Sends one message to the device; sequenced messages are sequenced per <paramref name="sequence"/>.</summary>
     void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0);
 

@@ -44,4 +44,13 @@ public enum RefusalKind
 
     /// <summary>A connection attempt with the wrong key.</summary>
     WrongKey,
+
+    /// <summary>A request on a delivery method or channel it never travels on (a room change that is not reliable).</summary>
+    WrongChannel,
+
+    /// <summary>A NaN or infinite number in a stream, a call or a room object.</summary>
+    NonFinite,
+
+    /// <summary>An ownership transfer to a player who is not in the room.</summary>
+    NotInRoom,
 }

@@ -15,6 +15,9 @@ internal sealed class Room(string name, string gameVersion, int maxPlayers, bool
 
     public bool IsOpen { get; set; } = true;
 
+    /// <summary>Service time at which the room was created or last opened again.</summary>
+    public double OpenedAt { get; set; }
+
     public string SceneName { get; set; } = "";
 
     /// <summary>Players in ascending PlayerNumber order.</summary>

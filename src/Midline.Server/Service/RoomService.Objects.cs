@@ -29,6 +29,12 @@ public sealed partial class RoomService
             return;
         }
 
+        if (!float.IsFinite(m.X) || !float.IsFinite(m.Y) || !float.IsFinite(m.Rotation))
+        {
+            Refuse(connection, RefusalKind.NonFinite, $"create '{m.TemplateName}'");
+            return;
+        }
+
         if (room.Objects.Count >= _options.MaxRoomObjects)
         {
             Refuse(connection, RefusalKind.RoomFull, $"{room.Objects.Count} objects");
@@ -55,9 +61,13 @@ public sealed partial class RoomService
             return;
         }
 
-        if (connection.PlayerNumber != room.MasterNumber && connection.PlayerNumber != room.ControllerOf(obj))
+        var refusal = connection.PlayerNumber != room.MasterNumber && connection.PlayerNumber != room.ControllerOf(obj) ? RefusalKind.NotOwner
+            : m.NewOwner != 0 && !room.Players.Exists(p => p.PlayerNumber == m.NewOwner) ? RefusalKind.NotInRoom
+            : (RefusalKind?)null;
+        if (refusal is { } kind)
         {
-            Refuse(connection, RefusalKind.NotOwner, $"view {m.ViewId} to player {m.NewOwner}");
+            // An object handed to nobody would have no controller until the next scene.
+            Refuse(connection, kind, $"view {m.ViewId} to player {m.NewOwner}");
 
             // The sender showed the transfer at once; tell it how things really stand.
             Send(connection, new OwnerChangedMessage(obj.ViewId, obj.Owner, obj.WasTransferred), NetDelivery.ReliableOrdered);
@@ -76,7 +86,7 @@ public sealed partial class RoomService
         var viewId = reader.ReadInt32();
         var method = reader.ReadStringBytes();
         NetMessageCodec.ReadTarget(ref reader);
-        var argCount = NetValues.SkipList(ref reader);
+        var argCount = NetValues.SkipList(ref reader, out var finite);
         reader.ExpectEnd();
         if (!connection.Welcomed || connection.Room is null)
         {
@@ -96,6 +106,12 @@ public sealed partial class RoomService
             return;
         }
 
+        if (!finite)
+        {
+            Refuse(connection, RefusalKind.NonFinite, $"call on view {viewId}");
+            return;
+        }
+
         Relay(connection, connection.Room, MessageType.RemoteCallReceived, data, NetDelivery.ReliableOrdered, 0);
     }
 
@@ -104,8 +120,8 @@ public sealed partial class RoomService
         var reader = new NetReader(data);
         reader.ReadByte();
         var viewId = reader.ReadInt32();
-        reader.ReadDouble();
-        NetValues.SkipList(ref reader);
+        var sentTime = reader.ReadDouble();
+        NetValues.SkipList(ref reader, out var finite);
         reader.ExpectEnd();
         if (!connection.Welcomed || connection.Room is null)
         {
@@ -117,6 +133,13 @@ public sealed partial class RoomService
         if (!room.Objects.TryGetValue(viewId, out var obj) || room.ControllerOf(obj) != connection.PlayerNumber)
         {
             Refuse(connection, RefusalKind.NotController, $"view {viewId}");
+            return;
+        }
+
+        // Receivers move the body by its velocity times the message's age: one NaN would spoil it for good.
+        if (!finite || !double.IsFinite(sentTime))
+        {
+            Refuse(connection, RefusalKind.NonFinite, $"stream of view {viewId}");
             return;
         }
 

@@ -81,5 +81,6 @@ public sealed partial class RoomService
         Broadcast(room, new PropertiesChangedMessage(connection.PlayerNumber, m.RequestId, m.Properties), null);
     }
 
-    private static int Size(string key, string value) => (key.Length + value.Length) * sizeof(char);
+    // Counted as the text goes on the wire: UTF-8, so that the room's cap bounds its snapshot.
+    private static int Size(string key, string value) => System.Text.Encoding.UTF8.GetByteCount(key) + System.Text.Encoding.UTF8.GetByteCount(value);
 }

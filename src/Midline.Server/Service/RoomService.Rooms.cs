@@ -17,8 +17,17 @@ public sealed partial class RoomService
             return;
         }
 
-        // The oldest open room first, so that rooms fill one at a time.
-        var room = _roomsByVersion.GetValueOrDefault(connection.GameVersion)?.Find(r => r.CanTakeAnother);
+        // The open room with the most players, the oldest of those: rooms fill one at a time, and a room that
+        // nobody else joins cannot take every newcomer.
+        Room? room = null;
+        foreach (var candidate in _roomsByVersion.GetValueOrDefault(connection.GameVersion) ?? [])
+        {
+            if (candidate.CanTakeAnother && (room is null || candidate.Players.Count > room.Players.Count))
+            {
+                room = candidate;
+            }
+        }
+
         if (room is null)
         {
             Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
@@ -36,20 +45,15 @@ public sealed partial class RoomService
             return;
         }
 
-        if (m.MaxPlayers == 0)
-        {
-            Fault(connection, "a room of no players");
-            return;
-        }
-
-        var room = new Room($"room-{++_nextRoomSerial}", connection.GameVersion, m.MaxPlayers, m.PublishUserId);
+        // The service decides the room's size; what the device asked for is only a wish.
+        var room = new Room($"room-{++_nextRoomSerial}", connection.GameVersion, _options.RoomSize, m.PublishUserId) { OpenedAt = Now };
         if (!_roomsByVersion.TryGetValue(room.GameVersion, out var rooms))
         {
             _roomsByVersion[room.GameVersion] = rooms = [];
         }
 
         rooms.Add(room);
-        _log.Write($"{connection} created {room.Name} (game version '{room.GameVersion}', at most {room.MaxPlayers} players)");
+        _log.Write("created", $"{connection} created {room.Name} (game version '{room.GameVersion}', at most {room.MaxPlayers} players)");
         Join(connection, room);
     }
 
@@ -57,26 +61,103 @@ public sealed partial class RoomService
     {
         connection.Room = room;
         connection.PlayerNumber = room.NextPlayerNumber++;
+        connection.JoinedAt = Now;
         room.Players.Add(connection);
         if (room.MasterNumber == 0)
         {
             room.MasterNumber = connection.PlayerNumber;
         }
 
-        _log.Write($"{connection} joined {room.Name} as player {connection.PlayerNumber} ('{connection.NickName}')");
-        Send(connection, Snapshot(room, connection), NetDelivery.ReliableOrdered);
+        _log.Write("joined", $"{connection} joined {room.Name} as player {connection.PlayerNumber} ('{connection.NickName}')");
+        SendSnapshot(room, connection);
         Broadcast(room, new PlayerEnteredMessage(room.InfoOf(connection)), connection);
     }
 
-    private static JoinedRoomMessage Snapshot(Room room, ServiceConnection joiner)
+    /// <summary>
+    /// Tells a joiner everything of the room. A room at its caps holds far more than one message may carry, so
+    /// properties and objects go in parts first, each within <see cref="NetLimits.MaxServiceMessageBytes"/>.
+    /// </summary>
+    private void SendSnapshot(Room room, ServiceConnection joiner)
     {
+        const int partBytes = NetLimits.MaxPropertyMessageBytes - 64;
+        var properties = new List<NetProperty>();
+        var objects = new List<NetObjectInfo>();
+        var bytes = 0;
+        foreach (var (key, value) in room.Properties)
+        {
+            var size = WireSize(key) + WireSize(value) + 1;
+            if (bytes + size > partBytes)
+            {
+                SendPart();
+            }
+
+            properties.Add(new NetProperty(key, value));
+            bytes += size;
+        }
+
+        foreach (var o in room.Objects.Values)
+        {
+            var size = WireSize(o.TemplateName) + 21;
+            if (bytes + size > partBytes)
+            {
+                SendPart();
+            }
+
+            objects.Add(new NetObjectInfo(o.ViewId, o.TemplateName, o.X, o.Y, o.Rotation, o.Owner, o.WasTransferred));
+            bytes += size;
+        }
+
         var players = room.Players.Select(room.InfoOf).ToArray();
-        var properties = room.Properties.Select(p => new NetProperty(p.Key, p.Value)).ToArray();
-        var objects = room.Objects.Values
-            .Select(o => new NetObjectInfo(o.ViewId, o.TemplateName, o.X, o.Y, o.Rotation, o.Owner, o.WasTransferred))
-            .ToArray();
-        return new JoinedRoomMessage(room.Name, (byte)room.MaxPlayers, room.IsOpen, room.PublishUserId, joiner.PlayerNumber,
-            room.MasterNumber, room.SceneName, players, properties, objects);
+        Send(joiner, new JoinedRoomMessage(room.Name, (byte)room.MaxPlayers, room.IsOpen, room.PublishUserId, joiner.PlayerNumber,
+            room.MasterNumber, room.SceneName, players, properties, objects), NetDelivery.ReliableOrdered);
+
+        void SendPart()
+        {
+            Send(joiner, new RoomSnapshotPartMessage(properties.ToArray(), objects.ToArray()), NetDelivery.ReliableOrdered);
+            properties.Clear();
+            objects.Clear();
+            bytes = 0;
+        }
+    }
+
+    /// <summary>A string's size on the wire: its UTF-8 bytes and their count.</summary>
+    private static int WireSize(string text) => System.Text.Encoding.UTF8.GetByteCount(text) + sizeof(ushort);
+
+    private void TickRooms(double now)
+    {
+        var wait = _options.LobbyWait.TotalSeconds;
+        var silence = _options.MasterSilence.TotalSeconds;
+        foreach (var room in _roomsByVersion.Values.SelectMany(r => r).ToList())
+        {
+            var master = room.Players.Find(p => p.PlayerNumber == room.MasterNumber);
+            if (master is not null && now - master.LastHeard > silence)
+            {
+                _log.Write("room closed", $"{room.Name} closed: its master has been silent for {now - master.LastHeard:F0} s");
+                foreach (var player in room.Players.ToList())
+                {
+                    TakeOut(player);
+                }
+
+                continue;
+            }
+
+            if (!room.IsOpen)
+            {
+                continue;
+            }
+
+            foreach (var player in room.Players.Where(p => now - Math.Max(p.JoinedAt, room.OpenedAt) > wait).ToList())
+            {
+                _log.Write("taken out", $"{player} taken out of {room.Name}: waited {now - Math.Max(player.JoinedAt, room.OpenedAt):F0} s in an open room");
+                TakeOut(player);
+            }
+        }
+    }
+
+    private void TakeOut(ServiceConnection player)
+    {
+        LeaveRoom(player);
+        Send(player, new LeftRoomMessage(), NetDelivery.ReliableOrdered);
     }
 
     private void LeaveRoom(ServiceConnection connection)
@@ -86,7 +167,8 @@ public sealed partial class RoomService
         room.Players.Remove(connection);
         connection.Room = null;
         connection.PlayerNumber = 0;
-        _log.Write($"{connection} left {room.Name} (player {number})");
+        connection.OutOfRoomSince = Now;
+        _log.Write("left", $"{connection} left {room.Name} (player {number})");
 
         if (room.Players.Count == 0)
         {
@@ -96,7 +178,7 @@ public sealed partial class RoomService
                 _roomsByVersion.Remove(room.GameVersion);
             }
 
-            _log.Write($"{room.Name} closed: no players left");
+            _log.Write("room closed", $"{room.Name} closed: no players left");
             return;
         }
 
@@ -113,7 +195,7 @@ public sealed partial class RoomService
         if (room.MasterNumber == number)
         {
             room.MasterNumber = room.Players[0].PlayerNumber;
-            _log.Write($"{room.Name}: player {room.MasterNumber} is master now");
+            _log.Write("master changed", $"{room.Name}: player {room.MasterNumber} is master now");
             Broadcast(room, new MasterChangedMessage(room.MasterNumber), null);
         }
     }
@@ -126,8 +208,13 @@ public sealed partial class RoomService
             return;
         }
 
+        if (m.Open && !room.IsOpen)
+        {
+            room.OpenedAt = Now;
+        }
+
         room.IsOpen = m.Open;
-        _log.Write($"{room.Name} is {(m.Open ? "open" : "closed")}");
+        _log.Write("room open", $"{room.Name} is {(m.Open ? "open" : "closed")}");
         Broadcast(room, new RoomOpenChangedMessage(m.Open), connection);
     }
 

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Midline.Engine.Net.Protocol;
 using Midline.Engine.Net.Transport;
 
@@ -13,25 +11,36 @@ namespace Midline.Server.Service;
 public sealed partial class RoomService
 {
     private readonly RoomServiceOptions _options;
-    private readonly IServiceLog _log;
+    private readonly LogLimiter _log;
     private readonly TimeProvider _time;
     private readonly long _startTimestamp;
     private readonly NetWriter _writer = new(1024);
     private readonly byte[] _relayBuffer = new byte[NetLimits.MaxSmallMessageBytes + 8];
     private readonly HashSet<ServiceConnection> _connections = [];
+    private readonly List<ServiceConnection> _overdue = [];
     private int _nextConnectionId;
 
-    /// <summary>Creates a service.</summary>
+    /// <summary>Creates a service with its own gate and log limits.</summary>
     public RoomService(RoomServiceOptions? options = null, IServiceLog? log = null, TimeProvider? time = null)
+        : this(options, log, time, null, null)
+    {
+    }
+
+    /// <summary>Creates a service that shares a gate and a log limiter with other services of one server.</summary>
+    public RoomService(RoomServiceOptions? options, IServiceLog? log, TimeProvider? time, ConnectionGate? gate, LogLimiter? limiter)
     {
         _options = options ?? new RoomServiceOptions();
-        _log = log ?? new NullServiceLog();
         _time = time ?? TimeProvider.System;
         _startTimestamp = _time.GetTimestamp();
+        _log = limiter ?? new LogLimiter(log ?? new NullServiceLog(), _options.LogLinesPerSecond, _options.LogBurst, () => Now);
+        Gate = gate ?? new ConnectionGate(_options, () => Now, _log);
     }
 
     /// <summary>Refusals so far, by reason.</summary>
     public RefusalCounters Refusals { get; } = new();
+
+    /// <summary>The door: key, connections per address, new connections per second.</summary>
+    public ConnectionGate Gate { get; }
 
     /// <summary>Open connections.</summary>
     public int ConnectionCount => _connections.Count;
@@ -45,32 +54,25 @@ public sealed partial class RoomService
     /// <summary>The service clock, in seconds.</summary>
     public double Now => _time.GetElapsedTime(_startTimestamp).TotalSeconds;
 
-    /// <summary>True if a connection presenting <paramref name="offered"/> may connect; a wrong key is counted and logged.</summary>
-    public bool AcceptsKey(string? offered, string from)
+    /// <summary>True if a connection from <paramref name="address"/> presenting <paramref name="offered"/> may connect; it then counts against its address.</summary>
+    public Admission Admit(string address, string? offered, string from)
     {
-        if (string.IsNullOrEmpty(_options.Key))
+        var admission = Gate.Admit(address, offered, from);
+        if (admission == Admission.WrongKey)
         {
-            return true;
+            Refusals.Add(RefusalKind.WrongKey);
         }
 
-        var expected = Encoding.UTF8.GetBytes(_options.Key);
-        var given = Encoding.UTF8.GetBytes(offered ?? "");
-        if (CryptographicOperations.FixedTimeEquals(expected, given))
-        {
-            return true;
-        }
-
-        Refusals.Add(RefusalKind.WrongKey);
-        _log.Write($"refused a connection from {from}: wrong key");
-        return false;
+        return admission;
     }
 
-    /// <summary>A transport accepted a connection.</summary>
+    /// <summary>A transport accepted a connection that the gate admitted.</summary>
     public ServiceConnection Open(IPeerLink link)
     {
         var connection = new ServiceConnection(++_nextConnectionId, link, new TokenBucket(_options.MessagesPerSecond, _options.MessageBurst));
+        connection.LastHeard = connection.OutOfRoomSince = Now;
         _connections.Add(connection);
-        _log.Write($"{connection} connected from {link.Description}");
+        _log.Write("connected", $"{connection} connected from {link.Description}");
         return connection;
     }
 
@@ -84,18 +86,23 @@ public sealed partial class RoomService
 
         connection.Closed = true;
         _connections.Remove(connection);
+        Gate.Release(connection.Link.Address);
         if (connection.Room is not null)
         {
             LeaveRoom(connection);
         }
 
-        _log.Write(connection.Refusals > 0
+        _log.Write("disconnected", connection.Refusals > 0
             ? $"{connection} disconnected ({connection.Refusals} requests refused)"
             : $"{connection} disconnected");
     }
 
-    /// <summary>One whole message arrived on a connection.</summary>
-    public void Receive(ServiceConnection connection, ReadOnlySpan<byte> data)
+    /// <summary>
+    /// One whole message arrived on a connection, by <paramref name="delivery"/>; null for a way no message of
+    /// this protocol travels. Room changes count only on the reliable channel, streams only as sequenced
+    /// messages: anyone who can forge a datagram from a player's address can send the others.
+    /// </summary>
+    public void Receive(ServiceConnection connection, ReadOnlySpan<byte> data, NetDelivery? delivery)
     {
         if (connection.Closed)
         {
@@ -127,6 +134,19 @@ public sealed partial class RoomService
             return;
         }
 
+        var expected = type switch
+        {
+            MessageType.Stream => NetDelivery.Sequenced,
+            MessageType.Ping => delivery,
+            _ => NetDelivery.ReliableOrdered,
+        };
+        if (delivery is null || delivery != expected)
+        {
+            Refuse(connection, RefusalKind.WrongChannel, $"{type} {(delivery is null ? "on a foreign channel" : $"sent {delivery}")}");
+            return;
+        }
+
+        connection.LastHeard = Now;
         try
         {
             switch (type)
@@ -145,6 +165,32 @@ public sealed partial class RoomService
         {
             Fault(connection, e.Message);
         }
+    }
+
+    /// <summary>
+    /// Lets time do its work: drops connections that never joined a room, takes players out of rooms that kept them
+    /// waiting too long, closes rooms whose master has gone silent, and reports held-back log lines. The transport
+    /// calls it a few times a second.
+    /// </summary>
+    public void Tick()
+    {
+        var now = Now;
+        _overdue.Clear();
+        foreach (var connection in _connections)
+        {
+            if (connection.Room is null && now - connection.OutOfRoomSince > _options.JoinTimeout.TotalSeconds)
+            {
+                _overdue.Add(connection);
+            }
+        }
+
+        foreach (var connection in _overdue)
+        {
+            Drop(connection, connection.Welcomed ? "not in a room" : "no hello");
+        }
+
+        TickRooms(now);
+        _log.Flush();
     }
 
     private void Handle(ServiceConnection connection, NetMessage message)
@@ -234,7 +280,7 @@ public sealed partial class RoomService
         connection.GameVersion = hello.GameVersion;
         connection.NickName = NetLimits.CleanNickName(hello.NickName);
         connection.UserId = Guid.NewGuid().ToString("N");
-        _log.Write($"{connection} is '{connection.NickName}', game version '{connection.GameVersion}'");
+        _log.Write("greeted", $"{connection} is '{connection.NickName}', game version '{connection.GameVersion}'");
         Send(connection, new WelcomeMessage(connection.UserId, Now), NetDelivery.ReliableOrdered);
     }
 
@@ -254,10 +300,10 @@ public sealed partial class RoomService
         if (connection.RefusalsLogged < _options.LoggedRefusalsPerConnection)
         {
             connection.RefusalsLogged++;
-            _log.Write(detail.Length > 0 ? $"refused {connection} {kind}: {detail}" : $"refused {connection} {kind}");
+            _log.Write($"refused {kind}", detail.Length > 0 ? $"refused {connection} {kind}: {detail}" : $"refused {connection} {kind}");
             if (connection.RefusalsLogged == _options.LoggedRefusalsPerConnection)
             {
-                _log.Write($"further refusals of {connection} are counted, not logged");
+                _log.Write("refusals not logged", $"further refusals of {connection} are counted, not logged");
             }
         }
     }
@@ -279,21 +325,32 @@ public sealed partial class RoomService
             return;
         }
 
-        _log.Write($"dropping {connection}: {reason}");
+        _log.Write("dropping", $"dropping {connection}: {reason}");
         Close(connection);
         connection.Link.Disconnect();
     }
 
     private void Send(ServiceConnection connection, NetMessage message, NetDelivery delivery)
     {
-        NetMessageCodec.Write(_writer, message);
+        Write(message);
         connection.Link.Send(_writer.Written, delivery);
     }
 
     private void Broadcast(Room room, NetMessage message, ServiceConnection? except)
     {
-        NetMessageCodec.Write(_writer, message);
+        Write(message);
         Broadcast(room, _writer.Written, NetDelivery.ReliableOrdered, except, 0);
+    }
+
+    private void Write(NetMessage message)
+    {
+        NetMessageCodec.Write(_writer, message);
+
+        // A reliable message larger than the transport carries would be lost inside it and stall the channel.
+        if (_writer.Length > NetLimits.MaxServiceMessageBytes)
+        {
+            throw new InvalidOperationException($"a {message.Type} of {_writer.Length} bytes is over {NetLimits.MaxServiceMessageBytes}");
+        }
     }
 
     private static void Broadcast(Room room, ReadOnlySpan<byte> message, NetDelivery delivery, ServiceConnection? except, int sequence)

@@ -26,4 +26,34 @@ public sealed record RoomServiceOptions
 
     /// <summary>Most room objects a room holds.</summary>
     public int MaxRoomObjects { get; init; } = 1024;
+
+    /// <summary>Players in a room: the service decides, whatever size a device asks for.</summary>
+    public int RoomSize { get; init; } = 4;
+
+    /// <summary>
+    /// How long a player may wait in an open room before he is taken out of it: a little longer than the lobby's
+    /// 10 s count-down, so that no honest player is ever taken out, and no room can hold players for good.
+    /// </summary>
+    public TimeSpan LobbyWait { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>A room whose master has sent nothing for this long is closed (devices ping every second).</summary>
+    public TimeSpan MasterSilence { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A connection that is not in a room for this long (from its connect, or since it left one) is dropped.</summary>
+    public TimeSpan JoinTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Most connections from one address; 0 for no cap. Players behind one carrier's NAT share an address.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 32;
+
+    /// <summary>New connections the server takes per second, on average, from all addresses together.</summary>
+    public double ConnectionsPerSecond { get; init; } = 100;
+
+    /// <summary>New connections the server takes in one burst.</summary>
+    public double ConnectionBurst { get; init; } = 200;
+
+    /// <summary>Log lines of one kind per second, on average; the rest are counted.</summary>
+    public double LogLinesPerSecond { get; init; } = 10;
+
+    /// <summary>Log lines of one kind in one burst.</summary>
+    public double LogBurst { get; init; } = 50;
 }

@@ -37,6 +37,15 @@ public sealed class ServiceConnection
 
     internal long Refusals { get; set; }
 
+    /// <summary>Service time of the last message from the device.</summary>
+    internal double LastHeard { get; set; }
+
+    /// <summary>Service time since which the device has been out of a room (connected, or left one).</summary>
+    internal double OutOfRoomSince { get; set; }
+
+    /// <summary>Service time at which the device joined its room.</summary>
+    internal double JoinedAt { get; set; }
+
     /// <inheritdoc />
     public override string ToString() => $"#{Id}";
 }

@@ -1,3 +1,4 @@
+using Midline.Engine.Net.Protocol;
 using Midline.Engine.Net.Transport;
 using Midline.Server.Service;
 
@@ -22,6 +23,15 @@ public sealed class InProcessRoomHost
     /// <summary>The hosted service.</summary>
     public RoomService Service { get; }
 
+    /// <summary>Lets the service's time-outs run; tests call it whenever they move the clock.</summary>
+    public void Tick()
+    {
+        lock (_gate)
+        {
+            Service.Tick();
+        }
+    }
+
     /// <summary>A connector for one device, presenting <paramref name="key"/>.</summary>
     public INetConnector CreateConnector(string? key = null) => new Connector(this, key);
 
@@ -43,7 +53,7 @@ public sealed class InProcessRoomHost
             Description = $"in-process device {Interlocked.Increment(ref host._nextDevice)}";
             lock (host._gate)
             {
-                if (host.Service.AcceptsKey(key, Description))
+                if (host.Service.Admit(Address, key, Description) == Admission.Accepted)
                 {
                     _serviceSide = host.Service.Open(this);
                     _events.Enqueue(new Event(EventKind.Connected, null, default));
@@ -58,13 +68,15 @@ public sealed class InProcessRoomHost
 
         public string Description { get; }
 
+        public string Address => "in-process";
+
         public void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0)
         {
             lock (_host._gate)
             {
                 if (!_closed && _serviceSide is not null)
                 {
-                    _host.Service.Receive(_serviceSide, message);
+                    _host.Service.Receive(_serviceSide, message, delivery);
                 }
             }
         }
@@ -123,6 +135,13 @@ public sealed class InProcessRoomHost
 
         void IPeerLink.Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence)
         {
+            // What a socket could not carry must not pass here either.
+            var most = delivery == NetDelivery.ReliableOrdered ? NetLimits.MaxServiceMessageBytes : NetLimits.MaxSmallMessageBytes + sizeof(int);
+            if (message.Length > most)
+            {
+                throw new InvalidOperationException($"a message of {message.Length} bytes sent {delivery}");
+            }
+
             if (!_closed)
             {
                 _events.Enqueue(new Event(EventKind.Message, message.ToArray(), default));

@@ -15,6 +15,7 @@ public sealed class UdpRoomServer : IDisposable
     private readonly RoomService _service;
     private readonly NetManager _manager;
     private readonly Lock _gate = new();
+    private readonly Timer _ticker;
 
     /// <summary>Wraps a service; <see cref="Start"/> opens the socket.</summary>
     public UdpRoomServer(RoomService service)
@@ -32,8 +33,9 @@ public sealed class UdpRoomServer : IDisposable
             UseNativeSockets = true,
             IPv6Enabled = false,
             ChannelsCount = UdpChannels.Count,
-            MaxFragmentsCount = 32,
+            MaxFragmentsCount = UdpChannels.MaxFragments,
         };
+        _ticker = new Timer(_ => Tick());
     }
 
     /// <summary>The port listened on, once started.</summary>
@@ -46,27 +48,56 @@ public sealed class UdpRoomServer : IDisposable
         {
             throw new InvalidOperationException($"cannot listen on {bind}:{port}");
         }
+
+        _ticker.Change(UdpChannels.TickPeriod, UdpChannels.TickPeriod);
     }
 
     /// <summary>Closes every connection and the socket.</summary>
-    public void Stop() => _manager.Stop(true);
+    public void Stop()
+    {
+        _ticker.Change(Timeout.Infinite, Timeout.Infinite);
+        _manager.Stop(true);
+    }
 
     /// <inheritdoc />
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        _ticker.Dispose();
+    }
+
+    private void Tick()
+    {
+        lock (_gate)
+        {
+            _service.Tick();
+        }
+
+        _manager.TriggerUpdate();
+    }
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var offered = request.Data.TryGetString(out var key) ? key : "";
+        Admission admission;
         lock (_gate)
         {
-            if (_service.AcceptsKey(offered, request.RemoteEndPoint.ToString()))
-            {
+            admission = _service.Admit(request.RemoteEndPoint.Address.ToString(), offered, request.RemoteEndPoint.ToString());
+        }
+
+        switch (admission)
+        {
+            case Admission.Accepted:
                 request.Accept();
-            }
-            else
-            {
-                request.Reject();
-            }
+                break;
+            case Admission.WrongKey:
+                // One unreliable answer, so that a device with a stale key learns why; no lingering peer.
+                request.RejectForce(UdpChannels.WrongKeyReply);
+                break;
+            default:
+                // Nothing is sent to an address that may be forged; an honest device tries again by itself.
+                request.RejectForce();
+                break;
         }
     }
 
@@ -84,7 +115,7 @@ public sealed class UdpRoomServer : IDisposable
         {
             if (peer.Tag is ServiceConnection connection)
             {
-                _service.Receive(connection, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
+                _service.Receive(connection, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), UdpChannels.Delivery(channel, method));
             }
         }
 
@@ -106,6 +137,8 @@ public sealed class UdpRoomServer : IDisposable
     private sealed class PeerLink(NetPeer peer) : IPeerLink
     {
         public string Description { get; } = peer.ToString();
+
+        public string Address { get; } = peer.Address.ToString();
 
         public void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0)
         {

@@ -14,10 +14,11 @@ public sealed class FuzzTests(ITestOutputHelper output)
     [Fact]
     public void The_server_stays_up_within_bounded_memory_and_the_room_in_play_keeps_working_under_random_and_mutated_messages()
     {
-        using var rig = new UdpRig();
+        // One room takes every fuzzing connection that joins, and it stays open for the whole run.
+        using var rig = new UdpRig(UdpRig.Defaults with { RoomSize = 64, LobbyWait = TimeSpan.FromHours(1) });
         var host = rig.Device("host");
         rig.Connect(host);
-        Assert.True(host.Session.CreateRoom(maxPlayers: 64, publishUserId: true));
+        Assert.True(host.Session.CreateRoom(maxPlayers: 4, publishUserId: true));
         rig.Until(() => host.Session.InRoom, "room in play");
         var guest = rig.Device("guest");
         rig.JoinOrCreate(guest);

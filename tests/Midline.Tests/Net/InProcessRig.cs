@@ -45,7 +45,11 @@ internal sealed class InProcessRig : NetRig
         }
     }
 
-    protected override void Step() => Time.Advance(TimeSpan.FromMilliseconds(10));
+    protected override void Step()
+    {
+        Time.Advance(TimeSpan.FromMilliseconds(10));
+        Host.Tick();
+    }
 
     protected override NetSession NewSession(INetConnector connector) => new(connector, Time);
 }

@@ -18,7 +18,7 @@ public sealed class ProtocolRoundTripTests
 
     private static NetMessage[] All() =>
     [
-        new HelloMessage(int.MinValue, "", Long),
+        new HelloMessage(int.MinValue, "", Long, new string('t', 64)),
         new JoinRandomRoomMessage(),
         new CreateRoomMessage(byte.MaxValue, true),
         new LeaveRoomMessage(),
@@ -50,6 +50,8 @@ public sealed class ProtocolRoundTripTests
         new SceneLoadRequestedMessage("GameOverStage"),
         new PongMessage(double.MinValue, double.NaN),
         new NickNameChangedMessage(int.MaxValue, ""),
+        new RoomSnapshotPartMessage(ExtremeProperties, [new(int.MinValue, Long, float.MaxValue, float.NaN, 0, int.MaxValue, true)]),
+        new MoveToPortMessage(ushort.MaxValue, ""),
     ];
 
     [Theory]

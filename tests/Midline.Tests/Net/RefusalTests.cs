@@ -32,6 +32,12 @@ public abstract class RefusalScenarios
         { "unknown message type", RefusalKind.Malformed },
         { "a service message sent to the service", RefusalKind.Malformed },
         { "a bool that is neither 0 nor 1", RefusalKind.Malformed },
+        { "scene load sent unreliably", RefusalKind.WrongChannel },
+        { "leave sent unreliably", RefusalKind.WrongChannel },
+        { "call sent as a stream", RefusalKind.WrongChannel },
+        { "stream sent reliably", RefusalKind.WrongChannel },
+        { "call with a NaN argument", RefusalKind.NonFinite },
+        { "call with an infinite vector", RefusalKind.NonFinite },
     };
 
     internal abstract NetRig CreateRig(RoomServiceOptions? options = null);
@@ -50,7 +56,10 @@ public abstract class RefusalScenarios
         rig.Until(() => d.All(x => x.Session.RoomPlayerCount == 3) && d[1].Session.FindView(MasterObject) is not null, "raw device in the room");
         var eventsBefore = d.Select(x => x.Events.Count).ToArray();
 
-        raw.Send(Request(what, raw.PlayerNumber), what.StartsWith("stream for", StringComparison.Ordinal) ? NetDelivery.Sequenced : NetDelivery.ReliableOrdered);
+        var delivery = what.EndsWith("unreliably", StringComparison.Ordinal) ? NetDelivery.Unreliable
+            : what.StartsWith("stream for", StringComparison.Ordinal) && !what.EndsWith("reliably", StringComparison.Ordinal) || what == "call sent as a stream" ? NetDelivery.Sequenced
+            : NetDelivery.ReliableOrdered;
+        raw.Send(Request(what, raw.PlayerNumber), delivery);
         rig.Until(() => rig.Refused(kind) == 1, $"{kind} counted");
         rig.Settle();
 
@@ -163,6 +172,12 @@ public abstract class RefusalScenarios
         "unknown message type" => [250, 1, 2, 3],
         "a service message sent to the service" => NetMessageCodec.Encode(new PlayerLeftMessage(1)),
         "a bool that is neither 0 nor 1" => [(byte)MessageType.SetRoomOpen, 7],
+        "scene load sent unreliably" => NetMessageCodec.Encode(new LoadSceneMessage("mainGame")),
+        "leave sent unreliably" => NetMessageCodec.Encode(new LeaveRoomMessage()),
+        "call sent as a stream" => NetMessageCodec.Encode(new RemoteCallMessage(LobbyView, "note", RemoteCallTarget.Others, [1])),
+        "stream sent reliably" => NetMessageCodec.Encode(new StreamMessage(MasterObject, 0, [1f])),
+        "call with a NaN argument" => NetMessageCodec.Encode(new RemoteCallMessage(LobbyView, "note", RemoteCallTarget.Others, [1f, float.NaN])),
+        "call with an infinite vector" => NetMessageCodec.Encode(new RemoteCallMessage(LobbyView, "note", RemoteCallTarget.All, [new System.Numerics.Vector2(0, float.NegativeInfinity)])),
         _ => throw new ArgumentException(what),
     };
 }

@@ -32,6 +32,7 @@ public sealed class RelayMatchTests(ITestOutputHelper output)
         });
         rig.DevicePort = relay.Port;
         var d = rig.Room();
+        d[0].Session.CloseRoom();
         var violations = new List<string>();
         var streamSerial = 0;
         var written = new Dictionary<int, int>();

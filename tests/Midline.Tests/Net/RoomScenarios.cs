@@ -155,7 +155,7 @@ public abstract class RoomScenarios
     {
         using var rig = CreateRig();
         var d = rig.Room();
-        object?[] extremes = [int.MinValue, int.MaxValue, long.MinValue, float.MaxValue, double.Epsilon, float.NaN, "Zoë ✓", "", null, true, false, new Vector2(float.MinValue, -0f)];
+        object?[] extremes = [int.MinValue, int.MaxValue, long.MinValue, float.MaxValue, double.Epsilon, -0f, "Zoë ✓", "", null, true, false, new Vector2(float.MinValue, -0f)];
 
         for (var i = 0; i < 20; i++)
         {
@@ -240,10 +240,10 @@ public abstract class RoomScenarios
         Assert.All(d.Where(x => x != d[1]), x => Assert.Equal((0, 1), (x.Session.FindView(raider.ViewId)!.Owner, x.Session.FindView(raider.ViewId)!.ControllerPlayerNumber)));
         Assert.True(raider.IsMine);
 
-        // A PlayerNumber that matches no player leaves the object steered by nobody.
-        d[0].Session.TransferOwnership(raider, 9);
-        WaitForController(9, except: d[1]);
-        Assert.All(d.Where(x => x != d[1]), x => Assert.False(x.Session.FindView(raider.ViewId)!.IsMine));
+        // Nor can it go to a player who has left, or to a number nobody has: it would have no controller.
+        Assert.False(d[0].Session.TransferOwnership(raider, 2));
+        Assert.False(d[0].Session.TransferOwnership(raider, 9));
+        Assert.True(raider.IsMine);
 
         void WaitForController(int number, TestDevice? except = null) =>
             rig.Until(() => d.Where(x => x != except).All(x => x.Session.FindView(raider.ViewId)!.ControllerPlayerNumber == number), $"controller {number}");

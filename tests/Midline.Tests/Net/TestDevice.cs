@@ -117,7 +117,11 @@ internal sealed class TestDevice : INetSessionListener, IRoomObjectSpawner, INet
 
     public void OnOwnershipTransferred(NetView view, int previousOwner) => Events.Add($"owner {view.ViewId} {previousOwner}->{view.Owner}");
 
-    public void UseSceneLoader() => Session.SceneLoader = LoadedScenes.Add;
+    public void UseSceneLoader()
+    {
+        Session.SceneLoader = LoadedScenes.Add;
+        Session.IsKnownScene = name => name is "mainGame" or "secondStage" or "PreMatchScene";
+    }
 
     public NetView Create(string template) => Session.CreateRoomObject(template, new Vector2(1.5f, -7), 90);
 }

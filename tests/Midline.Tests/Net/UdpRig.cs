@@ -12,23 +12,44 @@ internal sealed class UdpRig : NetRig
 {
     private readonly string? _key;
 
-    public UdpRig(RoomServiceOptions? options = null, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Starts the server with the settings that differ from <see cref="Defaults"/>.</summary>
+    public UdpRig(RoomServiceOptions? options = null, IReadOnlyDictionary<string, string>? environment = null, params string[] extra)
     {
-        List<string> args = ["--bind", "127.0.0.1", "--port", "0"];
-        if (options?.Key is { } key)
+        options ??= Defaults;
+        List<string> args = ["--bind", "127.0.0.1", "--port", "0", .. extra];
+        if (options.Key is { } key)
         {
             args.AddRange(["--key", key]);
         }
 
-        if (options is not null && options.MessagesPerSecond != new RoomServiceOptions().MessagesPerSecond)
+        var standard = new RoomServiceOptions();
+        void Add(string name, double value, double usual)
         {
-            args.AddRange(["--rate", options.MessagesPerSecond.ToString(CultureInfo.InvariantCulture)]);
+            if (value != usual)
+            {
+                args.AddRange([name, value.ToString(CultureInfo.InvariantCulture)]);
+            }
         }
 
-        _key = options?.Key ?? environment?.GetValueOrDefault("MIDLINE_SERVER_KEY");
+        Add("--rate", options.MessagesPerSecond, standard.MessagesPerSecond);
+        Add("--room-size", options.RoomSize, standard.RoomSize);
+        Add("--lobby-wait", options.LobbyWait.TotalSeconds, standard.LobbyWait.TotalSeconds);
+        Add("--master-silence", options.MasterSilence.TotalSeconds, standard.MasterSilence.TotalSeconds);
+        Add("--join-timeout", options.JoinTimeout.TotalSeconds, standard.JoinTimeout.TotalSeconds);
+        Add("--max-per-address", options.MaxConnectionsPerAddress, standard.MaxConnectionsPerAddress);
+        Add("--connect-rate", options.ConnectionsPerSecond, standard.ConnectionsPerSecond);
+        Add("--log-rate", options.LogLinesPerSecond, standard.LogLinesPerSecond);
+
+        _key = options.Key ?? environment?.GetValueOrDefault("MIDLINE_SERVER_KEY");
         Server = ServerProcess.Start(args, environment);
         DevicePort = Server.Port;
     }
+
+    /// <summary>
+    /// What the rigs run with: every test's devices come from 127.0.0.1, so the cap per address and the rate of new
+    /// connections are opened up; the tests of those caps set their own.
+    /// </summary>
+    public static RoomServiceOptions Defaults { get; } = new() { MaxConnectionsPerAddress = 0, ConnectionsPerSecond = 10_000 };
 
     public ServerProcess Server { get; }
 

@@ -2,8 +2,11 @@ namespace Midline.Engine.Net.Protocol;
 
 // Messages a device sends to the room service.
 
-/// <summary>First message of a connection: protocol, game version (only equal versions meet) and nick name.</summary>
-public sealed record HelloMessage(int ProtocolVersion, string GameVersion, string NickName) : NetMessage
+/// <summary>
+/// First message of a connection: protocol, game version (only equal versions meet) and nick name; after a move to
+/// another socket of the service, the ticket it gave.
+/// </summary>
+public sealed record HelloMessage(int ProtocolVersion, string GameVersion, string NickName, string Ticket = "") : NetMessage
 {
     public override MessageType Type => MessageType.Hello;
 }

@@ -36,4 +36,6 @@ public enum MessageType : byte
     SceneLoadRequested = 78,
     Pong = 79,
     NickNameChanged = 80,
+    RoomSnapshotPart = 81,
+    MoveToPort = 82,
 }

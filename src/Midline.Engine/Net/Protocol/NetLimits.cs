@@ -4,13 +4,22 @@ namespace Midline.Engine.Net.Protocol;
 public static class NetLimits
 {
     /// <summary>Bumped whenever a message layout changes; only equal protocols talk.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     /// <summary>Largest remote call, state stream or other small message, in bytes: one UDP packet, with room for the sender's number when relayed.</summary>
     public const int MaxSmallMessageBytes = 1000;
 
     /// <summary>Largest property set, in bytes.</summary>
     public const int MaxPropertyMessageBytes = 16 * 1024;
+
+    /// <summary>
+    /// Largest message the service sends, in bytes: a property set relayed with its setter's number, or one part
+    /// of a room snapshot. Every transport must carry a reliable message of this size.
+    /// </summary>
+    public const int MaxServiceMessageBytes = MaxPropertyMessageBytes + 64;
+
+    /// <summary>Longest ticket a device presents after moving to another socket of the service.</summary>
+    public const int MaxTicketLength = 64;
 
     /// <summary>Most keys in one property set (and in its condition).</summary>
     public const int MaxPropertyKeys = 64;

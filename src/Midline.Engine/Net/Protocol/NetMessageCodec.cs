@@ -14,6 +14,7 @@ public static class NetMessageCodec
                 writer.WriteInt32(m.ProtocolVersion);
                 writer.WriteString(m.GameVersion);
                 writer.WriteString(m.NickName);
+                writer.WriteString(m.Ticket);
                 break;
             case JoinRandomRoomMessage or LeaveRoomMessage or JoinRandomFailedMessage or LeftRoomMessage:
                 break;
@@ -79,12 +80,7 @@ public static class NetMessageCodec
                 }
 
                 WriteProperties(writer, m.Properties);
-                writer.WriteUInt16(Count(m.Objects.Count));
-                foreach (var obj in m.Objects)
-                {
-                    WriteObject(writer, obj);
-                }
-
+                WriteObjects(writer, m.Objects);
                 break;
             case PlayerEnteredMessage m:
                 WritePlayer(writer, m.Player);
@@ -139,6 +135,14 @@ public static class NetMessageCodec
                 writer.WriteInt32(m.PlayerNumber);
                 writer.WriteString(m.NickName);
                 break;
+            case RoomSnapshotPartMessage m:
+                WriteProperties(writer, m.Properties);
+                WriteObjects(writer, m.Objects);
+                break;
+            case MoveToPortMessage m:
+                writer.WriteInt32(m.Port);
+                writer.WriteString(m.Ticket);
+                break;
             default:
                 throw new ArgumentException($"no layout for {message.GetType().Name}", nameof(message));
         }
@@ -159,7 +163,7 @@ public static class NetMessageCodec
         var type = (MessageType)reader.ReadByte();
         NetMessage message = type switch
         {
-            MessageType.Hello => new HelloMessage(reader.ReadInt32(), reader.ReadString(NetLimits.MaxNameLength), reader.ReadString()),
+            MessageType.Hello => new HelloMessage(reader.ReadInt32(), reader.ReadString(NetLimits.MaxNameLength), reader.ReadString(), reader.ReadString(NetLimits.MaxTicketLength)),
             MessageType.JoinRandomRoom => new JoinRandomRoomMessage(),
             MessageType.CreateRoom => new CreateRoomMessage(reader.ReadByte(), reader.ReadBool()),
             MessageType.LeaveRoom => new LeaveRoomMessage(),
@@ -189,6 +193,8 @@ public static class NetMessageCodec
             MessageType.SceneLoadRequested => new SceneLoadRequestedMessage(reader.ReadString(NetLimits.MaxNameLength)),
             MessageType.Pong => new PongMessage(reader.ReadDouble(), reader.ReadDouble()),
             MessageType.NickNameChanged => new NickNameChangedMessage(reader.ReadInt32(), reader.ReadString()),
+            MessageType.RoomSnapshotPart => new RoomSnapshotPartMessage(ReadProperties(ref reader), ReadObjects(ref reader)),
+            MessageType.MoveToPort => new MoveToPortMessage(reader.ReadInt32(), reader.ReadString(NetLimits.MaxTicketLength)),
             _ => throw new NetProtocolException("unknown message type"),
         };
         reader.ExpectEnd();
@@ -265,6 +271,26 @@ public static class NetMessageCodec
         writer.WriteBool(obj.WasTransferred);
     }
 
+    private static void WriteObjects(NetWriter writer, IReadOnlyList<NetObjectInfo> objects)
+    {
+        writer.WriteUInt16(Count(objects.Count));
+        foreach (var obj in objects)
+        {
+            WriteObject(writer, obj);
+        }
+    }
+
+    private static NetObjectInfo[] ReadObjects(ref NetReader reader)
+    {
+        var objects = new NetObjectInfo[reader.ReadUInt16()];
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i] = ReadObject(ref reader);
+        }
+
+        return objects;
+    }
+
     private static NetObjectInfo ReadObject(ref NetReader reader) =>
         new(reader.ReadInt32(), reader.ReadString(), reader.ReadFloat(), reader.ReadFloat(), reader.ReadFloat(), reader.ReadInt32(), reader.ReadBool());
 
@@ -284,12 +310,7 @@ public static class NetMessageCodec
         }
 
         var properties = ReadProperties(ref reader);
-        var objects = new NetObjectInfo[reader.ReadUInt16()];
-        for (var i = 0; i < objects.Length; i++)
-        {
-            objects[i] = ReadObject(ref reader);
-        }
-
+        var objects = ReadObjects(ref reader);
         return new JoinedRoomMessage(name, maxPlayers, isOpen, publish, local, master, scene, players, properties, objects);
     }
 }

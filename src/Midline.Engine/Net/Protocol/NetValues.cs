@@ -80,31 +80,39 @@ public static class NetValues
         };
     }
 
-    /// <summary>Checks one tagged value without keeping it.</summary>
-    public static void Skip(ref NetReader reader)
+    /// <summary>True unless the value is a number or vector that is NaN or infinite.</summary>
+    public static bool IsFinite(object? value) => value switch
+    {
+        float f => float.IsFinite(f),
+        double d => double.IsFinite(d),
+        Vector2 v => float.IsFinite(v.X) && float.IsFinite(v.Y),
+        _ => true,
+    };
+
+    /// <summary>Checks one tagged value without keeping it; false for a NaN or infinite number.</summary>
+    public static bool Skip(ref NetReader reader)
     {
         switch (reader.ReadByte())
         {
             case NullTag or FalseTag or TrueTag:
-                break;
+                return true;
             case IntTag:
                 reader.ReadInt32();
-                break;
+                return true;
             case LongTag:
                 reader.ReadInt64();
-                break;
+                return true;
             case FloatTag:
-                reader.ReadFloat();
-                break;
+                return float.IsFinite(reader.ReadFloat());
             case DoubleTag:
-                reader.ReadDouble();
-                break;
+                return double.IsFinite(reader.ReadDouble());
             case StringTag:
                 reader.SkipString();
-                break;
+                return true;
             case Vector2Tag:
-                reader.ReadVector2();
-                break;
+                var x = reader.ReadFloat();
+                var y = reader.ReadFloat();
+                return float.IsFinite(x) && float.IsFinite(y);
             default:
                 throw new NetProtocolException("bad value tag");
         }
@@ -137,13 +145,14 @@ public static class NetValues
         return values;
     }
 
-    /// <summary>Checks a list of values; returns how many there are.</summary>
-    public static int SkipList(ref NetReader reader)
+    /// <summary>Checks a list of values; returns how many there are, and whether every number in it is finite.</summary>
+    public static int SkipList(ref NetReader reader, out bool allFinite)
     {
         int count = reader.ReadByte();
+        allFinite = true;
         for (var i = 0; i < count; i++)
         {
-            Skip(ref reader);
+            allFinite &= Skip(ref reader);
         }
 
         return count;

@@ -113,3 +113,15 @@ public sealed record NickNameChangedMessage(int PlayerNumber, string NickName) :
 {
     public override MessageType Type => MessageType.NickNameChanged;
 }
+
+/// <summary>Part of a room snapshot too large for one message; the parts come before the <see cref="JoinedRoomMessage"/> they belong to.</summary>
+public sealed record RoomSnapshotPartMessage(IReadOnlyList<NetProperty> Properties, IReadOnlyList<NetObjectInfo> Objects) : NetMessage
+{
+    public override MessageType Type => MessageType.RoomSnapshotPart;
+}
+
+/// <summary>The room chosen for this device is served on another port: connect there and greet with the ticket.</summary>
+public sealed record MoveToPortMessage(int Port, string Ticket) : NetMessage
+{
+    public override MessageType Type => MessageType.MoveToPort;
+}
