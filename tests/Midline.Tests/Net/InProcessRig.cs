@@ -45,6 +45,17 @@ internal sealed class InProcessRig : NetRig
         }
     }
 
+    /// <summary>Lets <paramref name="time"/> pass on the manual clock in steps of 100 ms, every device dispatching.</summary>
+    public void Pass(TimeSpan time)
+    {
+        for (var t = TimeSpan.Zero; t < time; t += TimeSpan.FromMilliseconds(100))
+        {
+            Time.Advance(TimeSpan.FromMilliseconds(100));
+            Host.Tick();
+            Settle();
+        }
+    }
+
     protected override void Step()
     {
         Time.Advance(TimeSpan.FromMilliseconds(10));
