@@ -21,12 +21,15 @@ public sealed class Fps : Component
     /// <inheritdoc />
     public override void Start() => StartSequence(Measure());
 
+    /// <summary>A paused stage stops the measuring loop, so the readout itself says so.</summary>
+    public override bool UpdatesWhilePaused => true;
+
     /// <inheritdoc />
     public override void Update()
     {
         if (GetComponent<UiText>() is { } text)
         {
-            text.text = label;
+            text.text = Scene.Paused ? "Pause" : label;
         }
     }
 

@@ -70,9 +70,6 @@ public abstract partial class StageController : Component
     /// <summary>Whether the clock starts again when it runs out (the tutorial's does).</summary>
     protected virtual bool ClockRestarts => false;
 
-    /// <inheritdoc />
-    public override void Update() => RunClock();
-
     /// <summary>Runs the clock down by the frame's duration and shows its whole seconds, never below 0.</summary>
     protected void RunClock()
     {

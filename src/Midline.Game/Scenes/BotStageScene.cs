@@ -17,6 +17,7 @@ public static class BotStageScene
         manager.Tag = Tags.GameManager;
         var controller = manager.AddComponent(new BotGameManger { stageCamera = camera });
         StageHud.Wire(controller, hud);
+        PauseOverlay.Build(scene, hud.Canvas, controller);
         foreach (var character in stage?.Characters ?? Array.Empty<StageCharacter>())
         {
             CharacterContent.BuildBot(scene, character);

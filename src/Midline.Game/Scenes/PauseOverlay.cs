@@ -1,0 +1,48 @@
+using System.Numerics;
+using Midline.Engine.Core;
+using Midline.Engine.UI;
+using Midline.Game.Match;
+
+namespace Midline.Game.Scenes;
+
+/// <summary>
+/// The two panels Escape opens over a stage, both built hidden: the pause panel (Resume, Leave to menu)
+/// and the leave button's confirmation (Leave, Stay). Each lies over a veil that covers the whole screen,
+/// so the HUD's buttons and stick under it cannot be pressed while it shows.
+/// </summary>
+public static class PauseOverlay
+{
+    /// <summary>Draws over everything else on the stage's canvas.</summary>
+    public const int SortingOrder = 100;
+
+    /// <summary>Builds both panels on the stage's canvas and hands them to the controller.</summary>
+    public static void Build(Scene scene, GameObject canvas, StageController controller)
+    {
+        var pause = Panel(scene, canvas, "PausePanel", "Paused", "The clock and every player stand still.");
+        Ui.Button(scene, pause.Card, "ResumeButton", "Resume", Ui.Top, new Vector2(0, 190), new Vector2(320, 64))
+            .OnClick("ResumeStage", controller.ResumeStage);
+        Ui.Button(scene, pause.Card, "LeaveToMenuButton", "Leave to menu", Ui.Top, new Vector2(0, 270), new Vector2(320, 64), false)
+            .OnClick("LeaveToMenu", controller.LeaveToMenu);
+        Ui.Text(scene, pause.Card, "PauseHint", "Esc resumes", Ui.Bottom, new Vector2(0, -26), new Vector2(400, 28), 18, Palette.Muted);
+        controller.pausePanel = pause.Root;
+
+        var leave = Panel(scene, canvas, "LeaveConfirmation", "Leave the match?", "The others play on without you.");
+        Ui.Button(scene, leave.Card, "LeaveButton", "Leave", Ui.Top, new Vector2(0, 190), new Vector2(320, 64))
+            .OnClick("LeaveRoom", controller.LeaveRoom);
+        Ui.Button(scene, leave.Card, "StayButton", "Stay", Ui.Top, new Vector2(0, 270), new Vector2(320, 64), false)
+            .OnClick("HideLeaveConfirmation", controller.HideLeaveConfirmation);
+        Ui.Text(scene, leave.Card, "LeaveHint", "Esc stays", Ui.Bottom, new Vector2(0, -26), new Vector2(400, 28), 18, Palette.Muted);
+        controller.leaveConfirmation = leave.Root;
+    }
+
+    private static (GameObject Root, GameObject Card) Panel(Scene scene, GameObject canvas, string name, string title, string line)
+    {
+        var root = Ui.Panel(scene, canvas, name, Ui.Center, Vector2.Zero, UiElement.CanvasSize, Palette.Night.WithAlpha(0.78f));
+        root.GetComponent<UiElement>()!.sortingOrder = SortingOrder;
+        var card = Ui.Panel(scene, root, name + "Card", Ui.Center, Vector2.Zero, new Vector2(480, 380), Palette.Card, Palette.Accent);
+        Ui.Text(scene, card, name + "Title", title, Ui.Top, new Vector2(0, 62), new Vector2(440, 64), 48, Palette.Accent);
+        Ui.Text(scene, card, name + "Line", line, Ui.Top, new Vector2(0, 118), new Vector2(440, 34), 22, Palette.Text);
+        root.SetActive(false);
+        return (root, card);
+    }
+}
