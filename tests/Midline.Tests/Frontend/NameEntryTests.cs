@@ -1,4 +1,6 @@
+using Midline.Desktop.Window;
 using Midline.Engine.Input;
+using Midline.Engine.Rendering;
 using Midline.Engine.UI;
 using Midline.Game;
 
@@ -21,6 +23,25 @@ public sealed class NameEntryTests
             }
             game.RunFrame();
         }
+    }
+
+    private static double Contrast(Rgba a, Rgba b)
+    {
+        static double Channel(byte v) => v / 255.0 <= 0.03928 ? v / 255.0 / 12.92 : Math.Pow((v / 255.0 + 0.055) / 1.055, 2.4);
+        static double L(Rgba c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        var (hi, lo) = (Math.Max(L(a), L(b)), Math.Min(L(a), L(b)));
+        return (hi + 0.05) / (lo + 0.05);
+    }
+
+    [Fact]
+    public void The_typed_name_reads_clearly_on_the_fields_own_fill()
+    {
+        var game = new GameFixture("userNameScene");
+        var fill = game.Find<UiImage>("NameInputField").color;
+        Assert.True(Contrast(UiRenderer.FieldText(fill, placeholder: false), fill) >= 7, "typed text");
+        Assert.True(Contrast(UiRenderer.FieldText(fill, placeholder: true), fill) >= 4.5, "placeholder");
+        // A field without a picture of its own is drawn white.
+        Assert.True(Contrast(UiRenderer.FieldText(Rgba.White, placeholder: false), Rgba.White) >= 7);
     }
 
     [Theory]
