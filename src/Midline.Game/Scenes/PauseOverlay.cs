@@ -18,31 +18,26 @@ public static class PauseOverlay
     /// <summary>Builds both panels on the stage's canvas and hands them to the controller.</summary>
     public static void Build(Scene scene, GameObject canvas, StageController controller)
     {
-        var pause = Panel(scene, canvas, "PausePanel", "Paused", "The clock and every player stand still.");
-        Ui.Button(scene, pause.Card, "ResumeButton", "Resume", Ui.Top, new Vector2(0, 190), new Vector2(320, 64))
-            .OnClick("ResumeStage", controller.ResumeStage);
-        Ui.Button(scene, pause.Card, "LeaveToMenuButton", "Leave to menu", Ui.Top, new Vector2(0, 270), new Vector2(320, 64), false)
-            .OnClick("LeaveToMenu", controller.LeaveToMenu);
-        Ui.Text(scene, pause.Card, "PauseHint", "Esc resumes", Ui.Bottom, new Vector2(0, -26), new Vector2(400, 28), 18, Palette.Muted);
-        controller.pausePanel = pause.Root;
-
-        var leave = Panel(scene, canvas, "LeaveConfirmation", "Leave the match?", "The others play on without you.");
-        Ui.Button(scene, leave.Card, "LeaveButton", "Leave", Ui.Top, new Vector2(0, 190), new Vector2(320, 64))
-            .OnClick("LeaveRoom", controller.LeaveRoom);
-        Ui.Button(scene, leave.Card, "StayButton", "Stay", Ui.Top, new Vector2(0, 270), new Vector2(320, 64), false)
-            .OnClick("HideLeaveConfirmation", controller.HideLeaveConfirmation);
-        Ui.Text(scene, leave.Card, "LeaveHint", "Esc stays", Ui.Bottom, new Vector2(0, -26), new Vector2(400, 28), 18, Palette.Muted);
-        controller.leaveConfirmation = leave.Root;
+        controller.pausePanel = Panel(scene, canvas, "PausePanel", "Paused", "The clock and every player stand still.", "Esc resumes",
+            ("ResumeButton", "Resume", "ResumeStage", controller.ResumeStage),
+            ("LeaveToMenuButton", "Leave to menu", "LeaveToMenu", controller.LeaveToMenu));
+        controller.leaveConfirmation = Panel(scene, canvas, "LeaveConfirmation", "Leave the match?", "The others play on without you.", "Esc stays",
+            ("LeaveButton", "Leave", "LeaveRoom", controller.LeaveRoom),
+            ("StayButton", "Stay", "HideLeaveConfirmation", controller.HideLeaveConfirmation));
     }
 
-    private static (GameObject Root, GameObject Card) Panel(Scene scene, GameObject canvas, string name, string title, string line)
+    private static GameObject Panel(Scene scene, GameObject canvas, string name, string title, string line, string hint,
+        (string Name, string Label, string Handler, Action Press) main, (string Name, string Label, string Handler, Action Press) quiet)
     {
         var root = Ui.Panel(scene, canvas, name, Ui.Center, Vector2.Zero, UiElement.CanvasSize, Palette.Night.WithAlpha(0.78f));
         root.GetComponent<UiElement>()!.sortingOrder = SortingOrder;
         var card = Ui.Panel(scene, root, name + "Card", Ui.Center, Vector2.Zero, new Vector2(480, 380), Palette.Card, Palette.Accent);
         Ui.Text(scene, card, name + "Title", title, Ui.Top, new Vector2(0, 62), new Vector2(440, 64), 48, Palette.Accent);
         Ui.Text(scene, card, name + "Line", line, Ui.Top, new Vector2(0, 118), new Vector2(440, 34), 22, Palette.Text);
+        Ui.Button(scene, card, main.Name, main.Label, Ui.Top, new Vector2(0, 190), new Vector2(320, 64)).OnClick(main.Handler, main.Press);
+        Ui.Button(scene, card, quiet.Name, quiet.Label, Ui.Top, new Vector2(0, 270), new Vector2(320, 64), false).OnClick(quiet.Handler, quiet.Press);
+        Ui.Text(scene, card, name + "Hint", hint, Ui.Bottom, new Vector2(0, -26), new Vector2(400, 28), 18, Palette.Muted);
         root.SetActive(false);
-        return (root, card);
+        return root;
     }
 }

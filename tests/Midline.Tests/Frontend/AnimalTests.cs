@@ -1,4 +1,3 @@
-using Midline.Desktop.CommandLine;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;
 using Midline.Game;
@@ -64,41 +63,18 @@ public sealed class AnimalTests
     [Fact]
     public void A_headless_script_on_the_menu_stores_the_rhino()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "midline-animal-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(dir);
-            var script = Path.Combine(dir, "pick.txt");
-            File.WriteAllLines(script, new[] { "0.5 click moveToNextCharacter", "1.0 click moveToNextCharacter", "1.5 click selectAnimalCharacterHandler" });
-            var code = GameLauncher.Run(LaunchOptions.Parse(new[] { "--headless", "--quit-after", "2", "--scene", "characterSelection", "--profile", dir, "--input", script }), TextWriter.Null);
-            Assert.Equal(0, code);
-            Assert.Equal("rhino", MidlineGame.OpenProfile(dir).GetString("selectedAnimalCharacter"));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        var (code, _, profile) = HeadlessRun.Play("characterSelection", 2,
+            "0.5 click moveToNextCharacter", "1.0 click moveToNextCharacter", "1.5 click selectAnimalCharacterHandler");
+        Assert.Equal(0, code);
+        Assert.Equal("rhino", profile.GetString("selectedAnimalCharacter"));
     }
 
     [Fact]
     public void Quit_on_the_menu_ends_a_run_before_its_time()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "midline-quit-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(dir);
-            var script = Path.Combine(dir, "quit.txt");
-            File.WriteAllLines(script, new[] { "0.5 click QuitButton" });
-            var dump = Path.Combine(dir, "state.json");
-            var code = GameLauncher.Run(LaunchOptions.Parse(new[] { "--headless", "--quit-after", "30", "--scene", "characterSelection", "--profile", dir, "--input", script, "--dump-state", dump }), TextWriter.Null);
-            Assert.Equal(0, code);
-            var time = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!["time"]!.GetValue<double>();
-            Assert.InRange(time, 0.5, 0.6);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        var (code, state, _) = HeadlessRun.Play("characterSelection", 30, "0.5 click QuitButton");
+        Assert.Equal(0, code);
+        Assert.InRange(state["time"]!.GetValue<double>(), 0.5, 0.6);
     }
 
     [Theory]

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
-using Midline.Desktop.CommandLine;
 using Midline.Engine.Core;
 using Midline.Engine.Input;
 using Midline.Engine.UI;
@@ -83,25 +81,12 @@ public sealed class StagePauseTests
     [Fact]
     public void Quit_after_counts_the_paused_frames()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "midline-pause-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(dir);
-            var script = Path.Combine(dir, "pause.txt");
-            File.WriteAllLines(script, new[] { "6 key Escape" });
-            var dump = Path.Combine(dir, "state.json");
-            var code = GameLauncher.Run(LaunchOptions.Parse(new[] { "--headless", "--quit-after", "60", "--scene", "BotMainGame", "--profile", dir, "--input", script, "--dump-state", dump }), TextWriter.Null);
-            Assert.Equal(0, code);
-            var state = JsonNode.Parse(File.ReadAllText(dump))!;
-            Assert.Equal(60.0, state["time"]!.GetValue<double>(), 3);
-            Assert.Equal("BotMainGame", state["scene"]!.GetValue<string>());
-            var clock = state["objects"]!.AsArray().Single(o => o!["name"]!.GetValue<string>() == "StageTimeText")!;
-            Assert.Equal("39", clock["text"]!.GetValue<string>());
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        var (code, state, _) = HeadlessRun.Play("BotMainGame", 60, "6 key Escape");
+        Assert.Equal(0, code);
+        Assert.Equal(60.0, state["time"]!.GetValue<double>(), 3);
+        Assert.Equal("BotMainGame", state["scene"]!.GetValue<string>());
+        var clock = state["objects"]!.AsArray().Single(o => o!["name"]!.GetValue<string>() == "StageTimeText")!;
+        Assert.Equal("39", clock["text"]!.GetValue<string>());
     }
 
     // The online stage arrives with online play; its controller gets Escape from the same place.
