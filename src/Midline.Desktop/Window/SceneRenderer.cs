@@ -33,12 +33,26 @@ public sealed class SceneRenderer
         {
             if (camera != null)
             {
-                _world.Draw(scene, WorldView.Of(box, camera));
+                DrawWorld(scene, WorldView.Of(box, camera));
             }
             _ui.Draw(scene, box, hovered, host.Clock.RealTime);
         }
         DrawVibration(host, box);
         DrawBars(box, windowWidth, windowHeight);
+    }
+
+    // A camera with a viewport keeps the world inside it, so what stands beside it is never drawn over.
+    private void DrawWorld(Scene scene, WorldView view)
+    {
+        if (view.FillsCanvas)
+        {
+            _world.Draw(scene, view);
+            return;
+        }
+        var (topLeft, size) = view.ScreenViewport;
+        Raylib.BeginScissorMode((int)MathF.Round(topLeft.X), (int)MathF.Round(topLeft.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
+        _world.Draw(scene, view);
+        Raylib.EndScissorMode();
     }
 
     // The desktop cannot vibrate, so a vibration flashes a frame around the picture for a moment.

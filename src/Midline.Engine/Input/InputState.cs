@@ -19,6 +19,8 @@ public sealed class InputState
     private string _queuedText = "";
     private readonly List<PointerEvent> _queuedPointer = new();
     private bool _handheldSetting;
+    private bool _stickHeld;
+    private bool _touchedLast;
 
     /// <summary>Horizontal joystick value in [−1, 1].</summary>
     public float JoystickHorizontal { get; private set; }
@@ -40,7 +42,22 @@ public sealed class InputState
     public bool GamepadInUse { get; set; }
 
     /// <summary>True while the on-screen joystick is held.</summary>
-    public bool OnScreenStickInUse { get; internal set; }
+    public bool OnScreenStickInUse
+    {
+        get => _stickHeld;
+        internal set
+        {
+            _stickHeld = value;
+            _touchedLast |= value;
+        }
+    }
+
+    /// <summary>
+    /// True while the on-screen controls should take the phone layout: with the handheld setting, or since the
+    /// on-screen stick was last used. A key press (the gamepad's buttons come as keys) goes back to the small
+    /// layout for keys and mouse.
+    /// </summary>
+    public bool TouchControls => _handheldSetting || _touchedLast;
 
     /// <summary>Pointer presses and releases of this frame, in order.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents { get; private set; } = Array.Empty<PointerEvent>();
@@ -77,6 +94,7 @@ public sealed class InputState
     /// <summary>A key went down.</summary>
     public void KeyDown(Key key)
     {
+        _touchedLast = false;
         if (_held.Add(key) && _queuedPresses.Add(key))
         {
             _queuedOrder.Add(key);
@@ -89,6 +107,7 @@ public sealed class InputState
     /// <summary>A key went down and up again.</summary>
     public void Tap(Key key)
     {
+        _touchedLast = false;
         if (_queuedPresses.Add(key))
         {
             _queuedOrder.Add(key);

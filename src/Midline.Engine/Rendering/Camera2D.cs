@@ -1,4 +1,6 @@
+using System.Numerics;
 using Midline.Engine.Core;
+using Midline.Engine.UI;
 
 namespace Midline.Engine.Rendering;
 
@@ -10,4 +12,24 @@ public sealed class Camera2D : Component
 
     /// <summary>Colour behind everything.</summary>
     public Rgba background = new(30, 34, 40);
+
+    /// <summary>Top-left corner, on the UI canvas, of the area the world is drawn into.</summary>
+    public Vector2 viewportPosition = Vector2.Zero;
+
+    /// <summary>Size, on the UI canvas, of the area the world is drawn into; the whole canvas unless set.</summary>
+    public Vector2 viewportSize = UiElement.CanvasSize;
+
+    /// <summary>Canvas pixels per world unit.</summary>
+    public float PixelsPerUnit => viewportSize.Y / (2 * MathF.Max(0.001f, orthographicSize));
+
+    /// <summary>Half the visible width and height in world units.</summary>
+    public Vector2 HalfExtent => new(MathF.Max(0.001f, orthographicSize) * viewportSize.X / MathF.Max(1f, viewportSize.Y), orthographicSize);
+
+    /// <summary>Where a world point lands on the UI canvas (the camera is not turned).</summary>
+    public Vector2 WorldToCanvas(Vector2 world)
+    {
+        var p = gameObject.Position;
+        var d = (world - new Vector2(p.X, p.Y)) * PixelsPerUnit;
+        return viewportPosition + viewportSize / 2 + new Vector2(d.X, -d.Y);
+    }
 }

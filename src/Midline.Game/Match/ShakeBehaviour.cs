@@ -1,5 +1,6 @@
 using System.Numerics;
 using Midline.Engine.Core;
+using Midline.Engine.Rendering;
 
 namespace Midline.Game.Match;
 
@@ -27,6 +28,17 @@ public sealed class ShakeBehaviour : Component
     /// <summary>The camera's rest position.</summary>
     public Vector3 initialPosition;
 
+    /// <summary>
+    /// The character this device's player steers. The view never loses it: when it would leave the view
+    /// sideways, the camera slides just far enough to keep it in.
+    /// </summary>
+    public GameObject? keepInView;
+
+    /// <summary>How far inside the view's side edges the kept character stays, world units (its body, ring and name tag).</summary>
+    public float keepInViewMargin = 1.3f;
+
+    private Camera2D? _camera;
+
     /// <inheritdoc />
     public override void Awake() => transform ??= gameObject;
 
@@ -39,14 +51,31 @@ public sealed class ShakeBehaviour : Component
         var target = transform ?? gameObject;
         if (shakeDuration > 0)
         {
-            target.LocalPosition = initialPosition + RandomInUnitSphere() * shakeMagnitude;
+            target.LocalPosition = KeptInView(initialPosition + RandomInUnitSphere() * shakeMagnitude);
             shakeDuration -= Host.Clock.DeltaTime * dampingSpeed;
         }
         else
         {
             shakeDuration = 0;
-            target.LocalPosition = initialPosition;
+            target.LocalPosition = KeptInView(initialPosition);
         }
+    }
+
+    /// <summary>A camera position moved sideways, if need be, so that the kept character stays in view.</summary>
+    public Vector3 KeptInView(Vector3 position)
+    {
+        _camera ??= (transform ?? gameObject).GetComponent<Camera2D>();
+        if (keepInView is not { IsDestroyed: false } kept || _camera == null)
+        {
+            return position;
+        }
+        var reach = _camera.HalfExtent.X - keepInViewMargin;
+        if (reach <= 0)
+        {
+            return position;
+        }
+        var x = kept.Position.X;
+        return position with { X = Math.Clamp(position.X, x - reach, x + reach) };
     }
 
     /// <summary>Starts (or restarts) a shake.</summary>

@@ -12,6 +12,9 @@ public sealed class FollowCharacter : Component
     /// <summary>Offset from the character's position in world units.</summary>
     public Vector3 offset;
 
+    /// <summary>The follower's own fixed rotation, degrees (a tag stays level at 0).</summary>
+    public float rotation;
+
     /// <inheritdoc />
     public override void Start() => Follow();
 
@@ -26,7 +29,7 @@ public sealed class FollowCharacter : Component
         if (target is { IsDestroyed: false })
         {
             gameObject.Position = target.Position + offset;
-            gameObject.Rotation = 0;
+            gameObject.Rotation = rotation;
         }
     }
 }

@@ -20,7 +20,12 @@ public static class BotStageScene
         PauseOverlay.Build(scene, hud.Canvas, controller);
         foreach (var character in stage?.Characters ?? Array.Empty<StageCharacter>())
         {
-            CharacterContent.BuildBot(scene, character);
+            var o = CharacterContent.BuildBot(scene, character);
+            if (character == person)
+            {
+                // The view never loses the person's own character, wherever the zoom goes.
+                camera.GetComponent<ShakeBehaviour>()!.keepInView = o;
+            }
         }
     }
 

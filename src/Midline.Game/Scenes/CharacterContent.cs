@@ -38,6 +38,12 @@ public static class CharacterContent
     /// <summary>Side of the Support's detection area at the first bot level.</summary>
     public const float SupportDetection = 4f;
 
+    /// <summary>Colour of the marks only the person's own character wears: a halo, a pointer and the heading cue.</summary>
+    public static readonly Rgba OwnMark = Rgba.Hex("#6FF2FF");
+
+    /// <summary>Height of the name tag above the character's centre.</summary>
+    public const float NameTagHeight = 0.9f;
+
     /// <summary>The picture a computer-steered character wears.</summary>
     public static string SceneAnimal(Role role, Team team) => (role, team) switch
     {
@@ -68,6 +74,10 @@ public static class CharacterContent
             animal = scene.Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda");
         }
         Decorate(scene, o, component, c, animal, person ? "" : RoleName(c.Role));
+        if (person)
+        {
+            OwnMarks(scene, o, component);
+        }
         AddComputerControl(scene, o, c);
         return o;
     }
@@ -151,9 +161,9 @@ public static class CharacterContent
         }
 
         var canvas = scene.CreateObject("Canvas", o);
-        canvas.LocalPosition = new Vector3(0, 0.9f, -0.2f);
+        canvas.LocalPosition = new Vector3(0, NameTagHeight, -0.2f);
         var name = scene.CreateObject("NameText", canvas);
-        name.AddComponent(new TextRenderer { text = tag, size = 0.34f, color = Rgba.White });
+        name.AddComponent(new TextRenderer { text = tag, size = 0.42f, color = Rgba.White });
 
         var arrow = scene.CreateObject("DirectionArrow", o);
         arrow.LocalPosition = new Vector3(0.82f, 0, 0);
@@ -170,7 +180,10 @@ public static class CharacterContent
             case Role.Defender:
                 Trail(scene, o, "DefenderTrailer", team);
                 Arms(scene, o, team);
-                Marker(scene, o, "full_circle_anim", 1.45f, Palette.Accent).SetActive(false);
+                var ring = Marker(scene, o, "full_circle_anim", 1.45f, Palette.Accent);
+                // An invisible Defender's catch ring goes with it.
+                ring.AddComponent(new HiddenWithCharacter { owner = component });
+                ring.SetActive(false);
                 break;
             default:
                 var burst = scene.CreateObject("Explosion", o);
@@ -182,6 +195,30 @@ public static class CharacterContent
                 });
                 break;
         }
+    }
+
+    // Worn by the person's character only: a halo under it, a pointer over its name tag (kept upright) and,
+    // while a turn key is held, a cue in front of it along its heading.
+    private static void OwnMarks(Scene scene, GameObject o, CharacterBody body)
+    {
+        var halo = scene.CreateObject("OwnHalo", o);
+        halo.AddComponent(new SpriteRenderer { shape = ShapeKind.Circle, color = OwnMark.WithAlpha(0.3f), outline = OwnMark, size = new Vector2(1.8f, 1.8f), sortingOrder = 6 });
+        halo.AddComponent(new HiddenWithCharacter { owner = body });
+
+        var above = new Vector3(0, NameTagHeight + 0.5f, -0.2f);
+        var pointer = scene.CreateObject("OwnPointer", o.Position + above);
+        pointer.AddComponent(new SpriteRenderer { shape = ShapeKind.Triangle, color = OwnMark, outline = Palette.Night, size = new Vector2(0.34f, 0.42f), sortingOrder = 30 });
+        pointer.AddComponent(new FollowCharacter { target = o, offset = above, rotation = -90 });
+        pointer.AddComponent(new HiddenWithCharacter { owner = body });
+
+        var cue = scene.CreateObject("HeadingCue", o);
+        var line = scene.CreateObject("HeadingCueLine", cue);
+        line.LocalPosition = new Vector3(1.0f, 0, 0);
+        line.AddComponent(new SpriteRenderer { shape = ShapeKind.Capsule, color = OwnMark.WithAlpha(0.85f), size = new Vector2(0.55f, 0.1f), sortingOrder = 11 });
+        var tip = scene.CreateObject("HeadingCueTip", cue);
+        tip.LocalPosition = new Vector3(1.4f, 0, 0);
+        tip.AddComponent(new SpriteRenderer { shape = ShapeKind.Triangle, color = OwnMark, outline = Palette.Night, size = new Vector2(0.36f, 0.42f), sortingOrder = 11 });
+        o.AddComponent(new HeadingCue { cue = cue });
     }
 
     private static void Trail(Scene scene, GameObject o, string name, Rgba color)

@@ -61,11 +61,12 @@ public static class EffectContent
     {
         var canvas = scene.Find("Canvas");
         var banner = scene.CreateObject(name, canvas);
-        banner.AddComponent(new UiElement { anchor = new Vector2(0.5f, 0.5f), anchoredPosition = new Vector2(0, -170), size = new Vector2(640, 120), sortingOrder = 10 });
+        // Above the field, in the strip the stage messages use.
+        banner.AddComponent(new UiElement { anchor = Ui.Top, anchoredPosition = new Vector2(0, 8 + StageHud.MessageHeight / 2), size = new Vector2(StageHud.MessageWidth, StageHud.MessageHeight), sortingOrder = 10 });
         banner.AddComponent(new UiImage { color = Palette.Card.WithAlpha(0.95f), outline = Palette.Accent });
         banner.AddComponent(new SoundSource { clip = "banner", playOnAwake = true });
-        Ui.Text(scene, banner, "BannerTitle", title, Ui.Center, new Vector2(0, -14), new Vector2(600, 64), 52, titleColor);
-        Ui.Text(scene, banner, "BannerLine", line, Ui.Center, new Vector2(0, 36), new Vector2(600, 30), 22, Palette.Muted);
+        Ui.Text(scene, banner, "BannerTitle", title, Ui.Center, new Vector2(0, -14), new Vector2(StageHud.MessageWidth - 40, 56), 46, titleColor);
+        Ui.Text(scene, banner, "BannerLine", line, Ui.Center, new Vector2(0, 30), new Vector2(StageHud.MessageWidth - 40, 26), 20, Palette.Muted);
         return banner;
     }
 }

@@ -9,6 +9,9 @@ public static class Palette
     /// <summary>Behind every screen.</summary>
     public static readonly Rgba Night = Rgba.Hex("#141A2E");
 
+    /// <summary>The HUD columns beside the field.</summary>
+    public static readonly Rgba Column = Rgba.Hex("#0C1122");
+
     /// <summary>Panels and cards.</summary>
     public static readonly Rgba Card = Rgba.Hex("#222B47");
 

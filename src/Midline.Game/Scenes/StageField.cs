@@ -3,6 +3,7 @@ using System.Numerics;
 using Midline.Engine.Core;
 using Midline.Engine.Physics;
 using Midline.Engine.Rendering;
+using Midline.Engine.UI;
 using Midline.Game.Match;
 
 namespace Midline.Game.Scenes;
@@ -25,17 +26,27 @@ public static class StageField
     /// <summary>Width of the centre line's trigger area, which tells when the Raider has crossed.</summary>
     public const float LineAreaWidth = 1.2f;
 
+    /// <summary>Width of each HUD column beside the field's view, canvas pixels. The HUD lives there, never over the field.</summary>
+    public const float HudColumnWidth = 160f;
+
+    /// <summary>Top-left corner of the field's view on the canvas: between the two HUD columns.</summary>
+    public static readonly Vector2 ViewportPosition = new(HudColumnWidth, 0);
+
+    /// <summary>Size of the field's view on the canvas.</summary>
+    public static readonly Vector2 ViewportSize = new(UiElement.CanvasSize.X - 2 * HudColumnWidth, UiElement.CanvasSize.Y);
+
     /// <summary>
-    /// The camera's resting orthographic size: the whole field with a band for the HUD. Zoomed in by 4 and
-    /// moved 7 sideways, the view then spans one half from the centre line to its end.
+    /// The camera's resting orthographic size: the whole field and its walls across the view. Zoomed in by 4
+    /// (to 7.2) and moved 7 sideways, the view shows the whole height of the field, the half from the centre
+    /// line to its end wall, and the name tags of characters at the top wall.
     /// </summary>
-    public const float CameraRestSize = 8f;
+    public const float CameraRestSize = 11.2f;
 
     /// <summary>Builds the field, walls, centre line and the stage camera; returns the camera.</summary>
     public static GameObject Build(Scene scene)
     {
         var camera = scene.CreateObject("Main Camera", ShakeBehaviour.DefaultCameraPosition);
-        camera.AddComponent(new Camera2D { orthographicSize = CameraRestSize, background = Palette.Night });
+        camera.AddComponent(new Camera2D { orthographicSize = CameraRestSize, background = Palette.Night, viewportPosition = ViewportPosition, viewportSize = ViewportSize });
         camera.AddComponent(new ShakeBehaviour());
 
         BuildGround(scene);

@@ -8,8 +8,10 @@ using Midline.Game.Match;
 namespace Midline.Game.Scenes;
 
 /// <summary>
-/// The stage HUD laid out as on a phone held sideways: clock and scores at the top, the stick bottom-left,
-/// the action buttons bottom-right, role icons down the right edge; the field's centre stays clear.
+/// The stage HUD, in two columns beside the field's view so that nothing is ever drawn over the field: the
+/// stage, clock, scores, role line, guide arrows and stick on the left; the role icons and action buttons on
+/// the right. With keys, mouse or gamepad the stick and buttons are small key reminders; on a phone (or once
+/// the stick is used) they grow to finger size. Messages and banners sit above the field, over the top wall.
 /// </summary>
 public static class StageHud
 {
@@ -21,6 +23,12 @@ public static class StageHud
 
     /// <summary>Colour of the third button.</summary>
     public static readonly Rgba ThirdColor = Rgba.Hex("#B48CFF");
+
+    /// <summary>Width of the message strip above the field.</summary>
+    public const float MessageWidth = 560f;
+
+    /// <summary>Height of the message strip above the field: it ends above the top wall of the resting view.</summary>
+    public const float MessageHeight = 100f;
 
     /// <summary>The HUD objects a controller is wired to.</summary>
     public sealed record Parts(
@@ -34,32 +42,34 @@ public static class StageHud
     public static Parts Build(Scene scene, string stageLabel, string stageRoleLine)
     {
         var canvas = Ui.Canvas(scene);
-        var bar = Ui.Panel(scene, canvas, "TopBar", Ui.Top, new Vector2(0, 38), new Vector2(420, 64), Palette.Card.WithAlpha(0.92f), Palette.CardEdge);
-        var clock = Ui.Text(scene, bar, "StageTimeText", "45", Ui.Center, Vector2.Zero, new Vector2(110, 60), 44, Palette.Text);
-        var left = Ui.Text(scene, bar, "LeftScoreText", "0", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(100, 60), 44, Palette.Red);
-        var right = Ui.Text(scene, bar, "RightScoreText", "0", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(100, 60), 44, Palette.Blue);
-        Ui.Text(scene, canvas, "StageLabel", stageLabel, Ui.TopLeft, new Vector2(200, 38), new Vector2(260, 26), 20, Palette.Muted);
-        Ui.Text(scene, canvas, "RoleLine", stageRoleLine, Ui.Top, new Vector2(0, 708 - 14), new Vector2(600, 26), 18, Palette.Muted);
+        var layout = canvas.AddComponent(new StageHudLayout());
+        var width = StageField.HudColumnWidth;
+        var left = Ui.Panel(scene, canvas, "LeftColumn", Ui.TopLeft, new Vector2(width / 2, 360), new Vector2(width, 720), Palette.Column, Palette.CardEdge);
+        var right = Ui.Panel(scene, canvas, "RightColumn", Ui.TopRight, new Vector2(-width / 2, 360), new Vector2(width, 720), Palette.Column, Palette.CardEdge);
 
-        var (leftGroup, leftCentral, leftDouble) = SideArrows(scene, canvas, Team.Left);
-        var (rightGroup, rightCentral, rightDouble) = SideArrows(scene, canvas, Team.Right);
-
-        var (move, grab, third) = ActionButtons(scene, canvas);
-        var (stick, leftTurn, rightTurn) = Steering(scene, canvas);
-        var (attack, defence, mine, secondDefence) = RoleIcons(scene, canvas);
-
-        var fps = Ui.Text(scene, canvas, "FpsLabel", "", Ui.TopLeft, new Vector2(5 + 50, 40 + 12), new Vector2(100, 25), 16, Palette.Muted, TextAlign.Left);
+        Ui.Text(scene, left, "StageLabel", stageLabel, Ui.Top, new Vector2(0, 20), new Vector2(148, 24), 18, Palette.Muted);
+        var fps = Ui.Text(scene, left, "FpsLabel", "", Ui.TopLeft, new Vector2(5 + 50, 40 + 12), new Vector2(100, 25), 16, Palette.Muted, TextAlign.Left);
         fps.gameObject.AddComponent(new Fps());
+        var (clock, leftScore, rightScore) = ScoreCard(scene, left);
+        var role = Ui.Text(scene, left, "RoleLine", stageRoleLine, Ui.Top, new Vector2(0, 250), new Vector2(146, 84), 17, Palette.Muted);
+        role.wrap = true;
 
-        var panel = Ui.Panel(scene, canvas, "StagePanel", Ui.Center, new Vector2(0, -40), new Vector2(520, 150), Palette.Card.WithAlpha(0.94f), Palette.Accent);
-        var instruction = Ui.Text(scene, panel, "StageInstructionText", "Stage over", Ui.Center, Vector2.Zero, new Vector2(480, 120), 56, Palette.Accent);
+        var (leftGroup, leftCentral, leftDouble) = SideArrows(scene, left, Team.Left);
+        var (rightGroup, rightCentral, rightDouble) = SideArrows(scene, left, Team.Right);
+
+        var (stick, leftTurn, rightTurn) = Steering(scene, left, layout);
+        var (attack, defence, mine, secondDefence) = RoleIcons(scene, right);
+        var (move, grab, third) = ActionButtons(scene, right, layout);
+
+        var panel = Ui.Panel(scene, canvas, "StagePanel", Ui.Top, new Vector2(0, 8 + MessageHeight / 2), new Vector2(MessageWidth, MessageHeight), Palette.Card.WithAlpha(0.96f), Palette.Accent);
+        var instruction = Ui.Text(scene, panel, "StageInstructionText", "Stage over", Ui.Center, Vector2.Zero, new Vector2(MessageWidth - 40, 80), 52, Palette.Accent);
         panel.AddComponent(new SoundSource { clip = "panel" });
         panel.AddComponent(new SoundSource { clip = "panel2" });
         panel.AddComponent(new PanelScript());
         // Built hidden, so its sound plays only when a stage message or the stage end shows it.
         panel.SetActive(false);
 
-        return new Parts(canvas, clock, left, right, panel, instruction, move, grab, third, leftTurn, rightTurn, stick,
+        return new Parts(canvas, clock, leftScore, rightScore, panel, instruction, move, grab, third, leftTurn, rightTurn, stick,
             attack, defence, mine, secondDefence, leftGroup, leftCentral, leftDouble, rightGroup, rightCentral, rightDouble);
     }
 
@@ -97,46 +107,70 @@ public static class StageHud
         }
     }
 
-    private static (UiButton Move, UiButton Grab, UiButton Third) ActionButtons(Scene scene, GameObject canvas)
+    private static (UiText Clock, UiText Left, UiText Right) ScoreCard(Scene scene, GameObject column)
     {
-        var move = RoundButton(scene, canvas, "MoveButton", "MOVE", new Vector2(-110, -120), 120, MoveColor, "Space");
-        var grab = RoundButton(scene, canvas, "Grab", "GRAB", new Vector2(-240, -70), 92, GrabColor, "Enter");
+        var bar = Ui.Panel(scene, column, "TopBar", Ui.Top, new Vector2(0, 134), new Vector2(144, 120), Palette.Night, Palette.CardEdge);
+        var clock = Ui.Text(scene, bar, "StageTimeText", "45", Ui.Top, new Vector2(0, 34), new Vector2(128, 54), 46, Palette.Text);
+        var left = Ui.Text(scene, bar, "LeftScoreText", "0", new Vector2(0.27f, 0), new Vector2(0, 88), new Vector2(64, 44), 38, Palette.Red);
+        var right = Ui.Text(scene, bar, "RightScoreText", "0", new Vector2(0.73f, 0), new Vector2(0, 88), new Vector2(64, 44), 38, Palette.Blue);
+        return (clock, left, right);
+    }
+
+    private static (UiButton Move, UiButton Grab, UiButton Third) ActionButtons(Scene scene, GameObject column, StageHudLayout layout)
+    {
+        // Small: three key reminders at the foot of the column. Phone: finger-sized round buttons.
+        var move = ActionButton(scene, column, layout, "MoveButton", "MOVE", "Space", MoveColor, 590, new Vector2(0, 620), 124);
+        var grab = ActionButton(scene, column, layout, "Grab", "GRAB", "Enter", GrabColor, 636, new Vector2(0, 478), 96);
         grab.gameObject.Tag = Tags.GrabButton;
-        var third = RoundButton(scene, canvas, "ThirdButton", "HIDE", new Vector2(-235, -195), 80, ThirdColor, "Q");
+        var third = ActionButton(scene, column, layout, "ThirdButton", "HIDE", "Q", ThirdColor, 682, new Vector2(0, 372), 84);
         third.gameObject.Tag = Tags.ThirdButton;
         return (move, grab, third);
     }
 
-    private static UiButton RoundButton(Scene scene, GameObject canvas, string name, string label, Vector2 fromBottomRight, float size, Rgba color, string key)
+    private static UiButton ActionButton(Scene scene, GameObject column, StageHudLayout layout, string name, string label, string key,
+        Rgba color, float smallY, Vector2 phoneAt, float phoneSize)
     {
-        var o = Ui.Rect(scene, canvas, name, Ui.BottomRight, fromBottomRight, new Vector2(size, size));
-        o.AddComponent(new UiImage { shape = ShapeKind.Circle, color = color.WithAlpha(0.85f), outline = Palette.Text.WithAlpha(0.6f) });
+        var small = new Vector2(144, 38);
+        var o = Ui.Rect(scene, column, name, Ui.Top, new Vector2(0, smallY), small);
+        o.AddComponent(new UiImage { shape = ShapeKind.RoundedBox, color = color, outline = Palette.Text.WithAlpha(0.6f) });
         var button = o.AddComponent(new UiButton());
-        Ui.Text(scene, o, "Label", label, Ui.Center, new Vector2(0, -6), new Vector2(size, 30), size > 100 ? 26 : 20, Palette.OnAccent);
-        Ui.Text(scene, o, "KeyHint", key, Ui.Center, new Vector2(0, size / 2 - 22), new Vector2(size, 20), 14, Palette.OnAccent.WithAlpha(0.7f));
+        var text = Ui.Text(scene, o, "Label", label, Ui.Center, Vector2.Zero, small, 20, Palette.OnAccent);
+        var hint = Ui.Text(scene, o, "KeyHint", key, Ui.Center, Vector2.Zero, small, 16, Palette.OnAccent);
+        layout.placements.Add(new HudPlacement(o,
+            new HudSpot(new Vector2(0, smallY), small, ShapeKind.RoundedBox),
+            new HudSpot(phoneAt, new Vector2(phoneSize, phoneSize), ShapeKind.Circle)));
+        layout.placements.Add(new HudPlacement(text.gameObject,
+            new HudSpot(new Vector2(-30, 0), new Vector2(76, 30), FontSize: 20, Align: TextAlign.Left),
+            new HudSpot(new Vector2(0, -6), new Vector2(phoneSize, 30), FontSize: phoneSize > 100 ? 26 : 21, Align: TextAlign.Center)));
+        layout.placements.Add(new HudPlacement(hint.gameObject,
+            new HudSpot(new Vector2(34, 0), new Vector2(64, 26), FontSize: 16, Align: TextAlign.Right),
+            new HudSpot(new Vector2(0, phoneSize / 2 - 22), new Vector2(phoneSize, 20), FontSize: 15, Align: TextAlign.Center)));
         return button;
     }
 
-    private static (OnScreenJoystick Stick, UiButton LeftTurn, UiButton RightTurn) Steering(Scene scene, GameObject canvas)
+    private static (OnScreenJoystick Stick, UiButton LeftTurn, UiButton RightTurn) Steering(Scene scene, GameObject column, StageHudLayout layout)
     {
-        var baseObj = Ui.Rect(scene, canvas, "Joystick", Ui.BottomLeft, new Vector2(140, -130), new Vector2(190, 190));
-        baseObj.AddComponent(new UiImage { shape = ShapeKind.Circle, color = Palette.Card.WithAlpha(0.55f), outline = Palette.Text.WithAlpha(0.5f) });
-        var knob = Ui.Rect(scene, baseObj, "JoystickKnob", Ui.Center, Vector2.Zero, new Vector2(84, 84));
+        var small = new HudSpot(new Vector2(0, 662), new Vector2(84, 84));
+        var phone = new HudSpot(new Vector2(0, 626), new Vector2(150, 150));
+        var baseObj = Ui.Rect(scene, column, "Joystick", Ui.Top, small.Offset, small.Size);
+        baseObj.AddComponent(new UiImage { shape = ShapeKind.Circle, color = Palette.Card, outline = Palette.Text.WithAlpha(0.5f) });
+        var knob = Ui.Rect(scene, baseObj, "JoystickKnob", Ui.Center, Vector2.Zero, small.Size * 0.44f);
         knob.AddComponent(new UiImage { shape = ShapeKind.Circle, color = Palette.Text.WithAlpha(0.8f) });
-        var stick = baseObj.AddComponent(new OnScreenJoystick { radius = 70, knob = knob });
+        var stick = baseObj.AddComponent(new OnScreenJoystick { radius = small.Size.X * 0.37f, knob = knob });
+        layout.placements.Add(new HudPlacement(baseObj, small, phone));
 
-        var leftTurn = Ui.Button(scene, canvas, "LeftArrow", "<", Ui.BottomLeft, new Vector2(70, -260), new Vector2(80, 64), false);
-        var rightTurn = Ui.Button(scene, canvas, "RightArrow", ">", Ui.BottomLeft, new Vector2(210, -260), new Vector2(80, 64), false);
+        var leftTurn = Ui.Button(scene, column, "LeftArrow", "<", Ui.Top, new Vector2(-38, 512), new Vector2(64, 48), false);
+        var rightTurn = Ui.Button(scene, column, "RightArrow", ">", Ui.Top, new Vector2(38, 512), new Vector2(64, 48), false);
         return (stick, leftTurn, rightTurn);
     }
 
-    private static (GameObject Attack, GameObject Defence, GameObject Mine, GameObject SecondDefence) RoleIcons(Scene scene, GameObject canvas)
+    private static (GameObject Attack, GameObject Defence, GameObject Mine, GameObject SecondDefence) RoleIcons(Scene scene, GameObject column)
     {
-        // The column's anchor sits on the right edge; the slots hang off it to the left.
-        var column = Ui.Rect(scene, canvas, "RoleIcons", new Vector2(1, 0.5f), new Vector2(0, -40), new Vector2(0, 0));
+        // The slots hang off an anchor near the column's top, 89 pixels in from the screen's right edge.
+        var slots = Ui.Rect(scene, column, "RoleIcons", new Vector2(1, 0), new Vector2(0, 200), new Vector2(0, 0));
         GameObject Icon(string name, string sprite, Vector3 slot, Rgba tint)
         {
-            var o = Ui.Rect(scene, column, name, Ui.Center, new Vector2(slot.X, -slot.Y), new Vector2(58, 58));
+            var o = Ui.Rect(scene, slots, name, Ui.Center, new Vector2(slot.X, -slot.Y), new Vector2(58, 58));
             o.AddComponent(new UiImage { shape = ShapeKind.Sprite, sprite = sprite, color = tint });
             return o;
         }
@@ -144,30 +178,30 @@ public static class StageHud
         // The first player's order from the top: raid, defend, support, defend.
         var attack = Icon("AttackIcon", "icon/attack", StageController.firstPosition, Palette.Accent);
         var defence = Icon("DefenceIcon", "icon/defence", StageController.secondPosition, Palette.Blue);
-        var mine = Icon("MineIcon", "icon/mine", StageController.thirdPosition, StageHud.ThirdColor);
+        var mine = Icon("MineIcon", "icon/mine", StageController.thirdPosition, ThirdColor);
         var second = Icon("SecondDefenceIcon", "icon/defence", StageController.fourthPosition, Palette.Blue);
         return (attack, defence, mine, second);
     }
 
-    private static (GameObject Group, GameObject Central, GameObject Double) SideArrows(Scene scene, GameObject canvas, Team team)
+    private static (GameObject Group, GameObject Central, GameObject Double) SideArrows(Scene scene, GameObject column, Team team)
     {
-        // Arrows in the home half point the Raider home once it has points to bank.
+        // Once the Raider has points to bank, arrows in the column point it home. Only one team raids a
+        // stage, so both groups share one place.
         var home = team == Team.Left ? 180f : 0f;
-        var group = Ui.Rect(scene, canvas, $"{team}SideArrows", Ui.Center, Vector2.Zero, UiElement.CanvasSize);
-        // Over the Raider's home half, in the lanes just inside the field's top and bottom edges.
-        foreach (var (edge, y) in new[] { ("Top", -252f), ("Bottom", 262f) })
+        var colour = Palette.Of(team);
+        var group = Ui.Rect(scene, column, $"{team}SideArrows", Ui.Top, new Vector2(0, 380), new Vector2(148, 96));
+        foreach (var (edge, x) in new[] { ("Top", -52f), ("Bottom", 52f) })
         {
-            var x = team == Team.Left ? -230f : 230f;
-            var side = Ui.Rect(scene, group, $"{team}SideArrow{edge}", Ui.Center, new Vector2(x, y), new Vector2(46, 46));
-            side.AddComponent(new UiImage { shape = ShapeKind.Triangle, color = Palette.Of(team).WithAlpha(0.85f), rotation = home });
+            var side = Ui.Rect(scene, group, $"{team}SideArrow{edge}", Ui.Center, new Vector2(x, 0), new Vector2(30, 30));
+            side.AddComponent(new UiImage { shape = ShapeKind.Triangle, color = colour.WithAlpha(0.85f), rotation = home });
         }
-        var central = Ui.Rect(scene, group, $"{team}CentralArrow", Ui.Top, new Vector2(team == Team.Left ? -250 : 250, 38), new Vector2(50, 50));
-        central.AddComponent(new UiImage { shape = ShapeKind.Triangle, color = Palette.Of(team), rotation = home });
-        var dbl = Ui.Rect(scene, group, $"{team}DoubleArrow", Ui.Top, new Vector2(team == Team.Left ? -250 : 250, 38), new Vector2(100, 50));
-        foreach (var dx in new[] { -22f, 22f })
+        var central = Ui.Rect(scene, group, $"{team}CentralArrow", Ui.Center, Vector2.Zero, new Vector2(50, 50));
+        central.AddComponent(new UiImage { shape = ShapeKind.Triangle, color = colour, rotation = home });
+        var dbl = Ui.Rect(scene, group, $"{team}DoubleArrow", Ui.Center, Vector2.Zero, new Vector2(60, 50));
+        foreach (var dx in new[] { -14f, 14f })
         {
-            var chevron = Ui.Rect(scene, dbl, $"{team}DoubleArrowPart", Ui.Center, new Vector2(dx, 0), new Vector2(50, 50));
-            chevron.AddComponent(new UiImage { shape = ShapeKind.Triangle, color = Palette.Of(team), rotation = home });
+            var chevron = Ui.Rect(scene, dbl, $"{team}DoubleArrowPart", Ui.Center, new Vector2(dx, 0), new Vector2(44, 44));
+            chevron.AddComponent(new UiImage { shape = ShapeKind.Triangle, color = colour, rotation = home });
         }
         group.SetActive(false);
         return (group, central, dbl);

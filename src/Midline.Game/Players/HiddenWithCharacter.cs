@@ -1,0 +1,28 @@
+using Midline.Engine.Core;
+using Midline.Engine.Rendering;
+
+namespace Midline.Game.Players;
+
+/// <summary>
+/// Keeps a marker's picture off while its character is hidden, so a ring or pointer never gives away an
+/// invisible character. Whether the marker is shown at all stays the game's business.
+/// </summary>
+public sealed class HiddenWithCharacter : Component
+{
+    /// <summary>The character the marker belongs to.</summary>
+    public CharacterBody? owner;
+
+    /// <inheritdoc />
+    public override void OnEnable() => Follow();
+
+    /// <inheritdoc />
+    public override void Update() => Follow();
+
+    private void Follow()
+    {
+        if (owner != null && GetComponent<SpriteRenderer>() is { } picture)
+        {
+            picture.rendererEnabled = !owner.IsHidden;
+        }
+    }
+}
