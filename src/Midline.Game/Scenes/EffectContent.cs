@@ -65,8 +65,9 @@ public static class EffectContent
         banner.AddComponent(new UiElement { anchor = Ui.Top, anchoredPosition = new Vector2(0, 8 + StageHud.MessageHeight / 2), size = new Vector2(StageHud.MessageWidth, StageHud.MessageHeight), sortingOrder = 10 });
         banner.AddComponent(new UiImage { color = Palette.Card.WithAlpha(0.95f), outline = Palette.Accent });
         banner.AddComponent(new SoundSource { clip = "banner", playOnAwake = true });
-        Ui.Text(scene, banner, "BannerTitle", title, Ui.Center, new Vector2(0, -14), new Vector2(StageHud.MessageWidth - 40, 56), 46, titleColor);
-        Ui.Text(scene, banner, "BannerLine", line, Ui.Center, new Vector2(0, 30), new Vector2(StageHud.MessageWidth - 40, 26), 20, Palette.Muted);
+        var heading = Ui.Text(scene, banner, "BannerTitle", title, Ui.Center, new Vector2(0, -14), new Vector2(StageHud.MessageWidth - 40, 56), 46, titleColor);
+        var second = Ui.Text(scene, banner, "BannerLine", line, Ui.Center, new Vector2(0, 30), new Vector2(StageHud.MessageWidth - 40, 26), 20, Palette.Muted);
+        banner.AddComponent(new MessageStrip { fieldTop = StageField.HalfHeight, fullHeight = StageHud.MessageHeight, title = heading, titleSize = 46, line = second.gameObject });
         return banner;
     }
 }

@@ -66,6 +66,7 @@ public static class StageHud
         panel.AddComponent(new SoundSource { clip = "panel" });
         panel.AddComponent(new SoundSource { clip = "panel2" });
         panel.AddComponent(new PanelScript());
+        panel.AddComponent(new MessageStrip { fieldTop = StageField.HalfHeight, fullHeight = MessageHeight, title = instruction, titleSize = 52 });
         // Built hidden, so its sound plays only when a stage message or the stage end shows it.
         panel.SetActive(false);
 
