@@ -151,8 +151,9 @@ public static class StageHud
 
     private static (OnScreenJoystick Stick, UiButton LeftTurn, UiButton RightTurn) Steering(Scene scene, GameObject column, StageHudLayout layout)
     {
-        var small = new HudSpot(new Vector2(0, 662), new Vector2(84, 84));
-        var phone = new HudSpot(new Vector2(0, 626), new Vector2(150, 150));
+        // One centre for both sizes: the stick grows under the finger that switched to the phone layout.
+        var small = new HudSpot(new Vector2(0, 638), new Vector2(84, 84));
+        var phone = new HudSpot(new Vector2(0, 638), new Vector2(150, 150));
         var baseObj = Ui.Rect(scene, column, "Joystick", Ui.Top, small.Offset, small.Size);
         baseObj.AddComponent(new UiImage { shape = ShapeKind.Circle, color = Palette.Card, outline = Palette.Text.WithAlpha(0.5f) });
         var knob = Ui.Rect(scene, baseObj, "JoystickKnob", Ui.Center, Vector2.Zero, small.Size * 0.44f);
