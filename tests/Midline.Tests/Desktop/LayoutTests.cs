@@ -54,6 +54,31 @@ public sealed class LayoutTests
         Assert.True(p.Y > 0);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 800)]
+    public void The_window_draws_the_stage_camera_where_the_game_reckons_its_view_is(int w, int h)
+    {
+        // The HUD's place is checked headless against the camera's view; the window must agree with it.
+        var game = new GameFixture("BotMainGame");
+        var camera = game.Scene.MainCamera!;
+        camera.gameObject.Position = new Vector3(-7, 0.5f, -10);
+        camera.orthographicSize = 7.2f;
+        var box = Letterbox.For(w, h);
+        var view = WorldView.Of(box, camera);
+        Assert.False(view.FillsCanvas);
+        foreach (var p in new[] { new Vector2(-7, 0.5f), new Vector2(-13.5f, 6.5f), new Vector2(0, -6.5f) })
+        {
+            var drawn = view.ToScreen(p);
+            var reckoned = box.ToScreen(camera.WorldToCanvas(p));
+            Assert.Equal(reckoned.X, drawn.X, 2);
+            Assert.Equal(reckoned.Y, drawn.Y, 2);
+        }
+        var (topLeft, size) = view.ScreenViewport;
+        Assert.Equal(box.ToScreen(camera.viewportPosition), topLeft);
+        Assert.Equal(size.Y / (2 * camera.orthographicSize), view.PixelsPerUnit, 3);
+    }
+
     // Ten pixels per character at size 20: width proportional to length and size.
     private static float Measure(string s, float size) => s.Length * size / 2;
 
