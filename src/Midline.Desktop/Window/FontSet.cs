@@ -46,10 +46,14 @@ public sealed class FontSet : IDisposable
         return Raylib.MeasureTextEx(font, text, pixelSize, spacing);
     }
 
+    /// <summary>Where drawn texts are counted.</summary>
+    public DrawTally? Tally { get; set; }
+
     /// <summary>Draws one line with its top-left at a point, turned about <paramref name="origin"/> (relative to that point).</summary>
     public void Draw(string text, Vector2 position, float pixelSize, Color color, bool bold, float degrees = 0, Vector2 origin = default)
     {
         var (font, spacing) = Pick(pixelSize, bold);
+        Tally?.Text(text.Length, pixelSize);
         // Whole pixels keep glyph edges sharp when the text is not turned.
         var at = degrees == 0 ? new Vector2(MathF.Round(position.X), MathF.Round(position.Y)) : position;
         Raylib.DrawTextPro(font, text, at + origin, origin, degrees, pixelSize, spacing, color);
@@ -72,15 +76,7 @@ public sealed class FontSet : IDisposable
         {
             return (Raylib.GetFontDefault(), MathF.Max(1, pixelSize / 10));
         }
-        var size = RasterSizes[^1];
-        foreach (var s in RasterSizes)
-        {
-            if (s >= pixelSize - 0.5f)
-            {
-                size = s;
-                break;
-            }
-        }
+        var size = RasterSizeFor(pixelSize);
         if (!_loaded.TryGetValue((bold, size), out var font))
         {
             font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
@@ -92,6 +88,19 @@ public sealed class FontSet : IDisposable
             _loaded[(bold, size)] = font;
         }
         return (font, 0);
+    }
+
+    /// <summary>The rasterised size text of a pixel size is drawn from: the smallest at or above it.</summary>
+    public static int RasterSizeFor(float pixelSize)
+    {
+        foreach (var s in RasterSizes)
+        {
+            if (s >= pixelSize - 0.5f)
+            {
+                return s;
+            }
+        }
+        return RasterSizes[^1];
     }
 
     // Latin letters with accents cover the names players type; a few typographic marks cover the game's texts.

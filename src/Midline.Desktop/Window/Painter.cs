@@ -12,13 +12,20 @@ public sealed class Painter
     {
         Fonts = fonts;
         Art = art;
+        fonts.Tally = Tally;
     }
+
+    /// <summary>What has been drawn since the tally was last cleared.</summary>
+    public DrawTally Tally { get; } = new();
 
     /// <summary>The text faces.</summary>
     public FontSet Fonts { get; }
 
     /// <summary>The named pictures.</summary>
     public SpriteArt Art { get; }
+
+    /// <summary>The window's size in pixels.</summary>
+    public static Vector2 Window => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Converts an engine colour.</summary>
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
@@ -44,12 +51,18 @@ public sealed class Painter
         {
             // A ring is all line: twice the outline so it reads as a mark, never more than a tenth of its size.
             Polyline(points, MathF.Max(1.5f, MathF.Min(2 * lineWidth, MathF.Min(size.X, size.Y) * 0.1f)), fill);
+            Tally.Outline();
             return;
         }
         Fill(points, centre, fill);
+        if (fill.A > 0)
+        {
+            Tally.Fill(kind is ShapeKind.Circle or ShapeKind.Capsule, centre, size, Window);
+        }
         if (outline.A > 0)
         {
             Polyline(points, lineWidth, outline);
+            Tally.Outline();
         }
     }
 

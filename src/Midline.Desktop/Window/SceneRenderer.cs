@@ -24,11 +24,12 @@ public sealed class SceneRenderer
     /// <summary>Draws the scene into the current frame for a window of the given size.</summary>
     public void Draw(GameHost host, Letterbox box, int windowWidth, int windowHeight, UiButton? hovered)
     {
-        Raylib.ClearBackground(BarColour);
         var scene = host.Scene;
         var camera = scene?.MainCamera;
         var background = camera?.background ?? NoCameraBackground;
-        Raylib.DrawRectangleV(box.Origin, box.Size, Painter.ToColor(background with { A = 255 }));
+        // Cleared to the picture's background, not painted over: a software renderer clears a screen far faster
+        // than it blends one. The bars go on last.
+        Raylib.ClearBackground(Painter.ToColor(background with { A = 255 }));
         if (scene != null && !scene.IsUnloaded)
         {
             if (camera != null)

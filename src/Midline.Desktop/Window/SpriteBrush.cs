@@ -58,9 +58,20 @@ public readonly struct SpriteBrush
             centre += screen[i] / points.Length;
         }
         Painter.Fill(screen, centre, colour.Tint(Tint));
+        var low = screen[0];
+        var high = screen[0];
+        foreach (var p in screen)
+        {
+            (low, high) = (Vector2.Min(low, p), Vector2.Max(high, p));
+        }
+        if (colour.A > 0)
+        {
+            _painter.Tally.Fill(round: false, (low + high) / 2, high - low, Painter.Window);
+        }
         if (outline.A > 0)
         {
             Painter.Polyline(screen, LineWidth, outline.Tint(Tint));
+            _painter.Tally.Outline();
         }
     }
 

@@ -34,8 +34,10 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
             }
             options.BeforeFrame?.Invoke(host.Clock.Time + dt);
             // Input was fed while the previous frame waited; each feed follows exactly one poll of events.
+            options.Meter?.FrameStarted();
             host.RunFrame(dt);
             Poll();
+            options.Meter?.FrameEnded();
             if (QuitTimeReached())
             {
                 break;
@@ -64,6 +66,7 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
     // Runs at step 5 of the host's frame.
     private void DrawFrame()
     {
+        options.Meter?.DrawStarted();
         Raylib.BeginDrawing();
         Draw();
         if (QuitTimeReached())
@@ -71,6 +74,7 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
             SaveScreenshot();
         }
         Raylib.EndDrawing();
+        options.Meter?.DrawEnded();
     }
 
     private void Draw()

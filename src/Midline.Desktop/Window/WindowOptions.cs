@@ -27,6 +27,12 @@ public sealed class WindowOptions
     /// <summary>Whether the window is multisampled; auto leaves it to the GL renderer.</summary>
     public MultisamplingChoice Multisampling { get; init; } = MultisamplingChoice.Auto;
 
+    /// <summary>Told where each frame's update and drawing begin and end; the frame benchmark times them.</summary>
+    public IFrameMeter? Meter { get; init; }
+
+    /// <summary>Called with the painter once the window is open, before the first frame.</summary>
+    public Action<Painter>? PainterReady { get; init; }
+
     /// <summary>Whether to open the sound device; off gives a silent run.</summary>
     public bool Sound { get; init; } = true;
 }

@@ -38,7 +38,9 @@ public static class WindowRunner
 
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         var fonts = FontSet.FromAssets(assets);
-        var renderer = new SceneRenderer(new Painter(fonts, SpriteArt.CreateDefault()));
+        var painter = new Painter(fonts, SpriteArt.CreateDefault());
+        options.PainterReady?.Invoke(painter);
+        var renderer = new SceneRenderer(painter);
         using var frame = new WindowLoop(host, options, renderer);
         try
         {

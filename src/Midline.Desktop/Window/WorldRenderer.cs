@@ -99,6 +99,9 @@ public sealed class WorldRenderer
             var b = edges[i + 1];
             var colour = t.color.WithAlpha(t.color.Alpha * (a.Alpha + b.Alpha) / 2);
             Painter.Quad(a.Left, b.Left, b.Right, a.Right, colour);
+            var (low, high) = (Vector2.Min(Vector2.Min(a.Left, a.Right), Vector2.Min(b.Left, b.Right)),
+                Vector2.Max(Vector2.Max(a.Left, a.Right), Vector2.Max(b.Left, b.Right)));
+            _painter.Tally.Fill(round: false, (low + high) / 2, high - low, Painter.Window);
         }
     }
 

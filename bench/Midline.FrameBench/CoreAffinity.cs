@@ -1,0 +1,22 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Midline.FrameBench;
+
+/// <summary>The cores this process may run on, and pinning it (and the processes it starts later) to some of them.</summary>
+internal readonly record struct CoreAffinity(long Mask)
+{
+    public int Lowest => BitOperations.TrailingZeroCount(Mask);
+
+    /// <summary>Every core of the machine but one; that one alone when the machine has no other.</summary>
+    public long Others(int core)
+    {
+        var all = Environment.ProcessorCount >= 63 ? -1L : (1L << Environment.ProcessorCount) - 1;
+        var others = all & ~(1L << core);
+        return others == 0 ? 1L << core : others;
+    }
+
+    public static CoreAffinity Current() => new((long)Process.GetCurrentProcess().ProcessorAffinity);
+
+    public static void Set(long mask) => Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
+}

@@ -1,0 +1,26 @@
+namespace Midline.FrameBench;
+
+/// <summary>One measured run, per frame: CPU in milliseconds on the main thread (update, draw, all of it) and in the whole process.</summary>
+internal sealed record FrameFigures(
+    int Frames,
+    double UpdateMs,
+    double DrawMs,
+    double MainThreadMs,
+    double ProcessMs,
+    double FramesPerSecond,
+    string Renderer,
+    bool Multisampled,
+    DrawnPerFrame Drawn);
+
+/// <summary>What one frame draws on average: shapes by kind with the window pixels they cover, outlines and texts.</summary>
+internal sealed record DrawnPerFrame(
+    double RoundFills,
+    double CornerFills,
+    double LargeFills,
+    double Outlines,
+    double Texts,
+    double Glyphs,
+    double RoundArea,
+    double CornerArea,
+    double LargeArea,
+    double TextPixels);

@@ -1,0 +1,41 @@
+using Midline.Desktop.Window;
+using Midline.Engine.Core;
+using Midline.Game;
+using Midline.Game.Frontend;
+using Midline.Game.Scenes;
+
+namespace Midline.FrameBench;
+
+/// <summary>Our frame: the first bot stage played by the computer players in the game's own window, at fixed frames of 1/60 s.</summary>
+internal static class GameRun
+{
+    public static FrameFigures Play(int seed, MultisamplingChoice multisampling, double warmUp, double seconds)
+    {
+        var profile = Directory.CreateTempSubdirectory("midline-framebench-");
+        try
+        {
+            var host = new GameHost(MidlineScenes.CreateCatalog(), MidlineGame.OpenProfile(profile.FullName), seed);
+            host.Start(SceneNames.BotMainGame);
+            Painter? painter = null;
+            var meter = new FrameMeter(() => host.Clock.Time, warmUp, warmUp + seconds, () => painter?.Tally);
+            WindowRunner.Run(host, new WindowOptions
+            {
+                QuitAfter = warmUp + seconds + 0.1,
+                FixedFrameTime = 1.0 / WindowRunner.TargetFps,
+                Sound = false,
+                Multisampling = multisampling,
+                Meter = meter,
+                PainterReady = p => painter = p,
+            });
+            // The window names its renderer and whether it multisampled in the log.
+            var line = host.Log.Lines.FirstOrDefault(l => l.StartsWith("renderer ", StringComparison.Ordinal)) ?? "renderer unknown, multisampling off";
+            var comma = line.LastIndexOf(", multisampling ", StringComparison.Ordinal);
+            var renderer = comma > 0 ? line["renderer ".Length..comma] : "unknown";
+            return meter.Figures(renderer, line.EndsWith("multisampling on", StringComparison.Ordinal));
+        }
+        finally
+        {
+            profile.Delete(recursive: true);
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Midline.Desktop.Window;
+
+/// <summary>
+/// What the painter has drawn since it was last cleared: filled shapes by kind with the window pixels they
+/// cover, outlines and texts. The frame benchmark draws as much with plain raylib calls to find the floor.
+/// </summary>
+public sealed class DrawTally
+{
+    // A shape covering this share of the window counts as large: the field, its stripes, panels.
+    private const float LargeShare = 0.1f;
+
+    /// <summary>Small filled round shapes: circles and capsules.</summary>
+    public long RoundFills { get; private set; }
+
+    /// <summary>Small filled shapes with corners: boxes, rounded boxes, triangles and polygons.</summary>
+    public long CornerFills { get; private set; }
+
+    /// <summary>Filled shapes covering a tenth of the window or more.</summary>
+    public long LargeFills { get; private set; }
+
+    /// <summary>Outlines around filled shapes, and rings.</summary>
+    public long Outlines { get; private set; }
+
+    /// <summary>Texts drawn, each rim pass counted apart.</summary>
+    public long Texts { get; private set; }
+
+    /// <summary>Letters in those texts.</summary>
+    public long Glyphs { get; private set; }
+
+    /// <summary>Window pixels covered by the small round shapes.</summary>
+    public double RoundArea { get; private set; }
+
+    /// <summary>Window pixels covered by the small shapes with corners.</summary>
+    public double CornerArea { get; private set; }
+
+    /// <summary>Window pixels covered by the large shapes.</summary>
+    public double LargeArea { get; private set; }
+
+    /// <summary>The texts' pixel sizes added up.</summary>
+    public double TextPixels { get; private set; }
+
+    /// <summary>Counts a filled shape by the part of its bounds inside the window; round ones cover a quarter less.</summary>
+    public void Fill(bool round, Vector2 centre, Vector2 size, Vector2 window)
+    {
+        var w = MathF.Min(centre.X + size.X / 2, window.X) - MathF.Max(centre.X - size.X / 2, 0);
+        var h = MathF.Min(centre.Y + size.Y / 2, window.Y) - MathF.Max(centre.Y - size.Y / 2, 0);
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+        var area = w * h * (round ? MathF.PI / 4 : 1);
+        if (area >= LargeShare * window.X * window.Y)
+        {
+            LargeFills++;
+            LargeArea += area;
+        }
+        else if (round)
+        {
+            RoundFills++;
+            RoundArea += area;
+        }
+        else
+        {
+            CornerFills++;
+            CornerArea += area;
+        }
+    }
+
+    /// <summary>Counts an outline.</summary>
+    public void Outline() => Outlines++;
+
+    /// <summary>Counts a text of some letters at a pixel size.</summary>
+    public void Text(int letters, float pixelSize)
+    {
+        Texts++;
+        Glyphs += letters;
+        TextPixels += pixelSize;
+    }
+
+    /// <summary>Starts counting again from nothing.</summary>
+    public void Clear()
+    {
+        RoundFills = CornerFills = LargeFills = Outlines = Texts = Glyphs = 0;
+        RoundArea = CornerArea = LargeArea = TextPixels = 0;
+    }
+}
