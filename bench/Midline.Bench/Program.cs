@@ -5,26 +5,39 @@ namespace Midline.Bench;
 
 /// <summary>
 /// How fast whole bot matches simulate headless on one core: every character steered by the computer,
-/// from the first stage to the result screen at fixed frames of 1/60 s. Prints full matches per wall
-/// second and game seconds per wall second for each bot level, measured in one run.
+/// from the first stage to the result screen at fixed frames of 1/60 s. After a warm-up that lasts until
+/// two successive blocks agree, prints for each bot level full matches per wall second, game seconds per
+/// wall second against the goal and against the stage's physics world stepped alone, and the bytes
+/// allocated per game second. "fingerprint N LEVEL" prints a per-match digest of every frame instead.
 /// </summary>
 internal static class Program
 {
-    private const double Goal = 500;
+    private const double Goal = 2000;
+    private const double AllocationGoalKiB = 100;
+    private const double WarmUpAgreement = 0.03;
+    private const int WarmUpBlock = 6;
+    private const int MaxWarmUpBlocks = 40;
 
     private static int Main(string[] args)
     {
-        var matches = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 40;
-        var core = PinToOneCore();
-        // A few matches first so the JIT is not measured.
-        for (var i = 0; i < 3; i++)
+        if (args.Length > 0 && args[0] == "fingerprint")
         {
-            BotMatchSimulation.Play(-1 - i, 1 + i);
+            var count = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 20;
+            var lvl = args.Length > 2 && int.TryParse(args[2], out var l) ? l : 2;
+            return MatchFingerprint.Run(count, lvl);
         }
-        Console.WriteLine($"bot matches on one core ({core}), {matches} per level, after a warm-up");
+        var matches = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 40;
+        var (core, affinity) = CoreAffinity.WholeProcess();
+        Console.WriteLine($"bot matches, {matches} per level: {affinity}");
+        if (core == null)
+        {
+            Console.WriteLine("warning: the figures below are not one core's; start the bench under taskset -c N");
+        }
+        WarmUp();
         double allGame = 0, allWall = 0;
         for (var level = 1; level <= 3; level++)
         {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var wall = Stopwatch.StartNew();
             double game = 0;
             for (var i = 0; i < matches; i++)
@@ -32,34 +45,45 @@ internal static class Program
                 game += BotMatchSimulation.Play(i, level).GameSeconds;
             }
             wall.Stop();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             var seconds = wall.Elapsed.TotalSeconds;
             allGame += game;
             allWall += seconds;
-            Console.WriteLine($"level {level}: {matches / seconds:0.0} matches per wall second, {game / matches:0} game s a match, game-time ratio {game / seconds:0}x");
+            var ratio = game / seconds;
+            var (bare, bodies, fixtures) = AetherOnly.Measure(level, 1000 * level);
+            var kib = allocated / game / 1024;
+            Console.WriteLine($"level {level}: {matches / seconds:0.0} matches per wall second, {game / matches:0} game s a match, game-time ratio {ratio:0}x"
+                + $" = {ratio / Goal:0.00} of the {Goal:0}x goal ({Verdict(ratio >= Goal)}), {ratio / bare:0.00} of Aether alone ({bare:0}x, {bodies} bodies, {fixtures} fixtures),"
+                + $" {kib:0.0} KiB allocated per game second (goal under {AllocationGoalKiB:0}: {Verdict(kib < AllocationGoalKiB)})");
         }
-        var ratio = allGame / allWall;
-        Console.WriteLine($"all levels: {matches * 3 / allWall:0.0} matches per wall second, game-time ratio {ratio:0}x (goal {Goal:0}x: {(ratio >= Goal ? "met" : "missed")})");
+        var all = allGame / allWall;
+        Console.WriteLine($"all levels: {matches * 3 / allWall:0.0} matches per wall second, game-time ratio {all:0}x (goal {Goal:0}x: {Verdict(all >= Goal)})");
         return 0;
     }
 
-    // One core, so the figure does not borrow from the JIT and GC threads running beside the game.
-    private static string PinToOneCore()
+    private static string Verdict(bool met) => met ? "met" : "missed";
+
+    // The runtime compiles hot code again with more care a while after it first runs, on the same core as the
+    // game; the measurement starts once two blocks of matches in a row run at the same speed.
+    private static void WarmUp()
     {
-        try
+        double previous = 0;
+        for (var block = 1; block <= MaxWarmUpBlocks; block++)
         {
-            if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
+            var wall = Stopwatch.StartNew();
+            double game = 0;
+            for (var i = 0; i < WarmUpBlock; i++)
             {
-                var process = Process.GetCurrentProcess();
-                var mask = (long)process.ProcessorAffinity;
-                var lowest = mask & -mask;
-                process.ProcessorAffinity = (nint)lowest;
-                return $"cpu {System.Numerics.BitOperations.TrailingZeroCount(lowest)}";
+                game += BotMatchSimulation.Play(-1 - i - block * WarmUpBlock, 1 + i % 3).GameSeconds;
             }
+            var ratio = game / wall.Elapsed.TotalSeconds;
+            if (previous > 0 && Math.Abs(ratio - previous) <= WarmUpAgreement * previous)
+            {
+                Console.WriteLine($"warm-up: {block} blocks of {WarmUpBlock} matches, the last two at {previous:0}x and {ratio:0}x");
+                return;
+            }
+            previous = ratio;
         }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException)
-        {
-            return "not pinned: " + e.Message;
-        }
-        return "not pinned on this system";
+        Console.WriteLine($"warm-up: no two blocks agreed within {WarmUpAgreement:P0} after {MaxWarmUpBlocks} blocks; measuring anyway");
     }
 }

@@ -1,0 +1,89 @@
+using System.Security.Cryptography;
+using System.Text;
+using Midline.Engine.Core;
+using Midline.Game;
+using Midline.Game.Bots;
+using Midline.Game.Frontend;
+using Midline.Game.Match;
+
+namespace Midline.Bench;
+
+/// <summary>
+/// A fingerprint of whole bot matches, far finer than the simulation's result lines: after every frame the
+/// name, shown state and exact pose of every object, the clock and the log. A speed change to the engine must
+/// leave it unchanged for the same seeds.
+/// </summary>
+internal static class MatchFingerprint
+{
+    public static int Run(int matches, int level)
+    {
+        for (var seed = 0; seed < matches; seed++)
+        {
+            Console.WriteLine($"seed {seed} level {level}: {Play(seed, level)}");
+        }
+        return 0;
+    }
+
+    private static string Play(int seed, int level)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetInt(ProfileKeys.BotLevel, level);
+        var host = MidlineGame.CreateHost(prefs, seed);
+        host.SceneLoaded = ComputerPlayers.SteerPersonsCharacter;
+        host.Start(SceneNames.BotMainGame);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = new byte[16];
+        var logged = 0;
+        long frames = 0;
+        var stageStart = host.Clock.Time;
+        var stage = host.Scene;
+        while (host.Scene != null && StagePlan.StageNumber(MatchMode.Bot, host.Scene.Name) is > 0 && frames < 200_000)
+        {
+            if (host.Scene != stage)
+            {
+                stage = host.Scene;
+                stageStart = host.Clock.Time;
+            }
+            if (host.Clock.Time - stageStart >= BotMatchSimulation.StageLimitSeconds)
+            {
+                break;
+            }
+            host.RunFrame(BotMatchSimulation.Frame);
+            frames++;
+            Add(hash, host.Scene!.Name);
+            Add(hash, buffer, host.Clock.Time);
+            foreach (var o in host.Scene.AllObjects)
+            {
+                Add(hash, o.Name);
+                var p = o.Position;
+                Add(hash, buffer, p.X, p.Y, p.Z, o.Rotation);
+                buffer[0] = (byte)(o.ActiveInHierarchy ? 1 : 0);
+                hash.AppendData(buffer, 0, 1);
+            }
+            var lines = host.Log.Lines;
+            for (; logged < lines.Count; logged++)
+            {
+                Add(hash, lines[logged]);
+            }
+            logged = Math.Min(logged, lines.Count);
+        }
+        return $"{frames} frames, {Convert.ToHexString(hash.GetHashAndReset())[..16]}";
+    }
+
+    private static void Add(IncrementalHash hash, string s) => hash.AppendData(Encoding.UTF8.GetBytes(s + "\n"));
+
+    private static void Add(IncrementalHash hash, byte[] buffer, double value)
+    {
+        BitConverter.TryWriteBytes(buffer, value);
+        hash.AppendData(buffer, 0, 8);
+    }
+
+    private static void Add(IncrementalHash hash, byte[] buffer, float x, float y, float z, float r)
+    {
+        BitConverter.TryWriteBytes(buffer.AsSpan(0), x);
+        BitConverter.TryWriteBytes(buffer.AsSpan(4), y);
+        BitConverter.TryWriteBytes(buffer.AsSpan(8), z);
+        BitConverter.TryWriteBytes(buffer.AsSpan(12), r);
+        hash.AppendData(buffer, 0, 16);
+    }
+}
