@@ -8,7 +8,8 @@ namespace Midline.Bench;
 /// from the first stage to the result screen at fixed frames of 1/60 s. After a warm-up that lasts until
 /// two successive blocks agree, prints for each bot level full matches per wall second, game seconds per
 /// wall second against the goal and against the stage's physics world stepped alone, and the bytes
-/// allocated per game second. "fingerprint N LEVEL" prints a per-match digest of every frame instead.
+/// allocated per game second. "fingerprint N LEVEL" prints a per-match digest of every frame instead, and
+/// "play N LEVEL" only plays the matches (for instruction counts).
 /// </summary>
 internal static class Program
 {
@@ -25,6 +26,19 @@ internal static class Program
             var count = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 20;
             var lvl = args.Length > 2 && int.TryParse(args[2], out var l) ? l : 2;
             return MatchFingerprint.Run(count, lvl);
+        }
+        if (args.Length > 0 && args[0] == "play")
+        {
+            // Plays matches and nothing else, for instruction counts under callgrind.
+            var count = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 4;
+            var lvl = args.Length > 2 && int.TryParse(args[2], out var l) ? l : 2;
+            double played = 0;
+            for (var i = 0; i < count; i++)
+            {
+                played += BotMatchSimulation.Play(i, lvl).GameSeconds;
+            }
+            Console.WriteLine($"{count} matches at level {lvl}: {played:0.00} game s");
+            return 0;
         }
         var matches = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 40;
         var (core, affinity) = CoreAffinity.WholeProcess();

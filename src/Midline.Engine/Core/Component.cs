@@ -9,6 +9,9 @@ public abstract class Component
 {
     private GameObject? _gameObject;
 
+    /// <summary>Finds which handlers this type overrides.</summary>
+    protected Component() => Handlers = HandlerTable.Of(GetType());
+
     /// <summary>The object this component sits on.</summary>
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
@@ -29,6 +32,12 @@ public abstract class Component
     internal bool Started { get; set; }
 
     internal bool Destroyed { get; set; }
+
+    // The handlers the engine calls on this component; the others are the empty defaults.
+    internal Handlers Handlers { get; }
+
+    // Place among its object's components, for the stable order handlers run in.
+    internal int IndexOnObject { get; set; }
 
     /// <summary>True when the component is enabled and its object shown.</summary>
     public bool IsActiveAndEnabled => Enabled && !Destroyed && gameObject.ActiveInHierarchy;

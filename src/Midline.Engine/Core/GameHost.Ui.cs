@@ -20,7 +20,7 @@ public sealed partial class GameHost
             _heldStick = null;
             Input.OnScreenStickInUse = false;
         }
-        foreach (var press in Input.TakeButtonPresses())
+        foreach (var press in Input.HasButtonPresses ? Input.TakeButtonPresses() : Array.Empty<object>())
         {
             if (press is UiButton direct)
             {
@@ -54,6 +54,11 @@ public sealed partial class GameHost
         }
         DeliverPointer(scene);
         if (scene.IsUnloaded)
+        {
+            return;
+        }
+        // Most frames type nothing; the search for the focused field is for those that do.
+        if (!TypesIntoField())
         {
             return;
         }
@@ -158,6 +163,22 @@ public sealed partial class GameHost
             }
         }
         return byHandler;
+    }
+
+    private bool TypesIntoField()
+    {
+        if (Input.TypedText.Length > 0)
+        {
+            return true;
+        }
+        foreach (var key in Input.PressedKeys)
+        {
+            if (key is Key.Backspace or Key.Enter)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static UiTextField? FocusedField(Scene scene)

@@ -11,11 +11,15 @@ public sealed class GameObject
     private float _localRotation;
     private bool _activeSelf = true;
 
-    internal GameObject(Scene scene, string name)
+    internal GameObject(Scene scene, string name, long order)
     {
         Scene = scene;
         Name = name;
+        Order = order;
     }
+
+    // Creation order in the scene: handlers run object by object in this order.
+    internal long Order { get; }
 
     /// <summary>The scene this object lives in.</summary>
     public Scene Scene { get; }
@@ -143,6 +147,7 @@ public sealed class GameObject
     public T AddComponent<T>(T component) where T : Component
     {
         component.Attach(this);
+        component.IndexOnObject = _components.Count;
         _components.Add(component);
         Scene.OnComponentAdded(component);
         return component;

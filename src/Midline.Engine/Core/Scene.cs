@@ -12,10 +12,10 @@ public sealed class Scene
     private readonly List<GameObject> _all = new();
     private readonly List<Component> _toStart = new();
     private readonly List<(GameObject Obj, double Due)> _pendingDestroy = new();
+    private readonly HandlerList _updaters = new();
+    private readonly HandlerList _fixedUpdaters = new();
     private bool _running;
-    private GameObject[] _snapshot = Array.Empty<GameObject>();
-    private int _snapshotVersion = -1;
-    private int _version;
+    private long _nextOrder;
     private long _pausedTicks;
 
     internal Scene(GameHost host, string name)
@@ -75,9 +75,8 @@ public sealed class Scene
     /// <summary>Creates an object, optionally under a parent.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
-        var obj = new GameObject(this, name);
+        var obj = new GameObject(this, name, _nextOrder++);
         _all.Add(obj);
-        _version++;
         if (parent == null)
         {
             _roots.Add(obj);
@@ -224,6 +223,14 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        if ((c.Handlers & Handlers.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+        if ((c.Handlers & Handlers.FixedUpdate) != 0)
+        {
+            _fixedUpdaters.Add(c);
+        }
         if (_running && c.gameObject.ActiveInHierarchy)
         {
             Wake(c);
@@ -279,44 +286,39 @@ public sealed class Scene
         }
     }
 
-    internal void RunFixedUpdates() => RunHandlers(fixedStep: true);
+    internal void RunFixedUpdates() => RunHandlers(_fixedUpdaters, fixedStep: true, pausedOnly: false);
 
-    internal void RunUpdates() => RunHandlers(fixedStep: false);
+    internal void RunUpdates() => RunHandlers(_updaters, fixedStep: false, pausedOnly: false);
 
-    // Objects made during the pass wait for the next one; components added to an object during its turn do not run in it.
-    private void RunHandlers(bool fixedStep)
+    // Only components that override the handler are visited. Objects made during the pass wait for the next
+    // one; so do components added during it (they have not started yet).
+    private void RunHandlers(HandlerList handlers, bool fixedStep, bool pausedOnly)
     {
-        var objects = Snapshot();
-        foreach (var o in objects)
+        foreach (var c in handlers.Snapshot())
         {
+            if (!c.Started || !c.Enabled || c.Destroyed || (pausedOnly && !c.UpdatesWhilePaused))
+            {
+                continue;
+            }
+            var o = c.gameObject;
             if (!o.ActiveInHierarchy)
             {
                 continue;
             }
-            var components = o.Components;
-            var count = components.Count;
-            for (var i = 0; i < count && i < components.Count; i++)
+            try
             {
-                var c = components[i];
-                if (!c.Started || !c.Enabled || c.Destroyed || !o.ActiveInHierarchy)
+                if (fixedStep)
                 {
-                    continue;
+                    c.FixedUpdate();
                 }
-                try
+                else
                 {
-                    if (fixedStep)
-                    {
-                        c.FixedUpdate();
-                    }
-                    else
-                    {
-                        c.Update();
-                    }
+                    c.Update();
                 }
-                catch (Exception e)
-                {
-                    Host.Log.Error($"{c.GetType().Name} on {o.Name}: {e}");
-                }
+            }
+            catch (Exception e)
+            {
+                Host.Log.Error($"{c.GetType().Name} on {o.Name}: {e}");
             }
             if (IsUnloaded)
             {
@@ -329,34 +331,7 @@ public sealed class Scene
     internal void RunPausedFrame()
     {
         _pausedTicks += Host.Clock.FrameTicks;
-        foreach (var o in Snapshot())
-        {
-            if (!o.ActiveInHierarchy)
-            {
-                continue;
-            }
-            foreach (var c in o.Components.ToArray())
-            {
-                if (c.UpdatesWhilePaused && c.Started && c.Enabled && !c.Destroyed && o.ActiveInHierarchy)
-                {
-                    SafeCall(c, c.Update);
-                }
-            }
-            if (IsUnloaded)
-            {
-                return;
-            }
-        }
-    }
-
-    private GameObject[] Snapshot()
-    {
-        if (_snapshotVersion != _version)
-        {
-            _snapshot = _all.ToArray();
-            _snapshotVersion = _version;
-        }
-        return _snapshot;
+        RunHandlers(_updaters, fixedStep: false, pausedOnly: true);
     }
 
     internal void RunDelayedDestroys()
@@ -450,7 +425,8 @@ public sealed class Scene
             o.IsDestroyed = true;
             _all.Remove(o);
         }
-        _version++;
+        _updaters.NoteDestroyed();
+        _fixedUpdaters.NoteDestroyed();
         obj.Parent?.RemoveChild(obj);
         _roots.Remove(obj);
     }

@@ -147,6 +147,8 @@ public sealed class InputState
         _queuedPointer.Clear();
     }
 
+    internal bool HasButtonPresses => _queuedButtonObjects.Count > 0 || _queuedButtons.Count > 0;
+
     internal IEnumerable<object> TakeButtonPresses()
     {
         var list = new List<object>();

@@ -12,12 +12,13 @@ public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
     private readonly List<(Collider A, Collider B, Vector2 Point)> _begins = new();
-    private readonly HashSet<(Collider, Collider)> _now = new();
-    private readonly List<(Collider, Collider)> _stays = new();
-    private readonly List<(Collider, Collider)> _ends = new();
+    private readonly Dictionary<long, Pair> _now = new();
+    private readonly List<Pair> _stays = new();
+    private readonly List<Pair> _ends = new();
     private int _nextColliderId;
-    private readonly HashSet<(Collider, Collider)> _touching = new();
-    private readonly HashSet<(Collider, Collider)> _ignored = new();
+    // Touching pairs keep the order they were found in: stays and ends are delivered in it.
+    private readonly Dictionary<long, Pair> _touching = new();
+    private readonly HashSet<long> _ignored = new();
     private readonly HashSet<Collider> _dirty = new();
     private readonly List<Collider> _colliders = new();
     private bool _disposed;
@@ -60,7 +61,7 @@ public sealed class PhysicsWorld
     public bool IsIgnored(Collider a, Collider b) => _ignored.Contains(Key(a, b));
 
     /// <summary>True when the two colliders are in contact after the last step.</summary>
-    public bool AreTouching(Collider a, Collider b) => _touching.Contains(Key(a, b));
+    public bool AreTouching(Collider a, Collider b) => _touching.ContainsKey(Key(a, b));
 
     internal void AddCollider(Collider c)
     {
@@ -103,11 +104,11 @@ public sealed class PhysicsWorld
         body.Enabled = enabled;
         if (!enabled)
         {
-            foreach (var pair in _touching.ToArray())
+            foreach (var (key, pair) in _touching.ToArray())
             {
-                if (pair.Item1.Fixture?.Body == body || pair.Item2.Fixture?.Body == body)
+                if (pair.A.Fixture?.Body == body || pair.B.Fixture?.Body == body)
                 {
-                    _touching.Remove(pair);
+                    _touching.Remove(key);
                 }
             }
         }
@@ -197,11 +198,11 @@ public sealed class PhysicsWorld
 
     private void DropContactsOf(Collider c)
     {
-        foreach (var pair in _touching.ToArray())
+        foreach (var (key, pair) in _touching.ToArray())
         {
-            if (pair.Item1 == c || pair.Item2 == c)
+            if (pair.A == c || pair.B == c)
             {
-                _touching.Remove(pair);
+                _touching.Remove(key);
             }
         }
     }
@@ -237,40 +238,41 @@ public sealed class PhysicsWorld
                 continue;
             }
             var key = Key(a, b);
-            if (_ignored.Contains(key) || !now.Add(key) || _touching.Contains(key))
+            if (_ignored.Contains(key) || !now.TryAdd(key, Ordered(a, b)) || _touching.ContainsKey(key))
             {
                 continue;
             }
             var point = Vector2.Zero;
-            if (!a.IsTrigger && !b.IsTrigger && contact.Manifold.PointCount > 0)
+            if (!a.IsTrigger && !b.IsTrigger)
             {
-                contact.GetWorldManifold(out _, out var points);
-                point = new Vector2(points[0].X, points[0].Y);
+                if (contact.Manifold.PointCount > 0)
+                {
+                    contact.GetWorldManifold(out _, out var points);
+                    point = new Vector2(points[0].X, points[0].Y);
+                }
+                else
+                {
+                    point = PlanarPosition(b);
+                }
             }
-            else
-            {
-                // Triggers have no contact points; the other body's position stands in.
-                var p = b.gameObject.Position;
-                point = new Vector2(p.X, p.Y);
-            }
+            // A trigger's handlers get no point, so none is worked out for it.
             _begins.Add((a, b, point));
         }
         _stays.Clear();
         _ends.Clear();
-        foreach (var k in _touching)
+        foreach (var (key, pair) in _touching)
         {
-            (now.Contains(k) ? _stays : _ends).Add(k);
+            (now.ContainsKey(key) ? _stays : _ends).Add(pair);
         }
         _touching.Clear();
-        _touching.UnionWith(now);
-        if (_begins.Count == 0 && _stays.Count == 0 && _ends.Count == 0)
+        foreach (var (key, pair) in now)
         {
-            return;
+            _touching.Add(key, pair);
         }
-        var stays = _stays.ToArray();
-        var ends = _ends.ToArray();
-        foreach (var (a, b, point) in _begins.ToArray())
+        // Handlers cannot step the world, so the lists stay as they are while they run.
+        for (var i = 0; i < _begins.Count; i++)
         {
+            var (a, b, point) = _begins[i];
             var trigger = a.IsTrigger || b.IsTrigger;
             Send(a, b, trigger, point, ContactPhase.Begin);
             Send(b, a, trigger, point, ContactPhase.Begin);
@@ -279,19 +281,21 @@ public sealed class PhysicsWorld
                 return;
             }
         }
-        foreach (var (a, b) in stays)
+        for (var i = 0; i < _stays.Count; i++)
         {
+            var (a, b) = _stays[i];
             var trigger = a.IsTrigger || b.IsTrigger;
-            var p = b.gameObject.Position;
-            Send(a, b, trigger, new Vector2(p.X, p.Y), ContactPhase.Stay);
-            Send(b, a, trigger, new Vector2(p.X, p.Y), ContactPhase.Stay);
+            var point = trigger ? Vector2.Zero : PlanarPosition(b);
+            Send(a, b, trigger, point, ContactPhase.Stay);
+            Send(b, a, trigger, point, ContactPhase.Stay);
             if (_scene.IsUnloaded)
             {
                 return;
             }
         }
-        foreach (var (a, b) in ends)
+        for (var i = 0; i < _ends.Count; i++)
         {
+            var (a, b) = _ends[i];
             var trigger = a.IsTrigger || b.IsTrigger;
             Send(a, b, trigger, Vector2.Zero, ContactPhase.End);
             Send(b, a, trigger, Vector2.Zero, ContactPhase.End);
@@ -302,55 +306,89 @@ public sealed class PhysicsWorld
         }
     }
 
+    private static Vector2 PlanarPosition(Collider c)
+    {
+        var p = c.gameObject.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
     private void Send(Collider self, Collider other, bool trigger, Vector2 point, ContactPhase phase)
     {
         if (self.Destroyed || !self.gameObject.ActiveInHierarchy)
         {
             return;
         }
+        var wanted = Wanted(phase, trigger);
         // The collider's own object hears of the contact, and so does the body's object when it is another.
-        Dispatch(self.gameObject, self, other, trigger, point, phase);
+        Dispatch(self.gameObject, self, other, wanted, point);
         var bodyObj = self.AttachedBody?.gameObject;
         if (bodyObj != null && bodyObj != self.gameObject)
         {
-            Dispatch(bodyObj, self, other, trigger, point, phase);
+            Dispatch(bodyObj, self, other, wanted, point);
         }
     }
 
-    private void Dispatch(GameObject target, Collider self, Collider other, bool trigger, Vector2 point, ContactPhase phase)
+    private static Handlers Wanted(ContactPhase phase, bool trigger) => (phase, trigger) switch
     {
-        Collision? collision = trigger ? null : new Collision(self, other, point);
-        foreach (var c in target.Components.ToArray())
+        (ContactPhase.Begin, true) => Handlers.TriggerEnter,
+        (ContactPhase.Stay, true) => Handlers.TriggerStay,
+        (ContactPhase.End, true) => Handlers.TriggerExit,
+        (ContactPhase.Begin, false) => Handlers.CollisionEnter,
+        (ContactPhase.Stay, false) => Handlers.CollisionStay,
+        _ => Handlers.CollisionExit,
+    };
+
+    // Only components that override the phase's handler are called. Components added by a handler have not
+    // started, so they are not called in this delivery.
+    private void Dispatch(GameObject target, Collider self, Collider other, Handlers wanted, Vector2 point)
+    {
+        var components = target.Components;
+        var count = components.Count;
+        Collision? collision = null;
+        for (var i = 0; i < count; i++)
         {
-            if (!c.Started || c.Destroyed || !c.Enabled || !target.ActiveInHierarchy)
+            var c = components[i];
+            if ((c.Handlers & wanted) == 0 || !c.Started || c.Destroyed || !c.Enabled || !target.ActiveInHierarchy)
             {
                 continue;
             }
-            switch (phase, trigger)
+            try
             {
-                case (ContactPhase.Begin, true):
-                    _scene.SafeCall(c, () => c.OnTriggerEnter(other));
-                    break;
-                case (ContactPhase.Stay, true):
-                    _scene.SafeCall(c, () => c.OnTriggerStay(other));
-                    break;
-                case (ContactPhase.End, true):
-                    _scene.SafeCall(c, () => c.OnTriggerExit(other));
-                    break;
-                case (ContactPhase.Begin, false):
-                    _scene.SafeCall(c, () => c.OnCollisionEnter(collision!));
-                    break;
-                case (ContactPhase.Stay, false):
-                    _scene.SafeCall(c, () => c.OnCollisionStay(collision!));
-                    break;
-                default:
-                    _scene.SafeCall(c, () => c.OnCollisionExit(collision!));
-                    break;
+                switch (wanted)
+                {
+                    case Handlers.TriggerEnter:
+                        c.OnTriggerEnter(other);
+                        break;
+                    case Handlers.TriggerStay:
+                        c.OnTriggerStay(other);
+                        break;
+                    case Handlers.TriggerExit:
+                        c.OnTriggerExit(other);
+                        break;
+                    case Handlers.CollisionEnter:
+                        c.OnCollisionEnter(collision ??= new Collision(self, other, point));
+                        break;
+                    case Handlers.CollisionStay:
+                        c.OnCollisionStay(collision ??= new Collision(self, other, point));
+                        break;
+                    default:
+                        c.OnCollisionExit(collision ??= new Collision(self, other, point));
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                // A failing behaviour is logged and the delivery goes on, as the platform does.
+                _scene.Host.Log.Error($"{c.GetType().Name} on {c.gameObject.Name}: {e}");
             }
         }
     }
 
-    private (Collider, Collider) Key(Collider a, Collider b)
+    // The pair as its key orders it: the collider that got its number first comes first.
+    private static Pair Ordered(Collider a, Collider b) => a.PhysicsId <= b.PhysicsId ? new Pair(a, b) : new Pair(b, a);
+
+    // One number per unordered pair: the smaller collider number in the high half.
+    private long Key(Collider a, Collider b)
     {
         if (a.PhysicsId == 0)
         {
@@ -360,8 +398,11 @@ public sealed class PhysicsWorld
         {
             b.PhysicsId = ++_nextColliderId;
         }
-        return a.PhysicsId <= b.PhysicsId ? (a, b) : (b, a);
+        var (lo, hi) = a.PhysicsId <= b.PhysicsId ? (a.PhysicsId, b.PhysicsId) : (b.PhysicsId, a.PhysicsId);
+        return ((long)lo << 32) | (uint)hi;
     }
+
+    private readonly record struct Pair(Collider A, Collider B);
 
     private enum ContactPhase
     {
@@ -369,5 +410,4 @@ public sealed class PhysicsWorld
         Stay,
         End,
     }
-
 }
