@@ -78,22 +78,40 @@ internal static class Program
     private static string Verdict(bool met) => met ? "met" : "missed";
 
     // The runtime compiles hot code again with more care a while after it first runs, on the same core as the
-    // game; the measurement starts once two blocks of matches in a row run at the same speed.
+    // game, so the first blocks run slow. Every block plays the same matches (so the same work) and lasts at
+    // least a wall second; the measurement starts once two blocks in a row run at the same speed and the
+    // compiler was all but idle during the second.
     private static void WarmUp()
     {
+        var total = Stopwatch.StartNew();
+        var size = WarmUpBlock;
         double previous = 0;
+        var trace = Environment.GetEnvironmentVariable("MIDLINE_BENCH_TRACE") != null;
         for (var block = 1; block <= MaxWarmUpBlocks; block++)
         {
+            var compiling = System.Runtime.JitInfo.GetCompilationTime();
             var wall = Stopwatch.StartNew();
             double game = 0;
-            for (var i = 0; i < WarmUpBlock; i++)
+            for (var i = 0; i < size; i++)
             {
-                game += BotMatchSimulation.Play(-1 - i - block * WarmUpBlock, 1 + i % 3).GameSeconds;
+                game += BotMatchSimulation.Play(-1 - i, 1 + i % 3).GameSeconds;
             }
-            var ratio = game / wall.Elapsed.TotalSeconds;
-            if (previous > 0 && Math.Abs(ratio - previous) <= WarmUpAgreement * previous)
+            var seconds = wall.Elapsed.TotalSeconds;
+            var jit = (System.Runtime.JitInfo.GetCompilationTime() - compiling).TotalSeconds;
+            var ratio = game / seconds;
+            if (trace)
             {
-                Console.WriteLine($"warm-up: {block} blocks of {WarmUpBlock} matches, the last two at {previous:0}x and {ratio:0}x");
+                Console.WriteLine($"  block {block}: {size} matches in {seconds:0.00} s, {ratio:0}x, compiling {jit:0.000} s");
+            }
+            if (seconds < 1 && size < 100 * WarmUpBlock)
+            {
+                size *= 2;
+                previous = 0;
+                continue;
+            }
+            if (previous > 0 && Math.Abs(ratio - previous) <= WarmUpAgreement * previous && jit < 0.01 * seconds)
+            {
+                Console.WriteLine($"warm-up: {total.Elapsed.TotalSeconds:0.0} s, {block} blocks, the last two of {size} matches at {previous:0}x and {ratio:0}x");
                 return;
             }
             previous = ratio;
