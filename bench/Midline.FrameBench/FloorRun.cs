@@ -26,10 +26,13 @@ internal static class FloorRun
 
         var round = (int)Math.Round(drawn.RoundFills);
         var corner = (int)Math.Round(drawn.CornerFills);
-        var outlines = (int)Math.Round(drawn.Outlines);
         var radius = round > 0 ? MathF.Sqrt((float)(drawn.RoundArea / round / Math.PI)) : 0;
         var side = corner > 0 ? MathF.Sqrt((float)(drawn.CornerArea / corner)) : 0;
-        var outlineSide = MathF.Max(side, 2 * radius);
+        var roundOutlines = (int)Math.Round(drawn.RoundOutlines);
+        var cornerOutlines = (int)Math.Round(drawn.CornerOutlines);
+        var outlineCount = Math.Max(1, drawn.RoundOutlines + drawn.CornerOutlines);
+        var outlineSide = (float)(drawn.OutlineSpan / outlineCount);
+        var outlineWidth = (float)(drawn.OutlineWidth / outlineCount);
         var large = (int)Math.Round(drawn.LargeFills);
         var largeArea = large > 0 ? (float)(drawn.LargeArea / large) : 0;
         var largeSize = new Vector2(MathF.Min(1280, MathF.Sqrt(largeArea * 16 / 9)), MathF.Min(720, MathF.Sqrt(largeArea * 9 / 16)));
@@ -60,10 +63,16 @@ internal static class FloorRun
             {
                 Raylib.DrawRectangleV(Spot(i + 7, frame, side), new Vector2(side), Tone(i + 3));
             }
-            for (var i = 0; i < outlines; i++)
+            for (var i = 0; i < roundOutlines; i++)
             {
-                var at = Spot(i + 13, frame, outlineSide);
-                Raylib.DrawRectangleLinesEx(new Rectangle(at.X, at.Y, outlineSide, outlineSide), 2, Tone(i + 5));
+                // Raylib picks the ring's segments itself (segments 0), as smooth as its own circles.
+                var at = Spot(i + 13, frame, outlineSide) + new Vector2(outlineSide / 2);
+                Raylib.DrawRing(at, outlineSide / 2 - outlineWidth, outlineSide / 2, 0, 360, 0, Tone(i + 5));
+            }
+            for (var i = 0; i < cornerOutlines; i++)
+            {
+                var at = Spot(i + 19, frame, outlineSide);
+                Raylib.DrawRectangleLinesEx(new Rectangle(at.X, at.Y, outlineSide, outlineSide), outlineWidth, Tone(i + 9));
             }
             for (var i = 0; i < texts; i++)
             {

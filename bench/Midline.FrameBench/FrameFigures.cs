@@ -12,12 +12,15 @@ internal sealed record FrameFigures(
     bool Multisampled,
     DrawnPerFrame Drawn);
 
-/// <summary>What one frame draws on average: shapes by kind with the window pixels they cover, outlines and texts.</summary>
+/// <summary>What one frame draws on average: shapes by kind with the window pixels they cover, outlines with their sizes and thicknesses (added up), and texts.</summary>
 internal sealed record DrawnPerFrame(
     double RoundFills,
     double CornerFills,
     double LargeFills,
-    double Outlines,
+    double RoundOutlines,
+    double CornerOutlines,
+    double OutlineSpan,
+    double OutlineWidth,
     double Texts,
     double Glyphs,
     double RoundArea,

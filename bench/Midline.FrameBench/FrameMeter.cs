@@ -71,8 +71,8 @@ internal sealed class FrameMeter(Func<double> gameTime, double from, double unti
     private static double Wall() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     private static DrawnPerFrame PerFrame(DrawTally? t, int frames) => t == null
-        ? new DrawnPerFrame(0, 0, 0, 0, 0, 0, 0, 0, 0, 0)
+        ? new DrawnPerFrame(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0)
         : new DrawnPerFrame((double)t.RoundFills / frames, (double)t.CornerFills / frames, (double)t.LargeFills / frames,
-            (double)t.Outlines / frames, (double)t.Texts / frames, (double)t.Glyphs / frames, t.RoundArea / frames, t.CornerArea / frames,
+            (double)t.RoundOutlines / frames, (double)t.CornerOutlines / frames, t.OutlineSpan / frames, t.OutlineWidth / frames, (double)t.Texts / frames, (double)t.Glyphs / frames, t.RoundArea / frames, t.CornerArea / frames,
             t.LargeArea / frames, t.TextPixels / frames);
 }

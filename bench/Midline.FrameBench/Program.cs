@@ -68,7 +68,7 @@ internal static class Program
                 const double window = 1280 * 720;
                 Console.WriteLine($"drawn a frame: {d.LargeFills:0} large, {d.RoundFills:0} small round and {d.CornerFills:0} small cornered shapes " +
                     $"covering {d.LargeArea / window:0.00}, {d.RoundArea / window:0.00} and {d.CornerArea / window:0.00} windows of pixels, " +
-                    $"{d.Outlines:0} outlines, {d.Texts:0} texts of {d.Glyphs / Math.Max(1, d.Texts):0.0} letters at {d.TextPixels / Math.Max(1, d.Texts):0} px");
+                    $"{d.RoundOutlines:0} round and {d.CornerOutlines:0} cornered outlines, {d.Texts:0} texts of {d.Glyphs / Math.Max(1, d.Texts):0.0} letters at {d.TextPixels / Math.Max(1, d.Texts):0} px");
             }
             // The floor draws what the first of our runs drew, so every round compares the same work.
             var plain = Child(display.Name, lpThreads, "floor", JsonSerializer.Serialize((ours.Count > 0 ? ours[0] : game).Drawn),

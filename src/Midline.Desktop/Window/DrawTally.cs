@@ -20,8 +20,17 @@ public sealed class DrawTally
     /// <summary>Filled shapes covering a tenth of the window or more.</summary>
     public long LargeFills { get; private set; }
 
-    /// <summary>Outlines around filled shapes, and rings.</summary>
-    public long Outlines { get; private set; }
+    /// <summary>Outlines around round shapes, and rings.</summary>
+    public long RoundOutlines { get; private set; }
+
+    /// <summary>Outlines around shapes with corners.</summary>
+    public long CornerOutlines { get; private set; }
+
+    /// <summary>The outlines' larger sides added up, in pixels.</summary>
+    public double OutlineSpan { get; private set; }
+
+    /// <summary>The outlines' thicknesses added up, in pixels.</summary>
+    public double OutlineWidth { get; private set; }
 
     /// <summary>Texts drawn, each rim pass counted apart.</summary>
     public long Texts { get; private set; }
@@ -68,8 +77,20 @@ public sealed class DrawTally
         }
     }
 
-    /// <summary>Counts an outline.</summary>
-    public void Outline() => Outlines++;
+    /// <summary>Counts an outline of a thickness around a shape of a size.</summary>
+    public void Outline(bool round, Vector2 size, float width)
+    {
+        if (round)
+        {
+            RoundOutlines++;
+        }
+        else
+        {
+            CornerOutlines++;
+        }
+        OutlineSpan += MathF.Max(size.X, size.Y);
+        OutlineWidth += width;
+    }
 
     /// <summary>Counts a text of some letters at a pixel size.</summary>
     public void Text(int letters, float pixelSize)
@@ -82,7 +103,7 @@ public sealed class DrawTally
     /// <summary>Starts counting again from nothing.</summary>
     public void Clear()
     {
-        RoundFills = CornerFills = LargeFills = Outlines = Texts = Glyphs = 0;
-        RoundArea = CornerArea = LargeArea = TextPixels = 0;
+        RoundFills = CornerFills = LargeFills = RoundOutlines = CornerOutlines = Texts = Glyphs = 0;
+        RoundArea = CornerArea = LargeArea = OutlineSpan = OutlineWidth = TextPixels = 0;
     }
 }

@@ -50,8 +50,9 @@ public sealed class Painter
         if (kind == ShapeKind.Ring)
         {
             // A ring is all line: twice the outline so it reads as a mark, never more than a tenth of its size.
-            Polyline(points, MathF.Max(1.5f, MathF.Min(2 * lineWidth, MathF.Min(size.X, size.Y) * 0.1f)), fill);
-            Tally.Outline();
+            var band = MathF.Max(1.5f, MathF.Min(2 * lineWidth, MathF.Min(size.X, size.Y) * 0.1f));
+            Polyline(points, band, fill);
+            Tally.Outline(round: true, size, band);
             return;
         }
         Fill(points, centre, fill);
@@ -62,7 +63,7 @@ public sealed class Painter
         if (outline.A > 0)
         {
             Polyline(points, lineWidth, outline);
-            Tally.Outline();
+            Tally.Outline(kind is ShapeKind.Circle or ShapeKind.Capsule, size, lineWidth);
         }
     }
 

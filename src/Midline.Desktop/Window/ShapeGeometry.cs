@@ -96,6 +96,21 @@ public static class ShapeGeometry
         }
     }
 
-    // Enough segments that a curve looks round at its size on screen, without wasting triangles on dots.
-    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f) + 12, 12, 72);
+    /// <summary>How far a curve's polygon may stray inside the true curve, in pixels: too little to see.</summary>
+    public const float CurveTolerance = 0.35f;
+
+    /// <summary>
+    /// Segments for a curve of a radius in pixels: just enough that no edge strays more than the tolerance from
+    /// the curve, so big rings stay round and small dots stay cheap. Every segment costs triangles in the fill
+    /// and twice as many in the outline, which a software renderer pays for edge by edge.
+    /// </summary>
+    public static int Segments(float radius)
+    {
+        if (radius <= CurveTolerance)
+        {
+            return 12;
+        }
+        var step = 2 * MathF.Acos(1 - CurveTolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(2 * MathF.PI / step), 12, 72);
+    }
 }

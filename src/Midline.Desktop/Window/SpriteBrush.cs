@@ -71,7 +71,7 @@ public readonly struct SpriteBrush
         if (outline.A > 0)
         {
             Painter.Polyline(screen, LineWidth, outline.Tint(Tint));
-            _painter.Tally.Outline();
+            _painter.Tally.Outline(round: false, high - low, LineWidth);
         }
     }
 

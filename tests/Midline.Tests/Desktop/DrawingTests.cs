@@ -4,7 +4,7 @@ using Midline.Engine.Rendering;
 
 namespace Midline.Tests.Desktop;
 
-/// <summary>How thick outlines come out, and the band a trail is drawn as.</summary>
+/// <summary>How thick outlines come out, the band a trail is drawn as, and how drawn pixels are counted.</summary>
 public sealed class DrawingTests
 {
     // A big panel or the field border gets a thin even line; small round buttons keep their ring.
@@ -53,5 +53,23 @@ public sealed class DrawingTests
         var ids = Midline.Game.Frontend.Animals.All.Select(Midline.Game.Frontend.Animals.SpriteOf)
             .Concat(["icon/attack", "icon/defence", "icon/mine"]);
         Assert.All(ids, id => Assert.True(art.Has(id), $"no art for {id}"));
+    }
+
+    // The frame bench draws as many pixels as the tally counts, so a shape counts only what lands in the window.
+    [Theory]
+    [InlineData(false, 100, 100, 20, 20, 400, 0, 0)]
+    [InlineData(true, 100, 100, 20, 20, 0, 314.159, 0)]
+    [InlineData(false, 0, 100, 20, 20, 200, 0, 0)]
+    [InlineData(false, -50, 100, 20, 20, 0, 0, 0)]
+    [InlineData(false, 640, 360, 2560, 1440, 0, 0, 921600)]
+    [InlineData(true, 640, 360, 500, 500, 0, 0, 196349.541)]
+    public void The_draw_tally_counts_the_pixels_a_shape_covers_inside_the_window(bool round, float x, float y, float w, float h,
+        double corner, double roundArea, double large)
+    {
+        var tally = new DrawTally();
+        tally.Fill(round, new Vector2(x, y), new Vector2(w, h), new Vector2(1280, 720));
+
+        Assert.Equal((corner, roundArea, large), (Math.Round(tally.CornerArea, 3), Math.Round(tally.RoundArea, 3), Math.Round(tally.LargeArea, 3)));
+        Assert.Equal(corner + roundArea + large > 0 ? 1 : 0, tally.CornerFills + tally.RoundFills + tally.LargeFills);
     }
 }
