@@ -17,6 +17,7 @@ public sealed partial class GameHost
     public const int MaxStepsPerFrame = 5;
 
     private string? _pendingScene;
+    private NetSession _net = null!;
     private double _physicsBacklog;
 
     /// <summary>Makes a host over the game's scene content.</summary>
@@ -47,8 +48,17 @@ public sealed partial class GameHost
     /// <summary>Sound output.</summary>
     public IAudioOutput Audio { get; set; }
 
-    /// <summary>The room service session (offline unless connected).</summary>
-    public NetSession Net { get; set; }
+    /// <summary>The room service session (offline unless connected); the room's scene loads reach this host's scenes.</summary>
+    public NetSession Net
+    {
+        get => _net;
+        set
+        {
+            _net = value;
+            value.SceneLoader = LoadScene;
+            value.IsKnownScene = Catalog.HasScene;
+        }
+    }
 
     /// <summary>Vibration and screen-awake requests.</summary>
     public Device Device { get; } = new();

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Globalization;
 using Midline.Engine.Core;
+using Midline.Engine.Net.Protocol;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
 
@@ -32,12 +34,13 @@ public sealed class PreMatchSceneScript : Component
     /// <inheritdoc />
     public override void Start()
     {
-        // Only a connected master loads the room's first stage; a device alone has no room to start.
-        if (Host.Net.IsConnected && Host.Net.IsMasterClient)
+        // Only the room's master loads the first stage for the room; a device alone has no room to start.
+        if (Host.Net.InRoom && Host.Net.IsMasterClient)
         {
             StartSequence(StartMatch());
         }
         var prefs = Host.Prefs;
+        StoreSeating();
         SetText(firstPlayerText, prefs.GetString(ProfileKeys.FirstPlayer));
         SetText(secondPlayerText, prefs.GetString(ProfileKeys.SecondPlayer));
         SetText(thirdPlayerText, prefs.GetString(ProfileKeys.ThirdPlayer));
@@ -45,6 +48,18 @@ public sealed class PreMatchSceneScript : Component
         prefs.SetInt(ProfileKeys.EnergyLevel, prefs.GetInt(ProfileKeys.EnergyLevel) - MatchCost);
         SetText(tipsText, PreMatchTips.All[Host.Random.Range(0, PreMatchTips.All.Count)]);
         prefs.SetInt(ProfileKeys.GameCount, prefs.HasKey(ProfileKeys.GameCount) ? prefs.GetInt(ProfileKeys.GameCount) + 1 : 1);
+    }
+
+    // The seating comes from the room, where the master wrote it when the room filled, so every device (and whichever
+    // becomes master later) holds this match's slots; a slot the room does not name reads 0, never an earlier match's.
+    private void StoreSeating()
+    {
+        foreach (var key in ProfileKeys.SlotKeys)
+        {
+            var text = Host.Net.InRoom ? Host.Net.GetRoomProperty(key) : null;
+            var number = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= NetLimits.MaxPlayerNumber ? n : 0;
+            Host.Prefs.SetInt(key, number);
+        }
     }
 
     private IEnumerator StartMatch()

@@ -75,9 +75,7 @@ public static class MenuScenes
         Ui.Button(scene, canvas, "PlayButton", "Play", Ui.Center, new Vector2(0, 20), null, true).OnClick("Connect", launcher.Connect);
         Ui.Button(scene, canvas, "TutorialButton", "How to play", Ui.Center, new Vector2(0, 100), null, false)
             .OnClick("OpenTutorialScene", launcher.OpenTutorialScene);
-        var back = Ui.Button(scene, canvas, "BackButton", "Back", Ui.Center, new Vector2(0, 180), null, false);
-        var menu = back.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.CharacterSelection });
-        back.OnClick("loadScene", menu.loadScene);
+        Ui.Button(scene, canvas, "BackButton", "Back", Ui.Center, new Vector2(0, 180), null, false).OnClick("leaveLobby", launcher.leaveLobby);
     }
 
     /// <summary>The short interlude before a bot match; the first stage follows after 5 s.</summary>
