@@ -18,6 +18,9 @@ public sealed class LaunchOptions
     /// <summary>Run without a window, as fast as possible.</summary>
     public bool Headless { get; private set; }
 
+    /// <summary>A headless run keeps to the wall clock: one 1/60 s frame every 1/60 s, so other programs keep pace with it.</summary>
+    public bool Realtime { get; private set; }
+
     /// <summary>Quit after this much game time.</summary>
     public double? QuitAfter { get; private set; }
 
@@ -52,6 +55,7 @@ public sealed class LaunchOptions
           --scene NAME         start in this scene instead of companyLogo
           --seed N             seed of the random source (default 0)
           --headless           no window; fixed frames of 1/60 s as fast as possible (needs --quit-after)
+          --realtime           headless frames keep to the wall clock (for a run that meets others online)
           --quit-after SECONDS quit after this much game time
           --screenshot FILE    save a PNG of the last drawn frame at quit (window only)
           --trace-scenes       print "scene NAME at SECONDS" on every scene load
@@ -96,6 +100,9 @@ public sealed class LaunchOptions
                 case "--headless":
                     o.Headless = true;
                     break;
+                case "--realtime":
+                    o.Realtime = true;
+                    break;
                 case "--quit-after":
                     var q = Value();
                     o.QuitAfter = double.TryParse(q, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) && secs >= 0 && double.IsFinite(secs)
@@ -134,6 +141,10 @@ public sealed class LaunchOptions
         if (o.Headless && o.QuitAfter == null)
         {
             throw new UsageException("--headless needs --quit-after");
+        }
+        if (o.Realtime && !o.Headless)
+        {
+            throw new UsageException("--realtime is for --headless runs; the window keeps to the wall clock anyway");
         }
         if (o.Headless && o.ScreenshotPath != null)
         {

@@ -49,10 +49,16 @@ public static class GameLauncher
         if (options.Headless)
         {
             var quit = options.QuitAfter!.Value;
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            var pacer = options.Realtime ? new FramePacer((int)Math.Round(1 / HeadlessFrame), wall.Elapsed) : null;
             while (host.Clock.Time < quit - 1e-9 && !host.QuitRequested)
             {
                 script?.ApplyUntil(host.Clock.Time + HeadlessFrame, host.Input);
                 host.RunFrame(HeadlessFrame);
+                if (pacer != null)
+                {
+                    WaitForFrame(pacer, wall);
+                }
             }
             code = 0;
         }
@@ -75,5 +81,16 @@ public static class GameLauncher
         }
         stdout.Flush();
         return code;
+    }
+
+    // Sleeps until the next frame is due; the frames stay 1/60 s of game time each, whatever the wait.
+    private static void WaitForFrame(FramePacer pacer, System.Diagnostics.Stopwatch wall)
+    {
+        var left = pacer.Left(wall.Elapsed);
+        if (left > TimeSpan.Zero)
+        {
+            Thread.Sleep(left);
+        }
+        pacer.Advance(wall.Elapsed);
     }
 }

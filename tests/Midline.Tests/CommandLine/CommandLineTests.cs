@@ -40,6 +40,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("option --profile needs a value", "--profile")]
     [InlineData("--msaa needs auto, on or off, not sometimes", "--msaa", "sometimes")]
     [InlineData("--screenshot needs the window; drop --headless", "--headless", "--quit-after", "1", "--screenshot", "a.png")]
+    [InlineData("--realtime is for --headless runs; the window keeps to the wall clock anyway", "--realtime")]
     public void A_refused_command_line_names_its_fault_and_writes_nothing(string message, params string[] args)
     {
         var (code, _, error) = Run(args.Append("--profile").Append(Profile).ToArray());
@@ -112,5 +113,16 @@ public sealed class CommandLineTests : IDisposable
 
         var (_, again, _) = Run("--headless", "--quit-after", "11", "--trace-scenes", "--profile", Profile);
         Assert.EndsWith("scene characterSelection at 10.00", again.Trim());
+    }
+
+    [Fact]
+    public void A_realtime_headless_run_keeps_to_the_wall_clock_and_plays_the_same_frames()
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var (code, output, _) = Run("--headless", "--realtime", "--quit-after", "0.5", "--trace-scenes", "--profile", Profile);
+        // Only a lower bound: a busy machine may take longer, never less.
+        Assert.True(wall.Elapsed >= TimeSpan.FromSeconds(0.45), $"took {wall.Elapsed}");
+        Assert.Equal(0, code);
+        Assert.Equal("scene companyLogo at 0.00", output.Trim());
     }
 }
