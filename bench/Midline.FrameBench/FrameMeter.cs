@@ -72,7 +72,8 @@ internal sealed class FrameMeter(Func<double> gameTime, double from, double unti
 
     private static DrawnPerFrame PerFrame(DrawTally? t, int frames) => t == null
         ? new DrawnPerFrame(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0)
-        : new DrawnPerFrame((double)t.RoundFills / frames, (double)t.CornerFills / frames, (double)t.LargeFills / frames,
-            (double)t.RoundOutlines / frames, (double)t.CornerOutlines / frames, t.OutlineSpan / frames, t.OutlineWidth / frames, (double)t.Texts / frames, (double)t.Glyphs / frames, t.RoundArea / frames, t.CornerArea / frames,
-            t.LargeArea / frames, t.TextPixels / frames);
+        : new DrawnPerFrame((double)t.Round.Count / frames, (double)t.Cornered.Count / frames, (double)t.Large.Count / frames,
+            (double)t.RoundOutlines / frames, (double)t.CornerOutlines / frames, t.OutlineSpan / frames, t.OutlineWidth / frames,
+            (double)t.Texts / frames, (double)t.Glyphs / frames, t.Round.Area / frames, t.Cornered.Area / frames, t.Large.Area / frames,
+            t.TextPixels / frames);
 }

@@ -16,8 +16,8 @@ internal static class GameRun
         {
             var host = new GameHost(MidlineScenes.CreateCatalog(), MidlineGame.OpenProfile(profile.FullName), seed);
             host.Start(SceneNames.BotMainGame);
-            Painter? painter = null;
-            var meter = new FrameMeter(() => host.Clock.Time, warmUp, warmUp + seconds, () => painter?.Tally);
+            OpenedWindow? window = null;
+            var meter = new FrameMeter(() => host.Clock.Time, warmUp, warmUp + seconds, () => window?.Painter.Tally);
             WindowRunner.Run(host, new WindowOptions
             {
                 QuitAfter = warmUp + seconds + 0.1,
@@ -25,13 +25,9 @@ internal static class GameRun
                 Sound = false,
                 Multisampling = multisampling,
                 Meter = meter,
-                PainterReady = p => painter = p,
+                Opened = w => window = w,
             });
-            // The window names its renderer and whether it multisampled in the log.
-            var line = host.Log.Lines.FirstOrDefault(l => l.StartsWith("renderer ", StringComparison.Ordinal)) ?? "renderer unknown, multisampling off";
-            var comma = line.LastIndexOf(", multisampling ", StringComparison.Ordinal);
-            var renderer = comma > 0 ? line["renderer ".Length..comma] : "unknown";
-            return meter.Figures(renderer, line.EndsWith("multisampling on", StringComparison.Ordinal));
+            return meter.Figures(window?.Renderer ?? "unknown", window?.Multisampled ?? false);
         }
         finally
         {

@@ -11,14 +11,20 @@ public sealed class DrawTally
     // A shape covering this share of the window counts as large: the field, its stripes, panels.
     private const float LargeShare = 0.1f;
 
+    /// <summary>How many shapes of a kind were filled and the window pixels they covered.</summary>
+    public readonly record struct Cover(long Count, double Area)
+    {
+        internal Cover Add(double area) => new(Count + 1, Area + area);
+    }
+
     /// <summary>Small filled round shapes: circles and capsules.</summary>
-    public long RoundFills { get; private set; }
+    public Cover Round { get; private set; }
 
     /// <summary>Small filled shapes with corners: boxes, rounded boxes, triangles and polygons.</summary>
-    public long CornerFills { get; private set; }
+    public Cover Cornered { get; private set; }
 
     /// <summary>Filled shapes covering a tenth of the window or more.</summary>
-    public long LargeFills { get; private set; }
+    public Cover Large { get; private set; }
 
     /// <summary>Outlines around round shapes, and rings.</summary>
     public long RoundOutlines { get; private set; }
@@ -38,15 +44,6 @@ public sealed class DrawTally
     /// <summary>Letters in those texts.</summary>
     public long Glyphs { get; private set; }
 
-    /// <summary>Window pixels covered by the small round shapes.</summary>
-    public double RoundArea { get; private set; }
-
-    /// <summary>Window pixels covered by the small shapes with corners.</summary>
-    public double CornerArea { get; private set; }
-
-    /// <summary>Window pixels covered by the large shapes.</summary>
-    public double LargeArea { get; private set; }
-
     /// <summary>The texts' pixel sizes added up.</summary>
     public double TextPixels { get; private set; }
 
@@ -62,18 +59,15 @@ public sealed class DrawTally
         var area = w * h * (round ? MathF.PI / 4 : 1);
         if (area >= LargeShare * window.X * window.Y)
         {
-            LargeFills++;
-            LargeArea += area;
+            Large = Large.Add(area);
         }
         else if (round)
         {
-            RoundFills++;
-            RoundArea += area;
+            Round = Round.Add(area);
         }
         else
         {
-            CornerFills++;
-            CornerArea += area;
+            Cornered = Cornered.Add(area);
         }
     }
 
@@ -103,7 +97,8 @@ public sealed class DrawTally
     /// <summary>Starts counting again from nothing.</summary>
     public void Clear()
     {
-        RoundFills = CornerFills = LargeFills = RoundOutlines = CornerOutlines = Texts = Glyphs = 0;
-        RoundArea = CornerArea = LargeArea = OutlineSpan = OutlineWidth = TextPixels = 0;
+        Round = Cornered = Large = default;
+        RoundOutlines = CornerOutlines = Texts = Glyphs = 0;
+        OutlineSpan = OutlineWidth = TextPixels = 0;
     }
 }

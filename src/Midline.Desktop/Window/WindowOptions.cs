@@ -30,8 +30,8 @@ public sealed class WindowOptions
     /// <summary>Told where each frame's update and drawing begin and end; the frame benchmark times them.</summary>
     public IFrameMeter? Meter { get; init; }
 
-    /// <summary>Called with the painter once the window is open, before the first frame.</summary>
-    public Action<Painter>? PainterReady { get; init; }
+    /// <summary>Called once the window is open, before the first frame.</summary>
+    public Action<OpenedWindow>? Opened { get; init; }
 
     /// <summary>Whether to open the sound device; off gives a silent run.</summary>
     public bool Sound { get; init; } = true;

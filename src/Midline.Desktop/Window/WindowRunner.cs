@@ -39,7 +39,7 @@ public static class WindowRunner
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         var fonts = FontSet.FromAssets(assets);
         var painter = new Painter(fonts, SpriteArt.CreateDefault());
-        options.PainterReady?.Invoke(painter);
+        options.Opened?.Invoke(new OpenedWindow(glRenderer, multisampled, painter));
         var renderer = new SceneRenderer(painter);
         using var frame = new WindowLoop(host, options, renderer);
         try

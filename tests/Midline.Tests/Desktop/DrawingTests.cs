@@ -69,7 +69,7 @@ public sealed class DrawingTests
         var tally = new DrawTally();
         tally.Fill(round, new Vector2(x, y), new Vector2(w, h), new Vector2(1280, 720));
 
-        Assert.Equal((corner, roundArea, large), (Math.Round(tally.CornerArea, 1), Math.Round(tally.RoundArea, 1), Math.Round(tally.LargeArea, 1)));
-        Assert.Equal(corner + roundArea + large > 0 ? 1 : 0, tally.CornerFills + tally.RoundFills + tally.LargeFills);
+        Assert.Equal((corner, roundArea, large), (Math.Round(tally.Cornered.Area, 1), Math.Round(tally.Round.Area, 1), Math.Round(tally.Large.Area, 1)));
+        Assert.Equal(corner + roundArea + large > 0 ? 1 : 0, tally.Cornered.Count + tally.Round.Count + tally.Large.Count);
     }
 }
