@@ -14,7 +14,7 @@ namespace Midline.Game.Bots;
 /// centre line, and grabs a while after the Raider comes near, through the same grab as the person's.
 /// The Left Defenders run every loop twice, the person's partner once; the person's own Defender none.
 /// </summary>
-public sealed class BotDefender : Component
+public sealed class BotDefender : Component, IBotReachOwner
 {
     /// <summary>The name of the one Left Defender whose reach grows with the level.</summary>
     public const string KeenDefenderName = "Second Defender Left";
@@ -54,7 +54,7 @@ public sealed class BotDefender : Component
             StartSequence(MoveBot());
             StartSequence(DisappearBot());
         }
-        DetectionArea.IgnoreTheField(AI_Collider, isRaiders: false);
+        DetectionArea.Listen(AI_Collider, this);
         var level = BotLevel.Read(Host.Prefs);
         if (Scene.Name is SceneNames.BotMainGame or SceneNames.BotThirdStage && gameObject.Name == KeenDefenderName && level != 1)
         {
@@ -103,14 +103,23 @@ public sealed class BotDefender : Component
     public IEnumerator GrabBot()
     {
         yield return Wait.Random(1f, 2f);
-        _defender!.manageStun(false);
+        Grab();
     }
 
     /// <summary>The partner's quick grab: 0.5 to 1 s after the Raider came near.</summary>
     public IEnumerator GrabBotFast()
     {
         yield return Wait.Random(0.5f, 1f);
-        _defender!.manageStun(false);
+        Grab();
+    }
+
+    // Standing in for the person, it grabs only when the person could press the button.
+    private void Grab()
+    {
+        if (!BotSteering.IsHeld(_defender!))
+        {
+            _defender!.manageStun(false);
+        }
     }
 
     /// <summary>Turns by a random 90° to 180°.</summary>
@@ -148,10 +157,10 @@ public sealed class BotDefender : Component
         }
     }
 
-    /// <inheritdoc />
-    public override void OnTriggerEnter(Collider other)
+    /// <summary>The Raider came into reach: face it and, unless paused, grab a while later.</summary>
+    public void Noticed(Collider other)
     {
-        if (_defender == null || other.gameObject.Tag != Tags.Raider)
+        if (_defender == null)
         {
             return;
         }

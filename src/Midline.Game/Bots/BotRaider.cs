@@ -14,7 +14,7 @@ namespace Midline.Game.Bots;
 /// near, turns away from one it has already touched, bounces off walls, vanishes now and then, and runs
 /// home once it has touched both. It only adds pushes and turns; touching and scoring are the Raider's.
 /// </summary>
-public sealed class BotRaider : Component
+public sealed class BotRaider : Component, IBotReachOwner
 {
     /// <summary>Seconds between two looks at the tally on the way home.</summary>
     public const float HomingPeriod = 0.5f;
@@ -22,7 +22,7 @@ public sealed class BotRaider : Component
     /// <summary>The target on the Raider's home side that it runs to after touching both Defenders.</summary>
     public GameObject? _OppositeWall;
 
-    /// <summary>The Raider's own detection area, a trigger; Defenders that begin to overlap it are noticed.</summary>
+    /// <summary>The Raider's detection area, a trigger on its reach; Defenders that come into it are noticed.</summary>
     public CapsuleCollider? detectionCapsule;
 
     /// <summary>The first wall contact of the stage has happened.</summary>
@@ -46,7 +46,7 @@ public sealed class BotRaider : Component
         _moveBot = StartSequence(MoveBot());
         StartSequence(DisappearBot());
         StartSequence(runToUrSide());
-        DetectionArea.IgnoreTheField(detectionCapsule, isRaiders: true);
+        DetectionArea.Listen(detectionCapsule, this);
         var level = BotLevel.Read(Host.Prefs);
         // The Raider on the person's side keeps the scene's reach; the level makes the opponents' keener.
         if (level != 1 && Scene.Name is not (SceneNames.BotThirdStage or SceneNames.BotMainGame))
@@ -77,7 +77,9 @@ public sealed class BotRaider : Component
     }
 
     /// <summary>Vanishing: hidden for 3 s every 20 to 40 s.</summary>
-    public IEnumerator DisappearBot() => BotSteering.VanishNowAndThen(_raider!);
+    public IEnumerator DisappearBot() =>
+        // Standing in for the person, it vanishes only as the person's Raider can: once it has been caught.
+        BotSteering.VanishNowAndThen(_raider!, () => !_raider!.IsPersonsCharacter || _raider.hasAttackerBeenStunned);
 
     /// <summary>Homing: once both Defenders are touched, aim at home and push, every 0.5 s, frozen or not.</summary>
     public IEnumerator runToUrSide()
@@ -120,13 +122,9 @@ public sealed class BotRaider : Component
     /// <summary>A left turn of 90° to 180°.</summary>
     public void turnBackAfterCollision() => BotSteering.TurnRandomly(_raider!, 90f, 180f);
 
-    /// <inheritdoc />
-    public override void OnTriggerEnter(Collider other)
+    /// <summary>A Defender came into reach: turn away from one already touched, otherwise charge it.</summary>
+    public void Noticed(Collider other)
     {
-        if (!_running || other.gameObject.Tag != Tags.Defenders)
-        {
-            return;
-        }
         var defender = other.gameObject;
         if (TurnsAwayFrom(defender))
         {
@@ -137,10 +135,13 @@ public sealed class BotRaider : Component
         StartSequence(ZoomAttackBot(other));
     }
 
-    /// <inheritdoc />
-    public override void OnTriggerStay(Collider other)
+    /// <summary>A Defender in reach is worth a fresh charge only while it has not been touched.</summary>
+    public bool StillAfter(Collider other) => !_raider!.taggedEnemyList.Contains(other.gameObject.Name);
+
+    /// <summary>While a touched Defender stays in reach, keep facing away from it.</summary>
+    public void StillNear(Collider other)
     {
-        if (_running && other.gameObject.Tag == Tags.Defenders && TurnsAwayFrom(other.gameObject))
+        if (TurnsAwayFrom(other.gameObject))
         {
             BotSteering.FaceAwayFrom(_raider!, other.gameObject.Position);
         }

@@ -6,11 +6,23 @@ using Midline.Game.Players;
 
 namespace Midline.Game.Bots;
 
-/// <summary>The few moves every computer player makes with its body: turn by, turn to face, push along the facing.</summary>
+/// <summary>
+/// The few moves every computer player makes with its body: turn by, turn to face, push along the facing.
+/// Standing in for the person, it makes none of them while the person's controls are frozen.
+/// </summary>
 public static class BotSteering
 {
+    /// <summary>True while the computer stands in for the person and a person could not steer.</summary>
+    public static bool IsHeld(CharacterBody character) => character is IPersonsStandIn { HeldLikeThePerson: true };
+
     /// <summary>Adds degrees to the body's rotation (counter-clockwise positive).</summary>
-    public static void Turn(CharacterBody character, float degrees) => character.gameObject.Rotation += degrees;
+    public static void Turn(CharacterBody character, float degrees)
+    {
+        if (!IsHeld(character))
+        {
+            character.gameObject.Rotation += degrees;
+        }
+    }
 
     /// <summary>Adds a random angle from a closed range, drawn from the host's random source.</summary>
     public static void TurnRandomly(CharacterBody character, float min, float max) =>
@@ -19,6 +31,10 @@ public static class BotSteering
     /// <summary>Makes the facing the direction from the character to a point; nothing when they coincide.</summary>
     public static void Face(CharacterBody character, Vector3 target)
     {
+        if (IsHeld(character))
+        {
+            return;
+        }
         var at = character.gameObject.Position;
         var dx = target.X - at.X;
         var dy = target.Y - at.Y;
@@ -36,18 +52,27 @@ public static class BotSteering
     }
 
     /// <summary>A force along the facing, acting over the next physics step.</summary>
-    public static void Push(CharacterBody character, float force) => character._body?.AddForce(character.Facing * force);
+    public static void Push(CharacterBody character, float force)
+    {
+        if (!IsHeld(character))
+        {
+            character._body?.AddForce(character.Facing * force);
+        }
+    }
 
     /// <summary>Whether the object's name marks it as a wall of the field.</summary>
     public static bool IsWall(GameObject other) => other.Name.Contains("Wall", StringComparison.Ordinal);
 
-    /// <summary>The vanishing loop of the Raider and the Defenders: hidden for 3 s every 20 to 40 s.</summary>
-    public static IEnumerator VanishNowAndThen(CharacterBody character)
+    /// <summary>The vanishing loop of the Raider and the Defenders: hidden for 3 s every 20 to 40 s, when allowed.</summary>
+    public static IEnumerator VanishNowAndThen(CharacterBody character, Func<bool>? allowed = null)
     {
         while (true)
         {
             yield return Wait.Random(20f, 40f);
-            character.makeCharacterDisappear();
+            if (!IsHeld(character) && (allowed?.Invoke() ?? true))
+            {
+                character.makeCharacterDisappear();
+            }
         }
     }
 }

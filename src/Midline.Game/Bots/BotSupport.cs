@@ -14,7 +14,7 @@ namespace Midline.Game.Bots;
 /// its detection area and a turn away from walls. It has no memory and no plan; the shove itself is the
 /// Support's own.
 /// </summary>
-public sealed class BotSupport : Component
+public sealed class BotSupport : Component, IBotReachOwner
 {
     /// <summary>The Support's detection area, a trigger.</summary>
     public CapsuleCollider? AI_Collider;
@@ -32,7 +32,7 @@ public sealed class BotSupport : Component
         }
         _running = true;
         StartSequence(MoveBot());
-        DetectionArea.IgnoreTheField(AI_Collider, isRaiders: false);
+        DetectionArea.Listen(AI_Collider, this);
         var level = BotLevel.Read(Host.Prefs);
         // The Support on the person's side keeps the scene's reach; the level makes the opponents' keener.
         if (level != 1 && Scene.Name is not (SceneNames.BotMainGame or SceneNames.BotThirdStage))
@@ -61,14 +61,8 @@ public sealed class BotSupport : Component
     /// <summary>Turns by a random 90° to 180°.</summary>
     public void turnBackAfterCollision() => BotSteering.TurnRandomly(_support!, 90f, 180f);
 
-    /// <inheritdoc />
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (_running && other.gameObject.Tag == Tags.Defenders)
-        {
-            BotSteering.Face(_support!, other.gameObject.Position);
-        }
-    }
+    /// <summary>A Defender came into reach: face it.</summary>
+    public void Noticed(Collider other) => BotSteering.Face(_support!, other.gameObject.Position);
 
     /// <inheritdoc />
     public override void OnCollisionEnter(Collision collision)

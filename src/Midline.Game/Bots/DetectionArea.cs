@@ -3,24 +3,25 @@ using Midline.Engine.Physics;
 
 namespace Midline.Game.Bots;
 
-/// <summary>What the computer players' detection areas need not hear of.</summary>
+/// <summary>Who hears a computer player's detection area, what it need not hear of, and its size.</summary>
 public static class DetectionArea
 {
     /// <summary>
-    /// Stops an area's contact reports with the field's walls, the solid centre line and, unless it is the
-    /// Raider's, the centre line's area: no one reacts to those, and the enlarged areas of the higher
-    /// levels overlap them for the whole stage.
+    /// Starts a control listening to its reach, and stops the area's contact reports with the field's
+    /// walls and the centre line: no one reacts to those, and the enlarged areas of the higher levels
+    /// overlap them for the whole stage.
     /// </summary>
-    public static void IgnoreTheField(Collider? area, bool isRaiders)
+    public static void Listen(Collider? area, IBotReachOwner owner)
     {
         if (area == null)
         {
             return;
         }
+        area.GetComponent<BotReach>()?.Listen(owner);
         foreach (var collider in area.Scene.FindComponents<Collider>())
         {
             var name = collider.gameObject.Name;
-            if (BotSteering.IsWall(collider.gameObject) || name == "MidBorder" || (!isRaiders && name == "MidLineArea"))
+            if (BotSteering.IsWall(collider.gameObject) || name is "MidBorder" or "MidLineArea")
             {
                 area.Scene.Physics.IgnoreCollision(area, collider);
             }

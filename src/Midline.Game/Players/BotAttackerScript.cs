@@ -1,11 +1,12 @@
 using Midline.Engine.Core;
+using Midline.Game.Bots;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
 
 namespace Midline.Game.Players;
 
 /// <summary>The bot match's Raider: the person's in the first stage, a computer player's in the third.</summary>
-public sealed class BotAttackerScript : RaiderCharacter
+public sealed class BotAttackerScript : RaiderCharacter, IPersonsStandIn
 {
     /// <inheritdoc />
     protected override RaiderRules Rules => RaiderRules.Bot;
@@ -20,6 +21,9 @@ public sealed class BotAttackerScript : RaiderCharacter
 
     /// <summary>True when the computer control steers this Raider.</summary>
     public bool IsComputerSteered => !IsPersonsCharacter || computerSteersPerson;
+
+    /// <inheritdoc />
+    public bool HeldLikeThePerson => IsPersonsCharacter && computerSteersPerson && Manager is not { isChangingStage: false };
 
     /// <inheritdoc />
     public override void Update()

@@ -6,7 +6,7 @@ using Midline.Game.Match;
 namespace Midline.Game.Players;
 
 /// <summary>The bot match's Defender: the person's in the second and fourth stages, computer players' otherwise.</summary>
-public sealed class BotDefenderModelScript : DefenderCharacter
+public sealed class BotDefenderModelScript : DefenderCharacter, IPersonsStandIn
 {
     /// <summary>Set while the computer control pauses its grabs after a hold.</summary>
     public bool isGrabBotPaused;
@@ -25,6 +25,9 @@ public sealed class BotDefenderModelScript : DefenderCharacter
 
     /// <summary>True when the computer control steers this Defender.</summary>
     public bool IsComputerSteered => !IsPersonsCharacter || computerSteersPerson;
+
+    /// <inheritdoc />
+    public bool HeldLikeThePerson => IsPersonsCharacter && computerSteersPerson && Manager is not { isChangingStage: false };
 
     /// <inheritdoc />
     public override void Update()

@@ -1,10 +1,11 @@
+using Midline.Game.Bots;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
 
 namespace Midline.Game.Players;
 
 /// <summary>The bot match's Support: the person's in the third stage, a computer player's in the first.</summary>
-public sealed class BotMineModelScript : SupportCharacter
+public sealed class BotMineModelScript : SupportCharacter, IPersonsStandIn
 {
     /// <summary>Sets the defaults of a new bot Support.</summary>
     public BotMineModelScript()
@@ -24,6 +25,9 @@ public sealed class BotMineModelScript : SupportCharacter
 
     /// <summary>True when the computer control steers this Support.</summary>
     public bool IsComputerSteered => !IsPersonsCharacter || computerSteersPerson;
+
+    /// <inheritdoc />
+    public bool HeldLikeThePerson => IsPersonsCharacter && computerSteersPerson && Manager is not { isChangingStage: false };
 
     /// <inheritdoc />
     public override void Update()

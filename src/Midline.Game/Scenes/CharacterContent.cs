@@ -89,21 +89,27 @@ public static class CharacterContent
         switch (c.Role)
         {
             case Role.Raider:
-                var capsule = o.AddComponent(DetectionArea(RaiderDetection));
+                var capsule = Reach(scene, o, RaiderDetection, Tags.Defenders);
                 // Home is the wall behind the Raider's own half.
                 var home = scene.Find(c.Team == Team.Left ? "Left Wall" : "Right Wall");
                 o.AddComponent(new BotRaider { detectionCapsule = capsule, _OppositeWall = home });
                 break;
             case Role.Defender:
-                o.AddComponent(new BotDefender { AI_Collider = o.AddComponent(DetectionArea(DefenderDetection)) });
+                o.AddComponent(new BotDefender { AI_Collider = Reach(scene, o, DefenderDetection, Tags.Raider) });
                 break;
             default:
-                o.AddComponent(new BotSupport { AI_Collider = o.AddComponent(DetectionArea(SupportDetection)) });
+                o.AddComponent(new BotSupport { AI_Collider = Reach(scene, o, SupportDetection, Tags.Defenders) });
                 break;
         }
     }
 
-    private static CapsuleCollider DetectionArea(float side) => new() { Size = new Vector2(side, side), IsTrigger = true };
+    // The detection area rides on an untagged child, so other characters do not take it for the character.
+    private static CapsuleCollider Reach(Scene scene, GameObject o, float side, string targetTag)
+    {
+        var reach = scene.CreateObject("Reach", o);
+        reach.AddComponent(new BotReach { TargetTag = targetTag });
+        return reach.AddComponent(new CapsuleCollider { Size = new Vector2(side, side), IsTrigger = true });
+    }
 
     private static GameObject Body(Scene scene, StageCharacter c)
     {

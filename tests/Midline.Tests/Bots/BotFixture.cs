@@ -46,6 +46,9 @@ internal sealed class BotFixture
 
     public RigidBody Body(string name) => Get<RigidBody>(name);
 
+    /// <summary>A character's detection area, on its reach.</summary>
+    public CapsuleCollider Reach(string name) => Scene.FindIncludingHidden(name)?.FindChild("Reach")?.GetComponent<CapsuleCollider>() ?? throw new InvalidOperationException($"no reach on {name}");
+
     public void Frame() => Host.RunFrame(GameFixture.Frame);
 
     public void Run(double seconds) => Host.RunSeconds(seconds, GameFixture.Frame);

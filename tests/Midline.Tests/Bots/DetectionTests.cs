@@ -22,7 +22,7 @@ public sealed class DetectionTests
     public void The_detection_area_has_the_scene_size_at_level_1_and_20_or_40_above(string stage, string name, int level, float side)
     {
         var f = new BotFixture(stage, level, playing: name);
-        var area = f.Get<CapsuleCollider>(name);
+        var area = f.Reach(name);
         Assert.True(area.IsTrigger);
         Assert.Equal(new System.Numerics.Vector2(side, side), area.Size);
         Assert.Equal(level == 2 && name.Contains("Attacker"), f.Host.Log.Lines.Contains("Using value of 20 For Attacker"));

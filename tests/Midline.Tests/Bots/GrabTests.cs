@@ -19,7 +19,8 @@ public sealed class GrabTests
             var f = Near(stage, defender, raider, seed, out var bot);
             var delay = f.TimeUntil(() => bot.Arm!.ActiveSelf, 3);
             Assert.NotNull(delay);
-            Assert.InRange(delay!.Value, shortest - GameFixture.Frame, longest + GameFixture.Frame);
+            // The contact shows after the next physics step, and the wait ends on a frame: up to two frames late.
+            Assert.InRange(delay!.Value, shortest - GameFixture.Frame, longest + 2 * GameFixture.Frame);
             // It turned to face the Raider the moment it noticed it.
             var toRaider = f.Body(raider).Position - f.Body(defender).Position;
             Assert.True(System.Numerics.Vector2.Dot(System.Numerics.Vector2.Normalize(toRaider), bot.Facing) > 0.9f);
@@ -75,7 +76,7 @@ public sealed class GrabTests
         var f = new BotFixture(stage, seed: seed, playing: defender);
         bot = f.Get<BotDefenderModelScript>(defender);
         f.Body(defender).Mass = BotFixture.HeavyMass;
-        f.Get<CapsuleCollider>(raider).Size = new System.Numerics.Vector2(0.01f, 0.01f);
+        f.Reach(raider).Size = new System.Numerics.Vector2(0.01f, 0.01f);
         var at = f.Body(defender).Position;
         f.Place(raider, at.X > 0 ? 0.2f : -0.2f, 5, 0);
         f.Frame();

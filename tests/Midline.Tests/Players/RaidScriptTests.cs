@@ -16,7 +16,7 @@ public sealed class RaidScriptTests
             var code = GameLauncher.Run(LaunchOptions.Parse(new[]
             {
                 // The Left Defenders play; with this seed they leave the lower lane open for the scripted run.
-                "--headless", "--scene", "BotMainGame", "--seed", "1", "--quit-after", "16", "--trace-scenes", "--profile", dir, "--input", script,
+                "--headless", "--scene", "BotMainGame", "--seed", "4", "--quit-after", "16", "--trace-scenes", "--profile", dir, "--input", script,
             }), output);
             Assert.Equal(0, code);
             var profile = MidlineGame.OpenProfile(dir);
