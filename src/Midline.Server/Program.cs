@@ -44,6 +44,10 @@ internal static class Program
         Console.Out.WriteLine($"listening on {arguments.Bind}:{server.Port}");
         Console.Out.Flush();
         log.Write(options.Key is null ? "no key required" : "clients must present the key");
+        using var discovery = new LanDiscoveryResponder(server.Port);
+        log.Write(discovery.Start(arguments.Bind)
+            ? $"answering the local network's search on port {discovery.Port}"
+            : $"not answering the local network's search: port {LanDiscovery.Port} is taken");
 
         using var stop = new ManualResetEventSlim();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

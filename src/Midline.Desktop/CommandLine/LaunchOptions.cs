@@ -45,6 +45,18 @@ public sealed class LaunchOptions
     /// <summary>Multisampling of the window: auto (hardware renderers only), on or off.</summary>
     public MultisamplingChoice Multisampling { get; private set; }
 
+    /// <summary>The room service's address (--server HOST:PORT); null: the Online screen's, else look on the local network.</summary>
+    public string? ServerHost { get; private set; }
+
+    /// <summary>The room service's port, with <see cref="ServerHost"/>.</summary>
+    public int ServerPort { get; private set; } = Game.Frontend.OnlineSettings.DefaultPort;
+
+    /// <summary>The key the room service asks for; null: MIDLINE_SERVER_KEY, else the Online screen's.</summary>
+    public string? ServerKey { get; private set; }
+
+    /// <summary>Serve rooms from this program as well, for the local network.</summary>
+    public bool HostRooms { get; private set; }
+
     /// <summary>Show the usage and stop.</summary>
     public bool Help { get; private set; }
 
@@ -64,6 +76,9 @@ public sealed class LaunchOptions
           --touch              play as on a phone: the on-screen stick steers
           --still-bots         the computer players stand still (stages run their full 45 s)
           --msaa auto|on|off   4x multisampling: auto uses it on a hardware renderer only (default auto)
+          --server HOST:PORT   the room service to play online with (default: the Online screen's, else search the network)
+          --server-key KEY     the key the room service asks for (or MIDLINE_SERVER_KEY)
+          --host               serve rooms from this game too, for the local network (port 7350, or --server's port)
           --help               this text
         """;
 
@@ -99,6 +114,20 @@ public sealed class LaunchOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--server":
+                    var address = Value();
+                    o.ServerHost = Game.Frontend.OnlineSettings.TryParseAddress(address, out var serverHost, out var serverPort)
+                        ? serverHost
+                        : throw new UsageException($"--server needs HOST:PORT, not {address}");
+                    o.ServerPort = serverPort;
+                    break;
+                case "--server-key":
+                    var key = Value();
+                    o.ServerKey = Game.Frontend.OnlineSettings.IsValidKey(key) ? key : throw new UsageException("--server-key needs printable text of at most 64 characters");
+                    break;
+                case "--host":
+                    o.HostRooms = true;
                     break;
                 case "--realtime":
                     o.Realtime = true;

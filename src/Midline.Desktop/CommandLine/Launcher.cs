@@ -1,4 +1,5 @@
 using System.Globalization;
+using Midline.Desktop.Online;
 using Midline.Desktop.Window;
 using Midline.Engine.Core;
 using Midline.Game;
@@ -28,6 +29,9 @@ public static class GameLauncher
         var prefs = MidlineGame.OpenProfile(options.ProfileFolder);
         var host = new GameHost(catalog, prefs, options.Seed);
         host.Input.IsHandheld = options.Touch;
+        using var online = OnlinePlay.Start(options, prefs, Environment.GetEnvironmentVariable, host.Log.Info);
+        host.Net = online.Session;
+        host.Device.Browser = page => BrowserOpener.Open(page, host.Log.Info);
         if (prefs.SetAsidePath != null)
         {
             host.Log.Info($"profile could not be read; kept aside as {prefs.SetAsidePath}");

@@ -38,9 +38,20 @@ public static class StateDump
         {
             ["scene"] = host.Scene?.Name ?? "",
             ["time"] = Math.Round(host.Clock.Time, 4),
-            ["prefs"] = host.Prefs.ToJson(),
+            ["prefs"] = ProfileWithoutSecrets(host),
             ["objects"] = objects,
         };
+    }
+
+    // The room service's key is the player's secret: a dump only says whether one is stored.
+    private static JsonObject ProfileWithoutSecrets(GameHost host)
+    {
+        var prefs = host.Prefs.ToJson();
+        if (prefs.ContainsKey(Game.Frontend.OnlineSettings.ServerKeyKey))
+        {
+            prefs[Game.Frontend.OnlineSettings.ServerKeyKey] = "(set)";
+        }
+        return prefs;
     }
 
     /// <summary>Writes the dump to a file.</summary>

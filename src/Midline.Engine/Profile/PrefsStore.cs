@@ -144,7 +144,13 @@ public sealed class PrefsStore
         var path = Path.Combine(Folder, FileName);
         var temp = Path.Combine(Folder, $"{FileName}.{Environment.ProcessId}.tmp");
         var json = ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Only the player may read the profile: it can hold the key of the room service.
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        using (var stream = new FileStream(temp, options))
         {
             var bytes = Encoding.UTF8.GetBytes(json);
             stream.Write(bytes);
