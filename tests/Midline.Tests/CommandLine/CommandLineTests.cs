@@ -41,6 +41,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--msaa needs auto, on or off, not sometimes", "--msaa", "sometimes")]
     [InlineData("--screenshot needs the window; drop --headless", "--headless", "--quit-after", "1", "--screenshot", "a.png")]
     [InlineData("--realtime is for --headless runs; the window keeps to the wall clock anyway", "--realtime")]
+    [InlineData("--server needs HOST:PORT, not rooms:99999", "--server", "rooms:99999")]
+    [InlineData("--server needs HOST:PORT, not a;b", "--server", "a;b")]
+    [InlineData("--server-key needs printable text of at most 64 characters", "--server-key", "a\nb")]
     public void A_refused_command_line_names_its_fault_and_writes_nothing(string message, params string[] args)
     {
         var (code, _, error) = Run(args.Append("--profile").Append(Profile).ToArray());
