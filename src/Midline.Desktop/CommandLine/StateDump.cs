@@ -26,7 +26,7 @@ public static class StateDump
                     ["y"] = Math.Round(p.Y, 4),
                     ["rotation"] = Math.Round(o.Rotation, 3),
                 };
-                var text = o.GetComponent<UiText>()?.text ?? o.GetComponent<UiTextField>()?.text;
+                var text = o.GetComponent<UiText>()?.text ?? o.GetComponent<UiTextField>()?.ShownText;
                 if (text != null)
                 {
                     entry["text"] = text;

@@ -27,8 +27,16 @@ public sealed class RoomServiceConnector(Func<RoomServiceChoice> choose, Action<
     /// <summary>Where the last connection went, once known (host and port).</summary>
     public (string Host, int Port)? LastTarget { get; private set; }
 
+    /// <summary>What the last Play chose: the address (none: search) and key.</summary>
+    public RoomServiceChoice? LastChoice { get; private set; }
+
     /// <inheritdoc />
-    public INetConnection Connect() => new FindingConnection(this, choose());
+    public INetConnection Connect()
+    {
+        LastChoice = choose();
+        LastTarget = null;
+        return new FindingConnection(this, LastChoice);
+    }
 
     /// <summary>
     /// A connection that first finds its room service, then connects to it. Until then it sends nothing and

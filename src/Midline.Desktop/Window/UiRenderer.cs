@@ -136,7 +136,7 @@ public sealed class UiRenderer
                 OutlineWidth.ForUi(ShapeKind.RoundedBox, size / scale, scale));
         }
         var empty = field.text.Length == 0;
-        var shown = empty ? field.placeholder : field.text;
+        var shown = empty ? field.placeholder : field.ShownText;
         var px = MathF.Min(size.Y * 0.5f, 30 * scale);
         var pad = MathF.Max(8 * scale, size.Y * 0.25f);
         var measured = _painter.Fonts.Measure(shown, px, false);

@@ -20,6 +20,12 @@ public sealed class UiTextField : Component
     /// <summary>A focused field receives the typed text.</summary>
     public bool focused = true;
 
+    /// <summary>The text is shown as stars (a key, a password).</summary>
+    public bool masked;
+
+    /// <summary>What the field shows of its text: the text, or a star for each character when masked.</summary>
+    public string ShownText => masked ? new string('*', text.Length) : text;
+
     /// <summary>Input is ignored while clear.</summary>
     public bool interactable = true;
 

@@ -27,6 +27,7 @@ public static class SceneNames
     public const string BotDrawScene = "BotDrawScene";
     public const string OverViewTutorial = "overViewTutorial";
     public const string TutorialStage1 = "tutorialStage1";
+    public const string OnlineSettings = "onlineSettings";
 
     /// <summary>The scene the application opens on; no scene loads it.</summary>
     public const string First = CompanyLogo;

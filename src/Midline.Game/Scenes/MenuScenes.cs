@@ -52,6 +52,8 @@ public static class MenuScenes
         var tutorial = Ui.Button(scene, side, "TutorialButton", "How to play", Ui.Top, new Vector2(0, 310), new Vector2(320, 64), false);
         var link = tutorial.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OverViewTutorial });
         tutorial.OnClick("loadScene", link.loadScene);
+        var online = Ui.Button(scene, canvas, "OnlineButton", "Online", Ui.TopRight, new Vector2(-110, 50), new Vector2(180, 56), false);
+        online.OnClick("loadScene", online.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OnlineSettings }).loadScene);
         var quit = Ui.Button(scene, side, "QuitButton", "Quit", Ui.Top, new Vector2(0, 396), new Vector2(320, 64), false);
         quit.OnClick("quitGame", quit.gameObject.AddComponent(new QuitBehaviour()).quitGame);
     }

@@ -17,6 +17,7 @@ public static class MidlineScenes
         c.AddScene(SceneNames.UserNameScene, NameEntryScene.Build);
         c.AddScene(SceneNames.CharacterSelection, MenuScenes.CharacterSelection);
         c.AddScene(SceneNames.LauncherScene, MenuScenes.LauncherScene);
+        c.AddScene(SceneNames.OnlineSettings, OnlineSettingsScene.Build);
         c.AddScene(SceneNames.PreMatchScene, MenuScenes.PreMatchScene);
         foreach (var stage in StagePlan.Online)
         {
