@@ -69,7 +69,7 @@ public sealed class BotGameManger : MatchController
     public void ChangeStageForStunning()
     {
         _timedEnd?.Stop();
-        var brk = ChooseBreak();
+        var brk = ChooseBreak(constStageChangeBreakVal);
         if (brk != null)
         {
             StartSequence(brk);
@@ -77,16 +77,16 @@ public sealed class BotGameManger : MatchController
     }
 
     /// <summary>Loads the second stage.</summary>
-    public void MoveToStage2() => Host.LoadScene(SceneNames.BotSecondStage);
+    public override void MoveToStage2() => Host.LoadScene(SceneNames.BotSecondStage);
 
     /// <summary>Loads the third stage.</summary>
-    public void MoveToStage3() => Host.LoadScene(SceneNames.BotThirdStage);
+    public override void MoveToStage3() => Host.LoadScene(SceneNames.BotThirdStage);
 
     /// <summary>Loads the fourth stage.</summary>
-    public void MoveToStage4() => Host.LoadScene(SceneNames.BotFourthStage);
+    public override void MoveToStage4() => Host.LoadScene(SceneNames.BotFourthStage);
 
     /// <summary>Loads the result scene that the stored scores call for.</summary>
-    public void MoveToLastStage()
+    public override void MoveToLastStage()
     {
         var left = BotResult.ParseScore(Host.Prefs.GetString(ProfileKeys.BotLeftScorePrefKey));
         var right = BotResult.ParseScore(Host.Prefs.GetString(ProfileKeys.BotRightScorePrefKey));
@@ -96,29 +96,13 @@ public sealed class BotGameManger : MatchController
     private IEnumerator ChangeStage()
     {
         yield return Wait.Seconds(constStageTimeVal);
-        var brk = ChooseBreak();
+        var brk = ChooseBreak(constStageChangeBreakVal);
         if (brk == null)
         {
             yield break;
         }
         StartSequence(setPanelVisible());
         StartSequence(brk);
-    }
-
-    // The break that follows this stage, by the loaded scene's name; none outside the four stages.
-    private IEnumerator? ChooseBreak() => StagePlan.StageNumber(MatchMode.Bot, Scene.Name) switch
-    {
-        1 => Break(MoveToStage2),
-        2 => Break(MoveToStage3),
-        3 => Break(MoveToStage4),
-        4 => Break(MoveToLastStage),
-        _ => null,
-    };
-
-    private static IEnumerator Break(Action moveOn)
-    {
-        yield return Wait.Seconds(constStageChangeBreakVal);
-        moveOn();
     }
 
     // Shows the stage panel once the break has run; in practice it appears in the frame the next scene loads.

@@ -46,6 +46,28 @@ public abstract class MatchController : StageController
     /// <summary>Ends the stage early; online only the master acts.</summary>
     public abstract void MoveToNextStage();
 
+    /// <summary>Loads the second stage (online for the whole room).</summary>
+    public abstract void MoveToStage2();
+
+    /// <summary>Loads the third stage.</summary>
+    public abstract void MoveToStage3();
+
+    /// <summary>Loads the fourth stage.</summary>
+    public abstract void MoveToStage4();
+
+    /// <summary>Loads what follows the last stage: the results (online) or the result scene the scores call for (bot).</summary>
+    public abstract void MoveToLastStage();
+
+    /// <summary>The break that follows this stage, by the loaded scene's name: wait, then load what comes next; none outside the four stages.</summary>
+    protected IEnumerator? ChooseBreak(float breakSeconds) => CurrentStage?.Number switch
+    {
+        1 => Break(breakSeconds, MoveToStage2),
+        2 => Break(breakSeconds, MoveToStage3),
+        3 => Break(breakSeconds, MoveToStage4),
+        4 => Break(breakSeconds, MoveToLastStage),
+        _ => null,
+    };
+
     /// <summary>Adds points to the left score and shows it.</summary>
     public void setMajorPointLeft(int PointCollected) => leftScore = AddScore(Team.Left, PointCollected, leftScoreText);
 
@@ -93,6 +115,12 @@ public abstract class MatchController : StageController
     /// <summary>Online tells the other devices here; a bot match has nobody to tell.</summary>
     protected virtual void AfterScoreWritten()
     {
+    }
+
+    private static IEnumerator Break(float seconds, Action moveOn)
+    {
+        yield return Wait.Seconds(seconds);
+        moveOn();
     }
 
     private IEnumerator Banner(string template)

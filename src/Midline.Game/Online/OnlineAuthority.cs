@@ -1,4 +1,6 @@
 using Midline.Engine.Core;
+using Midline.Game.Frontend;
+using Midline.Game.Match;
 
 namespace Midline.Game.Online;
 
@@ -10,8 +12,9 @@ public interface INetworkControlled
 }
 
 /// <summary>
-/// The two questions the match asks of the room: is this device the master, and does it control a given
-/// character. A device that is not connected is its own master and controls every character.
+/// The questions the match asks of the room: is this device the master, does it control a given character, which
+/// seat does this device have and which stage-plan entry is a character. A device that is not connected is its own
+/// master and controls every character.
 /// </summary>
 public static class OnlineAuthority
 {
@@ -21,4 +24,24 @@ public static class OnlineAuthority
     /// <summary>True when this device steers the character.</summary>
     public static bool ControlsHere(GameObject character) =>
         !character.Scene.Host.Net.IsConnected || character.GetComponent<INetworkControlled>() is { IsControlledHere: true };
+
+    /// <summary>
+    /// The PlayerNumbers of the second, third and fourth player from "player1" to "player3"; a missing key reads 0,
+    /// which matches nobody.
+    /// </summary>
+    public static int[] Slots(GameHost host) => ProfileKeys.SlotKeys.Select(k => host.Prefs.GetInt(k)).ToArray();
+
+    /// <summary>This device's seat: Second to Fourth when its PlayerNumber is in the seating, otherwise First.</summary>
+    public static PlayerSlot LocalSlot(GameHost host)
+    {
+        var index = Array.IndexOf(Slots(host), host.Net.LocalPlayerNumber);
+        return host.Net.LocalPlayerNumber != 0 && index >= 0 ? (PlayerSlot)(index + 1) : PlayerSlot.First;
+    }
+
+    /// <summary>The PlayerNumber seated in a slot (0 for the first player, who is known as the master when the room filled).</summary>
+    public static int PlayerIn(GameHost host, PlayerSlot slot) => slot == PlayerSlot.First ? 0 : Slots(host)[(int)slot - 1];
+
+    /// <summary>The online stage-plan entry of a character in the loaded scene, matched by its exact name.</summary>
+    public static StageCharacter? PlanEntry(GameObject character) =>
+        StagePlan.ByScene(MatchMode.Online, character.Scene.Name)?.Character(character.Name);
 }

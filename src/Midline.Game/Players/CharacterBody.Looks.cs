@@ -2,6 +2,7 @@ using System.Collections;
 using Midline.Engine.Core;
 using Midline.Engine.Rendering;
 using Midline.Engine.Timing;
+using Midline.Engine.UI;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
 
@@ -78,6 +79,15 @@ public abstract partial class CharacterBody
     /// <summary>The default name tag of the stage; the mode decides what it is.</summary>
     public virtual void setDefaultNameBasedOnStage()
     {
+    }
+
+    /// <summary>Sets the alpha of a HUD button's picture.</summary>
+    protected static void SetButtonAlpha(GameObject? button, float alpha)
+    {
+        if (button?.GetComponent<UiImage>() is { } image)
+        {
+            image.color = image.color.WithAlpha(alpha);
+        }
     }
 
     /// <summary>Things the role hides with the hiding disappearance (markers, the resting arm).</summary>

@@ -4,7 +4,6 @@ using Midline.Engine.Input;
 using Midline.Engine.Physics;
 using Midline.Engine.Rendering;
 using Midline.Engine.Timing;
-using Midline.Engine.UI;
 using Midline.Game.Match;
 
 namespace Midline.Game.Players;
@@ -243,15 +242,6 @@ public abstract class RaiderCharacter : CharacterBody
 
     /// <summary>The mode's unlocking of the disappearance after a catch.</summary>
     protected abstract void UnlockDisappearance();
-
-    /// <summary>Sets the alpha of a HUD button's picture.</summary>
-    protected static void SetButtonAlpha(GameObject? button, float alpha)
-    {
-        if (button?.GetComponent<UiImage>() is { } image)
-        {
-            image.color = image.color.WithAlpha(alpha);
-        }
-    }
 
     private void RestartStunTimer()
     {

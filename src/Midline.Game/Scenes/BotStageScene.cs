@@ -29,7 +29,7 @@ public static class BotStageScene
         }
     }
 
-    private static string RoleLine(Role role) => role switch
+    internal static string RoleLine(Role role) => role switch
     {
         Role.Raider => "You raid: touch the Defenders and come home",
         Role.Support => "You support: shove the Defenders away",

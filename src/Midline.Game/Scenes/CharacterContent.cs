@@ -154,7 +154,28 @@ public static class CharacterContent
         _ => "Support",
     };
 
-    private static void Decorate(Scene scene, GameObject o, CharacterBody component, StageCharacter c, string animal, string tag)
+    /// <summary>
+    /// Builds an online character for the room: the same body and looks, the online component, the online arm and
+    /// the network view. Every name tag starts empty; the component writes the seated player's name.
+    /// </summary>
+    public static GameObject BuildOnline(Scene scene, StageCharacter c, Vector3 position, float rotation)
+    {
+        var o = Body(scene, c);
+        o.Position = position;
+        o.Rotation = rotation;
+        CharacterBody component = c.Role switch
+        {
+            Role.Raider => o.AddComponent(new AttackerScript()),
+            Role.Defender => o.AddComponent(new DefenderScript()),
+            _ => o.AddComponent(new MineBehaviour()),
+        };
+        Decorate(scene, o, component, c, SceneAnimal(c.Role, c.Team), "", () => new GrabMechanismScript());
+        o.AddComponent(new Online.NetworkView());
+        return o;
+    }
+
+    private static void Decorate(Scene scene, GameObject o, CharacterBody component, StageCharacter c, string animal, string tag,
+        Func<GrabArm>? arm = null)
     {
         var team = Palette.Of(c.Team);
         var visual = scene.CreateObject("Visual", o);
@@ -185,7 +206,7 @@ public static class CharacterContent
                 break;
             case Role.Defender:
                 Trail(scene, o, "DefenderTrailer", team);
-                Arms(scene, o, team);
+                Arms(scene, o, team, arm?.Invoke() ?? new BotGrabMechanismScript());
                 var ring = Marker(scene, o, "full_circle_anim", 1.45f, Palette.Accent);
                 // An invisible Defender's catch ring goes with it.
                 ring.AddComponent(new HiddenWithCharacter { owner = component });
@@ -240,14 +261,14 @@ public static class CharacterContent
         return marker;
     }
 
-    private static void Arms(Scene scene, GameObject o, Rgba team)
+    private static void Arms(Scene scene, GameObject o, Rgba team, GrabArm grab)
     {
         var hand = Rgba.Hex("#FFE2B8");
         var arm = scene.CreateObject("Arm", o);
         arm.LocalPosition = new Vector3(ArmReach, 0, 0);
         arm.AddComponent(new BoxCollider { Size = ArmSize, IsTrigger = true });
         arm.AddComponent(new SpriteRenderer { shape = ShapeKind.RoundedBox, color = team.WithAlpha(0.45f), size = ArmSize, sortingOrder = 8 });
-        arm.AddComponent(new BotGrabMechanismScript());
+        arm.AddComponent(grab);
         foreach (var side in new[] { -1f, 1f })
         {
             var fist = scene.CreateObject("Hand", arm);

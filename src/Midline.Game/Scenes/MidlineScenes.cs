@@ -19,13 +19,12 @@ public static class MidlineScenes
         c.AddScene(SceneNames.LauncherScene, MenuScenes.LauncherScene);
         c.AddScene(SceneNames.OnlineSettings, OnlineSettingsScene.Build);
         c.AddScene(SceneNames.PreMatchScene, MenuScenes.PreMatchScene);
+        OnlineStageScene.RegisterTemplates(c);
         foreach (var stage in StagePlan.Online)
         {
-            c.AddScene(stage.SceneName, s => TitleScreen.Build(s, $"Online stage {stage.Number}", "Online matches open soon.",
-                ("Main menu", SceneNames.CharacterSelection)));
+            c.AddScene(stage.SceneName, OnlineStageScene.Build);
         }
-        c.AddScene(SceneNames.GameOverStage, s => TitleScreen.Build(s, "Match over", "Online results open with online play.",
-            ("Main menu", SceneNames.CharacterSelection)));
+        c.AddScene(SceneNames.GameOverStage, OnlineResultsScene.Build);
         c.AddScene(SceneNames.RewardScene, s => MenuScenes.AnimalPicture(s, TitleScreen.Build(s, "You won!", "", ("Main menu", SceneNames.CharacterSelection))));
         c.AddScene(SceneNames.LoserScene, s => MenuScenes.AnimalPicture(s, TitleScreen.Build(s, "You lost", "", ("Main menu", SceneNames.CharacterSelection))));
         c.AddScene(SceneNames.PreBotMatchScene, MenuScenes.PreBotMatchScene);

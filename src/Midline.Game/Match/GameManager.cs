@@ -1,0 +1,340 @@
+using System.Collections;
+using System.Globalization;
+using Midline.Engine.Audio;
+using Midline.Engine.Net;
+using Midline.Engine.Net.Protocol;
+using Midline.Engine.Timing;
+using Midline.Engine.UI;
+using Midline.Game.Frontend;
+using Midline.Game.Online;
+using Midline.Game.Players;
+
+namespace Midline.Game.Match;
+
+/// <summary>
+/// The stage controller of an online match. Every device runs its own; only the room's master creates the
+/// characters, ends the stage (45 s, or early) and loads the next stage for the whole room after a 6 s break. The
+/// end reaches every device as "setPanelVisibleRPC", which freezes input there.
+/// </summary>
+public sealed class GameManager : MatchController, INetSessionListener
+{
+    /// <summary>Break between a stage's end and the room's load of the next scene.</summary>
+    public const float constStageChangeBreakVal = 6f;
+
+    /// <summary>The zoom-out timer: the camera is back at rest 5 s before the timed end.</summary>
+    public const float ZoomOutAfter = 40f;
+
+    /// <summary>When the break shows the stage panel, after the end.</summary>
+    public const float PanelDelay = 2f;
+
+    /// <summary>How long the panel sequence waits after showing the panel before hiding it; the next scene comes first.</summary>
+    public const float PanelStays = 6f;
+
+    /// <summary>The stage controller's network view, the same on every device.</summary>
+    public const int ControllerViewId = 2;
+
+    /// <summary>The latency display.</summary>
+    public UiText? pingText;
+
+    private Sequence? _timedEnd;
+    private RoomScoreStore? _store;
+    private NetView? _view;
+
+    /// <inheritdoc />
+    public override MatchMode Mode => MatchMode.Online;
+
+    /// <inheritdoc />
+    protected override IScoreStore ScoreStore => Store;
+
+    private RoomScoreStore Store => _store ??= new RoomScoreStore(Host.Net);
+
+    /// <inheritdoc />
+    public override void Awake()
+    {
+        _view = Host.Net.RegisterSceneView(ControllerViewId, nameof(GameManager));
+        _view.Calls.AddMarked(this);
+        Host.Net.RoomObjectSpawner = new StageObjectSpawner(Host);
+        Host.Net.AddListener(this);
+    }
+
+    /// <inheritdoc />
+    public override void OnDestroy()
+    {
+        Host.Net.RemoveListener(this);
+        if (_view != null && Host.Net.FindView(ControllerViewId) == _view)
+        {
+            Host.Net.UnregisterView(ControllerViewId);
+        }
+    }
+
+    /// <inheritdoc />
+    public override void Start()
+    {
+        currentStage = 0;
+        stageTime = constStageTimeVal;
+        isChangingStage = false;
+        KeepScreenAwake();
+        UpdateScoreAcrossNetwork();
+        LeftSideArrows?.SetActive(false);
+        RightSideArrows?.SetActive(false);
+        if (OnlineAuthority.IsMaster(Host))
+        {
+            SpawnStage();
+            _timedEnd = StartSequence(ChangeStage());
+        }
+        StartSequence(ChangeZoomForStageEnd(ZoomOutAfter));
+        HideStageStartHud();
+        reArrangeStageIcons();
+        ShowClock();
+    }
+
+    /// <inheritdoc />
+    protected override void StageUpdate()
+    {
+        base.StageUpdate();
+        if (pingText != null)
+        {
+            pingText.text = Host.Net.RoundTripTime.ToString(CultureInfo.InvariantCulture) + " ms/ping";
+        }
+    }
+
+    /// <summary>The view keeps this device's own character in sight, wherever the zoom goes.</summary>
+    public void FollowOwnCharacter(Engine.Core.GameObject character)
+    {
+        if (stageCamera?.GetComponent<ShakeBehaviour>() is { } shake)
+        {
+            shake.keepInView = character;
+        }
+    }
+
+    /// <summary>Creates the first stage's four characters as room objects, in the plan's order.</summary>
+    public void spawnForStageOne() => Spawn(1);
+
+    /// <summary>Creates the second stage's characters.</summary>
+    public void spawnForStageTwo() => Spawn(2);
+
+    /// <summary>Creates the third stage's characters.</summary>
+    public void spawnForStageThree() => Spawn(3);
+
+    /// <summary>Creates the fourth stage's characters.</summary>
+    public void spawnForStageFour() => Spawn(4);
+
+    /// <summary>Ends the stage early; only the master acts.</summary>
+    public override void MoveToNextStage()
+    {
+        if (OnlineAuthority.IsMaster(Host))
+        {
+            ChangeStageForStunning();
+        }
+    }
+
+    /// <summary>On the master: cancels the timed end, tells every device the stage is over and starts the break.</summary>
+    public void ChangeStageForStunning()
+    {
+        if (!OnlineAuthority.IsMaster(Host))
+        {
+            return;
+        }
+        _timedEnd?.Stop();
+        EndStage();
+    }
+
+    /// <summary>The stage is over on this device: input freezes and the break shows; once per stage.</summary>
+    [RemoteCallable(RemoteCallSender.MasterOnly)]
+    public void setPanelVisibleRPC()
+    {
+        if (isChangingStage)
+        {
+            return;
+        }
+        isChangingStage = true;
+        StartSequence(setPanelVisible());
+    }
+
+    /// <summary>Shows both room scores as they stand, right first.</summary>
+    [RemoteCallable]
+    public void UpdateScoreAcrossNetwork()
+    {
+        rightScore = BotResult.ParseScore(Store.Read(Team.Right));
+        if (rightScoreText != null)
+        {
+            rightScoreText.text = rightScore.ToString(CultureInfo.InvariantCulture);
+        }
+        leftScore = BotResult.ParseScore(Store.Read(Team.Left));
+        if (leftScoreText != null)
+        {
+            leftScoreText.text = leftScore.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <inheritdoc />
+    public override void increaseBulkLinePointLeft() => increaseMajorPointLeft();
+
+    /// <inheritdoc />
+    public override void increaseBulkLinePointRight() => increaseMajorPointRight();
+
+    /// <summary>Loads the second stage for the room.</summary>
+    public override void MoveToStage2() => Host.Net.LoadLevel(SceneNames.SecondStage);
+
+    /// <summary>Loads the third stage for the room.</summary>
+    public override void MoveToStage3() => Host.Net.LoadLevel(SceneNames.ThirdStage);
+
+    /// <summary>Loads the fourth stage for the room.</summary>
+    public override void MoveToStage4() => Host.Net.LoadLevel(SceneNames.FourthStage);
+
+    /// <summary>Loads the results for the room.</summary>
+    public override void MoveToLastStage() => Host.Net.LoadLevel(SceneNames.GameOverStage);
+
+    /// <summary>Places the four role icons in this player's order; the first player keeps the scene's layout.</summary>
+    public void reArrangeStageIcons()
+    {
+        if (CurrentStage == null)
+        {
+            return;
+        }
+        switch (Array.IndexOf(OnlineAuthority.Slots(Host), Host.Net.LocalPlayerNumber))
+        {
+            case 0 when Host.Net.LocalPlayerNumber != 0:
+                iconPositionForSecondPlayer();
+                break;
+            case 1 when Host.Net.LocalPlayerNumber != 0:
+                iconPositionForThirdPlayer();
+                break;
+            case 2 when Host.Net.LocalPlayerNumber != 0:
+                iconPositionForFourthPlayer();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// After a master change: waits the stage time this device has left, then, if this device is the master, ends the
+    /// stage for the room as the old master would have.
+    /// </summary>
+    public IEnumerator ChangeStageHandlerForSwitchedMaster(float remainingTime)
+    {
+        yield return Wait.Seconds(Math.Max(0, remainingTime));
+        if (OnlineAuthority.IsMaster(Host))
+        {
+            EndStage();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void AfterScoreWritten() =>
+        Host.Net.RemoteCall(ControllerViewId, nameof(UpdateScoreAcrossNetwork), RemoteCallTarget.Others);
+
+    /// <inheritdoc />
+    public void OnRoomPropertiesRefused(IReadOnlyDictionary<string, string?> attempted)
+    {
+        // Another device changed the score first: the points go on top of its value.
+        if (Store.Refused(attempted) is { } lost)
+        {
+            if (lost.Team == Team.Left)
+            {
+                setMajorPointLeft(lost.Points);
+            }
+            else
+            {
+                setMajorPointRight(lost.Points);
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnMasterClientSwitched(NetPlayer newMaster)
+    {
+        foreach (var character in Scene.FindComponents<IRoomCharacter>())
+        {
+            character.Control.OnMasterChanged();
+        }
+        StartSequence(ChangeStageHandlerForSwitchedMaster(stageTime));
+    }
+
+    /// <inheritdoc />
+    public void OnPlayerLeftRoom(NetPlayer player)
+    {
+        Host.Log.Info($"OnPlayerLeftRoom() {player.NickName}");
+        if (!Host.Net.IsMasterClient)
+        {
+            return;
+        }
+        Host.Log.Info($"OnPlayerLeftRoom IsMasterClient {player.NickName}");
+        var index = Array.IndexOf(OnlineAuthority.Slots(Host), player.PlayerNumber);
+        var entry = index < 0 ? null : CurrentStage?.SteeredBy((PlayerSlot)(index + 1));
+        var character = entry == null ? null : Scene.FindIncludingHidden(entry.Name)?.GetComponent<IRoomCharacter>();
+        if (character != null)
+        {
+            // The leaver's character passes to the master's device, but the master does not steer it.
+            character.Control.shouldMasterControlGameCharacter = false;
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnLeftRoom() => Host.LoadScene(SceneNames.CharacterSelection);
+
+    /// <inheritdoc />
+    public void OnDisconnected(Engine.Net.Transport.NetDisconnectReason reason) => Host.LoadScene(SceneNames.CharacterSelection);
+
+    private void SpawnStage()
+    {
+        switch (CurrentStage?.Number)
+        {
+            case 1:
+                spawnForStageOne();
+                break;
+            case 2:
+                spawnForStageTwo();
+                break;
+            case 3:
+                spawnForStageThree();
+                break;
+            case 4:
+                spawnForStageFour();
+                break;
+        }
+    }
+
+    private void Spawn(int number)
+    {
+        foreach (var c in StagePlan.Online[number - 1].Characters)
+        {
+            Host.Net.CreateRoomObject(c.Name, new System.Numerics.Vector2(c.Spawn.X, c.Spawn.Y), c.Rotation);
+        }
+    }
+
+    private IEnumerator ChangeStage()
+    {
+        yield return Wait.Seconds(constStageTimeVal);
+        if (OnlineAuthority.IsMaster(Host))
+        {
+            EndStage();
+        }
+    }
+
+    // Steps 3 to 6 of the end: the break of this scene, the call to every device, and a flush so they hear it now.
+    private void EndStage()
+    {
+        var brk = ChooseBreak(constStageChangeBreakVal);
+        if (brk == null)
+        {
+            Host.Net.SendOutgoing();
+            return;
+        }
+        Host.Net.RemoteCall(ControllerViewId, nameof(setPanelVisibleRPC), RemoteCallTarget.All);
+        StartSequence(brk);
+        Host.Net.SendOutgoing();
+    }
+
+    // The break's panel: shown from its second second until the next stage replaces the scene.
+    private IEnumerator setPanelVisible()
+    {
+        yield return Wait.Seconds(PanelDelay);
+        stagePanel?.SetActive(true);
+        if (Scene.Name == SceneNames.ThirdStage)
+        {
+            stagePanel?.GetComponents<SoundSource>().Skip(1).FirstOrDefault()?.Play();
+        }
+        yield return Wait.Seconds(PanelStays);
+        stagePanel?.SetActive(false);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Midline.Engine.Net;
+using Midline.Game.Frontend;
+using Midline.Game.Match;
+using Midline.Game.Players;
+
+namespace Midline.Game.Online;
+
+/// <summary>An online character: its share of the room's rules is its <see cref="RoomControl"/>.</summary>
+public interface IRoomCharacter
+{
+    /// <summary>Who steers the character and how its state travels.</summary>
+    RoomControl Control { get; }
+}
+
+/// <summary>
+/// What the three online characters share: handing each character to the device of the player the stage plan seats
+/// in it, the steering gate, the master-change rule and the body's part of the state stream.
+/// </summary>
+public sealed class RoomControl(CharacterBody character)
+{
+    /// <summary>Fastest a received velocity may be, units per second (the physics caps speed at 100).</summary>
+    public const float MaxSpeed = 100f;
+
+    /// <summary>Oldest a state message is taken to be when it is carried forward, seconds.</summary>
+    public const double MaxLag = 1.0;
+
+    /// <summary>On the master: clear when the master must not steer this character even while its device controls it.</summary>
+    public bool shouldMasterControlGameCharacter = true;
+
+    /// <summary>Set at start on a master that is one of the seated players: it became master after the match began.</summary>
+    public bool isNewMaster;
+
+    private NetSession Net => character.Host.Net;
+
+    private NetView? View => character.GetComponent<NetworkView>()?.view;
+
+    /// <summary>True when this device controls the character's view (every character while not connected).</summary>
+    public bool IsControlledHere => !Net.IsConnected || View?.IsMine != false;
+
+    /// <summary>The character's entry in the online stage plan of the loaded scene.</summary>
+    public StageCharacter? Entry => OnlineAuthority.PlanEntry(character.gameObject);
+
+    /// <summary>
+    /// The steering gate, every frame: while connected, this device steers the character only if it controls it and,
+    /// on the master, only while the master is meant to steer it.
+    /// </summary>
+    public bool SteersHere => !Net.IsConnected || (IsControlledHere && (!Net.IsMasterClient || shouldMasterControlGameCharacter));
+
+    /// <summary>At the character's start, on the master: hands it to the seated player of its slot.</summary>
+    public void shouldMasterControlCharacter()
+    {
+        if (!Net.InRoom || !Net.IsMasterClient)
+        {
+            return;
+        }
+        var entry = Entry;
+        var slots = OnlineAuthority.Slots(character.Host);
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (entry?.SteeredBy == (PlayerSlot)(i + 1) && View is { } view && slots[i] != 0)
+            {
+                Net.TransferOwnership(view, slots[i]);
+            }
+            if (slots[i] == Net.LocalPlayerNumber)
+            {
+                isNewMaster = true;
+            }
+        }
+        shouldMasterControlGameCharacter = isNewMaster
+            ? entry != null && entry.SteeredBy == OnlineAuthority.LocalSlot(character.Host)
+            : entry?.SteeredBy == PlayerSlot.First;
+    }
+
+    /// <summary>
+    /// The room has a new master: nobody's character is the master's any more, except that a new master keeps steering
+    /// the character of its own seat.
+    /// </summary>
+    public void OnMasterChanged()
+    {
+        shouldMasterControlGameCharacter = false;
+        if (!Net.IsMasterClient)
+        {
+            return;
+        }
+        var slot = Array.IndexOf(OnlineAuthority.Slots(character.Host), Net.LocalPlayerNumber);
+        if (slot < 0)
+        {
+            return;
+        }
+        if (character is SupportCharacter)
+        {
+            character.Host.Log.Info("Recognise Master Client");
+            character.Host.Log.Info("find the master player in the list");
+        }
+        shouldMasterControlGameCharacter = Entry?.SteeredBy == (PlayerSlot)(slot + 1);
+    }
+
+    /// <summary>The name tag of the stage: the nick name of the player seated in this character.</summary>
+    public void SetStageName()
+    {
+        var key = character.Scene.Name switch
+        {
+            SceneNames.MainGame => ByRole("firstPlayer", "thirdPlayer", "fourthPlayer", "secondPlayer"),
+            SceneNames.SecondStage => ByRole("thirdPlayer", "firstPlayer", "secondPlayer", "fourthPlayer"),
+            SceneNames.ThirdStage => ByRole("secondPlayer", "thirdPlayer", "fourthPlayer", "firstPlayer"),
+            SceneNames.FourthStage => ByRole("fourthPlayer", "firstPlayer", "secondPlayer", "thirdPlayer"),
+            _ => null,
+        };
+        if (key != null)
+        {
+            character.SetTagText(character.Host.Prefs.GetString(key));
+        }
+    }
+
+    /// <summary>Writes the body's position, rotation and velocity into the state stream.</summary>
+    public void WriteBody(NetStream stream)
+    {
+        var o = character.gameObject;
+        stream.SendNext(new Vector2(o.Position.X, o.Position.Y));
+        stream.SendNext(o.Rotation);
+        stream.SendNext(character._body?.Velocity ?? Vector2.Zero);
+    }
+
+    /// <summary>The body part of a received message, read but not yet applied.</summary>
+    public static (Vector2 Position, float Rotation, Vector2 Velocity) ReadBody(NetStream stream) =>
+        (stream.ReceiveVector2(), stream.ReceiveFloat(), stream.ReceiveVector2());
+
+    /// <summary>
+    /// Sets the body from a received message and carries it forward by the message's age; a message with values off
+    /// the field, not finite or faster than the physics allows is dropped. Returns whether it was applied.
+    /// </summary>
+    public bool ApplyBody((Vector2 Position, float Rotation, Vector2 Velocity) state, NetStreamInfo info)
+    {
+        var (p, r, v) = state;
+        if (!StageObjectSpawner.OnField(p) || !float.IsFinite(r) || !float.IsFinite(v.X) || !float.IsFinite(v.Y) || v.Length() > MaxSpeed)
+        {
+            character.Host.Log.Info($"{character.gameObject.Name}: state message off the field dropped");
+            return false;
+        }
+        // The age is taken no larger than a second, and the result kept on the field.
+        var lag = (float)Math.Min(Math.Abs(Net.ServerTime - info.SentServerTime), MaxLag);
+        var at = ClampToField(p + (v * lag));
+        var o = character.gameObject;
+        o.Position = new Vector3(at, o.Position.Z);
+        o.Rotation = r;
+        if (character._body != null)
+        {
+            character._body.Velocity = v;
+        }
+        return true;
+    }
+
+    private static Vector2 ClampToField(Vector2 p) => new(
+        Math.Clamp(p.X, -Scenes.StageField.HalfWidth, Scenes.StageField.HalfWidth),
+        Math.Clamp(p.Y, -Scenes.StageField.HalfHeight, Scenes.StageField.HalfHeight));
+
+    private string ByRole(string raider, string defender, string secondDefender, string support) => character.CharacterRole switch
+    {
+        Role.Raider => raider,
+        Role.Support => support,
+        _ => character.gameObject.Name.Contains("Second", StringComparison.Ordinal) ? secondDefender : defender,
+    };
+}

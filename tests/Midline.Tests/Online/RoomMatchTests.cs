@@ -1,0 +1,45 @@
+using Midline.Engine.UI;
+using Midline.Game.Match;
+
+namespace Midline.Tests.Online;
+
+public sealed class RoomMatchTests
+{
+    private static readonly string[] OnlineScenes = ["mainGame", "secondStage", "thirdStage", "fourthStage"];
+
+    [Fact]
+    public void With_no_input_the_room_plays_four_stages_with_their_breaks_each_seat_steering_its_character_of_the_plan()
+    {
+        using var room = new RoomFixture();
+        var master = room.Master;
+        for (var n = 1; n <= 4; n++)
+        {
+            var scene = OnlineScenes[n - 1];
+            room.RunUntilStage(scene, 52);
+            room.Rig.Run(0.5);
+            var plan = StagePlan.ByScene(MatchMode.Online, scene)!;
+            for (var seat = 0; seat < 4; seat++)
+            {
+                var device = room.Devices[seat];
+                Assert.Equal(new[] { plan.SteeredBy((PlayerSlot)seat)!.Name }, RoomFixture.Steered(device));
+                Assert.Equal(plan.Characters.Select(c => c.Name).Order(), RoomFixture.Characters(device).Select(c => c.gameObject.Name).Order());
+            }
+            var started = master.LoadedAt(scene)!.Value;
+
+            // Half-way through, the four clocks read alike; the stage is under way on all of them.
+            room.Rig.Run(20);
+            var clocks = room.Devices.Select(d => RoomFixture.Manager(d).stageTime).ToArray();
+            Assert.True(clocks.Max() - clocks.Min() < 0.2f, string.Join(", ", clocks));
+            Assert.All(room.Devices, d => Assert.False(RoomFixture.Manager(d).isChangingStage));
+
+            // The master's end at 45 s freezes every device; its room-wide load follows 6 s later.
+            room.Rig.RunUntil(() => room.Devices.All(d => RoomFixture.Manager(d).isChangingStage), 25, "the end of the stage");
+            Assert.InRange(room.Rig.Time - started, 45 - 0.1, 45 + 0.1);
+            var next = n < 4 ? OnlineScenes[n] : "GameOverStage";
+            room.Rig.RunUntil(() => room.Devices.All(d => d.SceneName == next), 7, next);
+            Assert.InRange(master.LoadedAt(next)!.Value - started, 51 - LobbyRig.Frame, 51 + LobbyRig.Frame);
+            Assert.All(room.Devices, d => Assert.InRange(d.LoadedAt(next)!.Value - started, 51 - LobbyRig.Frame, 51 + 3 * LobbyRig.Frame));
+        }
+        Assert.All(room.Devices, d => Assert.Equal("Red 0 : 0 Blue", d.Host.Scene!.FindIncludingHidden("SubtitleText")!.GetComponent<UiText>()!.text));
+    }
+}
