@@ -21,6 +21,9 @@ public sealed class GameObject
     // Creation order in the scene: handlers run object by object in this order.
     internal long Order { get; }
 
+    // Every handler some component of this object overrides; contacts nobody here listens to are skipped.
+    internal Handlers Handlers { get; private set; }
+
     /// <summary>The scene this object lives in.</summary>
     public Scene Scene { get; }
 
@@ -149,6 +152,7 @@ public sealed class GameObject
         component.Attach(this);
         component.IndexOnObject = _components.Count;
         _components.Add(component);
+        Handlers |= component.Handlers;
         Scene.OnComponentAdded(component);
         return component;
     }

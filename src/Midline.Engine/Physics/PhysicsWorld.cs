@@ -285,6 +285,11 @@ public sealed class PhysicsWorld
         {
             var (a, b) = _stays[i];
             var trigger = a.IsTrigger || b.IsTrigger;
+            var wanted = trigger ? Handlers.TriggerStay : Handlers.CollisionStay;
+            if (!Hears(a, wanted) && !Hears(b, wanted))
+            {
+                continue;
+            }
             var point = trigger ? Vector2.Zero : PlanarPosition(b);
             Send(a, b, trigger, point, ContactPhase.Stay);
             Send(b, a, trigger, point, ContactPhase.Stay);
@@ -312,17 +317,24 @@ public sealed class PhysicsWorld
         return new Vector2(p.X, p.Y);
     }
 
+    // The collider's own object hears of the contact, and so does the body's object when it is another.
+    private static bool Hears(Collider c, Handlers wanted) =>
+        ((c.gameObject.Handlers | (c.AttachedBody?.gameObject.Handlers ?? Handlers.None)) & wanted) != 0;
+
     private void Send(Collider self, Collider other, bool trigger, Vector2 point, ContactPhase phase)
     {
-        if (self.Destroyed || !self.gameObject.ActiveInHierarchy)
+        var wanted = Wanted(phase, trigger);
+        if (!Hears(self, wanted) || self.Destroyed || !self.gameObject.ActiveInHierarchy)
         {
             return;
         }
-        var wanted = Wanted(phase, trigger);
-        // The collider's own object hears of the contact, and so does the body's object when it is another.
-        Dispatch(self.gameObject, self, other, wanted, point);
+        var own = self.gameObject;
+        if ((own.Handlers & wanted) != 0)
+        {
+            Dispatch(own, self, other, wanted, point);
+        }
         var bodyObj = self.AttachedBody?.gameObject;
-        if (bodyObj != null && bodyObj != self.gameObject)
+        if (bodyObj != null && bodyObj != own && (bodyObj.Handlers & wanted) != 0)
         {
             Dispatch(bodyObj, self, other, wanted, point);
         }
