@@ -14,13 +14,14 @@ namespace Midline.Bench;
 /// live match of the level (the same bodies, fixtures, masses, drag, velocities and ignored pairs, at the
 /// places the characters really stand) and stepped at 50 Hz with nothing around them. Each moving body is
 /// pushed just hard enough to hold its velocity against its drag, so the copies keep moving and touching as
-/// the live world does instead of falling asleep.
+/// the live world does instead of falling asleep. Joints (a held Raider) are not copied.
 /// </summary>
 internal static class AetherOnly
 {
     private const float Step = 0.02f;
     private const int StepsPerCopy = 250;
     private const int Matches = 4;
+    private const int Rounds = 3;
 
     /// <summary>Game seconds per wall second of the bare world, and its size.</summary>
     public static (double Ratio, int Bodies, int Fixtures) Measure(int level, int seed)
@@ -39,16 +40,21 @@ internal static class AetherOnly
         {
             return (0, 0, 0);
         }
-        var wall = Stopwatch.StartNew();
-        foreach (var w in copies)
+        // The copies go on from where the last round left them; the fastest round is the floor.
+        var fastest = double.MaxValue;
+        for (var round = 0; round < Rounds; round++)
         {
-            Run(w, StepsPerCopy);
+            var wall = Stopwatch.StartNew();
+            foreach (var w in copies)
+            {
+                Run(w, StepsPerCopy);
+            }
+            fastest = Math.Min(fastest, wall.Elapsed.TotalSeconds);
         }
-        wall.Stop();
         var game = copies.Count * StepsPerCopy * (double)Step;
         var bodies = copies.Max(w => w.BodyList.Count);
         var fixtures = copies.Max(w => w.BodyList.Sum(b => b.FixtureList.Count));
-        return (game / wall.Elapsed.TotalSeconds, bodies, fixtures);
+        return (game / fastest, bodies, fixtures);
     }
 
     private static void Run(World world, int steps)

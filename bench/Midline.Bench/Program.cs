@@ -18,6 +18,7 @@ internal static class Program
     private const double WarmUpAgreement = 0.03;
     private const int WarmUpBlock = 6;
     private const int MaxWarmUpBlocks = 40;
+    private const int Runs = 3;
 
     private static int Main(string[] args)
     {
@@ -51,23 +52,30 @@ internal static class Program
         double allGame = 0, allWall = 0;
         for (var level = 1; level <= 3; level++)
         {
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var wall = Stopwatch.StartNew();
-            double game = 0;
-            for (var i = 0; i < matches; i++)
+            // The same matches several times over; the middle run is reported with the spread beside it.
+            var runs = new List<(double Ratio, double Seconds, double Game, long Allocated)>();
+            for (var run = 0; run < Runs; run++)
             {
-                game += BotMatchSimulation.Play(i, level).GameSeconds;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var wall = Stopwatch.StartNew();
+                double game = 0;
+                for (var i = 0; i < matches; i++)
+                {
+                    game += BotMatchSimulation.Play(i, level).GameSeconds;
+                }
+                wall.Stop();
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                runs.Add((game / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalSeconds, game, allocated));
             }
-            wall.Stop();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            var seconds = wall.Elapsed.TotalSeconds;
-            allGame += game;
+            var sorted = runs.OrderBy(r => r.Ratio).ToList();
+            var (ratio, seconds, played, bytes) = sorted[sorted.Count / 2];
+            allGame += played;
             allWall += seconds;
-            var ratio = game / seconds;
             var (bare, bodies, fixtures) = AetherOnly.Measure(level, 1000 * level);
-            var kib = allocated / game / 1024;
-            Console.WriteLine($"level {level}: {matches / seconds:0.0} matches per wall second, {game / matches:0} game s a match, game-time ratio {ratio:0}x"
-                + $" = {ratio / Goal:0.00} of the {Goal:0}x goal ({Verdict(ratio >= Goal)}), {ratio / bare:0.00} of Aether alone ({bare:0}x, {bodies} bodies, {fixtures} fixtures),"
+            var kib = bytes / played / 1024;
+            Console.WriteLine($"level {level}: {matches / seconds:0.0} matches per wall second, {played / matches:0} game s a match, game-time ratio {ratio:0}x"
+                + $" (runs {sorted[0].Ratio:0}x to {sorted[^1].Ratio:0}x) = {ratio / Goal:0.00} of the {Goal:0}x goal ({Verdict(ratio >= Goal)}),"
+                + $" {ratio / bare:0.00} of Aether alone ({bare:0}x, {bodies} bodies, {fixtures} fixtures),"
                 + $" {kib:0.0} KiB allocated per game second (goal under {AllocationGoalKiB:0}: {Verdict(kib < AllocationGoalKiB)})");
         }
         var all = allGame / allWall;
