@@ -38,6 +38,11 @@ public sealed class RoomServiceConnector(Func<RoomServiceChoice> choose, Action<
         return new FindingConnection(this, LastChoice);
     }
 
+    /// <summary>Connects to another port of the room service last connected to (it may send a device to the socket that holds its room).</summary>
+    public INetConnection Connect(int port) => LastTarget is var (host, _)
+        ? new UdpNetConnector(host, port, LastChoice?.Key).Connect()
+        : new FindingConnection(this, new RoomServiceChoice(IPAddress.Loopback.ToString(), port, LastChoice?.Key));
+
     /// <summary>
     /// A connection that first finds its room service, then connects to it. Until then it sends nothing and
     /// reports nothing; a search that finds nothing tries this machine's default port.

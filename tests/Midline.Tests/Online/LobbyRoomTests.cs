@@ -174,3 +174,43 @@ public sealed class LobbyFallBackTests
         }
     }
 }
+
+public sealed class LobbyTimingTests
+{
+    [Fact]
+    public void A_fourth_player_at_9_s_of_the_first_players_timer_still_takes_the_room_to_the_line_up()
+    {
+        using var rig = new LobbyRig();
+        var four = new[] { "Ada", "Ben", "Cleo", "Dan" }.Select(n => rig.Device(n)).ToArray();
+        foreach (var (device, at) in four.Zip(new[] { 0.0, 3.0, 6.0, 9.5 }))
+        {
+            rig.Run(at - rig.Time);
+            device.Press("PlayButton");
+        }
+        rig.RunUntil(() => four.All(d => d.SceneName == "PreMatchScene"), 1, "all four in the line-up");
+
+        // The master's fall-back was stopped when the room filled; the others' ended with their lobby.
+        rig.Run(2);
+        Assert.All(four, d => Assert.Equal("PreMatchScene", d.SceneName));
+        Assert.All(four, d => Assert.True(d.Net.InRoom));
+    }
+
+    [Fact]
+    public void A_player_still_connected_from_before_joins_a_room_as_soon_as_he_presses_play()
+    {
+        using var rig = new LobbyRig();
+        var waiting = rig.Device("Ada");
+        waiting.Press("PlayButton");
+        rig.Run(0.5);
+        var back = rig.Device("Ben", scene: "characterSelection");
+        // Connected from an earlier match: the lobby set the game version then.
+        back.Net.GameVersion = Launcher.GameVersion;
+        back.Net.Connect();
+        rig.RunUntil(() => back.Net.IsConnected, 1, "connected");
+        back.Host.LoadScene("launcherScene");
+        rig.RunFrame();
+        back.Press("PlayButton");
+        rig.RunUntil(() => back.Net.InRoom, 3 * LobbyRig.Frame, "joined at once");
+        Assert.Equal(waiting.Net.RoomName, back.Net.RoomName);
+    }
+}
