@@ -31,6 +31,11 @@ public static class StateDump
                 {
                     entry["text"] = text;
                 }
+                if (o.GetComponent<Game.Online.NetworkView>()?.view is { } view)
+                {
+                    entry["owner"] = view.ControllerPlayerNumber;
+                    entry["mine"] = view.IsMine;
+                }
                 objects.Add(entry);
             }
         }
@@ -40,6 +45,31 @@ public static class StateDump
             ["time"] = Math.Round(host.Clock.Time, 4),
             ["prefs"] = ProfileWithoutSecrets(host),
             ["objects"] = objects,
+            ["net"] = Net(host.Net),
+        };
+    }
+
+    // The room as this device sees it: the connection, its seat, the room's properties and its players by number.
+    private static JsonObject Net(Engine.Net.NetSession net)
+    {
+        var room = new JsonObject();
+        foreach (var (key, value) in net.RoomProperties.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            room[key] = value;
+        }
+        var players = new JsonArray();
+        foreach (var p in net.PlayerList)
+        {
+            players.Add(new JsonObject { ["number"] = p.PlayerNumber, ["nickName"] = p.NickName });
+        }
+        return new JsonObject
+        {
+            ["connected"] = net.IsConnected,
+            ["inRoom"] = net.InRoom,
+            ["playerNumber"] = net.LocalPlayerNumber,
+            ["isMaster"] = net.InRoom && net.IsMasterClient,
+            ["room"] = room,
+            ["players"] = players,
         };
     }
 
