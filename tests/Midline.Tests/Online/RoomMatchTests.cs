@@ -43,3 +43,36 @@ public sealed class RoomMatchTests
         Assert.All(room.Devices, d => Assert.Equal("Red 0 : 0 Blue", d.Host.Scene!.FindIncludingHidden("SubtitleText")!.GetComponent<UiText>()!.text));
     }
 }
+
+public sealed class RoomFromLobbyTests
+{
+    [Fact]
+    public void Four_players_from_the_lobby_each_steer_their_seat_in_the_first_stage_under_their_own_names()
+    {
+        using var rig = new LobbyRig();
+        var four = RoomFixture.Names.Select(n => rig.Device(n)).ToArray();
+        foreach (var device in four)
+        {
+            device.Press("PlayButton");
+            rig.Run(0.9);
+        }
+        rig.RunUntil(() => four.All(d => d.SceneName == "mainGame" && RoomFixture.Characters(d).Count() == 4), 12, "the first stage");
+        rig.Run(0.5);
+        var seats = four.OrderBy(d => d.Net.IsMasterClient ? 0 : d.Net.LocalPlayerNumber).ToArray();
+        var plan = StagePlan.ByScene(MatchMode.Online, "mainGame")!;
+        for (var seat = 0; seat < 4; seat++)
+        {
+            var name = plan.SteeredBy((PlayerSlot)seat)!.Name;
+            Assert.Equal(new[] { name }, RoomFixture.Steered(seats[seat]));
+            // Every device writes the seated player's name on the character.
+            Assert.All(four, d => Assert.Equal(seats[seat].Net.NickName, RoomFixture.Character(d, name).ownerName));
+        }
+
+        // The third player's role icons read, top to bottom, defence, attack, second defence, mine; the latency shows.
+        var third = seats[2].Host.Scene!;
+        var icons = new[] { "DefenceIcon", "AttackIcon", "SecondDefenceIcon", "MineIcon" }
+            .Select(n => third.FindIncludingHidden(n)!.GetComponent<Midline.Engine.UI.UiElement>()!.anchoredPosition.Y).ToArray();
+        Assert.Equal(icons.Order(), icons);
+        Assert.Matches("^[0-9]+ ms/ping$", third.FindIncludingHidden("PingText")!.GetComponent<Midline.Engine.UI.UiText>()!.text);
+    }
+}
