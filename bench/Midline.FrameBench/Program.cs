@@ -21,6 +21,9 @@ internal static class Program
 {
     private const double Goal = 1.1;
 
+    // Below this share of the core taken by other programs a round's frame rate is the window's own.
+    private const double QuietCore = 0.02;
+
     private static int Main(string[] args)
     {
         if (args is ["game", var seed, var msaaChoice, var warm, var secs])
@@ -58,9 +61,12 @@ internal static class Program
 
         var ours = new List<FrameFigures>();
         var floor = new List<FrameFigures>();
+        var shared = new List<(double Ours, double Floor)>();
         for (var round = 1; round <= options.Rounds; round++)
         {
+            var before = CoreShare.Read(pinTo);
             var game = Child(display.Name, lpThreads, "game", "0", options.Msaa, Text(options.WarmUp), Text(options.Seconds));
+            var between = CoreShare.Read(pinTo);
             if (round == 1)
             {
                 var d = game.Drawn;
@@ -73,17 +79,26 @@ internal static class Program
             // The floor draws what the first of our runs drew, so every round compares the same work.
             var plain = Child(display.Name, lpThreads, "floor", JsonSerializer.Serialize((ours.Count > 0 ? ours[0] : game).Drawn),
                 game.Multisampled ? "on" : "off", Text(options.WarmUp), Text(options.Seconds));
+            var after = CoreShare.Read(pinTo);
             ours.Add(game);
             floor.Add(plain);
+            var othersOurs = CoreShare.OthersBetween(before, between);
+            var othersFloor = CoreShare.OthersBetween(between, after);
+            shared.Add((othersOurs, othersFloor));
             Console.WriteLine($"round {round}: ours update {game.UpdateMs:0.00} ms, draw {game.DrawMs:0.00} ms, main thread {game.MainThreadMs:0.00} ms, " +
                 $"process {game.ProcessMs:0.00} ms, {game.FramesPerSecond:0.00} fps | floor draw {plain.DrawMs:0.00} ms, main thread {plain.MainThreadMs:0.00} ms, " +
-                $"process {plain.ProcessMs:0.00} ms, {plain.FramesPerSecond:0.00} fps");
+                $"process {plain.ProcessMs:0.00} ms, {plain.FramesPerSecond:0.00} fps | others took {othersOurs:P0} and {othersFloor:P0} of cpu {pinTo}");
         }
 
         Console.WriteLine($"ours per frame (median, min-max): update {Spread(ours, f => f.UpdateMs)}, draw {Spread(ours, f => f.DrawMs)}, " +
             $"main thread {Spread(ours, f => f.MainThreadMs)}, process {Spread(ours, f => f.ProcessMs)} ms, {Spread(ours, f => f.FramesPerSecond)} fps");
         Console.WriteLine($"floor per frame (median, min-max): draw {Spread(floor, f => f.DrawMs)}, main thread {Spread(floor, f => f.MainThreadMs)}, " +
             $"process {Spread(floor, f => f.ProcessMs)} ms, {Spread(floor, f => f.FramesPerSecond)} fps");
+        // The frame rate is the pacing's to keep only while the core is ours alone.
+        var alone = ours.Where((_, i) => shared[i].Ours < QuietCore).Select(f => f.FramesPerSecond).ToList();
+        Console.WriteLine(alone.Count > 0
+            ? $"our frame rate in the rounds others took under {QuietCore:P0} of the core: {string.Join(", ", alone.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)))} fps"
+            : $"others took {QuietCore:P0} or more of the core in every round: no frame rate to judge the pacing by");
         var work = Ratios(ours, floor, f => f.UpdateMs + f.DrawMs);
         var thread = Ratios(ours, floor, f => f.MainThreadMs);
         var process = Ratios(ours, floor, f => f.ProcessMs);
