@@ -7,7 +7,7 @@ internal sealed record BenchOptions(int Rounds, double Seconds, double WarmUp, i
 {
     public static BenchOptions Parse(string[] args)
     {
-        var o = new BenchOptions(5, 10, 3, null, "auto");
+        var o = new BenchOptions(5, 10, 20, null, "auto");
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--msaa")

@@ -42,10 +42,12 @@ internal static class FloorRun
         var warmFrames = (int)Math.Round(warmUp * WindowRunner.TargetFps);
         var frames = (int)Math.Round(seconds * WindowRunner.TargetFps);
         double drawTotal = 0, threadStart = 0, processStart = 0, wallStart = 0;
+        var others = default(ThreadTimes);
         for (var frame = 0; frame < warmFrames + frames; frame++)
         {
             if (frame == warmFrames)
             {
+                others = ThreadTimes.Read();
                 (threadStart, processStart, wallStart) = (CpuClock.Thread(), CpuClock.Process(), wall.Elapsed.TotalSeconds);
             }
             var drawStart = CpuClock.Thread();
@@ -92,10 +94,11 @@ internal static class FloorRun
             pacer.Advance(wall.Elapsed);
         }
         var (threadEnd, processEnd, wallEnd) = (CpuClock.Thread(), CpuClock.Process(), wall.Elapsed.TotalSeconds);
+        others = ThreadTimes.Read() - others;
         Raylib.UnloadFont(font);
         Raylib.CloseWindow();
         return new FrameFigures(frames, 0, 1000 * drawTotal / frames, 1000 * (threadEnd - threadStart) / frames,
-            1000 * (processEnd - processStart) / frames, frames / (wallEnd - wallStart), "", multisample, drawn);
+            1000 * (processEnd - processStart) / frames, 1000 * others.Renderer / frames, 1000 * others.Runtime / frames, frames / (wallEnd - wallStart), "", multisample, drawn);
     }
 
     // Places spread over the window, shapes wholly inside it, that drift a little from frame to frame, as moving characters do.

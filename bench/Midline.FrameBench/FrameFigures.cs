@@ -1,12 +1,14 @@
 namespace Midline.FrameBench;
 
-/// <summary>One measured run, per frame: CPU in milliseconds on the main thread (update, draw, all of it) and in the whole process.</summary>
+/// <summary>One measured run, per frame: CPU in milliseconds on the main thread (update, draw, all of it), in the whole process, and of that in the renderer's and the runtime's threads.</summary>
 internal sealed record FrameFigures(
     int Frames,
     double UpdateMs,
     double DrawMs,
     double MainThreadMs,
     double ProcessMs,
+    double RendererMs,
+    double RuntimeMs,
     double FramesPerSecond,
     string Renderer,
     bool Multisampled,

@@ -11,6 +11,7 @@ internal sealed class FrameMeter(Func<double> gameTime, double from, double unti
     private double _frameStart, _drawStart, _drawTotal, _workTotal;
     private double _threadStart, _processStart, _wallStart;
     private double _threadEnd, _processEnd, _wallEnd;
+    private ThreadTimes _others;
     private int _frames;
     private bool _measuring, _done;
     private DrawnPerFrame? _drawn;
@@ -21,6 +22,7 @@ internal sealed class FrameMeter(Func<double> gameTime, double from, double unti
         if (!_measuring && !_done && t >= from - 1e-9)
         {
             _measuring = true;
+            _others = ThreadTimes.Read();
             (_threadStart, _processStart, _wallStart) = (CpuClock.Thread(), CpuClock.Process(), Wall());
             tally()?.Clear();
         }
@@ -29,6 +31,7 @@ internal sealed class FrameMeter(Func<double> gameTime, double from, double unti
             _measuring = false;
             _done = true;
             (_threadEnd, _processEnd, _wallEnd) = (CpuClock.Thread(), CpuClock.Process(), Wall());
+            _others = ThreadTimes.Read() - _others;
             _drawn = PerFrame(tally(), _frames);
         }
         if (_measuring)
@@ -65,7 +68,7 @@ internal sealed class FrameMeter(Func<double> gameTime, double from, double unti
         }
         var n = _frames;
         return new FrameFigures(n, 1000 * (_workTotal - _drawTotal) / n, 1000 * _drawTotal / n, 1000 * (_threadEnd - _threadStart) / n,
-            1000 * (_processEnd - _processStart) / n, n / (_wallEnd - _wallStart), renderer, multisampled, _drawn!);
+            1000 * (_processEnd - _processStart) / n, 1000 * _others.Renderer / n, 1000 * _others.Runtime / n, n / (_wallEnd - _wallStart), renderer, multisampled, _drawn!);
     }
 
     private static double Wall() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;

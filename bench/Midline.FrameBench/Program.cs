@@ -21,8 +21,9 @@ internal static class Program
 {
     private const double Goal = 1.1;
 
-    // Below this share of the core taken by other programs a round's frame rate is the window's own.
-    private const double QuietCore = 0.02;
+    // The floor has next to nothing for the runtime to compile; the game's first stage keeps its compiler busy
+    // for a good while (new code paths as the play unfolds), hence the game's longer warm-up.
+    private const double FloorWarmUp = 3;
 
     private static int Main(string[] args)
     {
@@ -57,7 +58,7 @@ internal static class Program
         CoreAffinity.Set(1L << pinTo);
         var lpThreads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "1";
         Console.WriteLine($"frame bench: bot stage {Game.Frontend.SceneNames.BotMainGame} in a 1280x720 window on display {display.Name}, " +
-            $"cpu {pinTo}, LP_NUM_THREADS={lpThreads}, {options.Rounds} rounds of {options.Seconds:0} s after {options.WarmUp:0} s");
+            $"cpu {pinTo}, LP_NUM_THREADS={lpThreads}, {options.Rounds} rounds of {options.Seconds:0} s, ours after {options.WarmUp:0} s of play, the floor after {FloorWarmUp:0} s");
 
         var ours = new List<FrameFigures>();
         var floor = new List<FrameFigures>();
@@ -78,7 +79,7 @@ internal static class Program
             }
             // The floor draws what the first of our runs drew, so every round compares the same work.
             var plain = Child(display.Name, lpThreads, "floor", JsonSerializer.Serialize((ours.Count > 0 ? ours[0] : game).Drawn),
-                game.Multisampled ? "on" : "off", Text(options.WarmUp), Text(options.Seconds));
+                game.Multisampled ? "on" : "off", Text(FloorWarmUp), Text(options.Seconds));
             var after = CoreShare.Read(pinTo);
             ours.Add(game);
             floor.Add(plain);
@@ -86,19 +87,17 @@ internal static class Program
             var othersFloor = CoreShare.OthersBetween(between, after);
             shared.Add((othersOurs, othersFloor));
             Console.WriteLine($"round {round}: ours update {game.UpdateMs:0.00} ms, draw {game.DrawMs:0.00} ms, main thread {game.MainThreadMs:0.00} ms, " +
-                $"process {game.ProcessMs:0.00} ms, {game.FramesPerSecond:0.00} fps | floor draw {plain.DrawMs:0.00} ms, main thread {plain.MainThreadMs:0.00} ms, " +
-                $"process {plain.ProcessMs:0.00} ms, {plain.FramesPerSecond:0.00} fps | others took {othersOurs:P0} and {othersFloor:P0} of cpu {pinTo}");
+                $"process {game.ProcessMs:0.00} ms (renderer {game.RendererMs:0.00}, runtime {game.RuntimeMs:0.00}), {game.FramesPerSecond:0.00} fps | floor draw {plain.DrawMs:0.00} ms, main thread {plain.MainThreadMs:0.00} ms, " +
+                $"process {plain.ProcessMs:0.00} ms (renderer {plain.RendererMs:0.00}, runtime {plain.RuntimeMs:0.00}), {plain.FramesPerSecond:0.00} fps | others took {othersOurs:P0} and {othersFloor:P0} of cpu {pinTo}");
         }
 
         Console.WriteLine($"ours per frame (median, min-max): update {Spread(ours, f => f.UpdateMs)}, draw {Spread(ours, f => f.DrawMs)}, " +
             $"main thread {Spread(ours, f => f.MainThreadMs)}, process {Spread(ours, f => f.ProcessMs)} ms, {Spread(ours, f => f.FramesPerSecond)} fps");
         Console.WriteLine($"floor per frame (median, min-max): draw {Spread(floor, f => f.DrawMs)}, main thread {Spread(floor, f => f.MainThreadMs)}, " +
             $"process {Spread(floor, f => f.ProcessMs)} ms, {Spread(floor, f => f.FramesPerSecond)} fps");
-        // The frame rate is the pacing's to keep only while the core is ours alone.
-        var alone = ours.Where((_, i) => shared[i].Ours < QuietCore).Select(f => f.FramesPerSecond).ToList();
-        Console.WriteLine(alone.Count > 0
-            ? $"our frame rate in the rounds others took under {QuietCore:P0} of the core: {string.Join(", ", alone.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)))} fps"
-            : $"others took {QuietCore:P0} or more of the core in every round: no frame rate to judge the pacing by");
+        // The pacing holds the rate at 60 while the core has room; a round where other programs crowded it runs slower.
+        Console.WriteLine($"our frame rate by round: {string.Join(", ", ours.Select((f, i) => string.Create(CultureInfo.InvariantCulture,
+            $"{f.FramesPerSecond:0.00} fps (others {shared[i].Ours:P0})")))}; highest {ours.Max(f => f.FramesPerSecond):0.00} fps");
         var work = Ratios(ours, floor, f => f.UpdateMs + f.DrawMs);
         var thread = Ratios(ours, floor, f => f.MainThreadMs);
         var process = Ratios(ours, floor, f => f.ProcessMs);
