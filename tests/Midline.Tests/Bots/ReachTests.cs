@@ -7,25 +7,31 @@ public sealed class ReachTests
 {
     private const string Keen = "Second Defender Left";
 
-    [Theory]
-    // At level 3 the keen Defender's reach covers the Raider standing at its spawn, 14 units off.
-    [InlineData(3, 3)]
-    [InlineData(1, 0)]
-    public void A_reach_that_covers_the_raider_from_the_start_keeps_reacting_every_few_seconds(int level, int fewestGrabs)
+    [Fact]
+    public void A_reach_that_covers_the_raider_from_the_start_keeps_reacting_and_more_often_the_wider_it_is()
     {
-        var f = new BotFixture("BotMainGame", level, playing: Keen);
-        var keen = f.Get<BotDefenderModelScript>(Keen);
-        f.Body(Keen).Mass = BotFixture.HeavyMass;
-        var grabs = 0;
-        var shown = false;
-        while (f.Host.Clock.Time < 9)
+        var grabs = new[] { 1, 2, 3 }.Select(level =>
         {
-            f.Frame();
-            grabs += keen.Arm!.ActiveSelf && !shown ? 1 : 0;
-            shown = keen.Arm.ActiveSelf;
-        }
-        // One grab a re-arm (every 2 s, each 1 to 2 s after the look), not one for the whole stage.
-        Assert.InRange(grabs, fewestGrabs, level == 1 ? 0 : 5);
+            // The Raider stands 8 units off: outside the scene's reach, inside the 20 and the 40 from the first step.
+            var f = new BotFixture("BotMainGame", level, playing: Keen);
+            var keen = f.Get<BotDefenderModelScript>(Keen);
+            f.Body(Keen).Mass = BotFixture.HeavyMass;
+            var at = f.Body(Keen).Position;
+            f.Place("Attacker Right", at.X + 8, at.Y, 180);
+            var count = 0;
+            var shown = false;
+            while (f.Host.Clock.Time < 9)
+            {
+                f.Frame();
+                count += keen.Arm!.ActiveSelf && !shown ? 1 : 0;
+                shown = keen.Arm.ActiveSelf;
+            }
+            return count;
+        }).ToArray();
+        Assert.Equal(0, grabs[0]);
+        // Level 2 looks again every 2 s (each grab 1 to 2 s after the look), level 3 every 0.5 s.
+        Assert.InRange(grabs[1], 3, 5);
+        Assert.True(grabs[2] > 2 * grabs[1], string.Join(", ", grabs));
     }
 
     [Fact]

@@ -51,6 +51,18 @@ public sealed class SimulationTests
         Assert.NotEqual(run[0], run[1]);
     }
 
+    [Fact]
+    public void The_opponents_score_more_against_the_person_the_higher_the_level()
+    {
+        // The score margin of two dozen matches a level: Left's mean minus Right's, seen from the summary.
+        var margins = new[] { "1", "2", "3" }.Select(level =>
+        {
+            var summary = JsonDocument.Parse(Simulate("--matches", "24", "--level", level)[^1]).RootElement;
+            return summary.GetProperty("meanLeft").GetDouble() - summary.GetProperty("meanRight").GetDouble();
+        }).ToArray();
+        Assert.True(margins[0] < margins[1] && margins[1] < margins[2], string.Join(", ", margins));
+    }
+
     [Theory]
     [InlineData("--level", "4")]
     [InlineData("--matches", "0")]
