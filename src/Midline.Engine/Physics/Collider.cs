@@ -56,6 +56,9 @@ public abstract class Collider : Component
 
     private Body? _ownStaticBody;
 
+    // Where the shape sits in its body's frame, as last built.
+    private (Vector2 Local, float Rotation) _poseOnBody;
+
     internal void MarkDirty()
     {
         if (Fixture != null)
@@ -91,6 +94,7 @@ public abstract class Collider : Component
             var off = Rotate(_offset * scale, gameObject.Rotation - bodyObj.Rotation);
             center = new AVector2(local.X + off.X, local.Y + off.Y);
             rotation = (gameObject.Rotation - bodyObj.Rotation) * MathF.PI / 180f;
+            _poseOnBody = (local, gameObject.Rotation - bodyObj.Rotation);
         }
         else
         {
@@ -146,10 +150,20 @@ public abstract class Collider : Component
             var p = gameObject.Position;
             Scene.Physics.QueueTeleport(_ownStaticBody, new AVector2(p.X, p.Y), gameObject.Rotation * MathF.PI / 180f);
         }
-        else if (AttachedBody != null && AttachedBody.gameObject != gameObject)
+        else if (AttachedBody != null && AttachedBody.gameObject != gameObject && !StillSitsOnBody(AttachedBody.gameObject))
         {
             MarkDirty();
         }
+    }
+
+    // A child's shape needs rebuilding only when it moved on its body, not when the body turned or moved it.
+    private bool StillSitsOnBody(GameObject bodyObj)
+    {
+        var p = gameObject.Position;
+        var local = Rotate(new Vector2(p.X, p.Y) - new Vector2(bodyObj.Position.X, bodyObj.Position.Y), -bodyObj.Rotation);
+        var turn = gameObject.Rotation - bodyObj.Rotation - _poseOnBody.Rotation;
+        turn -= 360f * MathF.Round(turn / 360f);
+        return Vector2.DistanceSquared(local, _poseOnBody.Local) < 1e-8f && MathF.Abs(turn) < 1e-3f;
     }
 
     private RigidBody? FindBody()
