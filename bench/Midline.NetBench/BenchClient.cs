@@ -21,6 +21,7 @@ internal sealed class BenchClient
     private readonly object?[] _values = new object?[4];
     private NetPeer? _peer;
     private int _entered;
+    private string _ticket = "";
 
     public BenchClient(string gameVersion, bool isMaster)
     {
@@ -29,8 +30,12 @@ internal sealed class BenchClient
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += _ =>
         {
-            Send(new HelloMessage(NetLimits.ProtocolVersion, _gameVersion, isMaster ? "master" : "guest"), DeliveryMethod.ReliableOrdered);
-            Send(isMaster ? new CreateRoomMessage(4, false) : new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
+            // After a move to the room's socket the ticket carries the join or creation.
+            Send(new HelloMessage(NetLimits.ProtocolVersion, _gameVersion, isMaster ? "master" : "guest", _ticket), DeliveryMethod.ReliableOrdered);
+            if (_ticket.Length == 0)
+            {
+                Send(isMaster ? new CreateRoomMessage(4, false) : new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
+            }
         };
         listener.NetworkReceiveEvent += (_, reader, _, _) =>
         {
@@ -69,7 +74,11 @@ internal sealed class BenchClient
         _peer = _manager.Connect("127.0.0.1", port, writer);
     }
 
-    public void Retry() => Send(new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
+    public void Retry()
+    {
+        _ticket = "";
+        Send(new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
+    }
 
     /// <summary>Receives what has arrived and sends what is queued.</summary>
     public void Pump(float elapsedMs)
@@ -140,6 +149,13 @@ internal sealed class BenchClient
             case JoinRandomFailedMessage:
                 JoinFailed = true;
                 break;
+            case MoveToPortMessage m:
+                _ticket = m.Ticket;
+                _peer?.Disconnect();
+                var writer = new NetDataWriter();
+                writer.Put("");
+                _peer = _manager.Connect("127.0.0.1", m.Port, writer);
+                break;
             case PlayerEnteredMessage when IsMaster && ++_entered == 3:
                 HandOut();
                 break;
@@ -151,6 +167,9 @@ internal sealed class BenchClient
 
     private void HandOut()
     {
+        // As the lobby does when the fourth player arrives.
+        Send(new SetRoomOpenMessage(false), DeliveryMethod.ReliableOrdered);
+
         // Twelve characters' worth of objects, three per device, like four stages' casts at once.
         for (var player = 1; player <= 4; player++)
         {

@@ -7,19 +7,38 @@ internal sealed class BenchServer : IDisposable
 {
     private readonly Process _process;
 
-    public BenchServer()
+    /// <summary>Starts the server, on <paramref name="cores"/> (a taskset list) if given, with any further arguments.</summary>
+    public BenchServer(string? cores, IEnumerable<string> extra)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(cores is null ? "dotnet" : "taskset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (cores is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cores);
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Midline.Server.dll"));
         start.ArgumentList.Add("--bind");
         start.ArgumentList.Add("127.0.0.1");
         start.ArgumentList.Add("--port");
         start.ArgumentList.Add("0");
+
+        // Every bench device comes from 127.0.0.1, thousands at once.
+        start.ArgumentList.Add("--max-per-address");
+        start.ArgumentList.Add("0");
+        start.ArgumentList.Add("--connect-rate");
+        start.ArgumentList.Add("100000");
+        foreach (var arg in extra)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         start.Environment.Remove("MIDLINE_SERVER_KEY");
         _process = Process.Start(start)!;
         var first = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server said nothing");

@@ -14,8 +14,28 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        int[] roomCounts = args.Length > 0 ? args.Select(int.Parse).ToArray() : [100, 500];
-        using var server = new BenchServer();
+        // [--server-cores LIST] [--shards N] [ROOMS ...]
+        string? cores = null;
+        var extra = new List<string>();
+        var counts = new List<int>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--server-cores":
+                    cores = args[++i];
+                    break;
+                case "--shards":
+                    extra.AddRange(["--shards", args[++i]]);
+                    break;
+                default:
+                    counts.Add(int.Parse(args[i], System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+            }
+        }
+
+        int[] roomCounts = counts.Count > 0 ? [.. counts] : [100, 500, 1000];
+        using var server = new BenchServer(cores, extra);
         Console.WriteLine($"server on 127.0.0.1:{server.Port}; {Environment.ProcessorCount} cores; {Window.TotalSeconds:F0} s measured after {WarmUp.TotalSeconds:F0} s warm-up");
         foreach (var rooms in roomCounts)
         {

@@ -36,13 +36,13 @@ internal static class Program
     {
         var options = arguments.Options;
         var log = new TextServiceLog(Console.Out);
-        var service = new RoomService(options, log);
-        using var server = new UdpRoomServer(service);
+        using var server = new UdpRoomServer(options, log, arguments.Shards);
         server.Start(arguments.Bind, arguments.Port);
 
         // Tools and tests read this first line to learn the port.
         Console.Out.WriteLine($"listening on {arguments.Bind}:{server.Port}");
         Console.Out.Flush();
+        log.Write($"{arguments.Shards} sockets: ports {string.Join(", ", server.Ports)}");
         log.Write(options.Key is null ? "no key required" : "clients must present the key");
         using var discovery = new LanDiscoveryResponder(server.Port);
         log.Write(discovery.Start(arguments.Bind)
@@ -54,7 +54,7 @@ internal static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         stop.Wait();
         server.Stop();
-        log.Write($"stopped ({service.Refusals.Total} requests refused in all)");
+        log.Write($"stopped ({server.Refused} requests refused in all, {server.Log.Suppressed} log lines suppressed)");
         return 0;
 
         void Stop(PosixSignalContext context)

@@ -15,7 +15,7 @@ public partial class NetSession
                 if (_state == ConnectionState.Connecting)
                 {
                     _state = ConnectionState.Greeting;
-                    Send(new HelloMessage(NetLimits.ProtocolVersion, GameVersion, _nickName), NetDelivery.ReliableOrdered);
+                    Send(new HelloMessage(NetLimits.ProtocolVersion, GameVersion, _nickName, _moveTicket), NetDelivery.ReliableOrdered);
                 }
 
                 break;
@@ -46,7 +46,17 @@ public partial class NetSession
                 UserId = m.UserId;
                 _state = ConnectionState.Connected;
                 StartClock(m.ServerTime);
+                if (_moveTicket.Length > 0)
+                {
+                    // Still the same join or creation, on the port that holds the room: the game saw one connection.
+                    _moveTicket = "";
+                    break;
+                }
+
                 Notify(l => l.OnConnected());
+                break;
+            case MoveToPortMessage m:
+                MoveTo(m);
                 break;
             case JoinRandomFailedMessage:
                 Notify(l => l.OnJoinRandomFailed());

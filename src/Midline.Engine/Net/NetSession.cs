@@ -20,6 +20,7 @@ public partial class NetSession : INetConnectionHandler
     private INetSessionListener[] _listenerSnapshot = [];
     private INetConnection? _connection;
     private ConnectionState _state;
+    private string _moveTicket = "";
 
     /// <summary>A session that is never connected.</summary>
     public NetSession()
@@ -173,6 +174,22 @@ public partial class NetSession : INetConnectionHandler
         _connection.Send(_writer.Written, delivery);
     }
 
+    // The service keeps each room on one of its sockets and sends a device to the one that has (or will have) its room.
+    private void MoveTo(MoveToPortMessage m)
+    {
+        if (_connector is null || _state != ConnectionState.Connected || InRoom || m.Port is <= 0 or > ushort.MaxValue || m.Ticket.Length == 0)
+        {
+            Log?.Invoke("ignored a move to another port");
+            return;
+        }
+
+        _connection?.Disconnect();
+        _connection?.Dispose();
+        _moveTicket = m.Ticket;
+        _state = ConnectionState.Connecting;
+        _connection = _connector.Connect(m.Port);
+    }
+
     private void Notify(Action<INetSessionListener> notification)
     {
         foreach (var listener in _listenerSnapshot)
@@ -186,6 +203,7 @@ public partial class NetSession : INetConnectionHandler
         _connection?.Dispose();
         _connection = null;
         _state = ConnectionState.Disconnected;
+        _moveTicket = "";
         UserId = "";
         ClearRoom();
         ResetClock();

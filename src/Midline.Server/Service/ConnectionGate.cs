@@ -31,6 +31,7 @@ public sealed class ConnectionGate
     private readonly Lock _gate = new();
     private readonly Dictionary<string, int> _perAddress = new(StringComparer.Ordinal);
     private readonly byte[]? _key;
+    private int _nextConnectionId;
     private double _tokens;
     private double _last = double.NaN;
 
@@ -81,6 +82,9 @@ public sealed class ConnectionGate
             return admission;
         }
     }
+
+    /// <summary>The log's number for the next connection on any socket.</summary>
+    internal int NextConnectionId() => Interlocked.Increment(ref _nextConnectionId);
 
     /// <summary>An accepted connection from <paramref name="address"/> has ended.</summary>
     public void Release(string address)

@@ -7,7 +7,8 @@ namespace Midline.Server.Service;
 public sealed partial class RoomService
 {
     private readonly Dictionary<string, List<Room>> _roomsByVersion = new(StringComparer.Ordinal);
-    private int _nextRoomSerial;
+    private readonly RoomDirectory _directory;
+    private readonly int _shard;
 
     private void JoinRandom(ServiceConnection connection)
     {
@@ -19,25 +20,27 @@ public sealed partial class RoomService
 
         // The open room with the most players, the oldest of those: rooms fill one at a time, and a room that
         // nobody else joins cannot take every newcomer.
-        Room? room = null;
-        foreach (var candidate in _roomsByVersion.GetValueOrDefault(connection.GameVersion) ?? [])
-        {
-            if (candidate.CanTakeAnother && (room is null || candidate.Players.Count > room.Players.Count))
-            {
-                room = candidate;
-            }
-        }
-
-        if (room is null)
+        var listing = _directory.TakeSeat(connection.GameVersion);
+        if (listing is null)
         {
             Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
-            return;
         }
-
-        Join(connection, room);
+        else if (listing.Shard != _shard)
+        {
+            Move(connection, listing.Shard, listing);
+        }
+        else if (listing.Room is Room room && room.CanTakeAnother)
+        {
+            Join(connection, room);
+        }
+        else
+        {
+            _directory.FreeSeat(listing);
+            Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+        }
     }
 
-    private void CreateRoom(ServiceConnection connection, CreateRoomMessage m)
+    private void CreateRoom(ServiceConnection connection, CreateRoomMessage m, bool here = false)
     {
         if (connection.Room is not null)
         {
@@ -45,16 +48,57 @@ public sealed partial class RoomService
             return;
         }
 
+        var shard = here ? _shard : _directory.ShardForNewRoom(_shard);
+        if (shard != _shard)
+        {
+            Move(connection, shard, null);
+            return;
+        }
+
         // The service decides the room's size; what the device asked for is only a wish.
-        var room = new Room($"room-{++_nextRoomSerial}", connection.GameVersion, _options.RoomSize, m.PublishUserId) { OpenedAt = Now };
+        var room = new Room($"room-{_directory.NextRoomNumber()}", connection.GameVersion, _options.RoomSize, m.PublishUserId) { OpenedAt = Now };
+
+        room.Listing = _directory.List(room, _shard, room.GameVersion, room.MaxPlayers);
         if (!_roomsByVersion.TryGetValue(room.GameVersion, out var rooms))
         {
             _roomsByVersion[room.GameVersion] = rooms = [];
         }
 
         rooms.Add(room);
-        _log.Write("created", $"{connection} created {room.Name} (game version '{room.GameVersion}', at most {room.MaxPlayers} players)");
+        _log.Write("created", $"{connection} created {room.Name} on socket {_shard + 1} (game version '{room.GameVersion}', at most {room.MaxPlayers} players)");
         Join(connection, room);
+    }
+
+    /// <summary>Sends a device to the shard that has its room (or will have it), with a ticket for the seat.</summary>
+    private void Move(ServiceConnection connection, int shard, RoomDirectory.Listing? listing)
+    {
+        var ticket = _directory.Reserve(shard, listing);
+        _log.Write("moved", $"{connection} moves to shard {shard + 1}");
+        Send(connection, new MoveToPortMessage(_directory.Ports[shard], ticket), NetDelivery.ReliableOrdered);
+    }
+
+    /// <summary>A device arrived from another shard with a ticket: seat it where the ticket says.</summary>
+    private void Arrive(ServiceConnection connection, string ticket)
+    {
+        var reservation = _directory.Claim(ticket, _shard);
+        if (reservation is null)
+        {
+            Refuse(connection, RefusalKind.OutOfSequence, "an unknown or stale ticket");
+            Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+        }
+        else if (reservation.Listing is null)
+        {
+            CreateRoom(connection, new CreateRoomMessage((byte)_options.RoomSize, true), here: true);
+        }
+        else if (reservation.Listing.Room is Room room && !reservation.Listing.Gone && room.CanTakeAnother && room.GameVersion == connection.GameVersion)
+        {
+            Join(connection, room);
+        }
+        else
+        {
+            _directory.FreeSeat(reservation.Listing);
+            Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+        }
     }
 
     private void Join(ServiceConnection connection, Room room)
@@ -165,6 +209,7 @@ public sealed partial class RoomService
         var room = connection.Room!;
         var number = connection.PlayerNumber;
         room.Players.Remove(connection);
+        _directory.FreeSeat(room.Listing!);
         connection.Room = null;
         connection.PlayerNumber = 0;
         connection.OutOfRoomSince = Now;
@@ -172,6 +217,7 @@ public sealed partial class RoomService
 
         if (room.Players.Count == 0)
         {
+            _directory.Unlist(room.Listing!);
             _roomsByVersion[room.GameVersion].Remove(room);
             if (_roomsByVersion[room.GameVersion].Count == 0)
             {
@@ -214,6 +260,7 @@ public sealed partial class RoomService
         }
 
         room.IsOpen = m.Open;
+        _directory.SetOpen(room.Listing!, m.Open);
         _log.Write("room open", $"{room.Name} is {(m.Open ? "open" : "closed")}");
         Broadcast(room, new RoomOpenChangedMessage(m.Open), connection);
     }

@@ -18,23 +18,32 @@ public sealed partial class RoomService
     private readonly byte[] _relayBuffer = new byte[NetLimits.MaxSmallMessageBytes + 8];
     private readonly HashSet<ServiceConnection> _connections = [];
     private readonly List<ServiceConnection> _overdue = [];
-    private int _nextConnectionId;
 
-    /// <summary>Creates a service with its own gate and log limits.</summary>
+    /// <summary>Creates a service that is the whole server: its own gate, log limits and matchmaking.</summary>
     public RoomService(RoomServiceOptions? options = null, IServiceLog? log = null, TimeProvider? time = null)
-        : this(options, log, time, null, null)
-    {
-    }
-
-    /// <summary>Creates a service that shares a gate and a log limiter with other services of one server.</summary>
-    public RoomService(RoomServiceOptions? options, IServiceLog? log, TimeProvider? time, ConnectionGate? gate, LogLimiter? limiter)
     {
         _options = options ?? new RoomServiceOptions();
         _time = time ?? TimeProvider.System;
         _startTimestamp = _time.GetTimestamp();
-        _log = limiter ?? new LogLimiter(log ?? new NullServiceLog(), _options.LogLinesPerSecond, _options.LogBurst, () => Now);
-        Gate = gate ?? new ConnectionGate(_options, () => Now, _log);
+        _log = new LogLimiter(log ?? new NullServiceLog(), _options.LogLinesPerSecond, _options.LogBurst, () => Now);
+        Gate = new ConnectionGate(_options, () => Now, _log);
+        _directory = new RoomDirectory(1, () => Now, TicketLife);
     }
+
+    /// <summary>Creates the service of shard <paramref name="shard"/>, sharing the door, the log and matchmaking with the others.</summary>
+    public RoomService(RoomServiceOptions options, TimeProvider time, ConnectionGate gate, LogLimiter log, RoomDirectory directory, int shard)
+    {
+        _options = options;
+        _time = time;
+        _startTimestamp = _time.GetTimestamp();
+        _log = log;
+        Gate = gate;
+        _directory = directory;
+        _shard = shard;
+    }
+
+    /// <summary>How long a device has to reach another shard with its ticket.</summary>
+    public static TimeSpan TicketLife { get; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Refusals so far, by reason.</summary>
     public RefusalCounters Refusals { get; } = new();
@@ -69,7 +78,7 @@ public sealed partial class RoomService
     /// <summary>A transport accepted a connection that the gate admitted.</summary>
     public ServiceConnection Open(IPeerLink link)
     {
-        var connection = new ServiceConnection(++_nextConnectionId, link, new TokenBucket(_options.MessagesPerSecond, _options.MessageBurst));
+        var connection = new ServiceConnection(Gate.NextConnectionId(), link, new TokenBucket(_options.MessagesPerSecond, _options.MessageBurst));
         connection.LastHeard = connection.OutOfRoomSince = Now;
         _connections.Add(connection);
         _log.Write("connected", $"{connection} connected from {link.Description}");
@@ -282,6 +291,10 @@ public sealed partial class RoomService
         connection.UserId = Guid.NewGuid().ToString("N");
         _log.Write("greeted", $"{connection} is '{connection.NickName}', game version '{connection.GameVersion}'");
         Send(connection, new WelcomeMessage(connection.UserId, Now), NetDelivery.ReliableOrdered);
+        if (hello.Ticket.Length > 0)
+        {
+            Arrive(connection, hello.Ticket);
+        }
     }
 
     private void SetNickName(ServiceConnection connection, SetNickNameMessage m)

@@ -9,6 +9,9 @@ public sealed class UdpNetConnector(string host, int port, string? key = null) :
 {
     /// <inheritdoc />
     public INetConnection Connect() => new UdpNetConnection(host, port, key);
+
+    /// <inheritdoc />
+    public INetConnection Connect(int otherPort) => new UdpNetConnection(host, otherPort, key);
 }
 
 /// <summary>

@@ -104,7 +104,7 @@ internal abstract class NetRig : IDisposable
         var raw = new RawDevice(Connector());
         _raws.Add(raw);
         Until(() => Poll(raw).Connected, "raw connected");
-        raw.Send(new HelloMessage(NetLimits.ProtocolVersion, gameVersion, nickName));
+        raw.Greet(new HelloMessage(NetLimits.ProtocolVersion, gameVersion, nickName));
         raw.Send(new JoinRandomRoomMessage());
         Until(() => Poll(raw).PlayerNumber != 0 || raw.Received.Any(m => m is JoinRandomFailedMessage), "raw joined");
         return raw;

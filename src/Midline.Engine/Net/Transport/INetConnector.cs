@@ -5,4 +5,7 @@ public interface INetConnector
 {
     /// <summary>Starts connecting; the outcome arrives through <see cref="INetConnection.Poll"/>.</summary>
     INetConnection Connect();
+
+    /// <summary>Starts connecting to another port of the same service, where it sent this device (same address and key).</summary>
+    INetConnection Connect(int port);
 }

@@ -1,0 +1,42 @@
+using System.Text.RegularExpressions;
+using Midline.Engine.Net.Protocol;
+
+namespace Midline.Tests.Net;
+
+/// <summary>The server on several sockets: rooms spread over them, each whole on one, and devices meet as on one.</summary>
+public sealed partial class ShardTests
+{
+    [Fact]
+    public void Twelve_devices_on_three_sockets_fill_three_rooms_each_made_on_its_own_socket()
+    {
+        using var rig = new UdpRig(UdpRig.Defaults, null, "--shards", "3");
+        var d = rig.Room(4).Concat(rig.Room(4)).Concat(rig.Room(4)).ToArray();
+
+        Assert.Equal(3, d.Select(x => x.Session.RoomName).Distinct().Count());
+        Assert.All(d.GroupBy(x => x.Session.RoomName), room => Assert.Equal([1, 2, 3, 4], room.Select(x => x.Session.LocalPlayerNumber).Order()));
+        Assert.All(d, x => Assert.Single(x.Events, e => e == "connected"));
+        var sockets = rig.Server.Lines.Select(l => CreatedOn().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(["1", "2", "3"], sockets.Order());
+
+        // The room on another socket works like any: a call and a property set reach everyone.
+        var last = d[8..];
+        last[0].Session.SetRoomProperty("p", "1");
+        last[0].Session.RemoteCall(last[0].Lobby, "note", RemoteCallTarget.Others, "hi");
+        rig.Until(() => last[1..].All(x => x.Calls.Count == 1 && x.Session.GetRoomProperty("p") == "1"), "the room works");
+    }
+
+    [Fact]
+    public void A_made_up_ticket_seats_nobody()
+    {
+        using var rig = new UdpRig(UdpRig.Defaults, null, "--shards", "2");
+        var raw = new RawDevice(rig.Connector());
+        rig.Until(() => rig.Poll(raw).Connected, "connected");
+        raw.Send(new HelloMessage(NetLimits.ProtocolVersion, "2.14", "forger", "00112233445566778899AABBCCDDEEFF"));
+        rig.Until(() => rig.Poll(raw).Received.OfType<JoinRandomFailedMessage>().Any(), "told to look again");
+        Assert.Equal(0, raw.PlayerNumber);
+        Assert.True(rig.LogHas("an unknown or stale ticket"));
+    }
+
+    [GeneratedRegex(@"created room-\d+ on socket (\d+)")]
+    private static partial Regex CreatedOn();
+}
