@@ -18,6 +18,12 @@ internal static class UdpChannels
     /// </summary>
     public const ushort MaxFragments = ((NetLimits.MaxServiceMessageBytes + FragmentBytes - 1) / FragmentBytes) + 2;
 
+    /// <summary>How long a shard's thread waits for a datagram before it lets the library run its timers anyway.</summary>
+    public const int IdleWaitMicroseconds = 1000;
+
+    /// <summary>Most datagrams a shard takes in before it sends: a bound on how long one turn keeps replies waiting.</summary>
+    public const int MostDatagramsPerTurn = 512;
+
     /// <summary>How often the server lets the service's time-outs run.</summary>
     public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(100);
 

@@ -6,15 +6,14 @@ using Midline.Server.Service;
 namespace Midline.Server.Transport;
 
 /// <summary>
-/// Serves rooms over UDP (LiteNetLib) on several sockets, one shard each: its own manager, with the library's two
-/// threads, and its own single-threaded room service behind one lock. A room lives whole on one shard; devices
-/// meet on the first port and are sent to the port of their room's shard. Matchmaking, the door and the log
-/// limits are shared.
+/// Serves rooms over UDP (LiteNetLib) on several sockets, one shard each: its own manager in manual mode and one
+/// thread that runs both it and the shard's room service, so the service stays single-threaded with no lock. A room
+/// lives whole on one shard; devices meet on the first port and are sent to the port of their room's shard.
+/// Matchmaking, the door and the log limits are shared.
 /// </summary>
 public sealed class UdpRoomServer : IDisposable
 {
     private readonly UdpShard[] _shards;
-    private readonly Timer _ticker;
 
     /// <summary>A server of <paramref name="shards"/> sockets; <see cref="Start"/> opens them.</summary>
     public UdpRoomServer(RoomServiceOptions options, IServiceLog log, int shards = 1, TimeProvider? time = null)
@@ -28,7 +27,6 @@ public sealed class UdpRoomServer : IDisposable
         _shards = Enumerable.Range(0, shards)
             .Select(i => new UdpShard(new RoomService(options, time, Gate, Log, Directory, i)))
             .ToArray();
-        _ticker = new Timer(_ => Tick());
     }
 
     /// <summary>The port devices connect to, once started.</summary>
@@ -59,14 +57,11 @@ public sealed class UdpRoomServer : IDisposable
         {
             Directory.Ports[i] = _shards[i].Start(bind, port == 0 ? 0 : port + i);
         }
-
-        _ticker.Change(UdpChannels.TickPeriod, UdpChannels.TickPeriod);
     }
 
     /// <summary>Closes every connection and socket.</summary>
     public void Stop()
     {
-        _ticker.Change(Timeout.Infinite, Timeout.Infinite);
         foreach (var shard in _shards)
         {
             shard.Stop();
@@ -74,24 +69,18 @@ public sealed class UdpRoomServer : IDisposable
     }
 
     /// <inheritdoc />
-    public void Dispose()
-    {
-        Stop();
-        _ticker.Dispose();
-    }
+    public void Dispose() => Stop();
 
-    private void Tick()
-    {
-        foreach (var shard in _shards)
-        {
-            shard.Tick();
-        }
-    }
-
+    /// <summary>
+    /// One socket and its rooms, run by one thread: it waits for datagrams, hands every one that has arrived to the
+    /// service, then lets the library send once, so that what goes to one peer in that turn leaves in one datagram.
+    /// </summary>
     private sealed class UdpShard
     {
-        private readonly NetManager _manager;
-        private readonly Lock _gate = new();
+        private readonly ShardManager _manager;
+        private readonly long _tickTicks = (long)(UdpChannels.TickPeriod.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        private Thread? _thread;
+        private volatile bool _running;
 
         public UdpShard(RoomService service)
         {
@@ -101,14 +90,13 @@ public sealed class UdpRoomServer : IDisposable
             listener.PeerConnectedEvent += OnPeerConnected;
             listener.NetworkReceiveEvent += OnReceive;
             listener.PeerDisconnectedEvent += OnPeerDisconnected;
-            _manager = new NetManager(listener)
+            _manager = new ShardManager(listener)
             {
                 AutoRecycle = false,
-                UnsyncedEvents = true,
-                UseNativeSockets = true,
                 IPv6Enabled = false,
                 ChannelsCount = UdpChannels.Count,
                 MaxFragmentsCount = UdpChannels.MaxFragments,
+                MaxPacketPerManualReceive = UdpChannels.MostDatagramsPerTurn,
             };
         }
 
@@ -118,36 +106,53 @@ public sealed class UdpRoomServer : IDisposable
 
         public int Start(IPAddress bind, int port)
         {
-            if (!_manager.Start(bind, IPAddress.IPv6Any, port))
+            if (!_manager.StartInManualMode(bind, IPAddress.IPv6Any, port))
             {
                 throw new InvalidOperationException($"cannot listen on {bind}:{port}");
             }
 
+            _running = true;
+            _thread = new Thread(Run) { IsBackground = true, Name = $"shard {port}" };
+            _thread.Start();
             return _manager.LocalPort;
         }
 
-        public void Stop() => _manager.Stop(true);
-
-        public void Tick()
+        public void Stop()
         {
-            lock (_gate)
+            if (!_running)
             {
-                Service.Tick();
+                return;
             }
 
-            _manager.TriggerUpdate();
+            _running = false;
+            _thread?.Join();
+            _manager.Stop(true);
+        }
+
+        private void Run()
+        {
+            var last = System.Diagnostics.Stopwatch.GetTimestamp();
+            var nextTick = last + _tickTicks;
+            while (_running)
+            {
+                _manager.WaitForDatagram(UdpChannels.IdleWaitMicroseconds);
+                _manager.PollEvents();
+                var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (now >= nextTick)
+                {
+                    Service.Tick();
+                    nextTick = now + _tickTicks;
+                }
+
+                _manager.ManualUpdate((float)System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
+            }
         }
 
         private void OnConnectionRequest(ConnectionRequest request)
         {
             var offered = request.Data.TryGetString(out var key) ? key : "";
-            Admission admission;
-            lock (_gate)
-            {
-                admission = Service.Admit(request.RemoteEndPoint.Address.ToString(), offered, request.RemoteEndPoint.ToString());
-            }
-
-            switch (admission)
+            switch (Service.Admit(request.RemoteEndPoint.Address.ToString(), offered, request.RemoteEndPoint.ToString()))
             {
                 case Admission.Accepted:
                     request.Accept();
@@ -163,36 +168,39 @@ public sealed class UdpRoomServer : IDisposable
             }
         }
 
-        private void OnPeerConnected(NetPeer peer)
-        {
-            lock (_gate)
-            {
-                peer.Tag = Service.Open(new PeerLink(peer));
-            }
-        }
+        private void OnPeerConnected(NetPeer peer) => peer.Tag = Service.Open(new PeerLink(peer));
 
         private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
         {
-            lock (_gate)
+            if (peer.Tag is ServiceConnection connection)
             {
-                if (peer.Tag is ServiceConnection connection)
-                {
-                    Service.Receive(connection, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), UdpChannels.Delivery(channel, method));
-                }
+                Service.Receive(connection, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), UdpChannels.Delivery(channel, method));
             }
 
             reader.Recycle();
-            _manager.TriggerUpdate();
         }
 
         private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
         {
-            lock (_gate)
+            if (peer.Tag is ServiceConnection connection)
             {
-                if (peer.Tag is ServiceConnection connection)
-                {
-                    Service.Close(connection);
-                }
+                Service.Close(connection);
+            }
+        }
+    }
+
+    /// <summary>A manager in manual mode that its shard's thread can wait on.</summary>
+    private sealed class ShardManager(INetEventListener listener) : NetManager(listener)
+    {
+        /// <summary>Waits up to <paramref name="microseconds"/> for a datagram to arrive.</summary>
+        public void WaitForDatagram(int microseconds)
+        {
+            try
+            {
+                _udpSocketv4?.Poll(microseconds, System.Net.Sockets.SelectMode.SelectRead);
+            }
+            catch (ObjectDisposedException)
+            {
             }
         }
     }
