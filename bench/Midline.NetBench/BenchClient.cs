@@ -14,11 +14,12 @@ namespace Midline.NetBench;
 internal sealed class BenchClient
 {
     public const int ObjectsEach = 3;
-    private const int TimestampTag = 4;
-    private readonly NetManager _manager;
+    private const byte TimestampTag = 4;
+    private const byte FloatTag = 5;
+    private const byte Vector2Tag = 8;
+    private readonly ClientManager _manager;
     private readonly NetWriter _writer = new();
     private readonly string _gameVersion;
-    private readonly object?[] _values = new object?[4];
     private NetPeer? _peer;
     private int _entered;
     private string _ticket = "";
@@ -42,7 +43,7 @@ internal sealed class BenchClient
             OnMessage(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
             reader.Recycle();
         };
-        _manager = new NetManager(listener) { AutoRecycle = false, IPv6Enabled = false, ChannelsCount = 16 };
+        _manager = new ClientManager(listener) { AutoRecycle = false, IPv6Enabled = false, ChannelsCount = 16 };
         _manager.StartInManualMode(0);
     }
 
@@ -80,12 +81,14 @@ internal sealed class BenchClient
         Send(new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
     }
 
-    /// <summary>Receives what has arrived and sends what is queued.</summary>
-    public void Pump(float elapsedMs)
-    {
-        _manager.PollEvents();
-        _manager.ManualUpdate(elapsedMs);
-    }
+    /// <summary>The device's socket, so that a driver can wait on all of its devices at once.</summary>
+    public System.Net.Sockets.Socket? Socket => _manager.Socket;
+
+    /// <summary>Receives what has arrived.</summary>
+    public void Receive() => _manager.PollEvents();
+
+    /// <summary>Sends what is queued and runs the library's timers.</summary>
+    public void Update(float elapsedMs) => _manager.ManualUpdate(elapsedMs);
 
     public void Stop() => _manager.Stop(true);
 
@@ -95,13 +98,23 @@ internal sealed class BenchClient
 
     public void StreamAll()
     {
+        // Written by hand as the codec lays out a StreamMessage of (long, Vector2, float, Vector2), so that
+        // thousands of devices box nothing: the bench's devices must not be what is measured.
         for (var i = 0; i < ObjectsEach; i++)
         {
-            _values[0] = Stopwatch.GetTimestamp();
-            _values[1] = new Vector2(i, -i);
-            _values[2] = 45f;
-            _values[3] = new Vector2(1, 2);
-            NetMessageCodec.Write(_writer, new StreamMessage(ObjectId(1, i), 0, _values));
+            _writer.Reset();
+            _writer.WriteByte((byte)MessageType.Stream);
+            _writer.WriteInt32(ObjectId(1, i));
+            _writer.WriteDouble(0);
+            _writer.WriteByte(4);
+            _writer.WriteByte(TimestampTag);
+            _writer.WriteInt64(Stopwatch.GetTimestamp());
+            _writer.WriteByte(Vector2Tag);
+            _writer.WriteVector2(new Vector2(i, -i));
+            _writer.WriteByte(FloatTag);
+            _writer.WriteFloat(45f);
+            _writer.WriteByte(Vector2Tag);
+            _writer.WriteVector2(new Vector2(1, 2));
             _peer?.Send(_writer.Written, (byte)(1 + (i % 15)), DeliveryMethod.Sequenced);
         }
     }
@@ -194,4 +207,10 @@ internal sealed class BenchClient
             Latencies.Add(Stopwatch.GetTimestamp() - sent);
         }
     }
+}
+
+/// <summary>A manager in manual mode whose socket a driver thread can wait on.</summary>
+internal sealed class ClientManager(INetEventListener listener) : NetManager(listener)
+{
+    public System.Net.Sockets.Socket? Socket => _udpSocketv4;
 }

@@ -78,12 +78,14 @@ internal static class Program
         phase = Phase.Playing;
         Thread.Sleep(WarmUp);
         var received = clients.Sum(c => c.Received);
+        var udpBefore = UdpCounters.Read();
         var cpuBefore = server.CpuTime;
         var start = clock.Elapsed;
         clients.ForEach(c => c.Recording = true);
         Thread.Sleep(Window);
         clients.ForEach(c => c.Recording = false);
         var cpu = server.CpuTime - cpuBefore;
+        var udp = UdpCounters.Read() - udpBefore;
         var elapsed = clock.Elapsed - start;
         received = clients.Sum(c => c.Received) - received;
         stop = true;
@@ -98,7 +100,8 @@ internal static class Program
             $"N = {rooms} rooms ({clients.Count} devices, {ready} seated): {received / elapsed.TotalSeconds:N0} messages/s delivered, "
             + $"relay latency p50 {Percentile(0.50):F2} ms, p99 {Percentile(0.99):F2} ms ({latencies.Length:N0} samples); "
             + $"server CPU {cpuShare * 100:F0} % of a core, {cpuShare * 1000 / rooms:F3} ms per second per room; "
-            + $"each of {drivers} device threads visits its devices every {passTime:F2} ms");
+            + $"each of {drivers} device threads visits its devices every {passTime:F2} ms; "
+            + $"loopback UDP (whole machine): {udp.OutDatagrams / elapsed.TotalSeconds:N0} datagrams/s, {udp.ReceiveBufferErrors} dropped for a full receive buffer, {udp.SendBufferErrors} for a full send buffer");
 
         // Let the server see everyone go before the next round.
         Thread.Sleep(1000);
@@ -110,7 +113,11 @@ internal static class Program
         long passes = 0;
         var random = new Random(group.Length);
         var last = clock.Elapsed.TotalMilliseconds;
+        var lastUpdate = new double[group.Length];
         var seatedAt = new double[group.Length];
+        var bySocket = new Dictionary<System.Net.Sockets.Socket, int>();
+        var readable = new List<System.Net.Sockets.Socket>(group.Length);
+        var ready = new bool[group.Length];
         foreach (var client in group.Where(c => c.IsMaster))
         {
             client.Connect(port);
@@ -118,8 +125,28 @@ internal static class Program
 
         while (!stop())
         {
+            // One wait on every socket of the group, then only the devices with something to read receive.
+            readable.Clear();
+            for (var i = 0; i < group.Length; i++)
+            {
+                if (group[i].Socket is { } socket)
+                {
+                    bySocket.TryAdd(socket, i);
+                    readable.Add(socket);
+                }
+            }
+
+            Array.Clear(ready);
+            if (readable.Count > 0)
+            {
+                System.Net.Sockets.Socket.Select(readable, null, null, 200);
+                foreach (var socket in readable)
+                {
+                    ready[bySocket[socket]] = true;
+                }
+            }
+
             var now = clock.Elapsed.TotalMilliseconds;
-            var elapsed = (float)(now - last);
             last = now;
             for (var i = 0; i < group.Length; i++)
             {
@@ -138,6 +165,7 @@ internal static class Program
                     client.Retry();
                 }
 
+                var sent = false;
                 if (phase() == Phase.Playing && client.Ready)
                 {
                     var seconds = now / 1000;
@@ -151,20 +179,31 @@ internal static class Program
                     {
                         client.NextStream += 0.05;
                         client.StreamAll();
+                        sent = true;
                     }
 
                     if (seconds >= client.NextCall)
                     {
                         client.NextCall += 1;
                         client.Call();
+                        sent = true;
                     }
                 }
 
-                client.Pump(elapsed);
+                if (ready[i])
+                {
+                    client.Receive();
+                }
+
+                // Sends and acks go at once; the library's other timers (pings, resends) are content with a turn now and then.
+                if (sent || ready[i] || now - lastUpdate[i] > 50)
+                {
+                    client.Update((float)(now - lastUpdate[i]));
+                    lastUpdate[i] = now;
+                }
             }
 
             passes++;
-            Thread.Yield();
         }
 
         return passes;
@@ -175,4 +214,20 @@ internal static class Program
         Seating,
         Playing,
     }
+}
+
+/// <summary>The kernel's UDP counters (/proc/net/snmp): datagrams, and those dropped for a full socket buffer.</summary>
+internal readonly record struct UdpCounters(long OutDatagrams, long ReceiveBufferErrors, long SendBufferErrors)
+{
+    public static UdpCounters Read()
+    {
+        var lines = File.ReadAllLines("/proc/net/snmp").Where(l => l.StartsWith("Udp:", StringComparison.Ordinal)).ToArray();
+        var names = lines[0].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var values = lines[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        long Value(string name) => long.Parse(values[Array.IndexOf(names, name)], System.Globalization.CultureInfo.InvariantCulture);
+        return new UdpCounters(Value("OutDatagrams"), Value("RcvbufErrors"), Value("SndbufErrors"));
+    }
+
+    public static UdpCounters operator -(UdpCounters a, UdpCounters b) =>
+        new(a.OutDatagrams - b.OutDatagrams, a.ReceiveBufferErrors - b.ReceiveBufferErrors, a.SendBufferErrors - b.SendBufferErrors);
 }

@@ -112,7 +112,7 @@ public sealed class UdpRoomServer : IDisposable
             }
 
             _running = true;
-            _thread = new Thread(Run) { IsBackground = true, Name = $"shard {port}" };
+            _thread = new Thread(Run) { IsBackground = true, Name = $"shard {_manager.LocalPort}" };
             _thread.Start();
             return _manager.LocalPort;
         }
@@ -131,11 +131,22 @@ public sealed class UdpRoomServer : IDisposable
 
         private void Run()
         {
+            var frequency = (double)System.Diagnostics.Stopwatch.Frequency;
             var last = System.Diagnostics.Stopwatch.GetTimestamp();
             var nextTick = last + _tickTicks;
+            var idle = (long)(frequency * UdpChannels.IdleWaitMicroseconds / 1e6);
+            var costly = (long)(frequency * UdpChannels.CostlyTurnMicroseconds / 1e6);
+            var spaced = false;
             while (_running)
             {
-                _manager.WaitForDatagram(UdpChannels.IdleWaitMicroseconds);
+                // A turn of the library visits every peer of the shard. While that is cheap, replies leave after
+                // every batch that arrives; once the shard holds so many peers that a turn is costly, turns come
+                // once a millisecond, and what one peer gets in that time leaves in one datagram.
+                if (!Sent || spaced)
+                {
+                    _manager.WaitForDatagram(UdpChannels.IdleWaitMicroseconds);
+                }
+
                 _manager.PollEvents();
                 var now = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (now >= nextTick)
@@ -144,10 +155,21 @@ public sealed class UdpRoomServer : IDisposable
                     nextTick = now + _tickTicks;
                 }
 
-                _manager.ManualUpdate((float)System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                last = now;
+                if (now - last < (Sent && !spaced ? 0 : idle))
+                {
+                    continue;
+                }
+
+                Sent = false;
+                _manager.ManualUpdate((float)((now - last) * 1000 / frequency));
+                var done = System.Diagnostics.Stopwatch.GetTimestamp();
+                spaced = done - now > costly;
+                last = done;
             }
         }
+
+        /// <summary>Set when the service has sent something that waits for the library's next turn.</summary>
+        public bool Sent { get; set; }
 
         private void OnConnectionRequest(ConnectionRequest request)
         {
@@ -168,7 +190,7 @@ public sealed class UdpRoomServer : IDisposable
             }
         }
 
-        private void OnPeerConnected(NetPeer peer) => peer.Tag = Service.Open(new PeerLink(peer));
+        private void OnPeerConnected(NetPeer peer) => peer.Tag = Service.Open(new PeerLink(peer, this));
 
         private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
         {
@@ -205,7 +227,7 @@ public sealed class UdpRoomServer : IDisposable
         }
     }
 
-    private sealed class PeerLink(NetPeer peer) : IPeerLink
+    private sealed class PeerLink(NetPeer peer, UdpShard shard) : IPeerLink
     {
         public string Description { get; } = peer.ToString();
 
@@ -215,6 +237,7 @@ public sealed class UdpRoomServer : IDisposable
         {
             var (channel, method) = UdpChannels.For(delivery, sequence);
             peer.Send(message, channel, method);
+            shard.Sent = true;
         }
 
         public void Disconnect() => peer.Disconnect();

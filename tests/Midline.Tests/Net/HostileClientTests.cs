@@ -22,9 +22,11 @@ public sealed partial class HostileClientTests
         hostile.Send(new CreateRoomMessage(255, false));
         rig.Until(() => rig.Poll(hostile).PlayerNumber == 1, "hostile room made");
 
+        // He keeps his connection alive while the honest players arrive, then falls silent.
         var honest = Enumerable.Range(1, 12).Select(i => rig.Device($"honest{i}")).ToArray();
         foreach (var device in honest)
         {
+            hostile.Send(new PingMessage(0), NetDelivery.Unreliable);
             rig.JoinOrCreate(device);
         }
 
