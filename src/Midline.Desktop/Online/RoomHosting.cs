@@ -26,7 +26,7 @@ public sealed class RoomHosting : IDisposable
     public static RoomHosting? TryStart(int port, string? key, string gameVersion, Action<string> log, int discoveryPort = LanDiscovery.Port)
     {
         var serviceLog = new TextServiceLog(TextWriter.Synchronized(Console.Error));
-        var server = new UdpRoomServer(new RoomService(new RoomServiceOptions { Key = string.IsNullOrEmpty(key) ? null : key }, serviceLog));
+        var server = new UdpRoomServer(new RoomServiceOptions { Key = string.IsNullOrEmpty(key) ? null : key }, serviceLog);
         try
         {
             server.Start(IPAddress.Any, port);

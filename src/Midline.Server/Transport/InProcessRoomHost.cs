@@ -38,9 +38,6 @@ public sealed class InProcessRoomHost
     private sealed class Connector(InProcessRoomHost host, string? key) : INetConnector
     {
         public INetConnection Connect() => new Connection(host, key);
-
-        // One service, one "port": it never sends a device elsewhere.
-        public INetConnection Connect(int port) => Connect();
     }
 
     private sealed class Connection : INetConnection, IPeerLink

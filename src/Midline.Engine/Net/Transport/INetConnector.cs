@@ -6,6 +6,9 @@ public interface INetConnector
     /// <summary>Starts connecting; the outcome arrives through <see cref="INetConnection.Poll"/>.</summary>
     INetConnection Connect();
 
-    /// <summary>Starts connecting to another port of the same service, where it sent this device (same address and key).</summary>
-    INetConnection Connect(int port);
+    /// <summary>
+    /// Starts connecting to another port of the same service, where it sent this device (same address and key).
+    /// A connector to a service of one port connects as usual.
+    /// </summary>
+    INetConnection Connect(int port) => Connect();
 }
