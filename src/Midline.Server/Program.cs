@@ -44,9 +44,10 @@ internal static class Program
         Console.Out.Flush();
         log.Write($"{arguments.Shards} sockets: ports {string.Join(", ", server.Ports)}");
         log.Write(options.Key is null ? "no key required" : "clients must present the key");
+        // A server bound to this machine only (as in tests) keeps out of the network's search, so no stray game finds it.
         using var discovery = new LanDiscoveryResponder(server.Port);
-        log.Write(discovery.Start(arguments.Bind)
-            ? $"answering the local network's search on port {discovery.Port}"
+        log.Write(System.Net.IPAddress.IsLoopback(arguments.Bind) ? "bound to this machine: not answering the local network's search"
+            : discovery.Start(arguments.Bind) ? $"answering the local network's search on port {discovery.Port}"
             : $"not answering the local network's search: port {LanDiscovery.Port} is taken");
 
         using var stop = new ManualResetEventSlim();
