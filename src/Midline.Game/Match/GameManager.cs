@@ -36,6 +36,11 @@ public sealed class GameManager : MatchController, INetSessionListener
     /// <summary>The latency display.</summary>
     public UiText? pingText;
 
+    /// <summary>Puts the marks of one's own character on a character (scene content: halo, pointer, heading cue).</summary>
+    public Action<Engine.Core.GameObject>? ownCharacterMarks;
+
+    private Engine.Core.GameObject? _own;
+
     private Sequence? _timedEnd;
     private RoomScoreStore? _store;
     private NetView? _view;
@@ -98,9 +103,15 @@ public sealed class GameManager : MatchController, INetSessionListener
         }
     }
 
-    /// <summary>The view keeps this device's own character in sight, wherever the zoom goes.</summary>
+    /// <summary>This device steers the character: it wears the marks of one's own, and the view keeps it in sight wherever the zoom goes.</summary>
     public void FollowOwnCharacter(Engine.Core.GameObject character)
     {
+        if (_own == character)
+        {
+            return;
+        }
+        _own = character;
+        ownCharacterMarks?.Invoke(character);
         if (stageCamera?.GetComponent<ShakeBehaviour>() is { } shake)
         {
             shake.keepInView = character;

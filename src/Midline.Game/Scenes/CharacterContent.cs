@@ -226,7 +226,7 @@ public static class CharacterContent
 
     // Worn by the person's character only: a halo under it, a pointer over its name tag (kept upright) and,
     // while a turn key is held, a cue in front of it along its heading.
-    private static void OwnMarks(Scene scene, GameObject o, CharacterBody body)
+    internal static void OwnMarks(Scene scene, GameObject o, CharacterBody body)
     {
         var halo = scene.CreateObject("OwnHalo", o);
         halo.AddComponent(new SpriteRenderer { shape = ShapeKind.Circle, color = OwnMark.WithAlpha(0.3f), outline = OwnMark, size = new Vector2(1.8f, 1.8f), sortingOrder = 6 });

@@ -22,6 +22,7 @@ public static class OnlineStageScene
         var manager = scene.CreateObject("GameManager");
         manager.Tag = Tags.GameManager;
         var controller = manager.AddComponent(new GameManager { stageCamera = camera });
+        controller.ownCharacterMarks = o => CharacterContent.OwnMarks(scene, o, o.GetComponent<Players.CharacterBody>()!);
         StageHud.Wire(controller, hud);
         AddRoomControls(scene, hud, controller);
         PauseOverlay.Build(scene, hud.Canvas, controller);
