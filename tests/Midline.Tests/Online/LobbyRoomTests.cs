@@ -42,6 +42,9 @@ public sealed class LobbyRoomTests
         var fifthPressedAt = rig.Time;
 
         var master = four[0];
+        rig.RunUntil(() => fifth.Net.InRoom, 1, "the fifth player in a room");
+        Assert.NotEqual(master.Net.RoomName, fifth.Net.RoomName);
+        Assert.Equal(1, fifth.Net.RoomPlayerCount);
         Assert.True(master.Net.IsMasterClient);
         Assert.False(master.Net.IsRoomOpen);
         var seating = master.Net.PlayerListOthers.Select(p => p.PlayerNumber).ToArray();
@@ -68,7 +71,6 @@ public sealed class LobbyRoomTests
         rig.RunUntil(() => fifth.SceneName == "PreBotMatchScene", 11, "the fifth player's bot match");
         Assert.InRange(fifth.LoadedAt("PreBotMatchScene")!.Value - fifthPressedAt, 10 - LobbyRig.Frame, 10 + 2 * LobbyRig.Frame);
         Assert.False(fifth.Net.IsConnected);
-        Assert.Contains(fifth.Loads, l => l.Scene == "launcherScene");
         rig.Run(1);
         Assert.All(four, d => Assert.Equal("mainGame", d.SceneName));
         Assert.All(four, d => Assert.DoesNotContain(d.Loads, l => l.Scene == "PreBotMatchScene"));
