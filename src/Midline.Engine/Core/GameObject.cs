@@ -174,7 +174,16 @@ public sealed class GameObject
     }
 
     /// <summary>All components of the type on this object.</summary>
-    public IEnumerable<T> GetComponents<T>() where T : class => _components.OfType<T>();
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t)
+            {
+                yield return t;
+            }
+        }
+    }
 
     /// <summary>The first component of the type on this object or a descendant.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class

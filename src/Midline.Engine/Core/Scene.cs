@@ -12,6 +12,7 @@ public sealed class Scene
     private readonly List<GameObject> _all = new();
     private readonly List<Component> _toStart = new();
     private readonly List<(GameObject Obj, double Due)> _pendingDestroy = new();
+    private readonly List<GameObject> _dueNow = new();
     private readonly HandlerList _updaters = new();
     private readonly HandlerList _fixedUpdaters = new();
     private bool _running;
@@ -212,7 +213,7 @@ public sealed class Scene
                 if (!c.Destroyed)
                 {
                     c.Destroyed = true;
-                    SafeCall(c, c.OnDestroy);
+                    SafeCall(c, static x => x.OnDestroy());
                 }
             }
         }
@@ -249,15 +250,19 @@ public sealed class Scene
             {
                 continue;
             }
-            foreach (var c in o.Components.ToArray())
+            // Components added by these handlers are woken as they are added, not again here.
+            var components = o.Components;
+            var count = components.Count;
+            for (var i = 0; i < count; i++)
             {
+                var c = components[i];
                 if (nowActive)
                 {
                     Wake(c);
                 }
                 else if (c.Awoken && !c.Destroyed)
                 {
-                    SafeCall(c, c.OnDisable);
+                    SafeCall(c, static x => x.OnDisable());
                 }
             }
             if (!nowActive)
@@ -281,7 +286,7 @@ public sealed class Scene
                     continue;
                 }
                 c.Started = true;
-                SafeCall(c, c.Start);
+                SafeCall(c, static x => x.Start());
             }
         }
     }
@@ -340,12 +345,44 @@ public sealed class Scene
         {
             return;
         }
+        // The due ones leave the list first, in the order they were asked for, then go.
         var now = Time;
-        var due = _pendingDestroy.Where(p => p.Due <= now + 1e-7).ToArray();
-        _pendingDestroy.RemoveAll(p => p.Due <= now + 1e-7);
-        foreach (var (obj, _) in due)
+        _dueNow.Clear();
+        var kept = 0;
+        for (var i = 0; i < _pendingDestroy.Count; i++)
+        {
+            var pending = _pendingDestroy[i];
+            if (pending.Due <= now + 1e-7)
+            {
+                _dueNow.Add(pending.Obj);
+            }
+            else
+            {
+                _pendingDestroy[kept++] = pending;
+            }
+        }
+        if (_dueNow.Count == 0)
+        {
+            return;
+        }
+        _pendingDestroy.RemoveRange(kept, _pendingDestroy.Count - kept);
+        foreach (var obj in _dueNow.ToArray())
         {
             DestroyNow(obj);
+        }
+    }
+
+    // The engine's own calls pass a handler that needs no closure.
+    internal void SafeCall(Component c, Action<Component> handler)
+    {
+        try
+        {
+            handler(c);
+        }
+        catch (Exception e)
+        {
+            // A failing behaviour is logged and the frame goes on, as the platform does.
+            Host.Log.Error($"{c.GetType().Name} on {c.gameObject.Name}: {e}");
         }
     }
 
@@ -368,9 +405,11 @@ public sealed class Scene
         {
             return;
         }
-        foreach (var c in obj.Components.ToArray())
+        var components = obj.Components;
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
         {
-            Wake(c);
+            Wake(components[i]);
         }
         foreach (var child in obj.Children.ToArray())
         {
@@ -387,9 +426,9 @@ public sealed class Scene
         if (!c.Awoken)
         {
             c.Awoken = true;
-            SafeCall(c, c.Awake);
+            SafeCall(c, static x => x.Awake());
         }
-        SafeCall(c, c.OnEnable);
+        SafeCall(c, static x => x.OnEnable());
         if (!c.Started)
         {
             _toStart.Add(c);
@@ -413,10 +452,10 @@ public sealed class Scene
                 }
                 if (c.Awoken && o.ActiveInHierarchy)
                 {
-                    SafeCall(c, c.OnDisable);
+                    SafeCall(c, static x => x.OnDisable());
                 }
                 c.Destroyed = true;
-                SafeCall(c, c.OnDestroy);
+                SafeCall(c, static x => x.OnDestroy());
             }
             Sequences.StopAllOf(o);
         }

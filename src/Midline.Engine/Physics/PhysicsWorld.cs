@@ -227,7 +227,9 @@ public sealed class PhysicsWorld
         var now = _now;
         now.Clear();
         _begins.Clear();
-        foreach (var contact in World.ContactList)
+        // The contact list is a ring around its head; walked by hand it costs no enumerator a step.
+        var head = World.ContactList;
+        for (var contact = head.Next; contact != null && contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled)
             {
