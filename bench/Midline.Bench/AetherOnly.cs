@@ -1,9 +1,4 @@
 using System.Diagnostics;
-using Midline.Engine.Core;
-using Midline.Game;
-using Midline.Game.Bots;
-using Midline.Game.Frontend;
-using Midline.Game.Match;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -76,22 +71,14 @@ internal static class AetherOnly
     // Plays a match of the level and copies its stage world every few game seconds of play.
     private static List<World> Capture(int level, int seed)
     {
-        var prefs = MidlineGame.MemoryProfile();
-        prefs.SetInt(ProfileKeys.BotLevel, level);
-        var host = MidlineGame.CreateHost(prefs, seed);
-        host.SceneLoaded = ComputerPlayers.SteerPersonsCharacter;
-        host.Start(SceneNames.BotMainGame);
         var copies = new List<World>();
-        var frames = 0L;
-        while (host.Scene is { } scene && StagePlan.StageNumber(MatchMode.Bot, scene.Name) is > 0 && frames < 50_000)
+        StageFrames.Run(seed, level, (host, frames) =>
         {
-            host.RunFrame(BotMatchSimulation.Frame);
-            frames++;
             if (frames % 180 == 0 && host.Scene is { IsUnloaded: false } now)
             {
                 copies.Add(Copy(now.Physics.World));
             }
-        }
+        });
         return copies;
     }
 

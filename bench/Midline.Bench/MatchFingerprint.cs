@@ -1,10 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Midline.Engine.Core;
-using Midline.Game;
-using Midline.Game.Bots;
-using Midline.Game.Frontend;
-using Midline.Game.Match;
 
 namespace Midline.Bench;
 
@@ -26,33 +21,15 @@ internal static class MatchFingerprint
 
     private static string Play(int seed, int level)
     {
-        var prefs = MidlineGame.MemoryProfile();
-        prefs.SetInt(ProfileKeys.BotLevel, level);
-        var host = MidlineGame.CreateHost(prefs, seed);
-        host.SceneLoaded = ComputerPlayers.SteerPersonsCharacter;
-        host.Start(SceneNames.BotMainGame);
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var buffer = new byte[16];
         var logged = 0;
-        long frames = 0;
-        var stageStart = host.Clock.Time;
-        var stage = host.Scene;
-        while (host.Scene != null && StagePlan.StageNumber(MatchMode.Bot, host.Scene.Name) is > 0 && frames < 200_000)
+        var frames = StageFrames.Run(seed, level, (host, _) =>
         {
-            if (host.Scene != stage)
-            {
-                stage = host.Scene;
-                stageStart = host.Clock.Time;
-            }
-            if (host.Clock.Time - stageStart >= BotMatchSimulation.StageLimitSeconds)
-            {
-                break;
-            }
-            host.RunFrame(BotMatchSimulation.Frame);
-            frames++;
-            Add(hash, host.Scene!.Name);
+            var scene = host.Scene!;
+            Add(hash, scene.Name);
             Add(hash, buffer, host.Clock.Time);
-            foreach (var o in host.Scene.AllObjects)
+            foreach (var o in scene.AllObjects)
             {
                 Add(hash, o.Name);
                 var p = o.Position;
@@ -65,8 +42,9 @@ internal static class MatchFingerprint
             {
                 Add(hash, lines[logged]);
             }
+            // The log drops its oldest half when it grows long; carry on from its end.
             logged = Math.Min(logged, lines.Count);
-        }
+        });
         return $"{frames} frames, {Convert.ToHexString(hash.GetHashAndReset())[..16]}";
     }
 

@@ -21,11 +21,7 @@ public static class BotMatchSimulation
     /// <summary>Plays one match at a level with a seed.</summary>
     public static SimulatedMatch Play(int seed, int level)
     {
-        var prefs = MidlineGame.MemoryProfile();
-        prefs.SetInt(ProfileKeys.BotLevel, level);
-        var host = MidlineGame.CreateHost(prefs, seed);
-        host.SceneLoaded = ComputerPlayers.SteerPersonsCharacter;
-        host.Start(SceneNames.BotMainGame);
+        var host = StartMatch(seed, level);
         var stages = new List<SimulatedStage>();
         while (StagePlan.StageNumber(MatchMode.Bot, host.Scene!.Name) is int number and > 0)
         {
@@ -38,6 +34,17 @@ public static class BotMatchSimulation
         var right = ScoreOf(host, Team.Right);
         var left = ScoreOf(host, Team.Left);
         return new SimulatedMatch(seed, level, right, left, SimulatedMatch.ResultOf(right, left), stages, host.Clock.Time);
+    }
+
+    /// <summary>A host at the first stage of a bot match at a level with a seed, every character steered by the computer.</summary>
+    public static GameHost StartMatch(int seed, int level)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetInt(ProfileKeys.BotLevel, level);
+        var host = MidlineGame.CreateHost(prefs, seed);
+        host.SceneLoaded = ComputerPlayers.SteerPersonsCharacter;
+        host.Start(SceneNames.BotMainGame);
+        return host;
     }
 
     // Runs one stage scene to its end and reads off how it ended: whichever of return, hold and time came first.
