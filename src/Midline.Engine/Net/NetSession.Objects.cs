@@ -97,12 +97,6 @@ public partial class NetSession
             return false;
         }
 
-        if (InRoom && playerNumber != 0 && FindPlayer(playerNumber) is null)
-        {
-            Log?.Invoke($"{view}: player {playerNumber} is not in the room");
-            return false;
-        }
-
         var previous = view.Owner;
         view.Owner = playerNumber;
         view.WasTransferred = true;

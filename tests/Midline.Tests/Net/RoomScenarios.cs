@@ -240,10 +240,13 @@ public abstract class RoomScenarios
         Assert.All(d.Where(x => x != d[1]), x => Assert.Equal((0, 1), (x.Session.FindView(raider.ViewId)!.Owner, x.Session.FindView(raider.ViewId)!.ControllerPlayerNumber)));
         Assert.True(raider.IsMine);
 
-        // Nor can it go to a player who has left, or to a number nobody has: it would have no controller.
-        Assert.False(d[0].Session.TransferOwnership(raider, 2));
-        Assert.False(d[0].Session.TransferOwnership(raider, 9));
-        Assert.True(raider.IsMine);
+        // Nor can it go to a player who has left, or to a number nobody has: it would have no controller. The
+        // service refuses and tells the master how things stand.
+        d[0].Session.TransferOwnership(raider, 9);
+        Assert.False(raider.IsMine);
+        rig.Until(() => raider.IsMine, "the refused transfer undone");
+        rig.Settle();
+        Assert.All(d.Where(x => x != d[1]), x => Assert.Equal(1, x.Session.FindView(raider.ViewId)!.ControllerPlayerNumber));
 
         void WaitForController(int number, TestDevice? except = null) =>
             rig.Until(() => d.Where(x => x != except).All(x => x.Session.FindView(raider.ViewId)!.ControllerPlayerNumber == number), $"controller {number}");

@@ -46,6 +46,6 @@ public sealed class ServerProgramTests
         Assert.True(rig.Server.WaitForExit(TimeSpan.FromSeconds(10)));
         Assert.Equal(0, rig.Server.ExitCode);
         rig.Until(() => d[1].Events.Any(e => e.StartsWith("disconnected", StringComparison.Ordinal)), "device told the server is gone");
-        Assert.Contains(rig.Server.Lines, l => l.Contains("stopped", StringComparison.Ordinal));
+        rig.Until(() => rig.Server.Lines.Any(l => l.Contains("stopped", StringComparison.Ordinal)), "the last line read");
     }
 }
