@@ -11,7 +11,9 @@ internal readonly record struct CoreAffinity(long Mask)
     /// <summary>Every core of the machine but one; that one alone when the machine has no other.</summary>
     public long Others(int core)
     {
-        var all = Environment.ProcessorCount >= 63 ? -1L : (1L << Environment.ProcessorCount) - 1;
+        // The machine's cores, not the runtime's count, which shrinks to the one core a taskset leaves.
+        var cores = File.ReadLines("/proc/stat").Count(l => l.StartsWith("cpu", StringComparison.Ordinal) && char.IsDigit(l[3]));
+        var all = cores >= 63 ? -1L : (1L << cores) - 1;
         var others = all & ~(1L << core);
         return others == 0 ? 1L << core : others;
     }
