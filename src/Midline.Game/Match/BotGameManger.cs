@@ -1,5 +1,4 @@
 using System.Collections;
-using Midline.Engine.Audio;
 using Midline.Engine.Timing;
 using Midline.Game.Frontend;
 
@@ -11,14 +10,11 @@ namespace Midline.Game.Match;
 /// </summary>
 public sealed class BotGameManger : MatchController
 {
+    /// <summary>Where a bot stage differs from an online one.</summary>
+    public static StageRules Rules => StageRules.Bot;
+
     /// <summary>Break between a stage's end and the next scene.</summary>
-    public const float constStageChangeBreakVal = 2f;
-
-    /// <summary>The zoom-out timer: the camera is back at rest 2 s before the timed end.</summary>
-    public const float ZoomOutAfter = 43f;
-
-    /// <summary>How long the panel waits after the timed end before showing, and how long it stays.</summary>
-    public const float PanelDelay = 2f;
+    public static float constStageChangeBreakVal => Rules.BreakSeconds;
 
     /// <summary>The raid of this stage has not yet been scored.</summary>
     public bool hasNotReturnedBack = true;
@@ -33,23 +29,23 @@ public sealed class BotGameManger : MatchController
     protected override IScoreStore ScoreStore => _store ??= new BotScoreStore(Host.Prefs);
 
     /// <inheritdoc />
-    protected override float StageMessageSeconds => 5f;
+    protected override float StageMessageSeconds => Rules.StageMessageSeconds;
 
     /// <inheritdoc />
-    protected override bool StageMessageFreezes => true;
+    protected override bool StageMessageFreezes => Rules.StageMessageFreezes;
 
     /// <inheritdoc />
     public override void Start()
     {
         currentStage = 0;
         stageTime = constStageTimeVal;
-        isChangingStage = true;
+        isChangingStage = Rules.FrozenAtStart;
         hasNotReturnedBack = true;
         KeepScreenAwake();
         LeftSideArrows?.SetActive(false);
         RightSideArrows?.SetActive(false);
         _timedEnd = StartSequence(ChangeStage());
-        StartSequence(ChangeZoomForStageEnd(ZoomOutAfter));
+        StartSequence(ChangeZoomForStageEnd(Rules.ZoomOutAfter));
         HideStageStartHud();
         if (Scene.Name == SceneNames.BotMainGame)
         {
@@ -101,20 +97,7 @@ public sealed class BotGameManger : MatchController
         {
             yield break;
         }
-        StartSequence(setPanelVisible());
+        StartSequence(setPanelVisible(Rules));
         StartSequence(brk);
-    }
-
-    // Shows the stage panel once the break has run; in practice it appears in the frame the next scene loads.
-    private IEnumerator setPanelVisible()
-    {
-        yield return Wait.Seconds(PanelDelay);
-        stagePanel?.SetActive(true);
-        if (Scene.Name == SceneNames.BotThirdStage)
-        {
-            stagePanel?.GetComponents<SoundSource>().Skip(1).FirstOrDefault()?.Play();
-        }
-        yield return Wait.Seconds(PanelDelay);
-        stagePanel?.SetActive(false);
     }
 }

@@ -1,13 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Midline.Engine.Audio;
 using Midline.Engine.Net;
 using Midline.Engine.Net.Protocol;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
 using Midline.Game.Frontend;
 using Midline.Game.Online;
-using Midline.Game.Players;
 
 namespace Midline.Game.Match;
 
@@ -18,17 +16,11 @@ namespace Midline.Game.Match;
 /// </summary>
 public sealed class GameManager : MatchController, INetSessionListener
 {
+    /// <summary>Where an online stage differs from a bot one.</summary>
+    public static StageRules Rules => StageRules.Online;
+
     /// <summary>Break between a stage's end and the room's load of the next scene.</summary>
-    public const float constStageChangeBreakVal = 6f;
-
-    /// <summary>The zoom-out timer: the camera is back at rest 5 s before the timed end.</summary>
-    public const float ZoomOutAfter = 40f;
-
-    /// <summary>When the break shows the stage panel, after the end.</summary>
-    public const float PanelDelay = 2f;
-
-    /// <summary>How long the panel sequence waits after showing the panel before hiding it; the next scene comes first.</summary>
-    public const float PanelStays = 6f;
+    public static float constStageChangeBreakVal => Rules.BreakSeconds;
 
     /// <summary>The stage controller's network view, the same on every device.</summary>
     public const int ControllerViewId = 2;
@@ -50,6 +42,12 @@ public sealed class GameManager : MatchController, INetSessionListener
 
     /// <inheritdoc />
     protected override IScoreStore ScoreStore => Store;
+
+    /// <inheritdoc />
+    protected override float StageMessageSeconds => Rules.StageMessageSeconds;
+
+    /// <inheritdoc />
+    protected override bool StageMessageFreezes => Rules.StageMessageFreezes;
 
     private RoomScoreStore Store => _store ??= new RoomScoreStore(Host.Net);
 
@@ -77,7 +75,7 @@ public sealed class GameManager : MatchController, INetSessionListener
     {
         currentStage = 0;
         stageTime = constStageTimeVal;
-        isChangingStage = false;
+        isChangingStage = Rules.FrozenAtStart;
         KeepScreenAwake();
         UpdateScoreAcrossNetwork();
         LeftSideArrows?.SetActive(false);
@@ -87,7 +85,7 @@ public sealed class GameManager : MatchController, INetSessionListener
             SpawnStage();
             _timedEnd = StartSequence(ChangeStage());
         }
-        StartSequence(ChangeZoomForStageEnd(ZoomOutAfter));
+        StartSequence(ChangeZoomForStageEnd(Rules.ZoomOutAfter));
         HideStageStartHud();
         reArrangeStageIcons();
         ShowClock();
@@ -159,7 +157,7 @@ public sealed class GameManager : MatchController, INetSessionListener
             return;
         }
         isChangingStage = true;
-        StartSequence(setPanelVisible());
+        StartSequence(setPanelVisible(Rules));
     }
 
     /// <summary>Shows both room scores as they stand, right first.</summary>
@@ -334,18 +332,5 @@ public sealed class GameManager : MatchController, INetSessionListener
         Host.Net.RemoteCall(ControllerViewId, nameof(setPanelVisibleRPC), RemoteCallTarget.All);
         StartSequence(brk);
         Host.Net.SendOutgoing();
-    }
-
-    // The break's panel: shown from its second second until the next stage replaces the scene.
-    private IEnumerator setPanelVisible()
-    {
-        yield return Wait.Seconds(PanelDelay);
-        stagePanel?.SetActive(true);
-        if (Scene.Name == SceneNames.ThirdStage)
-        {
-            stagePanel?.GetComponents<SoundSource>().Skip(1).FirstOrDefault()?.Play();
-        }
-        yield return Wait.Seconds(PanelStays);
-        stagePanel?.SetActive(false);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Midline.Engine.Audio;
 using Midline.Engine.Core;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
@@ -115,6 +116,22 @@ public abstract class MatchController : StageController
     /// <summary>Online tells the other devices here; a bot match has nobody to tell.</summary>
     protected virtual void AfterScoreWritten()
     {
+    }
+
+    /// <summary>
+    /// The break's panel: shown a while after the end (its first sound plays), in the third stage with its second
+    /// sound as well, and hidden again later; the next scene usually replaces it first.
+    /// </summary>
+    protected IEnumerator setPanelVisible(StageRules rules)
+    {
+        yield return Wait.Seconds(rules.PanelDelay);
+        stagePanel?.SetActive(true);
+        if (CurrentStage?.Number == 3)
+        {
+            stagePanel?.GetComponents<SoundSource>().Skip(1).FirstOrDefault()?.Play();
+        }
+        yield return Wait.Seconds(rules.PanelStays);
+        stagePanel?.SetActive(false);
     }
 
     private static IEnumerator Break(float seconds, Action moveOn)

@@ -47,6 +47,26 @@ public sealed class RoomControl(CharacterBody character)
     /// </summary>
     public bool SteersHere => !Net.IsConnected || (IsControlledHere && (!Net.IsMasterClient || shouldMasterControlGameCharacter));
 
+    /// <summary>
+    /// Whether the character takes its player's input in this frame: the steering gate, and for the Raider and the
+    /// Defenders not during the break.
+    /// </summary>
+    public bool TakesInput(bool stopsInBreak) =>
+        character.gameManager != null && SteersHere && !(stopsInBreak && character.gameManager.isChangingStage);
+
+    /// <summary>The state stream of a character whose stream is its body alone (Raider, Support).</summary>
+    public void StreamBody(NetStream stream, NetStreamInfo info)
+    {
+        if (stream.IsWriting)
+        {
+            WriteBody(stream);
+        }
+        else
+        {
+            ApplyBody(ReadBody(stream), info);
+        }
+    }
+
     /// <summary>At the character's start, on the master: hands it to the seated player of its slot.</summary>
     public void shouldMasterControlCharacter()
     {

@@ -40,11 +40,11 @@ public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetworkCo
     /// <inheritdoc />
     public override void Update()
     {
-        if (gameManager == null || !Control.SteersHere || gameManager.isChangingStage)
+        if (!Control.TakesInput(stopsInBreak: true))
         {
             return;
         }
-        if (!gameManager.oneTimeActionIsDone)
+        if (!gameManager!.oneTimeActionIsDone)
         {
             StageStartActions(gameManager);
         }
@@ -73,17 +73,7 @@ public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetworkCo
     public override void setDefaultNameBasedOnStage() => Control.SetStageName();
 
     /// <inheritdoc />
-    public void OnStream(NetStream stream, NetStreamInfo info)
-    {
-        if (stream.IsWriting)
-        {
-            Control.WriteBody(stream);
-        }
-        else
-        {
-            Control.ApplyBody(RoomControl.ReadBody(stream), info);
-        }
-    }
+    public void OnStream(NetStream stream, NetStreamInfo info) => Control.StreamBody(stream, info);
 
     // Played online only on the steering device; the animal and the room's record of it come with the skins.
     private void StageStartActions(StageController manager)

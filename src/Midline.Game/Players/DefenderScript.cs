@@ -29,11 +29,11 @@ public sealed class DefenderScript : DefenderCharacter, IRoomCharacter, INetwork
     /// <inheritdoc />
     public override void Update()
     {
-        if (gameManager == null || !Control.SteersHere || gameManager.isChangingStage)
+        if (!Control.TakesInput(stopsInBreak: true))
         {
             return;
         }
-        if (!gameManager.oneTimeActionIsDone)
+        if (!gameManager!.oneTimeActionIsDone)
         {
             StageStartActions(gameManager);
         }

@@ -38,11 +38,12 @@ public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetworkCo
     /// <inheritdoc />
     public override void Update()
     {
-        if (gameManager == null || !Control.SteersHere)
+        // The Support steers on in the break.
+        if (!Control.TakesInput(stopsInBreak: false))
         {
             return;
         }
-        if (!gameManager.oneTimeActionIsDone && !hasShownStageMessage)
+        if (!gameManager!.oneTimeActionIsDone && !hasShownStageMessage)
         {
             if (!hasDisabledObsoeleteBtn)
             {
@@ -66,17 +67,7 @@ public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetworkCo
     public override void setDefaultNameBasedOnStage() => Control.SetStageName();
 
     /// <inheritdoc />
-    public void OnStream(NetStream stream, NetStreamInfo info)
-    {
-        if (stream.IsWriting)
-        {
-            Control.WriteBody(stream);
-        }
-        else
-        {
-            Control.ApplyBody(RoomControl.ReadBody(stream), info);
-        }
-    }
+    public void OnStream(NetStream stream, NetStreamInfo info) => Control.StreamBody(stream, info);
 
     // The shove is the room's remote call, played where the rules say; until it is in place bodies only collide.
     /// <inheritdoc />
