@@ -66,23 +66,23 @@ public sealed class WorldRenderer
     {
         var o = r.gameObject;
         var scale = o.LocalScale;
-        var p = o.Position;
+        var p = o.DrawnPosition;
         var size = new Vector2(r.size.X * MathF.Abs(scale.X), r.size.Y * MathF.Abs(scale.Y)) * view.PixelsPerUnit;
         var degrees = view.ToScreenAngle(r.rotates ? o.Rotation : 0);
         // The material's tint darkens the outline too, so a greyed character is grey all over.
-        _painter.Shape(r.shape, r.sprite, view.ToScreen(new Vector2(p.X, p.Y)), size, degrees, r.DrawColor, r.outline.Tint(r.tint),
+        _painter.Shape(r.shape, r.sprite, view.ToScreen(p), size, degrees, r.DrawColor, r.outline.Tint(r.tint),
             OutlineWidth.ForWorld(size, view.PixelsPerUnit));
     }
 
     private void DrawText(TextRenderer t, WorldView view)
     {
-        var p = t.gameObject.Position;
+        var p = t.gameObject.DrawnPosition;
         var px = t.size * view.PixelsPerUnit;
         if (px < 1)
         {
             return;
         }
-        _painter.TextCentred(t.text, view.ToScreen(new Vector2(p.X, p.Y)), px, t.color, bold: true, rim: t.shadow);
+        _painter.TextCentred(t.text, view.ToScreen(p), px, t.color, bold: true, rim: t.shadow);
     }
 
     private void DrawTrail(TrailRenderer t, WorldView view)

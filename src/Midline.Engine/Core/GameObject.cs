@@ -113,6 +113,24 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>How far from its place the object is drawn (its children with it); drawing only, never physics.</summary>
+    public Vector2 DrawOffset { get; set; }
+
+    /// <summary>Where the object is drawn: its world position moved by its own and its parents' draw offsets.</summary>
+    public Vector2 DrawnPosition
+    {
+        get
+        {
+            var p = Position;
+            var at = new Vector2(p.X, p.Y);
+            for (var o = this; o != null; o = o.Parent)
+            {
+                at += o.DrawOffset;
+            }
+            return at;
+        }
+    }
+
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {

@@ -162,6 +162,7 @@ public sealed class RoomControl(CharacterBody character)
         var lag = (float)Math.Min(Math.Abs(Net.ServerTime - info.SentServerTime), MaxLag);
         var at = ClampToField(p + (v * lag));
         var o = character.gameObject;
+        character.GetComponent<SmoothedCorrections>()?.Corrected(new Vector2(o.Position.X, o.Position.Y), at);
         o.Position = new Vector3(at, o.Position.Z);
         o.Rotation = r;
         if (character._body != null)

@@ -30,6 +30,7 @@ public sealed class FollowCharacter : Component
         {
             gameObject.Position = target.Position + offset;
             gameObject.Rotation = rotation;
+            gameObject.DrawOffset = target.DrawOffset;
         }
     }
 }

@@ -171,6 +171,7 @@ public static class CharacterContent
         };
         Decorate(scene, o, component, c, SceneAnimal(c.Role, c.Team), "", () => new GrabMechanismScript());
         o.AddComponent(new Online.NetworkView());
+        o.AddComponent(new Online.SmoothedCorrections());
         return o;
     }
 

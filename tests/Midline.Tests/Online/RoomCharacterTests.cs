@@ -80,6 +80,27 @@ public sealed class RoomCharacterTests
         Assert.Equal(Midline.Game.Scenes.StageField.HalfHeight, raider.gameObject.Position.Y, 4);
     }
 
+    [Fact]
+    public void A_small_correction_moves_the_body_at_once_and_the_drawing_eases_after_it_a_large_one_shows_at_once()
+    {
+        using var room = new RoomFixture();
+        var device = room.Devices[1];
+        var raider = (AttackerScript)RoomFixture.Character(device, "Attacker Right");
+        var tag = raider.CharacterCanvas!;
+        Receive(raider, device.Net.ServerTime, new Vector2(7.15f, 0), 180f, Vector2.Zero);
+        Assert.Equal(7.15f, raider.gameObject.Position.X, 4);
+        Assert.Equal(7f, raider.gameObject.DrawnPosition.X, 4);
+        device.Host.RunFrame(LobbyRig.Frame);
+        Assert.InRange(raider.gameObject.DrawnPosition.X, 7.01f, 7.14f);
+        // The name tag, which follows the character on its own, eases with it.
+        Assert.True(tag.DrawOffset.X < -0.01f, $"{tag.DrawOffset}");
+        device.Host.RunSeconds(0.3, LobbyRig.Frame);
+        Assert.Equal(raider.gameObject.Position.X, raider.gameObject.DrawnPosition.X, 2);
+
+        Receive(raider, device.Net.ServerTime, new Vector2(2, 3), 180f, Vector2.Zero);
+        Assert.Equal(new Vector2(2, 3), raider.gameObject.DrawnPosition);
+    }
+
     private static void Receive(INetStreamHandler character, double sentAt, params object[] values)
     {
         var stream = new NetStream();
