@@ -195,8 +195,9 @@ internal static class Program
                     client.Receive();
                 }
 
-                // Sends and acks go at once; the library's other timers (pings, resends) are content with a turn now and then.
-                if (sent || ready[i] || now - lastUpdate[i] > 50)
+                // Sends go at once; acks and the library's other timers (pings, resends) are content with a turn every
+                // few milliseconds.
+                if (sent || now - lastUpdate[i] > 5)
                 {
                     client.Update((float)(now - lastUpdate[i]));
                     lastUpdate[i] = now;

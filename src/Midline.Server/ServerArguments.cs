@@ -20,7 +20,7 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
     {
         var bind = IPAddress.Any;
         var port = DefaultPort;
-        var shards = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        var shards = Math.Clamp(Environment.ProcessorCount, 1, 4);
         var options = new RoomServiceOptions();
         string? key = null;
         for (var i = 0; i < args.Count; i++)
