@@ -66,16 +66,8 @@ public sealed partial class HostileClientTests
     public void Room_changes_sent_unreliably_as_a_forger_would_change_nothing()
     {
         using var rig = new UdpRig();
-        var master = rig.RawJoin("master");
-        master.Send(new CreateRoomMessage(4, false));
-        rig.Until(() => rig.Poll(master).PlayerNumber == 1, "raw master's room");
-        var d = new[] { rig.Device("a"), rig.Device("b") };
-        foreach (var x in d)
-        {
-            x.UseSceneLoader();
-            x.Session.AutomaticallySyncScene = true;
-            rig.JoinOrCreate(x);
-        }
+        var master = rig.RawMaster();
+        var d = rig.JoinAll(2, followScenes: true);
 
         master.Send(new CreateObjectMessage(MasterObject, "Attacker Right", 0, 0, 0));
         rig.Until(() => d.All(x => x.Session.FindView(MasterObject) is not null), "object everywhere");
@@ -142,14 +134,8 @@ public sealed partial class HostileClientTests
     public void An_object_is_never_handed_to_a_player_outside_the_room_and_goes_back_to_the_master_when_its_owner_leaves()
     {
         using var rig = new UdpRig();
-        var master = rig.RawJoin("master");
-        master.Send(new CreateRoomMessage(4, false));
-        rig.Until(() => rig.Poll(master).PlayerNumber == 1, "raw master's room");
-        var d = new[] { rig.Device("a"), rig.Device("b") };
-        foreach (var x in d)
-        {
-            rig.JoinOrCreate(x);
-        }
+        var master = rig.RawMaster();
+        var d = rig.JoinAll(2);
 
         master.Send(new CreateObjectMessage(MasterObject, "Attacker Right", 0, 0, 0));
         master.Send(new TransferOwnershipMessage(MasterObject, 99));

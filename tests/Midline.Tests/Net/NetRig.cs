@@ -110,6 +110,33 @@ internal abstract class NetRig : IDisposable
         return raw;
     }
 
+    /// <summary>A raw device that makes its own room and is its master.</summary>
+    public RawDevice RawMaster(string nickName = "raw")
+    {
+        var raw = RawJoin(nickName);
+        raw.Send(new CreateRoomMessage(4, false));
+        Until(() => Poll(raw).PlayerNumber == 1, "raw master's room");
+        return raw;
+    }
+
+    /// <summary>Honest devices that join a room, following scene loads if told to.</summary>
+    public TestDevice[] JoinAll(int count, bool followScenes = false)
+    {
+        var devices = Enumerable.Range(1, count).Select(i => Device($"device{i}")).ToArray();
+        foreach (var device in devices)
+        {
+            if (followScenes)
+            {
+                device.UseSceneLoader();
+                device.Session.AutomaticallySyncScene = true;
+            }
+
+            JoinOrCreate(device);
+        }
+
+        return devices;
+    }
+
     public RawDevice Poll(RawDevice raw)
     {
         raw.Poll();

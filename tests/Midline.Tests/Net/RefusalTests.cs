@@ -90,10 +90,7 @@ public abstract class RefusalScenarios
     public void A_room_object_id_outside_the_masters_range_or_in_use_is_refused()
     {
         using var rig = CreateRig();
-        var raw = rig.RawJoin();
-        Assert.Contains(raw.Received, m => m is JoinRandomFailedMessage);
-        raw.Send(new CreateRoomMessage(4, false));
-        rig.Until(() => rig.Poll(raw).PlayerNumber == 1, "raw device is master of its own room");
+        var raw = rig.RawMaster();
 
         var own = (1 << NetLimits.ViewIdPlayerShift) | 1;
         raw.Send(new CreateObjectMessage(own, "Mine Left", 0, 0, 0));

@@ -106,11 +106,8 @@ public sealed class ServiceRulesTests
     public void A_stream_with_a_nan_or_an_infinite_send_time_is_refused_even_from_the_objects_controller()
     {
         using var rig = new InProcessRig();
-        var raw = rig.RawJoin();
-        raw.Send(new CreateRoomMessage(4, false));
-        rig.Until(() => rig.Poll(raw).PlayerNumber == 1, "raw master");
-        var other = rig.Device("other");
-        rig.JoinOrCreate(other);
+        var raw = rig.RawMaster();
+        var other = rig.JoinAll(1)[0];
         const int view = (1 << NetLimits.ViewIdPlayerShift) | 1;
         raw.Send(new CreateObjectMessage(view, "Attacker Right", 0, 0, 0));
         raw.Send(new CreateObjectMessage(view + 1, "Mine Right", float.NaN, 0, 0));
@@ -132,13 +129,8 @@ public sealed class ServiceRulesTests
     public void A_device_follows_the_master_only_into_scenes_the_game_knows()
     {
         using var rig = new InProcessRig();
-        var raw = rig.RawJoin();
-        raw.Send(new CreateRoomMessage(4, false));
-        rig.Until(() => rig.Poll(raw).PlayerNumber == 1, "raw master");
-        var follower = rig.Device("follower");
-        follower.UseSceneLoader();
-        follower.Session.AutomaticallySyncScene = true;
-        rig.JoinOrCreate(follower);
+        var raw = rig.RawMaster();
+        var follower = rig.JoinAll(1, followScenes: true)[0];
 
         raw.Send(new LoadSceneMessage("../../etc/passwd"));
         raw.Send(new LoadSceneMessage("mainGame"));
