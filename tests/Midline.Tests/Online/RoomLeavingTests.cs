@@ -44,7 +44,12 @@ public sealed class RoomLeavingTests
         using var room = new RoomFixture();
         room.Rig.Run(1);
         var leaver = room.Devices[3];
-        RoomFixture.Manager(leaver).LeaveRoom();
+        // The leave button asks first; Leave then takes the player out of the room.
+        leaver.Press("LeaveRoomButton");
+        room.Rig.Run(0.1);
+        Assert.True(RoomFixture.Manager(leaver).leaveConfirmation!.ActiveSelf);
+        Assert.True(leaver.Net.InRoom);
+        leaver.Press("LeaveButton");
         room.Rig.Run(0.5);
         Assert.Equal("characterSelection", leaver.SceneName);
         var master = room.Master;

@@ -44,6 +44,28 @@ public sealed class RoomMatchTests
     }
 }
 
+public sealed class RoomEarlyEndTests
+{
+    [Fact]
+    public void An_early_end_counts_only_on_the_master_and_moves_the_room_on_six_seconds_later()
+    {
+        using var room = new RoomFixture();
+        var started = room.Master.LoadedAt("mainGame")!.Value;
+        room.Rig.RunUntil(() => room.Rig.Time - started >= 10, 11, "10 s into the stage");
+        RoomFixture.Manager(room.Devices[1]).MoveToNextStage();
+        room.Rig.Run(0.5);
+        Assert.All(room.Devices, d => Assert.False(RoomFixture.Manager(d).isChangingStage));
+
+        RoomFixture.Manager(room.Master).MoveToNextStage();
+        var endedAt = room.Rig.Time;
+        room.Rig.Run(0.1);
+        Assert.All(room.Devices, d => Assert.True(RoomFixture.Manager(d).isChangingStage));
+        room.RunUntilStage("secondStage", 7);
+        Assert.InRange(room.Master.LoadedAt("secondStage")!.Value - started, 16 - 2 * LobbyRig.Frame, 16 + 2 * LobbyRig.Frame);
+        Assert.InRange(room.Master.LoadedAt("secondStage")!.Value - endedAt, 6 - LobbyRig.Frame, 6 + LobbyRig.Frame);
+    }
+}
+
 public sealed class RoomFromLobbyTests
 {
     [Fact]
