@@ -51,9 +51,9 @@ public sealed class RoomEarlyEndTests
     {
         using var room = new RoomFixture();
         var started = room.Master.LoadedAt("mainGame")!.Value;
-        room.Rig.RunUntil(() => room.Rig.Time - started >= 10, 11, "10 s into the stage");
+        room.Rig.RunUntil(() => room.Rig.Time - started >= 9.5, 11, "9.5 s into the stage");
         RoomFixture.Manager(room.Devices[1]).MoveToNextStage();
-        room.Rig.Run(0.5);
+        room.Rig.RunUntil(() => room.Rig.Time - started >= 10, 1, "10 s into the stage");
         Assert.All(room.Devices, d => Assert.False(RoomFixture.Manager(d).isChangingStage));
 
         RoomFixture.Manager(room.Master).MoveToNextStage();
