@@ -23,6 +23,7 @@ public sealed class SpriteArt
         BasicArt.Register(art);
         AnimalArt.Register(art);
         RoleIconArt.Register(art);
+        HandArt.Register(art);
         return art;
     }
 

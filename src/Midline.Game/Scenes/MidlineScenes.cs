@@ -35,9 +35,7 @@ public static class MidlineScenes
         c.AddScene(SceneNames.BotRewardScene, MenuScenes.BotResult("You win!"));
         c.AddScene(SceneNames.BotLoserScene, MenuScenes.BotResult("You lose"));
         c.AddScene(SceneNames.BotDrawScene, MenuScenes.BotResult("Draw"));
-        c.AddScene(SceneNames.OverViewTutorial, s => TitleScreen.Build(s, "How to play",
-            "Raid across the line, touch Defenders, come home to bank the points. Defenders: grab the Raider together.",
-            ("Start the lesson", SceneNames.TutorialStage1), ("Back", SceneNames.CharacterSelection)));
+        c.AddScene(SceneNames.OverViewTutorial, OverviewScene.Build);
         c.AddScene(SceneNames.TutorialStage1, s => TitleScreen.Build(s, "Lesson", "The interactive lesson opens soon.",
             ("Main menu", SceneNames.CharacterSelection)));
         return c;
