@@ -52,10 +52,10 @@ public static class OverviewScene
 
         TeamLabel(scene, Team.Left, "RED TEAM");
         TeamLabel(scene, Team.Right, "BLUE TEAM");
-        overview.attackerModel = Figure(scene, "AttackerModel", Role.Raider, Team.Left, new Vector2(-3.6f, 0.6f), 0, "Raider");
-        overview.mineModel = Figure(scene, "MineModel", Role.Support, Team.Left, new Vector2(-9.4f, -1.9f), 20, "Support");
-        overview.firstDefenderModel = Figure(scene, "FirstDefenderModel", Role.Defender, Team.Right, new Vector2(4.4f, 1.9f), 200, "Defender");
-        overview.secondDefenderModel = Figure(scene, "SecondDefenderModel", Role.Defender, Team.Right, new Vector2(9.2f, -1.9f), 160, "Defender");
+        overview.attackerModel = Figure(scene, "AttackerModel", Role.Raider, Team.Left, "lion", new Vector2(-3.6f, 0.6f), 0, "Raider");
+        overview.mineModel = Figure(scene, "MineModel", Role.Support, Team.Left, "rhino", new Vector2(-9.4f, -1.9f), 20, "Support");
+        overview.firstDefenderModel = Figure(scene, "FirstDefenderModel", Role.Defender, Team.Right, "panda", new Vector2(4.4f, 1.9f), 200, "Defender");
+        overview.secondDefenderModel = Figure(scene, "SecondDefenderModel", Role.Defender, Team.Right, "elephant", new Vector2(9.2f, -1.9f), 160, "Defender");
 
         overview.LeftSideHand = PointingHand(scene, "LeftSideHand", new Vector2(-SideHandAt.X, SideHandAt.Y));
         overview.CentralHand = PointingHand(scene, "CentralHand", new Vector2(0, SideHandAt.Y));
@@ -112,7 +112,7 @@ public static class OverviewScene
     /// facing arrow, the Raider's rings or the Defender's resting hands, and a pointer arrow above it that its
     /// <see cref="ArrowVisibilityController"/> keeps hidden until asked.
     /// </summary>
-    private static GameObject Figure(Scene scene, string name, Role role, Team team, Vector2 at, float facing, string tag)
+    private static GameObject Figure(Scene scene, string name, Role role, Team team, string animal, Vector2 at, float facing, string tag)
     {
         var colour = Palette.Of(team);
         var o = scene.CreateObject(name, new Vector3(at, 0));
@@ -123,7 +123,7 @@ public static class OverviewScene
         });
         var picture = scene.CreateObject("Visual", o);
         picture.LocalPosition = new Vector3(0, 0, -0.1f);
-        picture.AddComponent(new SpriteRenderer { shape = ShapeKind.Sprite, sprite = Animals.SpriteOf(CharacterContent.SceneAnimal(role, team)), size = new Vector2(0.82f, 0.82f), sortingOrder = 12, rotates = false });
+        picture.AddComponent(new SpriteRenderer { shape = ShapeKind.Sprite, sprite = Animals.SpriteOf(animal), size = new Vector2(0.82f, 0.82f), sortingOrder = 12, rotates = false });
         var nameTag = scene.CreateObject("NameText", o);
         nameTag.LocalPosition = new Vector3(0, CharacterContent.NameTagHeight, -0.2f);
         nameTag.AddComponent(new TextRenderer { text = tag, size = 0.42f, color = Rgba.White });
@@ -148,7 +148,7 @@ public static class OverviewScene
             }
         }
 
-        var pointer = scene.CreateObject("PointerArrow", new Vector3(at.X, at.Y + PointerHeight, -0.3f), -90, o);
+        var pointer = scene.CreateObject(name + "Arrow", new Vector3(at.X, at.Y + PointerHeight, -0.3f), -90, o);
         pointer.AddComponent(new SpriteRenderer { shape = ShapeKind.Triangle, color = Palette.Accent, outline = Palette.Night, size = new Vector2(0.62f, 0.7f), sortingOrder = 30 });
         pointer.AddComponent(new PointerBob { direction = new Vector2(0, -1), amplitude = 0.16f });
         o.AddComponent(new ArrowVisibilityController { MyArrow = pointer });
@@ -165,7 +165,7 @@ public static class OverviewScene
     private static GameObject PointingHand(Scene scene, string name, Vector2 at)
     {
         var hand = scene.CreateObject(name, new Vector3(at, -0.3f), -90);
-        hand.AddComponent(new SpriteRenderer { shape = ShapeKind.Sprite, sprite = "icon/hand", color = Hand, size = new Vector2(1.9f, 1.9f), sortingOrder = 35 });
+        hand.AddComponent(new SpriteRenderer { shape = ShapeKind.Sprite, sprite = "icon/hand", color = Hand, size = new Vector2(2.3f, 2.3f), sortingOrder = 35 });
         hand.AddComponent(new PointerBob { direction = new Vector2(0, -1), amplitude = 0.22f });
         return hand;
     }
