@@ -21,7 +21,7 @@ public static class OverviewScene
         "In every stage one team RAIDS with its Raider and Support while the other team DEFENDS with two Defenders";
 
     /// <summary>Height of a pointer arrow above its figure's centre.</summary>
-    public const float PointerHeight = 1.75f;
+    public const float PointerHeight = 1.85f;
 
     /// <summary>Where the hands over the two halves hang, either side of the centre line.</summary>
     public static readonly Vector2 SideHandAt = new(6.6f, 3.5f);
@@ -96,8 +96,8 @@ public static class OverviewScene
     {
         hud.LeftDoubleArrow.SetActive(false);
         hud.RightDoubleArrow.SetActive(false);
-        hud.LeftSideArrows.AddComponent(new PointerBob { direction = new Vector2(-1, 0), amplitude = 8, period = 0.9f });
-        hud.RightSideArrows.AddComponent(new PointerBob { direction = new Vector2(1, 0), amplitude = 8, period = 0.9f });
+        hud.LeftSideArrows.AddComponent(new PointerBob { direction = new Vector2(-1, 0), amplitude = 6, period = 0.9f });
+        hud.RightSideArrows.AddComponent(new PointerBob { direction = new Vector2(1, 0), amplitude = 6, period = 0.9f });
     }
 
     private static void TeamLabel(Scene scene, Team team, string text)
@@ -149,7 +149,7 @@ public static class OverviewScene
         }
 
         var pointer = scene.CreateObject(name + "Arrow", new Vector3(at.X, at.Y + PointerHeight, -0.3f), -90, o);
-        pointer.AddComponent(new SpriteRenderer { shape = ShapeKind.Triangle, color = Palette.Accent, outline = Palette.Night, size = new Vector2(0.62f, 0.7f), sortingOrder = 30 });
+        pointer.AddComponent(new SpriteRenderer { shape = ShapeKind.Triangle, color = Palette.Accent, outline = Palette.Night, size = new Vector2(0.86f, 0.96f), sortingOrder = 30 });
         pointer.AddComponent(new PointerBob { direction = new Vector2(0, -1), amplitude = 0.16f });
         o.AddComponent(new ArrowVisibilityController { MyArrow = pointer });
         return o;

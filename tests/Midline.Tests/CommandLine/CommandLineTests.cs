@@ -110,7 +110,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("overViewTutorial", (string?)state["scene"]);
         Assert.Equal(11.0, (double)state["time"]!, 3);
         Assert.Equal("Ada", (string?)state["prefs"]!["PlayerName"]);
-        var title = state["objects"]!.AsArray().Single(o => (string?)o!["name"] == "TitleText")!;
+        var title = state["objects"]!.AsArray().Single(o => (string?)o!["name"] == "StageLabel")!;
         Assert.Equal("How to play", (string?)title["text"]);
         Assert.True((bool)title["active"]!);
 

@@ -121,6 +121,10 @@ public sealed class SceneFlowTests
             {
                 next.Add(SceneNames.LauncherScene);
             }
+            if (game.Scene.FindComponent<Midline.Game.Tutorial.OverViewManager>() != null)
+            {
+                next.Add(SceneNames.TutorialStage1);
+            }
             next.AddRange(new[] { StartUpChain.AfterTimer(name, _ => false), StartUpChain.AfterTimer(name, _ => true),
                 StartUpChain.OnContinue(name, _ => false), StartUpChain.OnContinue(name, _ => true) }.OfType<string>());
             var stage = StagePlan.ByScene(MatchMode.Bot, name);
