@@ -1,5 +1,6 @@
 using System.Numerics;
 using Midline.Engine.Core;
+using Midline.Engine.Rendering;
 using Midline.Engine.UI;
 using Midline.Game.Match;
 
@@ -31,6 +32,8 @@ public static class PauseOverlay
     {
         var root = Ui.Panel(scene, canvas, name, Ui.Center, Vector2.Zero, UiElement.CanvasSize, Palette.Night.WithAlpha(0.78f));
         root.GetComponent<UiElement>()!.sortingOrder = SortingOrder;
+        // Square corners, so the veil dims the HUD columns right into the screen's corners.
+        root.GetComponent<UiImage>()!.shape = ShapeKind.Box;
         var card = Ui.Panel(scene, root, name + "Card", Ui.Center, Vector2.Zero, new Vector2(480, 380), Palette.Card, Palette.Accent);
         Ui.Text(scene, card, name + "Title", title, Ui.Top, new Vector2(0, 62), new Vector2(440, 64), 48, Palette.Accent);
         Ui.Text(scene, card, name + "Line", line, Ui.Top, new Vector2(0, 118), new Vector2(440, 34), 22, Palette.Text);
