@@ -7,10 +7,13 @@ using Midline.Game.Players;
 namespace Midline.Game.Online;
 
 /// <summary>An online character: its share of the room's rules is its <see cref="RoomControl"/>.</summary>
-public interface IRoomCharacter
+public interface IRoomCharacter : INetworkControlled
 {
     /// <summary>Who steers the character and how its state travels.</summary>
     RoomControl Control { get; }
+
+    /// <inheritdoc />
+    bool INetworkControlled.IsControlledHere => Control.IsControlledHere;
 }
 
 /// <summary>

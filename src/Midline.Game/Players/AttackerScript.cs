@@ -9,7 +9,7 @@ namespace Midline.Game.Players;
 /// The online Raider. The device of the player seated in it steers it and streams its body to the others, which
 /// follow it between messages with their own physics. Its catches, stuns and disappearances travel as remote calls.
 /// </summary>
-public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetworkControlled, INetStreamHandler
+public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetStreamHandler
 {
     /// <summary>The grab and third buttons were made translucent.</summary>
     public bool hasDisabledObsoeleteBtn;
@@ -22,9 +22,6 @@ public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetworkCo
 
     /// <inheritdoc />
     public RoomControl Control { get; }
-
-    /// <inheritdoc />
-    public bool IsControlledHere => Control.IsControlledHere;
 
     /// <inheritdoc />
     protected override RaiderRules Rules => RaiderRules.Online;
@@ -112,7 +109,7 @@ public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetworkCo
     /// <inheritdoc />
     protected override void UnlockDisappearance()
     {
-        if (IsControlledHere)
+        if (Control.IsControlledHere)
         {
             hasAttackerBeenStunned = true;
             makeObsoeleteButtonVisible();

@@ -8,16 +8,13 @@ namespace Midline.Game.Players;
 /// The online Defender. The device of the player seated in it steers it, puts its arms out and streams its marks and
 /// body to the others.
 /// </summary>
-public sealed class DefenderScript : DefenderCharacter, IRoomCharacter, INetworkControlled, INetStreamHandler
+public sealed class DefenderScript : DefenderCharacter, IRoomCharacter, INetStreamHandler
 {
     /// <summary>Makes a new online Defender.</summary>
     public DefenderScript() => Control = new RoomControl(this);
 
     /// <inheritdoc />
     public RoomControl Control { get; }
-
-    /// <inheritdoc />
-    public bool IsControlledHere => Control.IsControlledHere;
 
     /// <inheritdoc />
     public override void Start()

@@ -8,7 +8,7 @@ namespace Midline.Game.Players;
 /// The online Support. The device of the player seated in it steers it, also in the break, and streams its body to the
 /// others; its shoves travel to the room as remote calls.
 /// </summary>
-public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetworkControlled, INetStreamHandler
+public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetStreamHandler
 {
     /// <summary>The grab and third buttons were made translucent.</summary>
     public bool hasDisabledObsoeleteBtn;
@@ -24,9 +24,6 @@ public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetworkCo
 
     /// <inheritdoc />
     public RoomControl Control { get; }
-
-    /// <inheritdoc />
-    public bool IsControlledHere => Control.IsControlledHere;
 
     /// <inheritdoc />
     public override void Start()
