@@ -47,11 +47,11 @@ public sealed class DrawingTests
 
     // A picture without art shows a lettered stand-in, which is easy to miss in a scene nobody opened.
     [Fact]
-    public void Every_animal_and_role_icon_has_art_of_its_own()
+    public void Every_animal_role_icon_and_the_hand_have_art_of_their_own()
     {
         var art = SpriteArt.CreateDefault();
         var ids = Midline.Game.Frontend.Animals.All.Select(Midline.Game.Frontend.Animals.SpriteOf)
-            .Concat(["icon/attack", "icon/defence", "icon/mine"]);
+            .Concat(["icon/attack", "icon/defence", "icon/mine", "icon/hand"]);
         Assert.All(ids, id => Assert.True(art.Has(id), $"no art for {id}"));
     }
 

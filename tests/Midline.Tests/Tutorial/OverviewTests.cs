@@ -80,6 +80,15 @@ public sealed class OverviewTests
     }
 
     [Fact]
+    public void A_first_time_player_goes_from_the_name_entry_through_the_overview_to_the_lesson_not_yet_marked_done()
+    {
+        var script = new[] { "0.2 type Ada", "0.3 key Enter" }.Concat(Enumerable.Range(1, 6).Select(i => $"{0.3 + i * 0.4} click OkButton")).ToArray();
+        var (_, state, profile) = HeadlessRun.Play("userNameScene", 3.5, script);
+        Assert.Equal("tutorialStage1", state["scene"]!.GetValue<string>());
+        Assert.False(profile.HasKey("isTutorialDone"));
+    }
+
+    [Fact]
     public void The_clock_loops_from_60_while_the_player_reads_and_nothing_else_changes()
     {
         var game = new GameFixture("overViewTutorial");
