@@ -190,8 +190,10 @@ public static class OverviewScene
         panel.AddComponent(new PanelScript());
         var message = Ui.Text(scene, panel, "TutorialMessage", OpeningText, new Vector2(0, 0.5f), new Vector2(24 + 330, 0), new Vector2(660, PopUpSize.Y - 24), 25, Palette.Text, TextAlign.Left);
         message.wrap = true;
-        var ok = Ui.Button(scene, panel, "OkButton", "OK", new Vector2(1, 0.5f), new Vector2(-24 - 75, 0), new Vector2(150, 72));
+        var ok = Ui.Button(scene, panel, "OkButton", "OK", new Vector2(1, 0.5f), new Vector2(-24 - 75, 14), new Vector2(150, 72));
         ok.OnClick(nameof(OverViewManager.tutorialButtonAction), overview.tutorialButtonAction);
+        var step = Ui.Text(scene, panel, "TutorialStep", "", new Vector2(1, 0), new Vector2(-24 - 75, 26), new Vector2(150, 24), 18, Palette.Muted);
+        step.gameObject.AddComponent(new OverviewStepLabel { overview = overview });
         return (panel, message);
     }
 }

@@ -49,6 +49,7 @@ public sealed class OverviewTests
         Assert.True(overview.stagePanel!.ActiveSelf);
         var expected = presses == 0 ? OverviewScene.OpeningText : OverViewManager.Explanations[presses - 1];
         Assert.Equal(expected, game.Find<UiText>("TutorialMessage").text);
+        Assert.Equal($"{presses + 1} of 6", game.Find<UiText>("TutorialStep").text);
         Assert.Equal("overViewTutorial", game.SceneName);
     }
 
