@@ -139,6 +139,12 @@ public abstract class RaiderCharacter : CharacterBody
         {
             showDirectionArrows(PointCollected);
         }
+        AfterTouch();
+    }
+
+    /// <summary>What the mode adds once a touch is counted (the lesson asks the Raider home at two points).</summary>
+    protected virtual void AfterTouch()
+    {
     }
 
     /// <summary>Whether a new touch adds a point now (the bot match: only before the raid's return is scored).</summary>
@@ -168,7 +174,8 @@ public abstract class RaiderCharacter : CharacterBody
     public void setStun(string defenderName)
     {
         RestartStunTimer();
-        if (isAttackerStunned)
+        var healthBefore = Health;
+        if (isAttackerStunned || Rules.EveryFirstCatchTakesHealth)
         {
             Health--;
         }
@@ -184,6 +191,10 @@ public abstract class RaiderCharacter : CharacterBody
             halfCircleAnimation?.SetActive(false);
             DefendersWin(defenderName, withEffect: true);
         }
+        if (!Rules.CatchWhileFrozenEndsStage)
+        {
+            CaughtWithoutEnd(healthBefore);
+        }
         UnlockDisappearance();
     }
 
@@ -191,7 +202,7 @@ public abstract class RaiderCharacter : CharacterBody
     public void pureStun(string defenderName)
     {
         RestartStunTimer();
-        if (isAttackerStunned)
+        if (isAttackerStunned && Rules.RepeatCatchTakesHealth)
         {
             Health--;
         }
@@ -240,12 +251,20 @@ public abstract class RaiderCharacter : CharacterBody
     /// <summary>The mode's win for the Defenders: score, stage end, banner and camera.</summary>
     protected abstract void DefendersWin(string defenderName, bool withEffect);
 
+    /// <summary>A first catch in a mode where catches end nothing (the lesson): its marker and point burst.</summary>
+    protected virtual void CaughtWithoutEnd(int healthBefore)
+    {
+    }
+
     /// <summary>The mode's unlocking of the disappearance after a catch.</summary>
     protected abstract void UnlockDisappearance();
 
     private void RestartStunTimer()
     {
-        _stunTimer?.Stop();
+        if (!Rules.StunTimersOverlap)
+        {
+            _stunTimer?.Stop();
+        }
         _stunTimer = StartSequence(manageStun());
     }
 

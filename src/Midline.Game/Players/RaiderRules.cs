@@ -14,6 +14,9 @@ public sealed record RaiderRules
         PureStunThrustDrop = 0f,
         CatchWhileFrozenEndsStage = true,
         ShakesOnJoin = true,
+        StunTimersOverlap = false,
+        EveryFirstCatchTakesHealth = false,
+        RepeatCatchTakesHealth = true,
     };
 
     /// <summary>The online Raider.</summary>
@@ -30,6 +33,9 @@ public sealed record RaiderRules
         PureStunThrustDrop = 10f,
         CatchWhileFrozenEndsStage = false,
         ShakesOnJoin = false,
+        StunTimersOverlap = true,
+        EveryFirstCatchTakesHealth = true,
+        RepeatCatchTakesHealth = false,
     };
 
     /// <summary>Health at the stage start.</summary>
@@ -55,4 +61,13 @@ public sealed record RaiderRules
 
     /// <summary>Whether being tied to a Defender shakes the camera.</summary>
     public bool ShakesOnJoin { get; init; }
+
+    /// <summary>Whether a new catch starts another stun timer beside the running one instead of restarting it.</summary>
+    public bool StunTimersOverlap { get; init; }
+
+    /// <summary>Whether every first catch takes one health, frozen or not.</summary>
+    public bool EveryFirstCatchTakesHealth { get; init; }
+
+    /// <summary>Whether a repeated catch of a frozen Raider takes one health.</summary>
+    public bool RepeatCatchTakesHealth { get; init; }
 }

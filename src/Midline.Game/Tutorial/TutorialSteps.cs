@@ -1,0 +1,42 @@
+using Midline.Engine.Rendering;
+using Midline.Game.Frontend;
+using Midline.Game.Players;
+
+namespace Midline.Game.Tutorial;
+
+/// <summary>What the lesson's characters share: the step gate and the name tag rules.</summary>
+public static class TutorialSteps
+{
+    /// <summary>The lesson's last step; beyond it a character keeps its last setting.</summary>
+    public const int LastStep = 5;
+
+    /// <summary>Whether a character takes input in this step: on from first to last, off in the others up to step 5.</summary>
+    public static bool Gate(int step, bool current, int first, int last) =>
+        step > LastStep ? current : step >= first && step <= last;
+
+    /// <summary>Writes a name on the tag in the owner's colour.</summary>
+    public static void OwnTag(CharacterBody character, string name)
+    {
+        character.SetTagText(name);
+        character.setOwnerNameGreen();
+    }
+
+    /// <summary>The player's name in the owner's colour; no name stored leaves the tag as it is.</summary>
+    public static void ShowPlayerName(CharacterBody character)
+    {
+        if (character.Host.Prefs.HasKey(ProfileKeys.PlayerName))
+        {
+            OwnTag(character, character.Host.Prefs.GetString(ProfileKeys.PlayerName));
+        }
+    }
+
+    /// <summary>The role's name in black.</summary>
+    public static void RoleTag(CharacterBody character, string role)
+    {
+        character.SetTagText(role);
+        if (character.nameText?.GetComponent<TextRenderer>() is { } tag)
+        {
+            tag.color = Rgba.Black;
+        }
+    }
+}
