@@ -72,7 +72,19 @@ public sealed class AttackerModelScript : RaiderCharacter
     }
 
     /// <summary>Puts the Raider at the lesson's place on the left or right; the heading stays.</summary>
-    public void resetAttackerPositon(bool isLeft) => gameObject.Position = isLeft ? LeftPlace : RightPlace;
+    public void resetAttackerPositon(bool isLeft)
+    {
+        // Repeated catches in the lesson can leave the Raider tied to a Defender; a lesson's place starts untied.
+        if (_body != null)
+        {
+            foreach (var joint in _body.FixedJoints)
+            {
+                _body.RemoveFixedJoint(joint);
+            }
+        }
+        fixedJoint = null;
+        TutorialSteps.Place(this, isLeft ? LeftPlace : RightPlace);
+    }
 
     /// <summary>Writes a name on the tag in the owner's colour.</summary>
     public void setAttackerTextName(string name) => TutorialSteps.OwnTag(this, name);

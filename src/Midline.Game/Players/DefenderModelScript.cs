@@ -53,7 +53,7 @@ public sealed class DefenderModelScript : DefenderCharacter
     }
 
     /// <summary>Moves the Defender to x = −7 or 7 on the middle row; the heading stays.</summary>
-    public void resetDefenderPositon(bool isLeft) => gameObject.Position = new System.Numerics.Vector3(isLeft ? -LessonX : LessonX, 0, -1);
+    public void resetDefenderPositon(bool isLeft) => TutorialSteps.Place(this, new System.Numerics.Vector3(isLeft ? -LessonX : LessonX, 0, -1));
 
     /// <summary>The tag shows the player's name, if there is one.</summary>
     public void showDefenderTextName() => TutorialSteps.ShowPlayerName(this);

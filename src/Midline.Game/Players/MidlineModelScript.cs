@@ -55,14 +55,19 @@ public sealed class MidlineModelScript : Component
         var x = raider.gameObject.Position.X;
         if (raider.CharacterTeam == Team.Left)
         {
+            // Only the Raider lesson hears of the line: a Raider shoved over it later must not reopen step 2's pop-ups.
+            var raiderLesson = GameManager.currentStage is 1 or 2;
             if (midLineEntryPosition > x)
             {
-                Return(raider.PointCollected);
+                if (raiderLesson)
+                {
+                    Return(raider.PointCollected);
+                }
             }
             else
             {
                 Cross(MidLineBehaviour.CameraShift);
-                if (!hasAttackerCrossMidline)
+                if (!hasAttackerCrossMidline && raiderLesson)
                 {
                     hasAttackerCrossMidline = true;
                     GameManager.showStage2PopUp();

@@ -49,7 +49,7 @@ public sealed class MineModelScript : SupportCharacter
     }
 
     /// <summary>Places the Support for its lesson.</summary>
-    public void resetMinePositon() => gameObject.Position = LessonPlace;
+    public void resetMinePositon() => TutorialSteps.Place(this, LessonPlace);
 
     /// <summary>Writes a name on the tag in the owner's colour.</summary>
     public void setMineTextName(string playerNickname) => TutorialSteps.OwnTag(this, playerNickname);

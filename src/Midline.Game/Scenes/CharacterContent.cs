@@ -175,6 +175,15 @@ public static class CharacterContent
         return o;
     }
 
+    /// <summary>Builds a lesson character around its lesson component, with the lesson's grab arm and the marks of one's own character.</summary>
+    public static GameObject BuildTutorial(Scene scene, StageCharacter c, CharacterBody component, string tag)
+    {
+        var o = Body(scene, c);
+        o.AddComponent(component);
+        Decorate(scene, o, component, c, SceneAnimal(c.Role, c.Team), tag, () => new GrabModelScript());
+        return o;
+    }
+
     private static void Decorate(Scene scene, GameObject o, CharacterBody component, StageCharacter c, string animal, string tag,
         Func<GrabArm>? arm = null)
     {

@@ -36,8 +36,7 @@ public static class MidlineScenes
         c.AddScene(SceneNames.BotLoserScene, MenuScenes.BotResult("You lose"));
         c.AddScene(SceneNames.BotDrawScene, MenuScenes.BotResult("Draw"));
         c.AddScene(SceneNames.OverViewTutorial, OverviewScene.Build);
-        c.AddScene(SceneNames.TutorialStage1, s => TitleScreen.Build(s, "Lesson", "The interactive lesson opens soon.",
-            ("Main menu", SceneNames.CharacterSelection)));
+        c.AddScene(SceneNames.TutorialStage1, LessonScene.Build);
         return c;
     }
 }

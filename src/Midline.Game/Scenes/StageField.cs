@@ -42,8 +42,8 @@ public static class StageField
     /// </summary>
     public const float CameraRestSize = 11.2f;
 
-    /// <summary>Builds the field, walls, centre line and the stage camera; returns the camera.</summary>
-    public static GameObject Build(Scene scene)
+    /// <summary>Builds the field, walls, centre line and the stage camera; returns the camera. The lesson brings its own line judge, given the line's highlight.</summary>
+    public static GameObject Build(Scene scene, Func<GameObject, Component>? lineJudge = null)
     {
         var camera = scene.CreateObject("Main Camera", ShakeBehaviour.DefaultCameraPosition);
         camera.AddComponent(new Camera2D { orthographicSize = CameraRestSize, background = Palette.Night, viewportPosition = ViewportPosition, viewportSize = ViewportSize });
@@ -51,7 +51,7 @@ public static class StageField
 
         BuildGround(scene);
         BuildWalls(scene);
-        BuildCentreLine(scene);
+        BuildCentreLine(scene, lineJudge);
         return camera;
     }
 
@@ -100,7 +100,7 @@ public static class StageField
         wall.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Wall, size = size, sortingOrder = -90 });
     }
 
-    private static void BuildCentreLine(Scene scene)
+    private static void BuildCentreLine(Scene scene, Func<GameObject, Component>? lineJudge)
     {
         var line = scene.CreateObject("MidBorder", new Vector3(0, 0, 0));
         line.AddComponent(new BoxCollider { Size = new Vector2(LineWidth, HalfHeight * 2) });
@@ -113,6 +113,6 @@ public static class StageField
         area.AddComponent(new SoundSource { clip = "crossing" });
         var glow = scene.CreateObject("MidLineGlow", new Vector3(0, 0, 0), 0, area);
         glow.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Accent.WithAlpha(0.45f), size = new Vector2(LineAreaWidth, HalfHeight * 2), sortingOrder = -79 });
-        area.AddComponent(new Players.MidLineBehaviour { midLineAnimation = glow });
+        area.AddComponent(lineJudge?.Invoke(glow) ?? new Players.MidLineBehaviour { midLineAnimation = glow });
     }
 }

@@ -225,6 +225,9 @@ public sealed class GameManagerTutorial : StageController
         setButtonColor(rightArrow);
         setButtonColor(leftArrow);
         mineModel?.SetActive(true);
+        // Reached without a grab, the extra Defender still holds the Raider: it leaves now.
+        ReleasePlaceHolder();
+        placeHolderDefender?.SetActive(false);
         zoomCameraIn(LessonCameraShift);
         Defender?.resetDefenderPositon(false);
         Attacker?.resetAttackerPositon(false);

@@ -14,6 +14,16 @@ public static class TutorialSteps
     public static bool Gate(int step, bool current, int first, int last) =>
         step > LastStep ? current : step >= first && step <= last;
 
+    /// <summary>Puts a character at a lesson's place, at rest, so it does not coast away from it.</summary>
+    public static void Place(CharacterBody character, System.Numerics.Vector3 position)
+    {
+        character.gameObject.Position = position;
+        if (character._body != null)
+        {
+            character._body.Velocity = System.Numerics.Vector2.Zero;
+        }
+    }
+
     /// <summary>Writes a name on the tag in the owner's colour.</summary>
     public static void OwnTag(CharacterBody character, string name)
     {

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Midline.Engine.Input;
+using Midline.Engine.Profile;
+using Midline.Game;
+using Midline.Game.Players;
+using Midline.Game.Tutorial;
+
+namespace Midline.Tests.Tutorial;
+
+/// <summary>Plays the lesson as a person at the keyboard would: turn with the arrow keys, dash with Space.</summary>
+internal sealed class LessonDriver
+{
+    public LessonDriver(PrefsStore? prefs = null)
+    {
+        Profile = prefs ?? MidlineGame.MemoryProfile();
+        Game = new GameFixture("tutorialStage1", Profile);
+        Game.RunFrame();
+    }
+
+    public GameFixture Game { get; }
+
+    public PrefsStore Profile { get; }
+
+    public GameManagerTutorial Manager => Game.Component<GameManagerTutorial>();
+
+    public AttackerModelScript Raider => Game.Find<AttackerModelScript>("Attacker Left");
+
+    public DefenderModelScript Defender => Game.Find<DefenderModelScript>("Defender Right");
+
+    public MineModelScript Support => Game.Find<MineModelScript>("Mine Left");
+
+    public string Message => Manager.tutorialMessage!.text;
+
+    public bool PopUpOpen => Manager.isShowingTutorialMessage && Manager.stagePanel!.ActiveSelf;
+
+    public string LeftScore => Manager.leftScoreText!.text;
+
+    public void Ok() => Game.Click("TutorialOkButton");
+
+    /// <summary>Runs until the condition holds; false when the time runs out first.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        for (var t = 0.0; t < maxSeconds; t += GameFixture.Frame)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Game.RunFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>Turns the character towards the point and dashes at it until the condition holds.</summary>
+    public bool SteerTo(CharacterBody character, Vector2 target, Func<bool> until, double maxSeconds = 20)
+    {
+        var input = Game.Host.Input;
+        var nextDash = 0.0;
+        try
+        {
+            for (var t = 0.0; t < maxSeconds; t += GameFixture.Frame)
+            {
+                if (until())
+                {
+                    return true;
+                }
+                var at = new Vector2(character.gameObject.Position.X, character.gameObject.Position.Y);
+                var to = target - at;
+                var wanted = MathF.Atan2(to.Y, to.X) * 180 / MathF.PI;
+                var off = Normalise(wanted - character.gameObject.Rotation);
+                input.KeyUp(Key.Left);
+                input.KeyUp(Key.Right);
+                if (MathF.Abs(off) > character.rotate_speed)
+                {
+                    input.KeyDown(off > 0 ? Key.Left : Key.Right);
+                }
+                else if (t >= nextDash)
+                {
+                    input.Tap(Key.Space);
+                    nextDash = t + 0.3;
+                }
+                Game.RunFrame();
+            }
+            return until();
+        }
+        finally
+        {
+            input.KeyUp(Key.Left);
+            input.KeyUp(Key.Right);
+            Game.RunFrame();
+        }
+    }
+
+    /// <summary>Steps 1 and 2 as a player does them: across, both Defenders, home, and each pop-up's OK.</summary>
+    public void PlayRaiderLesson()
+    {
+        Ok();
+        Assert.True(SteerTo(Raider, new Vector2(4, 0), () => PopUpOpen), "no pop-up after crossing");
+        Assert.Equal(GameManagerTutorial.Stage2Text, Message);
+        Ok();
+        TouchDefender("Defender Right", 1);
+        TouchDefender("Second Defender Right", 2);
+        Assert.True(RunUntil(() => PopUpOpen, 1));
+        Assert.Equal(GameManagerTutorial.ReturnText, Message);
+        Ok();
+        ComeHome();
+        Assert.Equal(GameManagerTutorial.Stage3Text, Message);
+        Ok();
+    }
+
+    public void TouchDefender(string name, int pointsAfter)
+    {
+        var defender = Game.Scene.Find(name)!;
+        Assert.True(SteerTo(Raider, new Vector2(defender.Position.X, defender.Position.Y), () => Raider.PointCollected >= pointsAfter || PopUpOpen),
+            $"never reached {name}");
+        Assert.Equal(pointsAfter, Raider.PointCollected);
+    }
+
+    public void ComeHome() =>
+        Assert.True(SteerTo(Raider, new Vector2(-7, 0), () => PopUpOpen && Raider.gameObject.Position.X < 0), "never came home");
+
+    /// <summary>Steps the Defender up to the held Raider and grabs it.</summary>
+    public void GrabTheRaider()
+    {
+        var input = Game.Host.Input;
+        var caught = SteerTo(Defender, new Vector2(Raider.gameObject.Position.X, Raider.gameObject.Position.Y), () =>
+        {
+            var d = Raider.gameObject.Position - Defender.gameObject.Position;
+            if (new Vector2(d.X, d.Y).Length() < 1.5f && !Defender.isStuningPlayer && Defender.Arm is { ActiveSelf: false })
+            {
+                input.Tap(Key.Enter);
+            }
+            return Defender.isStuningPlayer;
+        });
+        Assert.True(caught, "the Defender never caught the Raider");
+    }
+
+    private static float Normalise(float degrees)
+    {
+        degrees %= 360;
+        return degrees switch
+        {
+            > 180 => degrees - 360,
+            < -180 => degrees + 360,
+            _ => degrees,
+        };
+    }
+}

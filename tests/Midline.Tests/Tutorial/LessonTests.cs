@@ -1,0 +1,176 @@
+using System.Numerics;
+using Midline.Engine.Input;
+using Midline.Engine.UI;
+using Midline.Game;
+using Midline.Game.Tutorial;
+
+namespace Midline.Tests.Tutorial;
+
+public sealed class LessonTests
+{
+    [Fact]
+    public void The_whole_lesson_played_through_marks_the_tutorial_done_and_opens_the_menu_and_a_later_start_skips_the_tutorial()
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetString("PlayerName", "Ada");
+        var lesson = new LessonDriver(prefs);
+        Assert.Equal(LessonScene_OpeningText(), lesson.Message);
+        Assert.True(lesson.Game.Scene.Find("MoveButtonHand")!.ActiveInHierarchy);
+        Assert.Equal(GameManagerTutorial.HighlightColor, lesson.Game.Find<UiImage>("MoveButton").color);
+
+        lesson.PlayRaiderLesson();
+        Assert.Equal((3, "2"), (lesson.Manager.currentStage, lesson.LeftScore));
+        Assert.Equal(("Raider", "Ada"), (Tag(lesson, "Attacker Left"), Tag(lesson, "Defender Right")));
+        Assert.False(lesson.Game.Scene.Find("Second Defender Right") is { ActiveInHierarchy: true });
+
+        // The Defender lesson: the extra Defender already holds the Raider and the hand points at the grab button.
+        Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 1.1));
+        Assert.Equal(GameManagerTutorial.GrabText, lesson.Message);
+        Assert.True(lesson.Game.Scene.Find("GrabButtonHand")!.ActiveInHierarchy);
+        Assert.Equal(GameManagerTutorial.HighlightColor, lesson.Game.Find<UiImage>("Grab").color);
+        Assert.Equal(new Vector3(-7, 0, -1), lesson.Defender.gameObject.Position);
+        lesson.Ok();
+        Assert.Equal(3, lesson.Manager.currentStage);
+        lesson.GrabTheRaider();
+        Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 6.5));
+        Assert.Equal((GameManagerTutorial.Stage4Text, "1"), (lesson.Message, lesson.LeftScore));
+        Assert.True(lesson.Game.Scene.Find("DisappearButtonHand")!.ActiveInHierarchy);
+        lesson.Ok();
+
+        lesson.Game.Host.Input.Tap(Key.Q);
+        lesson.Game.RunFrame();
+        Assert.True(lesson.Defender.IsHidden);
+        Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 3.2));
+        Assert.Equal(GameManagerTutorial.Stage5Text, lesson.Message);
+        Assert.Equal(("Ada", "Defender"), (Tag(lesson, "Mine Left"), Tag(lesson, "Defender Right")));
+        lesson.Ok();
+        Assert.Equal(4, lesson.Manager.currentStage);
+
+        // The Support shoves the Defender; 1.5 s later the last pop-up, and the lesson is done before its OK.
+        var defender = lesson.Defender.gameObject;
+        Assert.True(lesson.SteerTo(lesson.Support, new Vector2(defender.Position.X, defender.Position.Y), () => lesson.PopUpOpen, 15));
+        Assert.Equal(GameManagerTutorial.LastText, lesson.Message);
+        Assert.Equal("true", prefs.GetString("isTutorialDone"));
+        lesson.Ok();
+        lesson.Game.RunFrame();
+        Assert.Equal("characterSelection", lesson.Game.SceneName);
+
+        var later = new GameFixture("userNameScene", prefs);
+        later.RunFrame();
+        later.Click("LeaveRoom");
+        Assert.Equal("characterSelection", later.SceneName);
+    }
+
+    [Fact]
+    public void Nothing_moves_before_the_opening_pop_up_is_closed_whatever_is_pressed()
+    {
+        var lesson = new LessonDriver();
+        var start = Positions(lesson);
+        var input = lesson.Game.Host.Input;
+        input.KeyDown(Key.Left);
+        input.SetJoystick(0.5f, 0.5f);
+        for (var i = 0; i < 60; i++)
+        {
+            input.Tap(Key.Space);
+            input.Tap(Key.Enter);
+            input.Tap(Key.Q);
+            lesson.Game.Click("MoveButton");
+            lesson.Game.Click("Grab");
+        }
+        Assert.Equal(start, Positions(lesson));
+        Assert.Equal(0, lesson.Manager.currentStage);
+        Assert.True(lesson.PopUpOpen);
+    }
+
+    [Fact]
+    public void Coming_home_with_no_point_or_one_point_keeps_the_raider_lesson_until_both_defenders_are_banked()
+    {
+        var lesson = new LessonDriver();
+        lesson.Ok();
+        Assert.True(lesson.SteerTo(lesson.Raider, new Vector2(4, 0), () => lesson.PopUpOpen));
+        lesson.Ok();
+
+        lesson.ComeHome();
+        Assert.Equal((GameManagerTutorial.NoPointText, "0"), (lesson.Message, lesson.LeftScore));
+        lesson.Ok();
+        Assert.Equal(2, lesson.Manager.currentStage);
+
+        lesson.TouchDefender("Defender Right", 1);
+        lesson.ComeHome();
+        Assert.Equal((GameManagerTutorial.OnePointText, "1"), (lesson.Message, lesson.LeftScore));
+        lesson.Ok();
+        Assert.Equal(2, lesson.Manager.currentStage);
+
+        lesson.TouchDefender("Second Defender Right", 2);
+        Assert.Equal(GameManagerTutorial.ReturnText, lesson.Message);
+        lesson.Ok();
+        lesson.ComeHome();
+        Assert.Equal((GameManagerTutorial.Stage3Text, "2"), (lesson.Message, lesson.LeftScore));
+        lesson.Ok();
+        Assert.Equal(3, lesson.Manager.currentStage);
+    }
+
+    [Fact]
+    public void Disappearing_before_grabbing_skips_to_the_support_lesson_three_seconds_later_with_the_raider_let_go()
+    {
+        var lesson = new LessonDriver();
+        lesson.PlayRaiderLesson();
+        Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 1.1));
+        lesson.Ok();
+        lesson.Game.Host.Input.Tap(Key.Q);
+        lesson.Game.RunFrame();
+        lesson.Game.Run(2.9);
+        Assert.False(lesson.PopUpOpen);
+        Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 0.2));
+        Assert.Equal(GameManagerTutorial.Stage5Text, lesson.Message);
+        lesson.Ok();
+        Assert.Equal(4, lesson.Manager.currentStage);
+        Assert.False(lesson.Game.Scene.Find("PlaceHolderDefender") is { ActiveInHierarchy: true });
+        lesson.Game.Run(1);
+        // Nothing holds the Raider at the Support lesson's place any more.
+        Assert.InRange(Vector3.Distance(new Vector3(5, -3, -1), lesson.Raider.gameObject.Position), 0, 0.2f);
+    }
+
+    [Fact]
+    public void The_lesson_clock_runs_down_from_sixty_and_starts_again()
+    {
+        var lesson = new LessonDriver();
+        var clock = lesson.Game.Find<UiText>("StageTimeText");
+        lesson.Game.Run(0.5);
+        Assert.Equal("59", clock.text);
+        lesson.Game.Run(59.4);
+        Assert.Equal("0", clock.text);
+        lesson.Game.Run(0.2);
+        Assert.Equal("59", clock.text);
+    }
+
+    [Fact]
+    public void Quitting_after_the_last_pop_up_opened_but_before_its_ok_leaves_the_tutorial_done_in_the_profile_file()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "midline-lesson-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var prefs = MidlineGame.OpenProfile(dir);
+            var lesson = new LessonDriver(prefs);
+            lesson.Manager.handleLastMessagePopUp();
+            Assert.True(lesson.PopUpOpen);
+            Assert.Equal("true", MidlineGame.OpenProfile(dir).GetString("isTutorialDone"));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    private static string LessonScene_OpeningText() => Midline.Game.Scenes.LessonScene.OpeningText;
+
+    private static string Tag(LessonDriver lesson, string name) =>
+        lesson.Game.Scene.FindIncludingHidden(name)!.FindChild("Canvas/NameText")?.GetComponent<Midline.Engine.Rendering.TextRenderer>()?.text
+        ?? lesson.Game.Find<Midline.Game.Players.CharacterBody>(name).ownerName;
+
+    private static List<Vector3> Positions(LessonDriver lesson) =>
+        new[] { "Attacker Left", "Defender Right", "Second Defender Right" }.Select(n => lesson.Game.Scene.FindIncludingHidden(n)!.Position).ToList();
+}
