@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Midline.Engine.Input;
 using Midline.Engine.Profile;
@@ -35,7 +36,43 @@ internal sealed class LessonDriver
 
     public string LeftScore => Manager.leftScoreText!.text;
 
-    public void Ok() => Game.Click("TutorialOkButton");
+    /// <summary>When set, every press is written down as a line of the game's input script.</summary>
+    public List<string>? Script { get; set; }
+
+    public void Ok()
+    {
+        Note("click TutorialOkButton");
+        Game.Click("TutorialOkButton");
+    }
+
+    public void Tap(Key key)
+    {
+        Note($"key {key}");
+        Game.Host.Input.Tap(key);
+    }
+
+    private readonly Dictionary<Key, double> _heldSince = new();
+
+    private void Hold(Key key, bool down)
+    {
+        var input = Game.Host.Input;
+        var held = _heldSince.TryGetValue(key, out var since);
+        if (down && !held)
+        {
+            input.KeyDown(key);
+            _heldSince[key] = Game.Host.Clock.Time;
+        }
+        else if (!down && held)
+        {
+            input.KeyUp(key);
+            _heldSince.Remove(key);
+            Script?.Add(string.Create(CultureInfo.InvariantCulture, $"{since + GameFixture.Frame:0.000000} hold {key} {Game.Host.Clock.Time - since:0.000000}"));
+        }
+    }
+
+    // A script event at a time is applied in the frame that starts one frame earlier.
+    private void Note(string what) =>
+        Script?.Add(string.Create(CultureInfo.InvariantCulture, $"{Game.Host.Clock.Time + GameFixture.Frame:0.000000} {what}"));
 
     /// <summary>Runs until the condition holds; false when the time runs out first.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds)
@@ -54,7 +91,6 @@ internal sealed class LessonDriver
     /// <summary>Turns the character towards the point and dashes at it until the condition holds.</summary>
     public bool SteerTo(CharacterBody character, Vector2 target, Func<bool> until, double maxSeconds = 20)
     {
-        var input = Game.Host.Input;
         var nextDash = 0.0;
         try
         {
@@ -68,15 +104,12 @@ internal sealed class LessonDriver
                 var to = target - at;
                 var wanted = MathF.Atan2(to.Y, to.X) * 180 / MathF.PI;
                 var off = Normalise(wanted - character.gameObject.Rotation);
-                input.KeyUp(Key.Left);
-                input.KeyUp(Key.Right);
-                if (MathF.Abs(off) > character.rotate_speed)
+                var turning = MathF.Abs(off) > character.rotate_speed;
+                Hold(Key.Left, turning && off > 0);
+                Hold(Key.Right, turning && off < 0);
+                if (!turning && t >= nextDash)
                 {
-                    input.KeyDown(off > 0 ? Key.Left : Key.Right);
-                }
-                else if (t >= nextDash)
-                {
-                    input.Tap(Key.Space);
+                    Tap(Key.Space);
                     nextDash = t + 0.3;
                 }
                 Game.RunFrame();
@@ -85,8 +118,8 @@ internal sealed class LessonDriver
         }
         finally
         {
-            input.KeyUp(Key.Left);
-            input.KeyUp(Key.Right);
+            Hold(Key.Left, false);
+            Hold(Key.Right, false);
             Game.RunFrame();
         }
     }
@@ -122,13 +155,12 @@ internal sealed class LessonDriver
     /// <summary>Steps the Defender up to the held Raider and grabs it.</summary>
     public void GrabTheRaider()
     {
-        var input = Game.Host.Input;
         var caught = SteerTo(Defender, new Vector2(Raider.gameObject.Position.X, Raider.gameObject.Position.Y), () =>
         {
             var d = Raider.gameObject.Position - Defender.gameObject.Position;
             if (new Vector2(d.X, d.Y).Length() < 1.5f && !Defender.isStuningPlayer && Defender.Arm is { ActiveSelf: false })
             {
-                input.Tap(Key.Enter);
+                Tap(Key.Enter);
             }
             return Defender.isStuningPlayer;
         });

@@ -13,7 +13,7 @@ public sealed class LessonTests
     {
         var prefs = MidlineGame.MemoryProfile();
         prefs.SetString("PlayerName", "Ada");
-        var lesson = new LessonDriver(prefs);
+        var lesson = new LessonDriver(prefs) { Script = new List<string>() };
         Assert.Equal(LessonScene_OpeningText(), lesson.Message);
         Assert.True(lesson.Game.Scene.Find("MoveButtonHand")!.ActiveInHierarchy);
         Assert.Equal(GameManagerTutorial.HighlightColor, lesson.Game.Find<UiImage>("MoveButton").color);
@@ -37,7 +37,7 @@ public sealed class LessonTests
         Assert.True(lesson.Game.Scene.Find("DisappearButtonHand")!.ActiveInHierarchy);
         lesson.Ok();
 
-        lesson.Game.Host.Input.Tap(Key.Q);
+        lesson.Tap(Key.Q);
         lesson.Game.RunFrame();
         Assert.True(lesson.Defender.IsHidden);
         Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 3.2));
@@ -52,6 +52,10 @@ public sealed class LessonTests
         Assert.Equal(GameManagerTutorial.LastText, lesson.Message);
         Assert.Equal("true", prefs.GetString("isTutorialDone"));
         lesson.Ok();
+        if (Environment.GetEnvironmentVariable("MIDLINE_WRITE_LESSON_SCRIPT") is { Length: > 0 } path)
+        {
+            File.WriteAllLines(path, lesson.Script!);
+        }
         lesson.Game.RunFrame();
         Assert.Equal("characterSelection", lesson.Game.SceneName);
 
