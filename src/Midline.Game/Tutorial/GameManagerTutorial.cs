@@ -160,7 +160,7 @@ public sealed class GameManagerTutorial : StageController
     {
         restoreButtonsOriginalColor();
         hideAllHands();
-        mineModel?.SetActive(false);
+        ShowCharacter(mineModel, false);
         popupHelper(Stage2Text);
     }
 
@@ -224,7 +224,7 @@ public sealed class GameManagerTutorial : StageController
         setButtonColor(moveButton);
         setButtonColor(rightArrow);
         setButtonColor(leftArrow);
-        mineModel?.SetActive(true);
+        ShowCharacter(mineModel, true);
         // Reached without a grab, the extra Defender still holds the Raider: it leaves now.
         ReleasePlaceHolder();
         placeHolderDefender?.SetActive(false);
@@ -249,7 +249,7 @@ public sealed class GameManagerTutorial : StageController
         shouldRemainInSameStage = true;
         Defender?.resetDefenderPositon(true);
         Attacker?.resetAttackerPositon(true);
-        secondDefenderModel?.SetActive(false);
+        ShowCharacter(secondDefenderModel, false);
         SecondDefenderTriangle?.SetActive(false);
         StartSequence(GrabLesson());
     }
@@ -299,6 +299,20 @@ public sealed class GameManagerTutorial : StageController
 
     private IEnumerable<GameObject> Buttons() =>
         new[] { leftArrow, rightArrow, moveButton, grabButton, dissapearButton }.OfType<GameObject>();
+
+    // A character's name tag and marks follow it as objects of their own: they go and come with it.
+    private void ShowCharacter(GameObject? character, bool shown)
+    {
+        if (character == null)
+        {
+            return;
+        }
+        character.SetActive(shown);
+        foreach (var follower in Scene.FindComponents<FollowCharacter>().Where(f => f.target == character).ToList())
+        {
+            follower.gameObject.SetActive(shown);
+        }
+    }
 
     private void SetScores(string? left, string? right)
     {

@@ -47,6 +47,8 @@ public static class TutorialSteps
         if (character.nameText?.GetComponent<TextRenderer>() is { } tag)
         {
             tag.color = Rgba.Black;
+            // A rim round black letters only smudges them.
+            tag.shadow = false;
         }
     }
 }
