@@ -39,6 +39,20 @@ internal sealed class GameFixture
 
     public void RunFrame() => Host.RunFrame(Frame);
 
+    /// <summary>Runs until the condition holds or the time is up; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        for (var t = 0.0; t < maxSeconds; t += Frame)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            RunFrame();
+        }
+        return condition();
+    }
+
     /// <summary>Runs until the scene changes or the time runs out.</summary>
     public void RunUntilSceneChanges(double maxSeconds)
     {

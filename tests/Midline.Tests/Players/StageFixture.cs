@@ -50,16 +50,5 @@ internal sealed class StageFixture
     public void Run(double seconds) => Game.Run(seconds);
 
     /// <summary>Runs until the condition holds or the time is up; returns whether it held.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds)
-    {
-        for (var t = 0.0; t < maxSeconds; t += GameFixture.Frame)
-        {
-            if (condition())
-            {
-                return true;
-            }
-            Game.RunFrame();
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, double maxSeconds) => Game.RunUntil(condition, maxSeconds);
 }

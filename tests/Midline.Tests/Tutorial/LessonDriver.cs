@@ -75,18 +75,7 @@ internal sealed class LessonDriver
         Script?.Add(string.Create(CultureInfo.InvariantCulture, $"{Game.Host.Clock.Time + GameFixture.Frame:0.000000} {what}"));
 
     /// <summary>Runs until the condition holds; false when the time runs out first.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds)
-    {
-        for (var t = 0.0; t < maxSeconds; t += GameFixture.Frame)
-        {
-            if (condition())
-            {
-                return true;
-            }
-            Game.RunFrame();
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, double maxSeconds) => Game.RunUntil(condition, maxSeconds);
 
     /// <summary>Turns the character towards the point and dashes at it until the condition holds.</summary>
     public bool SteerTo(CharacterBody character, Vector2 target, Func<bool> until, double maxSeconds = 20)
