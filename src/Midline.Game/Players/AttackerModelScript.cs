@@ -45,6 +45,9 @@ public sealed class AttackerModelScript : RaiderCharacter
         }
     }
 
+    /// <summary>The lesson's Raider follows the stick on every kind of device; at rest the keys still turn it.</summary>
+    protected override bool FollowsStick => Host.Input.IsHandheld || Host.Input.JoystickHorizontal != 0 || Host.Input.JoystickVertical != 0;
+
     /// <summary>The move pulse also puts the direction arrow away.</summary>
     protected override void OnMovePulse()
     {

@@ -143,13 +143,16 @@ public abstract partial class CharacterBody : Component
         {
             gameObject.Rotation += turn;
         }
-        if (input.IsHandheld && gameManager != null)
+        if (FollowsStick && gameManager != null)
         {
             gameObject.Rotation = gameManager.convertJoystickValueToAngle();
         }
         // Read apart from the handheld test: letting go of the on-screen stick ends handheld play in the same frame.
         _DirectionArrow?.SetActive(input.JoystickVertical != 0);
     }
+
+    /// <summary>Whether the stick sets the heading this frame: on a handheld device only, but for the lesson's Raider.</summary>
+    protected virtual bool FollowsStick => Host.Input.IsHandheld;
 
     /// <summary>What the move pulse sounds like: Raider and Defender play slot 0, the Support nothing.</summary>
     protected virtual void OnMovePulse() => PlaySlot(0);

@@ -178,3 +178,62 @@ public sealed class LessonTests
     private static List<Vector3> Positions(LessonDriver lesson) =>
         new[] { "Attacker Left", "Defender Right", "Second Defender Right" }.Select(n => lesson.Game.Scene.FindIncludingHidden(n)!.Position).ToList();
 }
+
+public sealed class LessonCharacterTests
+{
+    [Fact]
+    public void A_raider_shoved_home_across_the_line_in_the_support_lesson_reopens_none_of_the_raider_pop_ups()
+    {
+        var lesson = new LessonDriver();
+        lesson.Ok();
+        lesson.Manager.currentStage = 4;
+        lesson.Raider.PointCollected = 2;
+        lesson.Raider.resetAttackerPositon(false);
+        var body = lesson.Game.Find<Midline.Engine.Physics.RigidBody>("Attacker Left");
+        lesson.Game.Scene.FindIncludingHidden("Attacker Left")!.Position = new Vector3(2, -3, -1);
+        body.Velocity = new Vector2(-12, 0);
+        Assert.True(lesson.RunUntil(() => lesson.Raider.gameObject.Position.X < -2, 2));
+        lesson.Game.Run(0.5);
+        Assert.False(lesson.PopUpOpen);
+        Assert.Equal("0", lesson.LeftScore);
+    }
+
+    [Fact]
+    public void Catches_in_the_lesson_take_health_every_time_end_nothing_and_a_lesson_move_unties_the_raider()
+    {
+        var lesson = new LessonDriver();
+        var raider = lesson.Raider;
+        var defender = lesson.Game.Find<Midline.Engine.Physics.RigidBody>("Defender Right");
+        raider.setStun("Defender Right");
+        raider.joinPlayers(defender);
+        Assert.Equal((1, 50f), (raider.Health, raider.thrust));
+        raider.setStun("Second Defender Right");
+        raider.pureStun("Defender Right");
+        raider.joinPlayers(defender);
+        Assert.Equal((0, 40f), (raider.Health, raider.thrust));
+        Assert.False(lesson.Game.Scene.FindIncludingHidden("half_circle_anim")!.ActiveSelf);
+
+        lesson.Game.Run(6.1);
+        Assert.False(raider.isAttackerStunned);
+        Assert.NotEmpty(lesson.Game.Find<Midline.Engine.Physics.RigidBody>("Attacker Left").FixedJoints);
+        raider.resetAttackerPositon(true);
+        Assert.Empty(lesson.Game.Find<Midline.Engine.Physics.RigidBody>("Attacker Left").FixedJoints);
+        Assert.Equal(new Vector3(-5, 3, -1), raider.gameObject.Position);
+        Assert.Equal("tutorialStage1", lesson.Game.SceneName);
+    }
+
+    [Fact]
+    public void The_lesson_raider_follows_the_stick_at_a_desk_and_the_keys_turn_it_while_the_stick_rests()
+    {
+        var lesson = new LessonDriver();
+        lesson.Ok();
+        var input = lesson.Game.Host.Input;
+        input.SetJoystick(0, 1);
+        lesson.Game.RunFrame();
+        Assert.Equal(90f, lesson.Raider.gameObject.Rotation, 0.01f);
+        input.SetJoystick(0, 0);
+        input.KeyDown(Key.Left);
+        lesson.Game.Run(0.1);
+        Assert.True(lesson.Raider.gameObject.Rotation > 90.5f);
+    }
+}
