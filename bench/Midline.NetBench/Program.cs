@@ -195,9 +195,9 @@ internal static class Program
                     client.Receive();
                 }
 
-                // Sends go at once; acks and the library's other timers (pings, resends) are content with a turn every
-                // few milliseconds.
-                if (sent || now - lastUpdate[i] > 5)
+                // Sends go at once, taking pending acks along; the library's other timers (pings, resends) are content
+                // with a turn every 50 ms.
+                if (sent || now - lastUpdate[i] > 50)
                 {
                     client.Update((float)(now - lastUpdate[i]));
                     lastUpdate[i] = now;
