@@ -21,9 +21,6 @@ internal static class UdpChannels
     /// <summary>How long a shard's thread waits for a datagram before it lets the library run its timers anyway.</summary>
     public const int IdleWaitMicroseconds = 1000;
 
-    /// <summary>A turn of the library that takes longer than this makes the shard space its turns a millisecond apart.</summary>
-    public const int CostlyTurnMicroseconds = 100;
-
     /// <summary>Most datagrams a shard takes in before it sends: a bound on how long one turn keeps replies waiting.</summary>
     public const int MostDatagramsPerTurn = 512;
 

@@ -135,18 +135,12 @@ public sealed class UdpRoomServer : IDisposable
             var last = System.Diagnostics.Stopwatch.GetTimestamp();
             var nextTick = last + _tickTicks;
             var idle = (long)(frequency * UdpChannels.IdleWaitMicroseconds / 1e6);
-            var costly = (long)(frequency * UdpChannels.CostlyTurnMicroseconds / 1e6);
-            var spaced = false;
             while (_running)
             {
-                // A turn of the library visits every peer of the shard. While that is cheap, replies leave after
-                // every batch that arrives; once the shard holds so many peers that a turn is costly, turns come
-                // once a millisecond, and what one peer gets in that time leaves in one datagram.
-                if (!Sent || spaced)
-                {
-                    _manager.WaitForDatagram(UdpChannels.IdleWaitMicroseconds);
-                }
-
+                // Whatever has arrived is handled before the library's turn, and the turn sends what each peer got
+                // in one datagram. Spacing turns out further to merge more was tried: it made the devices' traffic
+                // burstier and the latency worse at every load measured.
+                _manager.WaitForDatagram(UdpChannels.IdleWaitMicroseconds);
                 _manager.PollEvents();
                 var now = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (now >= nextTick)
@@ -155,16 +149,14 @@ public sealed class UdpRoomServer : IDisposable
                     nextTick = now + _tickTicks;
                 }
 
-                if (now - last < (Sent && !spaced ? 0 : idle))
+                if (!Sent && now - last < idle)
                 {
                     continue;
                 }
 
                 Sent = false;
                 _manager.ManualUpdate((float)((now - last) * 1000 / frequency));
-                var done = System.Diagnostics.Stopwatch.GetTimestamp();
-                spaced = done - now > costly;
-                last = done;
+                last = now;
             }
         }
 
