@@ -1,4 +1,5 @@
 using Midline.Engine.Net;
+using Midline.Engine.Net.Protocol;
 using Midline.Game.Match;
 using Midline.Game.Online;
 
@@ -12,6 +13,12 @@ public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetStream
 {
     /// <summary>The grab and third buttons were made translucent.</summary>
     public bool hasDisabledObsoeleteBtn;
+
+    /// <summary>Copies of one contact's explosion arriving this soon after the first shove do not shove again.</summary>
+    public const double ShoveWindowSeconds = 0.5;
+
+    // When this Support last shoved each Defender, on this device's clock.
+    private readonly Dictionary<string, double> _lastShove = new(StringComparer.Ordinal);
 
     /// <summary>Makes a new online Support.</summary>
     public MineBehaviour()
@@ -66,9 +73,30 @@ public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetStream
     /// <inheritdoc />
     public void OnStream(NetStream stream, NetStreamInfo info) => Control.StreamBody(stream, info);
 
-    // The shove is the room's remote call, played where the rules say; until it is in place bodies only collide.
-    /// <inheritdoc />
-    protected override void Explode(string defenderName)
+    /// <summary>
+    /// Every device that sees the contact tells the room, itself included; the copies of one contact are told apart on
+    /// the Defender's device by <see cref="ShoveWindowSeconds"/>.
+    /// </summary>
+    protected override void Explode(string defenderName) =>
+        GetComponent<NetworkView>()?.RemoteCall(nameof(ExplodeRPC), RemoteCallTarget.All, defenderName);
+
+    /// <summary>
+    /// Only the device that controls the Defender shoves it, and once per contact: up to four devices see one contact
+    /// and each sends its own call, so later copies for the same Defender inside the window show the burst but do not
+    /// shove again.
+    /// </summary>
+    protected override bool PushesHere(DefenderCharacter defender)
     {
+        if (!OnlineAuthority.ControlsHere(defender.gameObject))
+        {
+            return false;
+        }
+        var now = Host.Clock.Time;
+        if (_lastShove.TryGetValue(defender.gameObject.Name, out var at) && now - at < ShoveWindowSeconds)
+        {
+            return false;
+        }
+        _lastShove[defender.gameObject.Name] = now;
+        return true;
     }
 }

@@ -1,5 +1,6 @@
 using Midline.Engine.Audio;
 using Midline.Engine.Core;
+using Midline.Engine.Net;
 using Midline.Engine.Physics;
 using Midline.Engine.Rendering;
 using Midline.Game.Match;
@@ -53,10 +54,12 @@ public abstract class SupportCharacter : CharacterBody
     /// <summary>How the mode turns a contact into a shove.</summary>
     protected abstract void Explode(string defenderName);
 
-    /// <summary>The shove against the named Defender's facing, the sound and the burst.</summary>
+    /// <summary>The shove against the named Defender's facing, the sound and the burst; online any device of the room may call it.</summary>
+    [RemoteCallable]
     public void ExplodeRPC(string defenderName)
     {
-        var defender = Scene.Find(defenderName)?.GetComponent<DefenderCharacter>();
+        // The name may come from another device: anything but one of this stage's Defenders does nothing.
+        var defender = string.IsNullOrEmpty(defenderName) ? null : Scene.Find(defenderName)?.GetComponent<DefenderCharacter>();
         if (defender == null)
         {
             return;
