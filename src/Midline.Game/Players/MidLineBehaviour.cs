@@ -29,6 +29,10 @@ public sealed class MidLineBehaviour : Component
     /// <summary>The line's highlight, shown for 1 s at each crossing and return.</summary>
     public GameObject? midLineAnimation;
 
+    // Online: this stage's return has been judged on this device. The break freezes input, not motion, so the Raider
+    // can drift out and home again before the next stage loads; like the bot match, only the first return counts.
+    private bool _hasReturned;
+
     /// <inheritdoc />
     public override void Start()
     {
@@ -85,7 +89,8 @@ public sealed class MidLineBehaviour : Component
         StartSequence(ActivateMidlineAnimation());
     }
 
-    // Online every device judges its own copy; the Raider's device scores and the master moves on.
+    // Online every device judges its own copy; the Raider's device scores and the master moves on. Later exits of the
+    // stage are crossings, as in the bot match.
     private void OnlineRule(Collider other)
     {
         if (other.gameObject.Tag != Tags.Raider || GameManager == null)
@@ -98,8 +103,9 @@ public sealed class MidLineBehaviour : Component
             return;
         }
         var team = raider.CharacterTeam;
-        if (IsReturn(team, raider.gameObject.Position.X))
+        if (IsReturn(team, raider.gameObject.Position.X) && !_hasReturned)
         {
+            _hasReturned = true;
             if (OnlineAuthority.ControlsHere(raider.gameObject))
             {
                 Score(GameManager, team, raider.PointCollected);
