@@ -1,5 +1,6 @@
 using System.Numerics;
 using Midline.Engine.Net;
+using Midline.Engine.Net.Protocol;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
 using Midline.Game.Players;
@@ -36,7 +37,8 @@ public sealed class RoomControl(CharacterBody character)
 
     private NetSession Net => character.Host.Net;
 
-    private NetView? View => character.GetComponent<NetworkView>()?.view;
+    /// <summary>The character's network view, once bound.</summary>
+    public NetView? View => character.GetComponent<NetworkView>()?.view;
 
     /// <summary>True when this device controls the character's view (every character while not connected).</summary>
     public bool IsControlledHere => !Net.IsConnected || View?.IsMine != false;
@@ -56,6 +58,30 @@ public sealed class RoomControl(CharacterBody character)
     /// </summary>
     public bool TakesInput(bool stopsInBreak) =>
         character.gameManager != null && SteersHere && !(stopsInBreak && character.gameManager.isChangingStage);
+
+    /// <summary>Sends a remote call on the character to every device, this one first, inside this call.</summary>
+    public void CallAll(string method, params object?[] args) =>
+        character.GetComponent<NetworkView>()?.RemoteCall(method, RemoteCallTarget.All, args);
+
+    /// <summary>Sends a remote call to every device and hands the outgoing messages to the service at once.</summary>
+    public void CallAllAndFlush(string method, params object?[] args)
+    {
+        CallAll(method, args);
+        Net.SendOutgoing();
+    }
+
+    /// <summary>A disappearance arrived: the controlling device fades the character, the others hide it for its 3 s.</summary>
+    public void PlayDisappearance()
+    {
+        if (IsControlledHere)
+        {
+            character.MakeCharacterDisappearLocal();
+        }
+        else
+        {
+            character.makeCharacterDisappear();
+        }
+    }
 
     /// <summary>The state stream of a character whose stream is its body alone (Raider, Support).</summary>
     public void StreamBody(NetStream stream, NetStreamInfo info)

@@ -1,5 +1,6 @@
 using Midline.Engine.Core;
 using Midline.Engine.Net;
+using Midline.Engine.Net.Protocol;
 using Midline.Game.Match;
 using Midline.Game.Online;
 
@@ -16,6 +17,13 @@ public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetStream
 
     /// <summary>The PlayerNumber of the device that controlled the Raider before a catch.</summary>
     public int originalAttackerController;
+
+    // Tied to a Defender since the last "joinPlayers", on every device; the hold ends with the stun.
+    private bool _held;
+
+    // This device is the catching Defender's and holds the Raider until the master hands it back.
+    private bool _holdsHere;
+    private bool _holdGranted;
 
     /// <summary>Makes a new online Raider.</summary>
     public AttackerScript() => Control = new RoomControl(this);
@@ -37,6 +45,19 @@ public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetStream
     /// <inheritdoc />
     public override void Update()
     {
+        // The device that holds the Raider for a catch never steers it, also in the moment before the master's hand-back arrives.
+        if (_holdsHere)
+        {
+            if (Control.IsControlledHere)
+            {
+                _holdGranted = true;
+                return;
+            }
+            if (_holdGranted)
+            {
+                _holdsHere = _holdGranted = false;
+            }
+        }
         if (!Control.TakesInput(stopsInBreak: true))
         {
             return;
@@ -89,21 +110,138 @@ public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetStream
         Controller<GameManager>()?.FollowOwnCharacter(gameObject);
     }
 
-    // The disappearance, the touch's vibration and the catches' outcomes are the room's remote calls, played by the
-    // devices the rules name; until they are in place an online Raider only moves and touches.
     /// <inheritdoc />
-    protected override void Disappear()
+    protected override void Disappear() => Control.CallAll(nameof(MakeCharacterDisappearRPG));
+
+    /// <summary>The Raider disappears: faded on the device that steers it, hidden on the others.</summary>
+    [RemoteCallable(RemoteCallSender.ControllerOnly)]
+    public void MakeCharacterDisappearRPG() => Control.PlayDisappearance();
+
+    // Every device that sees the touch asks; the Defender's own device is the one that vibrates.
+    /// <inheritdoc />
+    protected override void VibrateFor(GameObject defender) =>
+        defender.GetComponent<NetworkView>()?.RemoteCall(nameof(DefenderScript.VibrateDefendersDevice), RemoteCallTarget.All);
+
+    /// <summary>A Defender caught the Raider for the first time in this stage; sent by that Defender's device.</summary>
+    [RemoteCallable]
+    public void setStun(string defenderName, RemoteCallInfo info)
     {
+        if (CatchingDefender(defenderName, info) != null)
+        {
+            setStun(defenderName);
+        }
     }
 
-    /// <inheritdoc />
-    protected override void VibrateFor(GameObject defender)
+    /// <summary>A Defender caught the Raider again; sent by that Defender's device.</summary>
+    [RemoteCallable]
+    public void pureStun(string defenderName, RemoteCallInfo info)
     {
+        if (CatchingDefender(defenderName, info) != null)
+        {
+            pureStun(defenderName);
+        }
+    }
+
+    /// <summary>
+    /// Ties the Raider to the catching Defender: every device remembers who steered it, the master hands it to the
+    /// Defender's player for the hold, and that player's device alone adds the joint and lightens the body.
+    /// </summary>
+    [RemoteCallable]
+    public void joinPlayers(string defenderName, RemoteCallInfo info)
+    {
+        var defender = CatchingDefender(defenderName, info);
+        var view = Control.View;
+        if (defender?.Control.View is not { } defenderView || view == null)
+        {
+            return;
+        }
+        // A further tie within the hold keeps the player the Raider goes back to.
+        if (!_held)
+        {
+            originalAttackerController = view.ControllerPlayerNumber;
+            _held = true;
+        }
+        if (Control.IsControlledHere)
+        {
+            gameManager?.shakeCamera();
+        }
+        var catcher = defenderView.ControllerPlayerNumber;
+        if (Host.Net.InRoom && Host.Net.IsMasterClient)
+        {
+            Host.Net.TransferOwnership(view, catcher);
+        }
+        // Only one device holds the Raider: a joint left from an earlier tie goes.
+        if (fixedJoint != null)
+        {
+            _body?.RemoveFixedJoint(fixedJoint);
+            fixedJoint = null;
+        }
+        if (Host.Net.LocalPlayerNumber == catcher && defender._body != null && _body != null)
+        {
+            TieTo(defender._body);
+            _body.Mass = Rules.HeldMass;
+            _holdsHere = true;
+        }
+    }
+
+    /// <summary>The catch is over: free, turned back as it started, and the master hands it back to its own player.</summary>
+    public override void setStunFalse()
+    {
+        var held = _held;
+        _held = false;
+        base.setStunFalse();
+        if (!held)
+        {
+            return;
+        }
+        // Turned back on every device, so whichever device streams it next sends the old rotation.
+        gameObject.Rotation = originaRotation;
+        if (Host.Net.InRoom && Host.Net.IsMasterClient && Control.View is { } view)
+        {
+            var back = Host.Net.FindPlayer(originalAttackerController) != null ? originalAttackerController : 0;
+            Host.Net.TransferOwnership(view, back);
+        }
     }
 
     /// <inheritdoc />
     protected override void DefendersWin(string defenderName, bool withEffect)
     {
+        var manager = Controller<GameManager>();
+        if (manager == null)
+        {
+            return;
+        }
+        // The point is written once, by the device that steers the catching Defender.
+        if (Scene.FindIncludingHidden(defenderName)?.GetComponent<DefenderScript>() is { Control.IsControlledHere: true })
+        {
+            if (CharacterTeam == Team.Left)
+            {
+                manager.increaseMajorPointRight();
+            }
+            else
+            {
+                manager.increaseMajorPointLeft();
+            }
+        }
+        manager.MoveToNextStage();
+        if (withEffect)
+        {
+            manager.SpawnEffect(manager.defenderPointAnimation, gameObject.Position, -1);
+        }
+        manager.setDefenderWin();
+        manager.zoomCameraOut();
+    }
+
+    // A catch counts only from the device that steers the Defender it names.
+    private DefenderScript? CatchingDefender(string defenderName, RemoteCallInfo info)
+    {
+        var defender = Scene.FindIncludingHidden(defenderName ?? "") is { Tag: Tags.Defenders } o ? o.GetComponent<DefenderScript>() : null;
+        if (defender == null || (Host.Net.InRoom && defender.Control.View?.ControllerPlayerNumber != info.SenderPlayerNumber))
+        {
+            Host.Log.Info($"{gameObject.Name}: {info.Method} from player {info.SenderPlayerNumber} for '{defenderName}' dropped");
+            return null;
+        }
+        return defender;
     }
 
     /// <inheritdoc />

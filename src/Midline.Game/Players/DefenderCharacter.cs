@@ -155,7 +155,7 @@ public abstract class DefenderCharacter : CharacterBody
     }
 
     /// <summary>Clears both marks.</summary>
-    public void setStunFalse()
+    public virtual void setStunFalse()
     {
         isStunned = false;
         isStuningPlayer = false;

@@ -62,14 +62,51 @@ public sealed class DefenderScript : DefenderCharacter, IRoomCharacter, INetStre
     /// <inheritdoc />
     protected override void PlayerGrab() => StartSequence(GrabSequence(true, grabButtonDissapearTime));
 
+    // Every device hears at once that the grab is spent, so the Support's shove spares this Defender everywhere.
     /// <inheritdoc />
-    protected override void MarkSpent() => setStunTrue();
+    protected override void MarkSpent() => Control.CallAllAndFlush(nameof(setStunTrue));
 
-    // The disappearance travels to the room as a remote call; until it is in place an online Defender does not hide.
-    /// <inheritdoc />
-    protected override void Disappear()
+    /// <summary>The grab is spent; the devices that do not steer this Defender see its arms come out.</summary>
+    [RemoteCallable(RemoteCallSender.ControllerOnly)]
+    public override void setStunTrue()
     {
+        if (!Control.IsControlledHere)
+        {
+            Arm?.SetActive(true);
+            SecondArm?.SetActive(true);
+        }
+        isStunned = true;
     }
+
+    /// <summary>An arm was withdrawn on some device: both marks clear. Every copy only clears flags.</summary>
+    [RemoteCallable]
+    public override void setStunFalse() => base.setStunFalse();
+
+    /// <summary>This Defender's arm caught the Raider on its own device: the others show it holding for as long.</summary>
+    [RemoteCallable(RemoteCallSender.ControllerOnly)]
+    public void CallToSetUpConnectedArm()
+    {
+        Arm?.SetActive(true);
+        SecondArm?.SetActive(true);
+        Arm?.GetComponent<GrabArm>()?.SetUpConnectedArm();
+    }
+
+    /// <summary>The Raider tagged this Defender on some device: only the device that steers it vibrates.</summary>
+    [RemoteCallable]
+    public override void VibrateDefendersDevice()
+    {
+        if (Control.IsControlledHere)
+        {
+            base.VibrateDefendersDevice();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Disappear() => Control.CallAll(nameof(MakeCharacterDisappearRPG));
+
+    /// <summary>The Defender disappears: faded on the device that steers it, hidden on the others.</summary>
+    [RemoteCallable(RemoteCallSender.ControllerOnly)]
+    public void MakeCharacterDisappearRPG() => Control.PlayDisappearance();
 
     private void StageStartActions(StageController manager)
     {

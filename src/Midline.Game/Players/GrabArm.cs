@@ -63,30 +63,55 @@ public abstract class GrabArm : Component
         }
         Remember(col);
         SetUpConnectedArm();
+        TellOthersOfCatch(defender);
         var name = raiderObject.Name;
         if (defender.stunnedPlayerList.Contains(name))
         {
-            raider.pureStun(defender.gameObject.Name);
+            PureStun(raider, defender);
             defender.playPureStunSound();
         }
         else
         {
             defender.stunnedPlayerList.Add(name);
-            raider.setStun(defender.gameObject.Name);
+            Stun(raider, defender);
             defender.fullCircleAnimation?.SetActive(true);
             defender.playSetStunSound();
             if (raider.Health <= 0)
             {
                 // The stage is decided: no joint for a Raider the Defenders have already won.
                 defender.isStuningPlayer = true;
+                CatchSent();
                 return;
             }
         }
+        Join(raider, defender);
+        defender.isStuningPlayer = true;
+        CatchSent();
+    }
+
+    /// <summary>Tells the Raider of a first catch by this Defender.</summary>
+    protected virtual void Stun(RaiderCharacter raider, DefenderCharacter defender) => raider.setStun(defender.gameObject.Name);
+
+    /// <summary>Tells the Raider of a repeated catch by this Defender.</summary>
+    protected virtual void PureStun(RaiderCharacter raider, DefenderCharacter defender) => raider.pureStun(defender.gameObject.Name);
+
+    /// <summary>Ties the Raider to the Defender.</summary>
+    protected virtual void Join(RaiderCharacter raider, DefenderCharacter defender)
+    {
         if (defender._body != null)
         {
             raider.joinPlayers(defender._body);
         }
-        defender.isStuningPlayer = true;
+    }
+
+    /// <summary>The other devices are shown the holding arm (online only).</summary>
+    protected virtual void TellOthersOfCatch(DefenderCharacter defender)
+    {
+    }
+
+    /// <summary>The catch's messages are all out (online: they leave the device now).</summary>
+    protected virtual void CatchSent()
+    {
     }
 
     /// <summary>Stops the reach timer and starts a hold timer; an earlier hold timer keeps running.</summary>

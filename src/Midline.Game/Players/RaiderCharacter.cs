@@ -226,6 +226,12 @@ public abstract class RaiderCharacter : CharacterBody
         {
             gameManager?.shakeCamera();
         }
+        TieTo(player);
+    }
+
+    /// <summary>Adds the joint to the catching Defender's body.</summary>
+    protected void TieTo(RigidBody player)
+    {
         if (_body != null)
         {
             fixedJoint = _body.AddFixedJoint(player);
@@ -233,7 +239,7 @@ public abstract class RaiderCharacter : CharacterBody
     }
 
     /// <summary>Ends the catch: free again, mass back, untied and turned back as it started.</summary>
-    public void setStunFalse()
+    public virtual void setStunFalse()
     {
         isAttackerStunned = false;
         if (_body != null)

@@ -20,7 +20,7 @@ public sealed record RaiderRules
     };
 
     /// <summary>The online Raider.</summary>
-    public static readonly RaiderRules Online = Bot with { SetStunThrustDrop = 50f };
+    public static readonly RaiderRules Online = Bot with { SetStunThrustDrop = 50f, HeldMass = 0.3f };
 
     /// <summary>The tutorial's Raider: two lives, long stuns, nothing ends.</summary>
     public static readonly RaiderRules Tutorial = new()
@@ -70,4 +70,7 @@ public sealed record RaiderRules
 
     /// <summary>Whether a repeated catch of a frozen Raider takes one health.</summary>
     public bool RepeatCatchTakesHealth { get; init; }
+
+    /// <summary>Mass of the Raider's body while a Defender holds it, on the holding device (0: unchanged).</summary>
+    public float HeldMass { get; init; }
 }
