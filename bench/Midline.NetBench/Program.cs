@@ -57,9 +57,10 @@ internal static class Program
             }
         }
 
-        // Enough device threads that each visits its devices well within a millisecond, and no more:
-        // spinning threads take cores from the server being measured.
-        var drivers = Math.Clamp(clients.Count / 130, 2, Math.Max(2, Environment.ProcessorCount / 2));
+        // Enough device threads that each visits its devices well within a millisecond, and no more than
+        // the cores this side was given (the server runs on cores of its own): spinning threads on shared
+        // cores would take time from the server being measured.
+        var drivers = Math.Clamp(clients.Count / 130, 2, Math.Max(2, Environment.ProcessorCount));
         var groups = Enumerable.Range(0, drivers).Select(i => clients.Where((_, n) => n % drivers == i).ToArray()).ToArray();
         var clock = Stopwatch.StartNew();
         var phase = Phase.Seating;
