@@ -201,6 +201,44 @@ public sealed class RoomControl(CharacterBody character)
         return true;
     }
 
+    /// <summary>
+    /// The looks of the character this device steers, in its stage-start actions: the Raider and the Defenders show
+    /// the player's animal to the room 0.3 s later, and in the first stage every role records it in the room.
+    /// </summary>
+    public void StageStartLooks()
+    {
+        if (character.CharacterRole != Role.Support)
+        {
+            character.StartSequence(character.handlePlayerCharacterChange());
+        }
+        registerMyAnimalCharacterToRoom();
+    }
+
+    /// <summary>Shows this player's animal on the character on every device, this one at once.</summary>
+    public void SendAnimal()
+    {
+        if (LocalAnimal is { } animal)
+        {
+            character.GetComponent<NetworkView>()?.RemoteCall(nameof(CharacterBody.changePlayerCharacter), Engine.Net.Protocol.RemoteCallTarget.All, animal);
+        }
+    }
+
+    /// <summary>In the first stage: the room property under this player's PlayerNumber holds the player's animal, for the results.</summary>
+    public void registerMyAnimalCharacterToRoom()
+    {
+        if (character.Scene.Name == SceneNames.MainGame && Net.InRoom && LocalAnimal is { } animal)
+        {
+            Net.SetRoomProperty(AnimalKey(Net.LocalPlayerNumber), animal);
+        }
+    }
+
+    /// <summary>The room property key of a player's animal: the PlayerNumber in decimal.</summary>
+    public static string AnimalKey(int playerNumber) => playerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // A profile value other than the four names would change no picture anywhere, so it does not travel.
+    private string? LocalAnimal =>
+        character.Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "lion") is var a && Animals.IsAnimal(a) ? a : null;
+
     private static Vector2 ClampToField(Vector2 p) => new(
         Math.Clamp(p.X, -Scenes.StageField.HalfWidth, Scenes.StageField.HalfWidth),
         Math.Clamp(p.Y, -Scenes.StageField.HalfHeight, Scenes.StageField.HalfHeight));

@@ -93,7 +93,10 @@ public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetStream
     /// <inheritdoc />
     public void OnStream(NetStream stream, NetStreamInfo info) => Control.StreamBody(stream, info);
 
-    // Played online only on the steering device; the animal and the room's record of it come with the skins.
+    /// <inheritdoc />
+    protected override void ApplyPlayerSkin() => Control.SendAnimal();
+
+    // Played online only on the steering device.
     private void StageStartActions(StageController manager)
     {
         if (!hasDisabledObsoeleteBtn)
@@ -108,6 +111,7 @@ public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetStream
         }
         setOwnerNameGreen();
         Controller<GameManager>()?.FollowOwnCharacter(gameObject);
+        Control.StageStartLooks();
     }
 
     /// <inheritdoc />

@@ -1,5 +1,6 @@
 using System.Collections;
 using Midline.Engine.Core;
+using Midline.Engine.Net;
 using Midline.Engine.Rendering;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
@@ -22,7 +23,8 @@ public abstract partial class CharacterBody
 
     private bool _hidden;
 
-    /// <summary>Shows an animal on the picture; unknown names change nothing.</summary>
+    /// <summary>Shows an animal on the picture; unknown names change nothing. Online the steering device sends it to the room.</summary>
+    [RemoteCallable(RemoteCallSender.ControllerOnly)]
     public void changePlayerCharacter(string animalCharacter) =>
         childVisualAid?.GetComponent<SelectedCharacterScript>()?.changeSprite(animalCharacter);
 

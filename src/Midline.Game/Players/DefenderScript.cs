@@ -41,6 +41,9 @@ public sealed class DefenderScript : DefenderCharacter, IRoomCharacter, INetStre
     public override void setDefaultNameBasedOnStage() => Control.SetStageName();
 
     /// <inheritdoc />
+    protected override void ApplyPlayerSkin() => Control.SendAnimal();
+
+    /// <inheritdoc />
     public void OnStream(NetStream stream, NetStreamInfo info)
     {
         if (stream.IsWriting)
@@ -117,6 +120,7 @@ public sealed class DefenderScript : DefenderCharacter, IRoomCharacter, INetStre
         }
         setOwnerNameGreen();
         Controller<GameManager>()?.FollowOwnCharacter(gameObject);
+        Control.StageStartLooks();
         manager.oneTimeActionIsDone = true;
     }
 }

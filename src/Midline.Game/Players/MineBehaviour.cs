@@ -60,6 +60,7 @@ public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetStream
             gameManager.oneTimeActionIsDone = true;
             setOwnerNameGreen();
             Controller<GameManager>()?.FollowOwnCharacter(gameObject);
+            Control.StageStartLooks();
         }
         if (shouldMineMove)
         {
