@@ -31,10 +31,30 @@ public sealed class SelectedCharacterScript : Component
     /// <inheritdoc />
     public override void Start()
     {
-        // The online results screen's pictures come with online play, from the animals the room published.
-        if (OwnAnimalScenes.Contains(Scene.Name))
+        if (Scene.Name == SceneNames.GameOverStage)
+        {
+            ShowRoomAnimal();
+        }
+        else if (OwnAnimalScenes.Contains(Scene.Name))
         {
             SetImage(Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "lion"));
+        }
+    }
+
+    // The pictures "player1" to "player4" show the animals the room's players published in the first stage, in
+    // ascending PlayerNumber order; a player who published none, or no animal, leaves the scene's picture.
+    private void ShowRoomAnimal()
+    {
+        var players = Host.Net.PlayerList;
+        for (var i = 0; i < Math.Min(players.Count, characterArray.Length); i++)
+        {
+            if (gameObject.Name == characterArray[i] && Host.Net.GetRoomProperty(Online.RoomControl.AnimalKey(players[i].PlayerNumber)) is { } animal
+                && Lookup(animal) != null && GetComponent<UiImage>() is { } image)
+            {
+                SetImage(animal);
+                // The empty seat's disc is dimmed; the animal shows in its own colours.
+                image.color = Rgba.White;
+            }
         }
     }
 

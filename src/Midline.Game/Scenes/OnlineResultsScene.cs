@@ -1,5 +1,7 @@
 using System.Numerics;
 using Midline.Engine.Core;
+using Midline.Engine.Rendering;
+using Midline.Engine.UI;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
 using Midline.Game.Online;
@@ -23,5 +25,22 @@ public static class OnlineResultsScene
             net.LeaveRoom();
             scene.Host.LoadScene(SceneNames.CharacterSelection);
         });
+        PlayerPictures(scene, canvas);
+    }
+
+    /// <summary>Size of one player's picture.</summary>
+    public const float PictureSize = 160f;
+
+    // The four players' animals in a row below the score; an empty seat keeps a plain disc.
+    private static void PlayerPictures(Scene scene, GameObject canvas)
+    {
+        var names = new SelectedCharacterScript().characterArray;
+        for (var i = 0; i < names.Length; i++)
+        {
+            var x = (i - 1.5f) * (PictureSize + 60f);
+            var picture = Ui.Rect(scene, canvas, names[i], Ui.Center, new Vector2(x, 190), new Vector2(PictureSize, PictureSize));
+            picture.AddComponent(new UiImage { shape = ShapeKind.Circle, color = Palette.Muted.WithAlpha(0.5f) });
+            picture.AddComponent(new SelectedCharacterScript());
+        }
     }
 }

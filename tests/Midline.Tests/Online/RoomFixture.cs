@@ -17,8 +17,11 @@ internal sealed class RoomFixture : IDisposable
     private static readonly string[] NameKeys = ["firstPlayer", "secondPlayer", "thirdPlayer", "fourthPlayer"];
     private static readonly string[] SlotKeys = ["player1", "player2", "player3"];
 
-    /// <summary>Seats four players and has the master load the first stage for the room; returns once every device has its four characters.</summary>
-    public RoomFixture()
+    /// <summary>
+    /// Seats four players and has the master load the first stage for the room; returns once every device has its four
+    /// characters. <paramref name="seated"/> sees the devices in seat order just before the first stage loads.
+    /// </summary>
+    public RoomFixture(Action<LobbyDevice[]>? seated = null)
     {
         var devices = Names.Select(n => Rig.Device(n, "characterSelection")).ToList();
         foreach (var d in devices)
@@ -55,6 +58,7 @@ internal sealed class RoomFixture : IDisposable
         Master.Net.SetRoomProperty("leftScorePrefKey", "0");
         Master.Net.SetRoomProperty("rightScorePrefKey", "0");
         Rig.Run(0.1);
+        seated?.Invoke(Devices);
         Master.Net.LoadLevel("mainGame");
         RunUntilStage("mainGame");
     }

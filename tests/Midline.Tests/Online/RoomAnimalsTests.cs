@@ -1,0 +1,105 @@
+using Midline.Engine.Net.Protocol;
+using Midline.Engine.Rendering;
+using Midline.Engine.UI;
+using Midline.Game.Online;
+using Midline.Game.Players;
+
+namespace Midline.Tests.Online;
+
+// Stage 1: seat 0 steers "Attacker Right", seat 1 "Mine Right", seat 2 "Defender Left", seat 3 "Second Defender Left".
+public sealed class RoomAnimalsTests
+{
+    // Seat 3 never chose: it plays as the lion.
+    private static readonly string?[] Chosen = ["panda", "rhino", "elephant", null];
+
+    private static RoomFixture Room() => new(devices =>
+    {
+        for (var seat = 0; seat < 4; seat++)
+        {
+            if (Chosen[seat] is { } animal)
+            {
+                devices[seat].Prefs.SetString("selectedAnimalCharacter", animal);
+            }
+        }
+    });
+
+    private static string Picture(LobbyDevice d, string name) =>
+        RoomFixture.Character(d, name).childVisualAid!.GetComponent<SpriteRenderer>()!.sprite;
+
+    [Fact]
+    public void Each_steering_device_shows_its_animal_on_all_four_a_little_after_the_stage_starts_and_records_it_in_the_room()
+    {
+        using var room = Room();
+        var sceneLion = Picture(room.Master, "Second Defender Left");
+        // The master steers from its first frame; its Raider is dressed 0.3 s after that on every device.
+        var loaded = room.Master.LoadedAt("mainGame")!.Value;
+        room.Rig.RunUntil(() => Picture(room.Master, "Attacker Right") == "animal/panda", 2, "the master's Raider dressed");
+        Assert.InRange(room.Rig.Time - loaded, 0.29, 0.4);
+        room.Rig.Run(1);
+
+        Assert.All(room.Devices, d =>
+        {
+            Assert.Equal("animal/panda", Picture(d, "Attacker Right"));
+            Assert.Equal("animal/elephant", Picture(d, "Defender Left"));
+            Assert.Equal("animal/lion", Picture(d, "Second Defender Left"));
+            for (var seat = 0; seat < 4; seat++)
+            {
+                Assert.Equal(Chosen[seat] ?? "lion", d.Net.GetRoomProperty(RoomControl.AnimalKey(room.Devices[seat].Net.LocalPlayerNumber)));
+            }
+        });
+        Assert.NotEqual("animal/lion", sceneLion);
+    }
+
+    [Fact]
+    public void A_skin_call_from_a_device_that_does_not_steer_the_character_or_naming_no_animal_changes_nothing()
+    {
+        using var room = Room();
+        room.Rig.Run(1);
+        // Seat 1 does not steer the Raider: its call is dropped everywhere, its own device included.
+        Call(room.Devices[1], "Attacker Right", "rhino");
+        // Seat 2 steers its Defender but names no animal.
+        Call(room.Devices[2], "Defender Left", "unicorn");
+        room.Rig.Run(0.5);
+        Assert.All(room.Devices, d =>
+        {
+            Assert.Equal("animal/panda", Picture(d, "Attacker Right"));
+            Assert.Equal("animal/elephant", Picture(d, "Defender Left"));
+        });
+    }
+
+    [Fact]
+    public void Game_over_shows_the_four_players_animals_in_room_order_on_all_four_and_an_unknown_one_leaves_the_seat_plain()
+    {
+        using var room = Room();
+        room.RunUntilStage("secondStage");
+        // The animals are recorded once, in the first stage: a later stage's dressing writes nothing.
+        room.Devices[1].Prefs.SetString("selectedAnimalCharacter", "lion");
+        // A device that writes something other than an animal under its number.
+        var odd = room.Devices[3].Net.LocalPlayerNumber;
+        room.Devices[3].Net.SetRoomProperty(RoomControl.AnimalKey(odd), "unicorn");
+        room.Rig.RunUntil(() => room.Devices.All(d => d.SceneName == "GameOverStage"), 200, "every device on GameOverStage");
+        room.Rig.Run(0.2);
+
+        foreach (var d in room.Devices)
+        {
+            var players = d.Net.PlayerList;
+            for (var i = 0; i < 4; i++)
+            {
+                var image = d.Host.Scene!.FindIncludingHidden($"player{i + 1}")!.GetComponent<UiImage>()!;
+                var seat = Array.FindIndex(room.Devices, x => x.Net.LocalPlayerNumber == players[i].PlayerNumber);
+                if (players[i].PlayerNumber == odd)
+                {
+                    Assert.Equal(ShapeKind.Circle, image.shape);
+                }
+                else
+                {
+                    Assert.Equal((ShapeKind.Sprite, "animal/" + (Chosen[seat] ?? "lion")), (image.shape, image.sprite));
+                }
+            }
+        }
+    }
+
+    private static void Call(LobbyDevice d, string character, string animal) =>
+        RoomFixture.Character(d, character).GetComponent<NetworkView>()!
+            .RemoteCall(nameof(CharacterBody.changePlayerCharacter), RemoteCallTarget.All, animal);
+}
