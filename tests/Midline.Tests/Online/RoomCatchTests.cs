@@ -167,3 +167,26 @@ public sealed class RoomCatchTests
         Assert.All(room.Devices.Skip(1), d => Assert.False(Raider(d).hasAttackerBeenStunned));
     }
 }
+
+public sealed class RoomCatchContactTests
+{
+    [Fact]
+    public void The_raider_standing_in_a_defenders_reach_is_caught_by_the_arm_on_the_device_that_steers_the_defender()
+    {
+        using var room = StartedRoom();
+        var defender = Defender(room.Master, FirstDefender).gameObject;
+        // The master steers the Raider and stands it just in front of the Defender; its stream brings it there everywhere.
+        Raider(room.Master).gameObject.Position = defender.Position + new System.Numerics.Vector3(1.45f, 0, 0);
+        Raider(room.Master).gameObject.Rotation = 180f;
+        room.Rig.Run(0.3);
+        Assert.All(room.Devices, d => Assert.False(Raider(d).isAttackerStunned));
+
+        room.Devices[2].Host.Input.Tap(Key.Enter);
+        room.Rig.Run(0.3);
+        Assert.All(room.Devices, d => Assert.True(Raider(d).isAttackerStunned, d.Net.NickName));
+        Assert.Equal(new[] { RaiderName }, Defender(room.Devices[2], FirstDefender).stunnedPlayerList);
+        Assert.All(room.Devices.Where(d => d != room.Devices[2]), d => Assert.Empty(Defender(d, FirstDefender).stunnedPlayerList));
+        room.Rig.Run(0.3);
+        Assert.All(room.Devices, d => Assert.Equal(room.Devices[2].Net.LocalPlayerNumber, Raider(d).Control.View!.ControllerPlayerNumber));
+    }
+}
