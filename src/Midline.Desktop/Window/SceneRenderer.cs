@@ -13,6 +13,7 @@ public sealed class SceneRenderer
     private static readonly Color BarColour = new(0, 0, 0, 255);
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
+    private readonly VibrationFeel _vibration = new();
 
     /// <summary>Makes a renderer over a painter.</summary>
     public SceneRenderer(Painter painter)
@@ -30,15 +31,19 @@ public sealed class SceneRenderer
         // Cleared to the picture's background, not painted over: a software renderer clears a screen far faster
         // than it blends one. The bars go on last.
         Raylib.ClearBackground(Painter.ToColor(background with { A = 255 }));
+        var pad = FirstGamepad();
+        if (_vibration.Update(host.Device.LastVibrationTime, host.Clock.Time, pad >= 0, out var shake))
+        {
+            Raylib.SetGamepadVibration(pad, 0.5f, 0.5f, VibrationFeel.RumbleSeconds);
+        }
         if (scene != null && !scene.IsUnloaded)
         {
             if (camera != null)
             {
-                DrawWorld(scene, WorldView.Of(box, camera));
+                DrawWorld(scene, Shaken(WorldView.Of(box, camera), shake));
             }
             _ui.Draw(scene, box, hovered, host.Clock.RealTime);
         }
-        DrawVibration(host, box);
         DrawBars(box, windowWidth, windowHeight);
     }
 
@@ -56,18 +61,24 @@ public sealed class SceneRenderer
         Raylib.EndScissorMode();
     }
 
-    // The desktop cannot vibrate, so a vibration flashes a frame around the picture for a moment.
-    private static void DrawVibration(GameHost host, Letterbox box)
+    // Raylib tracks this many pads; the first connected one rumbles.
+    private const int MaxGamepads = 4;
+
+    private static int FirstGamepad()
     {
-        var since = host.Clock.Time - host.Device.LastVibrationTime;
-        if (host.Device.LastVibrationTime < 0 || since > 0.25)
+        for (var pad = 0; pad < MaxGamepads; pad++)
         {
-            return;
+            if (Raylib.IsGamepadAvailable(pad))
+            {
+                return pad;
+            }
         }
-        var alpha = (byte)(200 * (1 - since / 0.25));
-        var rect = new Rectangle(box.Origin.X, box.Origin.Y, box.Size.X, box.Size.Y);
-        Raylib.DrawRectangleLinesEx(rect, MathF.Max(4, 8 * box.Scale), new Color((byte)230, (byte)60, (byte)50, alpha));
+        return -1;
     }
+
+    // The picture moves by canvas pixels: the camera moves the other way by as many world units.
+    private static WorldView Shaken(WorldView view, Vector2 offset) =>
+        offset == Vector2.Zero ? view : view with { CameraPosition = view.CameraPosition - (new Vector2(offset.X, -offset.Y) * view.Box.Scale / view.PixelsPerUnit) };
 
     // Painted last so nothing placed off the canvas spills into the bars.
     private static void DrawBars(Letterbox box, int windowWidth, int windowHeight)

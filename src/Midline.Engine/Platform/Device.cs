@@ -12,7 +12,7 @@ public sealed class Device
     /// <summary>True once the game asked the screen not to sleep.</summary>
     public bool KeepScreenAwake { get; set; }
 
-    /// <summary>Asks for a short vibration; the desktop shakes the window's border colour instead.</summary>
+    /// <summary>Asks for a short vibration; the desktop rumbles a gamepad, or shakes the picture where there is none.</summary>
     public void Vibrate(double now)
     {
         VibrationCount++;
