@@ -31,6 +31,10 @@ public static class StateDump
                 {
                     entry["text"] = text;
                 }
+                if (Picture(o) is { } sprite)
+                {
+                    entry["sprite"] = sprite;
+                }
                 if (o.GetComponent<Game.Online.NetworkView>()?.view is { } view)
                 {
                     entry["owner"] = view.ControllerPlayerNumber;
@@ -47,6 +51,15 @@ public static class StateDump
             ["objects"] = objects,
             ["net"] = Net(host.Net),
         };
+    }
+
+    /// <summary>The picture an object shows as a world sprite or a UI image: the animal's name for an animal, otherwise the picture's name; null for none.</summary>
+    public static string? Picture(GameObject o)
+    {
+        var sprite = o.GetComponent<Engine.Rendering.SpriteRenderer>() is { shape: Engine.Rendering.ShapeKind.Sprite, sprite.Length: > 0 } world
+            ? world.sprite
+            : o.GetComponent<UiImage>() is { shape: Engine.Rendering.ShapeKind.Sprite, sprite.Length: > 0 } image ? image.sprite : null;
+        return Game.Frontend.Animals.All.FirstOrDefault(a => Game.Frontend.Animals.SpriteOf(a) == sprite) ?? sprite;
     }
 
     // The room as this device sees it: the connection, its seat, the room's properties and its players by number.

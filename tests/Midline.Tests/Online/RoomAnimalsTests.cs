@@ -10,9 +10,9 @@ namespace Midline.Tests.Online;
 public sealed class RoomAnimalsTests
 {
     // Seat 3 never chose: it plays as the lion.
-    private static readonly string?[] Chosen = ["panda", "rhino", "elephant", null];
+    internal static readonly string?[] Chosen = ["panda", "rhino", "elephant", null];
 
-    private static RoomFixture Room() => new(devices =>
+    internal static RoomFixture Room() => new(devices =>
     {
         for (var seat = 0; seat < 4; seat++)
         {
