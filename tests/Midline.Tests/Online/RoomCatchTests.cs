@@ -41,6 +41,8 @@ public sealed class RoomCatchTests
             // Every device shows the holding arm.
             Assert.True(Defender(d, FirstDefender).Arm!.ActiveSelf, d.Net.NickName);
             Assert.True(Defender(d, FirstDefender).isStuningPlayer || d != catcher);
+            // The camera shakes for the Raider's own player only.
+            Assert.Equal(d == master, RoomFixture.Manager(d).stageCamera!.GetComponent<Midline.Game.Match.ShakeBehaviour>()!.shakeDuration > 0);
         }
 
         // The Raider's own player pushes and turns: nothing happens to it.
@@ -99,6 +101,9 @@ public sealed class RoomCatchTests
             Assert.Equal("0", d.Net.GetRoomProperty("rightScorePrefKey"));
             Assert.Equal(1, RoomFixture.Manager(d).leftScore);
             Assert.True(RoomFixture.Manager(d).isChangingStage, d.Net.NickName);
+            // Every device shows the Defenders' win.
+            Assert.NotNull(d.Host.Scene!.FindIncludingHidden("DefenderPointEffect"));
+            Assert.NotNull(d.Host.Scene!.FindIncludingHidden("DefendersWinBanner"));
             // Still held by the first catch only.
             Assert.Equal(room.Devices[2].Net.LocalPlayerNumber, r.Control.View!.ControllerPlayerNumber);
             Assert.Equal(d == room.Devices[2], r.fixedJoint != null);
