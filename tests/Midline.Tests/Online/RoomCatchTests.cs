@@ -195,3 +195,28 @@ public sealed class RoomCatchContactTests
         Assert.All(room.Devices, d => Assert.Equal(room.Devices[2].Net.LocalPlayerNumber, Raider(d).Control.View!.ControllerPlayerNumber));
     }
 }
+
+public sealed class RoomCatchLeavingTests
+{
+    [Fact]
+    public void When_the_catching_player_leaves_during_the_hold_the_raider_still_goes_back_to_its_own_player_at_the_end_of_the_freeze()
+    {
+        using var room = StartedRoom();
+        var master = room.Master;
+        Catch(room, 2, FirstDefender);
+        room.Rig.Run(0.5);
+        RoomFixture.Manager(room.Devices[2]).LeaveRoom();
+        room.Rig.Run(3);
+        var rest = new[] { room.Devices[0], room.Devices[1], room.Devices[3] };
+        Assert.All(rest, d =>
+        {
+            Assert.False(Raider(d).isAttackerStunned);
+            Assert.Equal(master.Net.LocalPlayerNumber, Raider(d).Control.View!.ControllerPlayerNumber);
+        });
+        var free = At(Raider(master));
+        master.Host.Input.Tap(Key.Space);
+        room.Rig.Run(0.5);
+        Assert.True(Vector2.Distance(free, At(Raider(master))) > 0.1f);
+        Assert.All(rest, d => Assert.True(Vector2.Distance(At(Raider(d)), At(Raider(master))) < 0.3f));
+    }
+}
