@@ -51,6 +51,18 @@ public sealed class RoomAnimalsTests
     }
 
     [Fact]
+    public void A_skin_call_from_the_steering_device_shows_there_before_the_call_returns_and_then_on_the_others()
+    {
+        using var room = Room();
+        room.Rig.Run(1);
+        Call(room.Devices[2], "Defender Left", "rhino");
+        Assert.Equal("animal/rhino", Picture(room.Devices[2], "Defender Left"));
+        Assert.Equal("animal/elephant", Picture(room.Devices[0], "Defender Left"));
+        room.Rig.Run(0.2);
+        Assert.All(room.Devices, d => Assert.Equal("animal/rhino", Picture(d, "Defender Left")));
+    }
+
+    [Fact]
     public void A_skin_call_from_a_device_that_does_not_steer_the_character_or_naming_no_animal_changes_nothing()
     {
         using var room = Room();
@@ -98,6 +110,32 @@ public sealed class RoomAnimalsTests
             }
         }
     }
+
+    [Fact]
+    public void With_a_player_gone_before_the_end_the_pictures_show_the_three_left_in_room_order_and_the_fourth_stays_plain()
+    {
+        using var room = Room();
+        room.RunUntilStage("fourthStage", 200);
+        var gone = room.Devices[1];
+        gone.Net.LeaveRoom();
+        var stay = room.Devices.Where(d => d != gone).ToArray();
+        room.Rig.RunUntil(() => stay.All(d => d.SceneName == "GameOverStage"), 60, "the three on GameOverStage");
+        room.Rig.Run(0.2);
+        foreach (var d in stay)
+        {
+            var players = d.Net.PlayerList;
+            Assert.Equal(3, players.Count);
+            for (var i = 0; i < 3; i++)
+            {
+                var seat = Array.FindIndex(room.Devices, x => x.Net.LocalPlayerNumber == players[i].PlayerNumber);
+                Assert.Equal("animal/" + (Chosen[seat] ?? "lion"), Image(d, i + 1).sprite);
+            }
+            Assert.Equal(ShapeKind.Circle, Image(d, 4).shape);
+        }
+    }
+
+    private static UiImage Image(LobbyDevice d, int picture) =>
+        d.Host.Scene!.FindIncludingHidden($"player{picture}")!.GetComponent<UiImage>()!;
 
     private static void Call(LobbyDevice d, string character, string animal) =>
         RoomFixture.Character(d, character).GetComponent<NetworkView>()!
