@@ -28,6 +28,7 @@ public sealed partial class GameHost
         Random = new GameRandom(seed);
         Audio = audio ?? new RecordingAudio();
         Net = net ?? new NetSession();
+        Adverts = new HouseAdService(() => Clock.Time);
     }
 
     /// <summary>The game's scene content.</summary>
@@ -59,6 +60,9 @@ public sealed partial class GameHost
             value.IsKnownScene = Catalog.HasScene;
         }
     }
+
+    /// <summary>The advert service: the game's own house cards unless a test sets another.</summary>
+    public IAdService Adverts { get; set; }
 
     /// <summary>Vibration and screen-awake requests.</summary>
     public Device Device { get; } = new();
