@@ -67,6 +67,9 @@ public sealed partial class GameHost
     /// <summary>Vibration and screen-awake requests.</summary>
     public Device Device { get; } = new();
 
+    /// <summary>The calendar clock (the machine's own unless a test sets another).</summary>
+    public IWallClock WallClock { get; set; } = new SystemWallClock();
+
     /// <summary>Diagnostic log.</summary>
     public GameLog Log { get; } = new();
 
