@@ -115,6 +115,7 @@ public sealed partial class GameHost
         var scene = Scene;
         if (scene != null && !scene.IsUnloaded)
         {
+            AddAdvertOverlay(scene);
             DeliverUiInput(scene);
             scene.RunPendingStarts();
             if (scene.Paused)
@@ -150,6 +151,17 @@ public sealed partial class GameHost
         for (long i = 0; i < frames; i++)
         {
             RunFrame(frameTime);
+        }
+    }
+
+    // The house cards sit over every scene once the game has started its advert service, so a banner outlives the
+    // scene that asked for it, as a real provider's would.
+    private void AddAdvertOverlay(Scene scene)
+    {
+        if (Adverts is HouseAdService { Initialized: true } && Catalog.AdvertOverlay is { } build
+            && scene.FindIncludingHidden(SceneCatalog.AdvertOverlayName) == null)
+        {
+            build(scene);
         }
     }
 

@@ -25,6 +25,12 @@ public sealed class SceneCatalog
         return this;
     }
 
+    /// <summary>Builds the advert cards over a scene; the host adds them to each scene once the advert service has started.</summary>
+    public Action<Scene>? AdvertOverlay { get; set; }
+
+    /// <summary>Name of the root object the advert overlay builds.</summary>
+    public const string AdvertOverlayName = "AdvertCards";
+
     /// <summary>True when a scene of that name exists.</summary>
     public bool HasScene(string name) => _scenes.ContainsKey(name);
 

@@ -12,6 +12,7 @@ public static class MidlineScenes
     {
         var c = new SceneCatalog();
         EffectContent.Register(c);
+        c.AdvertOverlay = AdvertOverlay.Build;
         c.AddScene(SceneNames.CompanyLogo, SplashScenes.CompanyLogo);
         c.AddScene(SceneNames.ArtificialLoadingScreen, SplashScenes.ArtificialLoadingScreen);
         c.AddScene(SceneNames.UserNameScene, NameEntryScene.Build);

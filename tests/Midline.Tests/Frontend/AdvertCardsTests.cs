@@ -1,0 +1,66 @@
+using Midline.Engine.Input;
+using Midline.Engine.Platform;
+using Midline.Engine.UI;
+using Midline.Game.Frontend;
+using Xunit;
+
+namespace Midline.Tests.Frontend;
+
+public sealed class AdvertCardsTests
+{
+    private static string Text(GameFixture game, string name) => game.Scene.Find(name)!.GetComponent<UiText>()!.text;
+
+    [Fact]
+    public void The_full_screen_card_counts_down_and_closes_on_a_click_or_a_key_only_after_five_seconds()
+    {
+        var game = new GameFixture(SceneNames.CharacterSelection);
+        var ads = (HouseAdService)game.Host.Adverts;
+        ads.Initialize("house", testMode: true);
+        game.Run(HouseAdService.LoadSeconds);
+        ads.Show("rewardedVideo");
+        game.RunFrame();
+
+        Assert.NotNull(game.Scene.Find("AdvertFullScreen"));
+        Assert.Equal(HouseAdvertCards.TestMark, Text(game, "AdvertFullScreenTest"));
+        Assert.Contains(Text(game, "AdvertFullScreenTitle"), HouseAdvertCards.Cards.Select(c => c.Title));
+        Assert.Equal("You can close this in 5 s", Text(game, "AdvertCountdown"));
+
+        game.Run(4.5);
+        game.Host.Input.ClickButton("AdvertFullScreen");
+        game.Host.Input.Tap(Key.Escape);
+        game.RunFrame();
+        Assert.True(ads.FullScreenShown);
+        Assert.Equal("You can close this in 1 s", Text(game, "AdvertCountdown"));
+
+        game.Run(0.5);
+        game.Host.Input.Tap(Key.Enter);
+        game.RunFrame();
+        Assert.False(ads.FullScreenShown);
+        Assert.Null(game.Scene.Find("AdvertFullScreen"));
+    }
+
+    [Fact]
+    public void The_banner_outlives_its_scene_moves_and_carries_no_test_mark_out_of_test_mode()
+    {
+        var game = new GameFixture(SceneNames.CharacterSelection);
+        var ads = (HouseAdService)game.Host.Adverts;
+        Assert.Null(game.Scene.FindIncludingHidden("AdvertCards"));
+        ads.Initialize("house", testMode: false);
+        game.Run(HouseAdService.LoadSeconds);
+        ads.SetBannerPosition(BannerPosition.TopLeft);
+        ads.ShowBanner("bannerPlacement");
+        game.RunFrame();
+        var banner = game.Scene.Find("AdvertBanner")!.GetComponent<UiElement>()!;
+        Assert.True(banner.CanvasCenter.X < 640 && banner.CanvasCenter.Y < 360);
+        Assert.Equal("", Text(game, "AdvertBannerTest"));
+
+        game.Host.LoadScene(SceneNames.LauncherScene);
+        game.RunFrame();
+        game.RunFrame();
+        Assert.Equal(SceneNames.LauncherScene, game.SceneName);
+        Assert.NotNull(game.Scene.Find("AdvertBanner"));
+        ads.HideBanner();
+        game.RunFrame();
+        Assert.Null(game.Scene.Find("AdvertBanner"));
+    }
+}
