@@ -3,44 +3,78 @@ using Midline.Engine.Core;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;
 using Midline.Game.Frontend;
-using Midline.Game.Match;
-using Midline.Game.Online;
 
 namespace Midline.Game.Scenes;
 
-/// <summary>The end of an online match, plainly: the two room scores and a way back to the menu, out of the room.</summary>
+/// <summary>
+/// The end of an online match: this device's result in large type, the two room scores in their teams' colours,
+/// the four players' animals and names (Red on the left, Blue on the right) and Continue, which leaves the room.
+/// </summary>
 public static class OnlineResultsScene
 {
     /// <summary>Builds "GameOverStage".</summary>
     public static void Build(Scene scene)
     {
-        var net = scene.Host.Net;
-        var left = BotResult.ParseScore(net.GetRoomProperty(RoomScoreStore.LeftKey) ?? "0");
-        var right = BotResult.ParseScore(net.GetRoomProperty(RoomScoreStore.RightKey) ?? "0");
-        var line = $"Red {left} : {right} Blue";
-        var canvas = TitleScreen.Build(scene, "Match over", line);
-        var menu = Ui.Button(scene, canvas, "MainMenuButton", "Main menu", Ui.Center, new Vector2(0, 40));
-        menu.OnClick("loadScene", () =>
+        Ui.ScreenCamera(scene);
+        var canvas = Ui.Canvas(scene);
+        var victory = Badge(scene, canvas, "Victory_UI", "VICTORY", Palette.Accent);
+        var defeat = Badge(scene, canvas, "Defeat_UI", "DEFEAT", Palette.Red);
+        var draw = Badge(scene, canvas, "Draw_UI", "DRAW", Palette.Muted);
+        var result = Ui.Text(scene, canvas, "ResultText", "", Ui.Center, new Vector2(0, -205), new Vector2(1100, 70), 52, Palette.Text);
+
+        var board = Ui.Panel(scene, canvas, "ScorePanel", Ui.Center, new Vector2(0, -115), new Vector2(420, 96), Palette.Card, Palette.CardEdge);
+        Ui.Text(scene, board, "RedLabel", "Red", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(80, 40), 24, Palette.Red);
+        var left = Ui.Text(scene, board, "LeftScoreText", "0", Ui.Center, new Vector2(-70, 0), new Vector2(100, 80), 64, Palette.Red);
+        Ui.Text(scene, board, "ScoreColon", ":", Ui.Center, Vector2.Zero, new Vector2(40, 80), 56, Palette.Muted);
+        var right = Ui.Text(scene, board, "RightScoreText", "0", Ui.Center, new Vector2(70, 0), new Vector2(100, 80), 64, Palette.Blue);
+        Ui.Text(scene, board, "BlueLabel", "Blue", new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(80, 40), 24, Palette.Blue);
+
+        var names = PlayerPictures(scene, canvas);
+        var script = scene.CreateObject("GameOver").AddComponent(new GameOverScript
         {
-            net.LeaveRoom();
-            scene.Host.LoadScene(SceneNames.CharacterSelection);
+            leftScoreText = left,
+            rightScoreText = right,
+            resultText = result,
+            player1name = names[0],
+            player2name = names[1],
+            player3name = names[2],
+            player4name = names[3],
+            Victory_UI = victory,
+            Defeat_UI = defeat,
+            Draw_UI = draw,
         });
-        PlayerPictures(scene, canvas);
+        Ui.Button(scene, canvas, "ContinueButton", "Continue", Ui.Center, new Vector2(0, 290), new Vector2(320, 64))
+            .OnClick("LeaveRoom", script.LeaveRoom);
     }
 
     /// <summary>Size of one player's picture.</summary>
-    public const float PictureSize = 160f;
+    public const float PictureSize = 150f;
 
-    // The four players' animals in a row below the score; an empty seat keeps a plain disc.
-    private static void PlayerPictures(Scene scene, GameObject canvas)
+    // The big word above the result line; the script shows the one that applies.
+    private static GameObject Badge(Scene scene, GameObject canvas, string name, string word, Rgba color)
     {
-        var names = new SelectedCharacterScript().characterArray;
-        for (var i = 0; i < names.Length; i++)
+        var badge = Ui.Rect(scene, canvas, name, Ui.Center, new Vector2(0, -285), new Vector2(700, 100));
+        badge.AddComponent(new UiText { text = word, fontSize = 88, color = color });
+        return badge;
+    }
+
+    // The list's players 1 and 2 are Blue (shown on the right), 3 and 4 Red (on the left); an empty seat keeps a
+    // plain disc. Each picture sits in a ring of its team's colour over its player's name.
+    private static UiText[] PlayerPictures(Scene scene, GameObject canvas)
+    {
+        var pictures = new SelectedCharacterScript().characterArray;
+        var xs = new[] { 150f, 370f, -370f, -150f };
+        var names = new UiText[pictures.Length];
+        for (var i = 0; i < pictures.Length; i++)
         {
-            var x = (i - 1.5f) * (PictureSize + 60f);
-            var picture = Ui.Rect(scene, canvas, names[i], Ui.Center, new Vector2(x, 190), new Vector2(PictureSize, PictureSize));
+            var team = i < 2 ? Palette.Blue : Palette.Red;
+            var ring = Ui.Rect(scene, canvas, $"{pictures[i]}Ring", Ui.Center, new Vector2(xs[i], 75), new Vector2(PictureSize + 16, PictureSize + 16));
+            ring.AddComponent(new UiImage { shape = ShapeKind.Circle, color = Palette.Card, outline = team });
+            var picture = Ui.Rect(scene, canvas, pictures[i], Ui.Center, new Vector2(xs[i], 75), new Vector2(PictureSize, PictureSize));
             picture.AddComponent(new UiImage { shape = ShapeKind.Circle, color = Palette.Muted.WithAlpha(0.5f) });
             picture.AddComponent(new SelectedCharacterScript());
+            names[i] = Ui.Text(scene, canvas, $"Player{i + 1}NameText", "", Ui.Center, new Vector2(xs[i], 180), new Vector2(210, 40), 26, team);
         }
+        return names;
     }
 }

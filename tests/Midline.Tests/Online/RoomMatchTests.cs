@@ -40,7 +40,8 @@ public sealed class RoomMatchTests
             Assert.InRange(master.LoadedAt(next)!.Value - started, 51 - LobbyRig.Frame, 51 + LobbyRig.Frame);
             Assert.All(room.Devices, d => Assert.InRange(d.LoadedAt(next)!.Value - started, 51 - LobbyRig.Frame, 51 + 3 * LobbyRig.Frame));
         }
-        Assert.All(room.Devices, d => Assert.Equal("Red 0 : 0 Blue", d.Host.Scene!.FindIncludingHidden("SubtitleText")!.GetComponent<UiText>()!.text));
+        Assert.All(room.Devices, d => Assert.Equal(("0", "0"),
+            (d.Host.Scene!.FindIncludingHidden("LeftScoreText")!.GetComponent<UiText>()!.text, d.Host.Scene!.FindIncludingHidden("RightScoreText")!.GetComponent<UiText>()!.text)));
     }
 }
 

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Midline.Engine.Core;
+using Midline.Engine.Net;
+using Midline.Game.Match;
+using Midline.Game.Online;
+using Midline.Engine.UI;
+
+namespace Midline.Game.Frontend;
+
+/// <summary>
+/// The online results: the room's two scores, this device's team result by its place in the room's player list,
+/// the coins won, the four names; leaving the room goes on to the menu after a draw, else the win or loss screen.
+/// </summary>
+public sealed class GameOverScript : Component, INetSessionListener
+{
+    /// <summary>Coins a won online match brings.</summary>
+    public const int WinReward = 200;
+
+    /// <summary>Coins a drawn online match gives back (the stake).</summary>
+    public const int DrawRefund = 100;
+
+    /// <summary>The draw text.</summary>
+    public const string DrawText = "The game is a Draw";
+
+    /// <summary>The text of a device that is not one of the four players of the list.</summary>
+    public const string WinnersText = "The winners are ";
+
+    /// <summary>Left (Red) team's score.</summary>
+    public UiText? leftScoreText;
+
+    /// <summary>Right (Blue) team's score.</summary>
+    public UiText? rightScoreText;
+
+    /// <summary>This device's result.</summary>
+    public UiText? resultText;
+
+    /// <summary>Nick name of the list's first player.</summary>
+    public UiText? player1name;
+
+    /// <summary>Nick name of the list's second player.</summary>
+    public UiText? player2name;
+
+    /// <summary>Nick name of the list's third player.</summary>
+    public UiText? player3name;
+
+    /// <summary>Nick name of the list's fourth player.</summary>
+    public UiText? player4name;
+
+    /// <summary>Shown after a win.</summary>
+    public GameObject? Victory_UI;
+
+    /// <summary>Shown after a loss.</summary>
+    public GameObject? Defeat_UI;
+
+    /// <summary>Shown after a draw.</summary>
+    public GameObject? Draw_UI;
+
+    /// <summary>True once this device was paid the win reward.</summary>
+    public bool isEnergyLevelIncreased;
+
+    /// <summary>True when the scores are level.</summary>
+    public bool isGameDraw;
+
+    /// <inheritdoc />
+    public override void Start()
+    {
+        Host.Net.AddListener(this);
+        Victory_UI?.SetActive(false);
+        Defeat_UI?.SetActive(false);
+        Draw_UI?.SetActive(false);
+        var net = Host.Net;
+        var leftStored = net.GetRoomProperty(RoomScoreStore.LeftKey) ?? "";
+        var rightStored = net.GetRoomProperty(RoomScoreStore.RightKey) ?? "";
+        SetText(leftScoreText, ScoreShown(leftStored));
+        SetText(rightScoreText, ScoreShown(rightStored));
+        var left = BotResult.ParseScore(leftStored);
+        var right = BotResult.ParseScore(rightStored);
+        ShowNames();
+        if (left == right)
+        {
+            SetText(resultText, DrawText);
+            Draw_UI?.SetActive(true);
+            isGameDraw = true;
+            AddCoins(DrawRefund);
+            return;
+        }
+
+        var players = net.PlayerList.OrderBy(p => p.PlayerNumber).ToList();
+        var index = players.FindIndex(p => p.IsLocal);
+        if (index is < 0 or > 3)
+        {
+            SetText(resultText, WinnersText);
+            return;
+        }
+        var blue = index < 2;
+        var won = blue == right > left;
+        SetText(resultText, $"Your team ({(blue ? "Blue" : "Red")}) {(won ? "Won" : "Lost")}");
+        (won ? Victory_UI : Defeat_UI)?.SetActive(true);
+        if (won)
+        {
+            PayWin();
+        }
+    }
+
+    /// <inheritdoc />
+    public override void OnDestroy() => Host.Net.RemoveListener(this);
+
+    /// <summary>Leaves the room when connected; the room-left notification moves on.</summary>
+    public void LeaveRoom()
+    {
+        if (Host.Net.IsConnected && Host.Net.InRoom)
+        {
+            Host.Net.LeaveRoom();
+        }
+    }
+
+    /// <summary>The scene that follows the room being left.</summary>
+    public string NextScene => isGameDraw ? SceneNames.CharacterSelection
+        : isEnergyLevelIncreased ? SceneNames.RewardScene : SceneNames.LoserScene;
+
+    /// <inheritdoc />
+    public void OnLeftRoom() => Host.LoadScene(NextScene);
+
+    private void PayWin()
+    {
+        var prefs = Host.Prefs;
+        var balance = AddCoins(WinReward);
+        isEnergyLevelIncreased = true;
+        if (balance > prefs.GetInt(ProfileKeys.RecordEnergyLevel))
+        {
+            prefs.SetInt(ProfileKeys.RecordEnergyLevel, balance);
+            prefs.SetString(ProfileKeys.RecordEnergyTime, Host.WallClock.LocalLongDate);
+        }
+    }
+
+    private int AddCoins(int coins)
+    {
+        var balance = Host.Prefs.GetInt(ProfileKeys.EnergyLevel) + coins;
+        Host.Prefs.SetInt(ProfileKeys.EnergyLevel, balance);
+        return balance;
+    }
+
+    // The list in PlayerNumber order; only as many names as there are players.
+    private void ShowNames()
+    {
+        var players = Host.Net.PlayerList.OrderBy(p => p.PlayerNumber).ToList();
+        var texts = new[] { player1name, player2name, player3name, player4name };
+        for (var i = 0; i < texts.Length; i++)
+        {
+            SetText(texts[i], i < players.Count ? players[i].NickName : "");
+        }
+    }
+
+    // A score is shown as the room holds it when it is a number; anything else shows as 0, as it counts.
+    private static string ScoreShown(string stored) =>
+        BotResult.ParseScore(stored).ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(UiText? text, string value)
+    {
+        if (text != null)
+        {
+            text.text = value;
+        }
+    }
+}
