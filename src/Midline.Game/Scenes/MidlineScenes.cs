@@ -26,8 +26,8 @@ public static class MidlineScenes
             c.AddScene(stage.SceneName, OnlineStageScene.Build);
         }
         c.AddScene(SceneNames.GameOverStage, OnlineResultsScene.Build);
-        c.AddScene(SceneNames.RewardScene, s => MenuScenes.AnimalPicture(s, TitleScreen.Build(s, "You won!", "", ("Main menu", SceneNames.CharacterSelection))));
-        c.AddScene(SceneNames.LoserScene, s => MenuScenes.AnimalPicture(s, TitleScreen.Build(s, "You lost", "", ("Main menu", SceneNames.CharacterSelection))));
+        c.AddScene(SceneNames.RewardScene, s => PostMatchEnergySceneContent.BesideResult(s, TitleScreen.Build(s, "You won!", "", ("Main menu", SceneNames.CharacterSelection))));
+        c.AddScene(SceneNames.LoserScene, s => PostMatchEnergySceneContent.BesideResult(s, TitleScreen.Build(s, "You lost", "", ("Main menu", SceneNames.CharacterSelection))));
         c.AddScene(SceneNames.PreBotMatchScene, MenuScenes.PreBotMatchScene);
         foreach (var stage in StagePlan.Bot)
         {
