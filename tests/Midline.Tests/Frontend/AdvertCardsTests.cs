@@ -17,7 +17,7 @@ public sealed class AdvertCardsTests
         var ads = (HouseAdService)game.Host.Adverts;
         ads.Initialize("house", testMode: true);
         game.Run(HouseAdService.LoadSeconds);
-        ads.Show("rewardedVideo");
+        ads.Show(AdvertSettings.RewardedVideo);
         game.RunFrame();
 
         Assert.NotNull(game.Scene.Find("AdvertFullScreen"));
@@ -48,7 +48,7 @@ public sealed class AdvertCardsTests
         ads.Initialize("house", testMode: false);
         game.Run(HouseAdService.LoadSeconds);
         ads.SetBannerPosition(BannerPosition.TopLeft);
-        ads.ShowBanner("bannerPlacement");
+        ads.ShowBanner(AdvertSettings.BannerPlacement);
         game.RunFrame();
         var banner = game.Scene.Find("AdvertBanner")!.GetComponent<UiElement>()!;
         Assert.True(banner.CanvasCenter.X < 640 && banner.CanvasCenter.Y < 360);
