@@ -10,8 +10,10 @@ public sealed class AdvertCardsTests
 {
     private static string Text(GameFixture game, string name) => game.Scene.Find(name)!.GetComponent<UiText>()!.text;
 
-    [Fact]
-    public void The_full_screen_card_counts_down_and_closes_on_a_click_or_a_key_only_after_five_seconds()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_full_screen_card_counts_down_and_closes_on_a_click_or_a_key_only_after_five_seconds(bool withKey)
     {
         var game = new GameFixture(SceneNames.CharacterSelection);
         var ads = (HouseAdService)game.Host.Adverts;
@@ -24,6 +26,8 @@ public sealed class AdvertCardsTests
         Assert.Equal(HouseAdvertCards.TestMark, Text(game, "AdvertFullScreenTest"));
         Assert.Contains(Text(game, "AdvertFullScreenTitle"), HouseAdvertCards.Cards.Select(c => c.Title));
         Assert.Equal("You can close this in 5 s", Text(game, "AdvertCountdown"));
+        // The card takes every touch, so the menu under it cannot be pressed while it shows.
+        Assert.Same(game.Scene.Find("AdvertFullScreen")!.GetComponent<UiButton>(), UiTree.ButtonAt(game.Scene, new System.Numerics.Vector2(640, 600)));
 
         game.Run(4.5);
         game.Host.Input.ClickButton("AdvertFullScreen");
@@ -33,7 +37,14 @@ public sealed class AdvertCardsTests
         Assert.Equal("You can close this in 1 s", Text(game, "AdvertCountdown"));
 
         game.Run(0.5);
-        game.Host.Input.Tap(Key.Enter);
+        if (withKey)
+        {
+            game.Host.Input.Tap(Key.Enter);
+        }
+        else
+        {
+            game.Host.Input.ClickButton("AdvertFullScreen");
+        }
         game.RunFrame();
         Assert.False(ads.FullScreenShown);
         Assert.Null(game.Scene.Find("AdvertFullScreen"));
