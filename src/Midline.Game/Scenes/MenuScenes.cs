@@ -56,6 +56,7 @@ public static class MenuScenes
         online.OnClick("loadScene", online.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OnlineSettings }).loadScene);
         var quit = Ui.Button(scene, side, "QuitButton", "Quit", Ui.Top, new Vector2(0, 396), new Vector2(320, 64), false);
         quit.OnClick("quitGame", quit.gameObject.AddComponent(new QuitBehaviour()).quitGame);
+        ResultScenes.MenuBalance(scene, canvas);
     }
 
     /// <summary>The lobby: Play searches for a room with a 10 s countdown; a player left alone plays the bots.</summary>
@@ -120,16 +121,6 @@ public static class MenuScenes
         });
     }
 
-    /// <summary>A bot result screen; the coin and victory texts come with the results screens.</summary>
-    public static Action<Scene> BotResult(string title) => scene =>
-    {
-        var canvas = TitleScreen.Build(scene, title, "",
-            ("Main menu", SceneNames.CharacterSelection),
-            ("How to play", SceneNames.OverViewTutorial));
-        scene.FindIncludingHidden("SubtitleText")!.AddComponent(new BotScoreLineBehaviour());
-        AnimalPicture(scene, canvas);
-    };
-
     /// <summary>The player's animal beside a results title.</summary>
     public static void AnimalPicture(Scene scene, GameObject canvas)
     {
@@ -137,5 +128,4 @@ public static class MenuScenes
         picture.AddComponent(new UiImage { shape = Engine.Rendering.ShapeKind.Sprite, sprite = Frontend.Animals.SpriteOf("lion"), color = Engine.Rendering.Rgba.White });
         picture.AddComponent(new SelectedCharacterScript());
     }
-
 }

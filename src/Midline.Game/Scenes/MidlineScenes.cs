@@ -26,16 +26,16 @@ public static class MidlineScenes
             c.AddScene(stage.SceneName, OnlineStageScene.Build);
         }
         c.AddScene(SceneNames.GameOverStage, OnlineResultsScene.Build);
-        c.AddScene(SceneNames.RewardScene, s => PostMatchEnergySceneContent.BesideResult(s, TitleScreen.Build(s, "You won!", "", ("Main menu", SceneNames.CharacterSelection))));
-        c.AddScene(SceneNames.LoserScene, s => PostMatchEnergySceneContent.BesideResult(s, TitleScreen.Build(s, "You lost", "", ("Main menu", SceneNames.CharacterSelection))));
+        c.AddScene(SceneNames.RewardScene, ResultScenes.Reward);
+        c.AddScene(SceneNames.LoserScene, ResultScenes.Loser);
         c.AddScene(SceneNames.PreBotMatchScene, MenuScenes.PreBotMatchScene);
         foreach (var stage in StagePlan.Bot)
         {
             c.AddScene(stage.SceneName, BotStageScene.Build);
         }
-        c.AddScene(SceneNames.BotRewardScene, MenuScenes.BotResult("You win!"));
-        c.AddScene(SceneNames.BotLoserScene, MenuScenes.BotResult("You lose"));
-        c.AddScene(SceneNames.BotDrawScene, MenuScenes.BotResult("Draw"));
+        c.AddScene(SceneNames.BotRewardScene, ResultScenes.Bot("You win!", Palette.Accent));
+        c.AddScene(SceneNames.BotLoserScene, ResultScenes.Bot("You lose", Palette.Red));
+        c.AddScene(SceneNames.BotDrawScene, ResultScenes.Bot("Draw", Palette.Muted));
         c.AddScene(SceneNames.OverViewTutorial, OverviewScene.Build);
         c.AddScene(SceneNames.TutorialStage1, LessonScene.Build);
         return c;

@@ -105,6 +105,8 @@ public sealed class ResultsGameOverTests
         }
         LeaveAll(room);
         Assert.Equal(next, room.Devices.Select(d => d.SceneName));
+        // The win screen counts the victory; the others leave the count alone.
+        Assert.Equal(next.Select(n => n == "rewardScene" ? 1 : 0), room.Devices.Select(d => d.Prefs.GetInt("VictoryCount")));
     }
 
     [Fact]
