@@ -85,6 +85,41 @@ public sealed class ResultsGameOverTests
         },
     };
 
+    [Fact]
+    public void A_whole_match_from_the_line_up_through_four_stages_ends_on_the_win_and_loss_screens_with_their_balances()
+    {
+        using var room = new RoomFixture(devices =>
+        {
+            for (var seat = 0; seat < 4; seat++)
+            {
+                devices[seat].Host.WallClock = new ManualWallClock(Today);
+                devices[seat].Prefs.SetInt("EnergyLevel", 100);
+            }
+        });
+
+        // As the lobby does: the line-up first (the stake, the count), then the master's load of the first stage.
+        room.Master.Net.LoadLevel("PreMatchScene");
+        room.Rig.RunUntil(() => room.Devices.All(d => d.SceneName == "PreMatchScene"), 5, "every device on the line-up");
+        room.RunUntilStage("mainGame", 10);
+        foreach (var stage in new[] { "secondStage", "thirdStage", "fourthStage" })
+        {
+            room.RunUntilStage(stage, 52);
+        }
+
+        // In the last stage a return banks two points for Blue on the device of the seat that raids it.
+        RoomFixture.Manager(room.Devices[1]).setMajorPointRight(2);
+        room.Rig.RunUntil(() => room.Devices.All(d => d.SceneName == "GameOverStage"), 52, "the results");
+        room.Rig.Run(0.1);
+        Assert.All(room.Devices, d => Assert.Equal(("0", "2"), (Text(d, "LeftScoreText"), Text(d, "RightScoreText"))));
+
+        LeaveAll(room);
+        Assert.Equal(new[] { "rewardScene", "rewardScene", "loserScene", "loserScene" }, room.Devices.Select(d => d.SceneName));
+        // Blue's seats paid their stake and won 200; Red's paid their stake.
+        Assert.Equal(new[] { 200, 200, 0, 0 }, room.Devices.Select(d => d.Prefs.GetInt("EnergyLevel")));
+        Assert.Equal(new[] { 1, 1, 0, 0 }, room.Devices.Select(d => d.Prefs.GetInt("VictoryCount")));
+        Assert.All(room.Devices, d => Assert.Equal(1, d.Prefs.GetInt("GameCount")));
+    }
+
     [Theory]
     [MemberData(nameof(Outcomes))]
     public void Each_device_reads_its_teams_result_gets_its_coins_and_leaves_to_the_matching_screen(
