@@ -1,8 +1,5 @@
-using System.Collections;
-using Midline.Engine.Audio;
 using Midline.Engine.Core;
 using Midline.Engine.Physics;
-using Midline.Engine.Timing;
 using Midline.Game.Match;
 using Midline.Game.Online;
 
@@ -12,22 +9,10 @@ namespace Midline.Game.Players;
 /// The centre line judge on the trigger area along x = 0: leaving it towards the opponents' half is a
 /// crossing (sound, camera over that half), leaving it towards home is a return that banks the raid.
 /// </summary>
-public sealed class MidLineBehaviour : Component
+public sealed class MidLineBehaviour : CentreLineJudge
 {
-    /// <summary>How far the camera moves over the opponents' half.</summary>
-    public const float CameraShift = 7f;
-
-    /// <summary>The x of the Raider when it last entered the area.</summary>
-    public float midLineEntryPosition;
-
     /// <summary>The stage controller.</summary>
     public MatchController? GameManager;
-
-    /// <summary>The judge's sounds.</summary>
-    public List<SoundSource> audioSources = new();
-
-    /// <summary>The line's highlight, shown for 1 s at each crossing and return.</summary>
-    public GameObject? midLineAnimation;
 
     // Online: this stage's return has been judged on this device. The break freezes input, not motion, so the Raider
     // can drift out and home again before the next stage loads; like the bot match, only the first return counts.
@@ -36,9 +21,8 @@ public sealed class MidLineBehaviour : Component
     /// <inheritdoc />
     public override void Start()
     {
-        audioSources = gameObject.GetComponents<SoundSource>().ToList();
+        base.Start();
         GameManager ??= FindWithTag(Tags.GameManager)?.GetComponent<MatchController>();
-        midLineAnimation?.SetActive(false);
     }
 
     /// <inheritdoc />
@@ -86,7 +70,7 @@ public sealed class MidLineBehaviour : Component
         {
             Cross(manager, team);
         }
-        StartSequence(ActivateMidlineAnimation());
+        Highlight();
     }
 
     // Online every device judges its own copy; the Raider's device scores and the master moves on. Later exits of the
@@ -120,7 +104,7 @@ public sealed class MidLineBehaviour : Component
         {
             Cross(GameManager, team);
         }
-        StartSequence(ActivateMidlineAnimation());
+        Highlight();
     }
 
     // A Left Raider is home at smaller x; equal x at entry and exit counts as a crossing.
@@ -153,20 +137,7 @@ public sealed class MidLineBehaviour : Component
 
     private void Cross(StageController manager, Team team)
     {
-        foreach (var sound in audioSources)
-        {
-            sound.Play();
-        }
+        PlayCrossingSounds();
         manager.zoomCameraIn(team == Team.Left ? CameraShift : -CameraShift);
-    }
-
-    private static RaiderCharacter? RaiderOf(Collider other) =>
-        other.gameObject.GetComponent<RaiderCharacter>() ?? other.AttachedBody?.gameObject.GetComponent<RaiderCharacter>();
-
-    private IEnumerator ActivateMidlineAnimation()
-    {
-        midLineAnimation?.SetActive(true);
-        yield return Wait.Seconds(1);
-        midLineAnimation?.SetActive(false);
     }
 }

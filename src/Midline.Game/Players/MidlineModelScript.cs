@@ -1,8 +1,5 @@
-using System.Collections;
-using Midline.Engine.Audio;
 using Midline.Engine.Core;
 using Midline.Engine.Physics;
-using Midline.Engine.Timing;
 using Midline.Game.Match;
 using Midline.Game.Tutorial;
 
@@ -12,19 +9,10 @@ namespace Midline.Game.Players;
 /// The lesson's centre line judge: any object entering the area records its x; the Left Raider's first
 /// crossing and each return open the lesson's pop-ups instead of scoring.
 /// </summary>
-public sealed class MidlineModelScript : Component
+public sealed class MidlineModelScript : CentreLineJudge
 {
-    /// <summary>The x of the object that last entered the area.</summary>
-    public float midLineEntryPosition;
-
     /// <summary>The lesson's controller.</summary>
     public GameManagerTutorial? GameManager;
-
-    /// <summary>The judge's sounds.</summary>
-    public List<SoundSource> audioSources = new();
-
-    /// <summary>The line's highlight, shown for 1 s at each crossing and return.</summary>
-    public GameObject? midLineAnimation;
 
     /// <summary>The Raider's first crossing has been seen.</summary>
     public bool hasAttackerCrossMidline;
@@ -32,9 +20,8 @@ public sealed class MidlineModelScript : Component
     /// <inheritdoc />
     public override void Start()
     {
-        audioSources = gameObject.GetComponents<SoundSource>().ToList();
+        base.Start();
         GameManager ??= FindWithTag(Tags.GameManager)?.GetComponent<GameManagerTutorial>();
-        midLineAnimation?.SetActive(false);
     }
 
     /// <inheritdoc />
@@ -47,7 +34,7 @@ public sealed class MidlineModelScript : Component
         {
             return;
         }
-        var raider = other.gameObject.GetComponent<RaiderCharacter>() ?? other.AttachedBody?.gameObject.GetComponent<RaiderCharacter>();
+        var raider = RaiderOf(other);
         if (raider == null || raider.isAttackerStunned)
         {
             return;
@@ -66,7 +53,7 @@ public sealed class MidlineModelScript : Component
             }
             else
             {
-                Cross(MidLineBehaviour.CameraShift);
+                Cross(CameraShift);
                 if (!hasAttackerCrossMidline && raiderLesson)
                 {
                     hasAttackerCrossMidline = true;
@@ -76,9 +63,9 @@ public sealed class MidlineModelScript : Component
         }
         else if (midLineEntryPosition >= x)
         {
-            Cross(-MidLineBehaviour.CameraShift);
+            Cross(-CameraShift);
         }
-        StartSequence(ActivateMidlineAnimation());
+        Highlight();
     }
 
     private void Return(int points)
@@ -99,17 +86,7 @@ public sealed class MidlineModelScript : Component
 
     private void Cross(float shift)
     {
-        foreach (var sound in audioSources)
-        {
-            sound.Play();
-        }
+        PlayCrossingSounds();
         GameManager?.zoomCameraIn(shift);
-    }
-
-    private IEnumerator ActivateMidlineAnimation()
-    {
-        midLineAnimation?.SetActive(true);
-        yield return Wait.Seconds(1);
-        midLineAnimation?.SetActive(false);
     }
 }
