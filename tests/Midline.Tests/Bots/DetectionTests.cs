@@ -1,5 +1,6 @@
 using Midline.Engine.Physics;
 using Midline.Game.Bots;
+using Midline.Game.Players;
 
 namespace Midline.Tests.Bots;
 

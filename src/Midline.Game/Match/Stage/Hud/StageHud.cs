@@ -3,9 +3,9 @@ using Midline.Engine.Audio;
 using Midline.Engine.Core;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;
-using Midline.Game.Match;
+using Midline.Game.Scenes;
 
-namespace Midline.Game.Scenes;
+namespace Midline.Game.Match;
 
 /// <summary>
 /// The stage HUD, in two columns beside the field's view so that nothing is ever drawn over the field: the

@@ -5,9 +5,9 @@ using Midline.Engine.Physics;
 using Midline.Engine.Timing;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
-using Midline.Game.Players;
+using Midline.Game.Bots;
 
-namespace Midline.Game.Bots;
+namespace Midline.Game.Players;
 
 /// <summary>
 /// The computer control of the Raider: wanders with random turns and pushes, charges Defenders that come

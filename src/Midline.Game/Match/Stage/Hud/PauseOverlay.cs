@@ -2,9 +2,9 @@ using System.Numerics;
 using Midline.Engine.Core;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;
-using Midline.Game.Match;
+using Midline.Game.Scenes;
 
-namespace Midline.Game.Scenes;
+namespace Midline.Game.Match;
 
 /// <summary>
 /// The two panels Escape opens over a stage, both built hidden: the pause panel (Resume, Leave to menu)

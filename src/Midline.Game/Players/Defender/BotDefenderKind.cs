@@ -1,4 +1,4 @@
-namespace Midline.Game.Bots;
+namespace Midline.Game.Players;
 
 /// <summary>Who a Defender of the bot match plays for, as its computer control sees it.</summary>
 public enum BotDefenderKind
