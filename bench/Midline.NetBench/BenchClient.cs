@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using LiteNetLib;
 using LiteNetLib.Utils;
-using Midline.Engine.Net.Protocol;
+using Midline.Net.Protocol;
 
 namespace Midline.NetBench;
 

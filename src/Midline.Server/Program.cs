@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Midline.Net.Udp;
 using Midline.Server.Service;
 using Midline.Server.Testing;
 using Midline.Server.Transport;

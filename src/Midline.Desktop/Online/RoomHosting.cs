@@ -1,4 +1,5 @@
 using System.Net;
+using Midline.Net.Udp;
 using Midline.Server.Service;
 using Midline.Server.Transport;
 

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
-using Midline.Engine.Net.Transport;
 using Midline.Game.Frontend;
-using Midline.Server.Transport;
+using Midline.Net.Transport;
+using Midline.Net.Udp;
 
 namespace Midline.Desktop.Online;
 

@@ -1,4 +1,4 @@
-using Midline.Engine.Net.Transport;
+using Midline.Net.Transport;
 
 namespace Midline.Engine.Net;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Midline.Engine.Net.Protocol;
-using Midline.Engine.Net.Transport;
+using Midline.Net.Protocol;
+using Midline.Net.Transport;
 
 namespace Midline.Engine.Net;
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Midline.Engine.Net.Protocol;
+using Midline.Net.Protocol;
 
 namespace Midline.Engine.Net;
 

@@ -3,10 +3,10 @@ using System.Globalization;
 using Midline.Engine.Audio;
 using Midline.Engine.Core;
 using Midline.Engine.Net;
-using Midline.Engine.Net.Protocol;
-using Midline.Engine.Net.Transport;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
+using Midline.Net.Protocol;
+using Midline.Net.Transport;
 
 namespace Midline.Game.Frontend;
 

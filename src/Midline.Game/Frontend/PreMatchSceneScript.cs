@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Midline.Engine.Core;
-using Midline.Engine.Net.Protocol;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
+using Midline.Net.Protocol;
 
 namespace Midline.Game.Frontend;
 

@@ -1,6 +1,6 @@
 using Midline.Engine.Core;
 using Midline.Engine.Net;
-using Midline.Engine.Net.Protocol;
+using Midline.Net.Protocol;
 
 namespace Midline.Game.Online;
 

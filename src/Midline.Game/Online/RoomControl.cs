@@ -1,9 +1,9 @@
 using System.Numerics;
 using Midline.Engine.Net;
-using Midline.Engine.Net.Protocol;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
 using Midline.Game.Players;
+using Midline.Net.Protocol;
 
 namespace Midline.Game.Online;
 
@@ -219,7 +219,7 @@ public sealed class RoomControl(CharacterBody character)
     {
         if (LocalAnimal is { } animal)
         {
-            character.GetComponent<NetworkView>()?.RemoteCall(nameof(CharacterBody.changePlayerCharacter), Engine.Net.Protocol.RemoteCallTarget.All, animal);
+            character.GetComponent<NetworkView>()?.RemoteCall(nameof(CharacterBody.changePlayerCharacter), RemoteCallTarget.All, animal);
         }
     }
 

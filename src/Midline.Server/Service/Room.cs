@@ -1,4 +1,4 @@
-using Midline.Engine.Net.Protocol;
+using Midline.Net.Protocol;
 
 namespace Midline.Server.Service;
 

@@ -1,5 +1,5 @@
-using Midline.Engine.Net.Protocol;
-using Midline.Engine.Net.Transport;
+using Midline.Net.Protocol;
+using Midline.Net.Transport;
 
 namespace Midline.Server.Service;
 

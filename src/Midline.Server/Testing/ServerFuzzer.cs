@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using LiteNetLib;
 using LiteNetLib.Utils;
-using Midline.Engine.Net.Protocol;
-using Midline.Server.Transport;
+using Midline.Net.Protocol;
+using Midline.Net.Udp;
 
 namespace Midline.Server.Testing;
 

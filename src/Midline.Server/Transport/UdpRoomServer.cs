@@ -1,6 +1,7 @@
 using System.Net;
 using LiteNetLib;
-using Midline.Engine.Net.Transport;
+using Midline.Net.Transport;
+using Midline.Net.Udp;
 using Midline.Server.Service;
 
 namespace Midline.Server.Transport;
@@ -77,8 +78,17 @@ public sealed class UdpRoomServer : IDisposable
     /// </summary>
     private sealed class UdpShard
     {
+        /// <summary>How long the thread waits for a datagram before it lets the library run its timers anyway.</summary>
+        private const int IdleWaitMicroseconds = 1000;
+
+        /// <summary>Most datagrams taken in before the shard sends: a bound on how long one turn keeps replies waiting.</summary>
+        private const int MostDatagramsPerTurn = 512;
+
+        /// <summary>How often the shard lets the service's time-outs run.</summary>
+        private static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(100);
+
         private readonly ShardManager _manager;
-        private readonly long _tickTicks = (long)(UdpChannels.TickPeriod.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        private readonly long _tickTicks = (long)(TickPeriod.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         private Thread? _thread;
         private volatile bool _running;
 
@@ -96,7 +106,7 @@ public sealed class UdpRoomServer : IDisposable
                 IPv6Enabled = false,
                 ChannelsCount = UdpChannels.Count,
                 MaxFragmentsCount = UdpChannels.MaxFragments,
-                MaxPacketPerManualReceive = UdpChannels.MostDatagramsPerTurn,
+                MaxPacketPerManualReceive = MostDatagramsPerTurn,
             };
         }
 
@@ -134,13 +144,13 @@ public sealed class UdpRoomServer : IDisposable
             var frequency = (double)System.Diagnostics.Stopwatch.Frequency;
             var last = System.Diagnostics.Stopwatch.GetTimestamp();
             var nextTick = last + _tickTicks;
-            var idle = (long)(frequency * UdpChannels.IdleWaitMicroseconds / 1e6);
+            var idle = (long)(frequency * IdleWaitMicroseconds / 1e6);
             while (_running)
             {
                 // Whatever has arrived is handled before the library's turn, and the turn sends what each peer got
                 // in one datagram. Spacing turns out further to merge more was tried: it made the devices' traffic
                 // burstier and the latency worse at every load measured.
-                _manager.WaitForDatagram(UdpChannels.IdleWaitMicroseconds);
+                _manager.WaitForDatagram(IdleWaitMicroseconds);
                 _manager.PollEvents();
                 var now = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (now >= nextTick)

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Midline.Engine.Net.Protocol;
+using Midline.Net.Protocol;
 using Midline.Server.Testing;
 using Xunit.Abstractions;
 

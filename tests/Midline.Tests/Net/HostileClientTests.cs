@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using Midline.Engine.Net.Protocol;
-using Midline.Engine.Net.Transport;
+using Midline.Net.Protocol;
+using Midline.Net.Transport;
 using Midline.Server.Service;
 
 namespace Midline.Tests.Net;

@@ -1,5 +1,5 @@
 using Midline.Engine.Net;
-using Midline.Engine.Net.Transport;
+using Midline.Net.Transport;
 using Midline.Server.Service;
 using Midline.Server.Transport;
 

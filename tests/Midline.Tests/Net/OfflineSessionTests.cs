@@ -1,6 +1,6 @@
 using System.Numerics;
 using Midline.Engine.Net;
-using Midline.Engine.Net.Protocol;
+using Midline.Net.Protocol;
 
 namespace Midline.Tests.Net;
 

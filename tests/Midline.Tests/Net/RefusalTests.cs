@@ -1,5 +1,5 @@
-using Midline.Engine.Net.Protocol;
-using Midline.Engine.Net.Transport;
+using Midline.Net.Protocol;
+using Midline.Net.Transport;
 using Midline.Server.Service;
 
 namespace Midline.Tests.Net;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Midline.Engine.Net.Protocol;
+using Midline.Net.Protocol;
 using Midline.Server.Testing;
 using Xunit.Abstractions;
 

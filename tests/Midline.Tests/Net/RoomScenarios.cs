@@ -1,5 +1,5 @@
 using System.Numerics;
-using Midline.Engine.Net.Protocol;
+using Midline.Net.Protocol;
 
 namespace Midline.Tests.Net;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Midline.Engine.Net;
-using Midline.Engine.Net.Transport;
+using Midline.Net.Transport;
 
 namespace Midline.Tests.Net;
 

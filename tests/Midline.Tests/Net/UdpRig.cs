@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Midline.Engine.Net;
-using Midline.Engine.Net.Transport;
+using Midline.Net.Transport;
+using Midline.Net.Udp;
 using Midline.Server.Service;
-using Midline.Server.Transport;
 
 namespace Midline.Tests.Net;
 

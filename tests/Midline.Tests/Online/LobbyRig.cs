@@ -1,9 +1,9 @@
 using Midline.Engine.Core;
 using Midline.Engine.Net;
-using Midline.Engine.Net.Transport;
 using Midline.Engine.Profile;
 using Midline.Game;
 using Midline.Game.Bots;
+using Midline.Net.Transport;
 using Midline.Server.Service;
 using Midline.Tests.Net;
 

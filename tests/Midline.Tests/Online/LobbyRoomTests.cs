@@ -1,7 +1,7 @@
 using Midline.Engine.Net;
-using Midline.Engine.Net.Transport;
 using Midline.Engine.UI;
 using Midline.Game.Frontend;
+using Midline.Net.Transport;
 using Midline.Server.Service;
 
 namespace Midline.Tests.Online;

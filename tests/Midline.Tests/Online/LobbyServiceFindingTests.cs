@@ -1,8 +1,8 @@
 using System.Net;
 using Midline.Desktop.Online;
-using Midline.Engine.Net.Transport;
 using Midline.Game.Frontend;
-using Midline.Server.Transport;
+using Midline.Net.Transport;
+using Midline.Net.Udp;
 using Midline.Tests.Net;
 
 namespace Midline.Tests.Online;

@@ -1,8 +1,8 @@
-using Midline.Engine.Net.Protocol;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;
 using Midline.Game.Online;
 using Midline.Game.Players;
+using Midline.Net.Protocol;
 
 namespace Midline.Tests.Online;
 

@@ -1,7 +1,7 @@
 using Midline.Engine.Input;
-using Midline.Engine.Net.Protocol;
 using Midline.Game.Online;
 using Midline.Game.Players;
+using Midline.Net.Protocol;
 using static Midline.Tests.Online.RoomCatchRig;
 
 namespace Midline.Tests.Online;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Midline.Engine.Audio;
-using Midline.Engine.Net.Protocol;
 using Midline.Engine.Rendering;
 using Midline.Game.Online;
 using Midline.Game.Players;
+using Midline.Net.Protocol;
 
 namespace Midline.Tests.Online;
 

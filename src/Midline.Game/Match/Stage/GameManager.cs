@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Midline.Engine.Net;
-using Midline.Engine.Net.Protocol;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
 using Midline.Game.Frontend;
 using Midline.Game.Online;
+using Midline.Net.Protocol;
+using Midline.Net.Transport;
 
 namespace Midline.Game.Match;
 
@@ -282,7 +283,7 @@ public sealed class GameManager : MatchController, INetSessionListener
     public void OnLeftRoom() => Host.LoadScene(SceneNames.CharacterSelection);
 
     /// <inheritdoc />
-    public void OnDisconnected(Engine.Net.Transport.NetDisconnectReason reason) => Host.LoadScene(SceneNames.CharacterSelection);
+    public void OnDisconnected(NetDisconnectReason reason) => Host.LoadScene(SceneNames.CharacterSelection);
 
     private void SpawnStage()
     {

@@ -1,4 +1,5 @@
 using Midline.Game.Online;
+using Midline.Net.Protocol;
 
 namespace Midline.Game.Players;
 
@@ -28,7 +29,7 @@ public sealed class GrabMechanismScript : GrabArm
 
     /// <inheritdoc />
     protected override void TellOthersOfCatch(DefenderCharacter defender) =>
-        defender.GetComponent<NetworkView>()?.RemoteCall(nameof(DefenderScript.CallToSetUpConnectedArm), Engine.Net.Protocol.RemoteCallTarget.Others);
+        defender.GetComponent<NetworkView>()?.RemoteCall(nameof(DefenderScript.CallToSetUpConnectedArm), RemoteCallTarget.Others);
 
     /// <inheritdoc />
     protected override void CatchSent() => Host.Net.SendOutgoing();

@@ -1,8 +1,8 @@
 using Midline.Engine.Core;
 using Midline.Engine.Net;
-using Midline.Engine.Net.Protocol;
 using Midline.Game.Match;
 using Midline.Game.Online;
+using Midline.Net.Protocol;
 
 namespace Midline.Game.Players;
 

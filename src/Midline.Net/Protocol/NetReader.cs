@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 
-namespace Midline.Engine.Net.Protocol;
+namespace Midline.Net.Protocol;
 
 /// <summary>Reads one message written by <see cref="NetWriter"/>; any shortfall or bad text throws <see cref="NetProtocolException"/>.</summary>
 public ref struct NetReader

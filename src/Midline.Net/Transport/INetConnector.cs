@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Transport;
+namespace Midline.Net.Transport;
 
 /// <summary>Opens connections to one room service with its stored settings (address, key).</summary>
 public interface INetConnector

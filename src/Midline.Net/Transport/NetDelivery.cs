@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Transport;
+namespace Midline.Net.Transport;
 
 /// <summary>How a transport carries one message.</summary>
 public enum NetDelivery : byte

@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Protocol;
+namespace Midline.Net.Protocol;
 
 // Messages a device sends to the room service.
 

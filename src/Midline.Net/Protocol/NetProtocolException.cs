@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Protocol;
+namespace Midline.Net.Protocol;
 
 /// <summary>A message that is truncated, malformed or carries a value it may not carry.</summary>
 public sealed class NetProtocolException : Exception

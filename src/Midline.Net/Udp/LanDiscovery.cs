@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 using LiteNetLib.Utils;
-using Midline.Engine.Net.Protocol;
+using Midline.Net.Protocol;
 
-namespace Midline.Server.Transport;
+namespace Midline.Net.Udp;
 
 /// <summary>
 /// Finding a room server on the local network: a device broadcasts a small request to <see cref="Port"/>, and every

@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Transport;
+namespace Midline.Net.Transport;
 
 /// <summary>Receives a connection's events during <see cref="INetConnection.Poll"/>.</summary>
 public interface INetConnectionHandler

@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Protocol;
+namespace Midline.Net.Protocol;
 
 /// <summary>The first byte of every message: what it is and which way it goes.</summary>
 public enum MessageType : byte

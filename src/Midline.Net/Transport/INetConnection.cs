@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Transport;
+namespace Midline.Net.Transport;
 
 /// <summary>
 /// One device's connection to the room service. Used from the game's main loop only: what arrives

@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Protocol;
+namespace Midline.Net.Protocol;
 
 /// <summary>Writes and reads every message; reading is strict: a short, long or malformed message throws.</summary>
 public static class NetMessageCodec

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 
-namespace Midline.Engine.Net.Protocol;
+namespace Midline.Net.Protocol;
 
 /// <summary>Builds one message in a reusable growable buffer, little-endian.</summary>
 public sealed class NetWriter

@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Protocol;
+namespace Midline.Net.Protocol;
 
 // Messages the room service sends to a device.
 

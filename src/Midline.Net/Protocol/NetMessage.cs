@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Protocol;
+namespace Midline.Net.Protocol;
 
 /// <summary>One message between a device and the room service.</summary>
 public abstract record NetMessage

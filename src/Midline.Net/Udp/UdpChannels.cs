@@ -1,8 +1,8 @@
 using LiteNetLib;
-using Midline.Engine.Net.Protocol;
-using Midline.Engine.Net.Transport;
+using Midline.Net.Protocol;
+using Midline.Net.Transport;
 
-namespace Midline.Server.Transport;
+namespace Midline.Net.Udp;
 
 /// <summary>How each delivery maps onto LiteNetLib: reliable ordered on channel 0, sequenced streams spread over the rest by view id.</summary>
 internal static class UdpChannels
@@ -17,15 +17,6 @@ internal static class UdpChannels
     /// library and stalls its channel, so it is made from the largest message either side sends.
     /// </summary>
     public const ushort MaxFragments = ((NetLimits.MaxServiceMessageBytes + FragmentBytes - 1) / FragmentBytes) + 2;
-
-    /// <summary>How long a shard's thread waits for a datagram before it lets the library run its timers anyway.</summary>
-    public const int IdleWaitMicroseconds = 1000;
-
-    /// <summary>Most datagrams a shard takes in before it sends: a bound on how long one turn keeps replies waiting.</summary>
-    public const int MostDatagramsPerTurn = 512;
-
-    /// <summary>How often the server lets the service's time-outs run.</summary>
-    public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(100);
 
     /// <summary>What a device with the wrong key is told.</summary>
     public static readonly byte[] WrongKeyReply = "key"u8.ToArray();

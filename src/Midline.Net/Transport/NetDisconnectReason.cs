@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Transport;
+namespace Midline.Net.Transport;
 
 /// <summary>Why a connection to the room service ended.</summary>
 public enum NetDisconnectReason

@@ -1,4 +1,4 @@
-namespace Midline.Engine.Net.Protocol;
+namespace Midline.Net.Protocol;
 
 /// <summary>What one message may carry. The service refuses more; the session checks before sending.</summary>
 public static class NetLimits

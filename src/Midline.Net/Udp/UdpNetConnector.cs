@@ -1,8 +1,8 @@
 using LiteNetLib;
 using LiteNetLib.Utils;
-using Midline.Engine.Net.Transport;
+using Midline.Net.Transport;
 
-namespace Midline.Server.Transport;
+namespace Midline.Net.Udp;
 
 /// <summary>Connects a device to a room service over UDP (LiteNetLib), presenting the service's key.</summary>
 public sealed class UdpNetConnector(string host, int port, string? key = null) : INetConnector

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Midline.Engine.Net.Protocol;
+namespace Midline.Net.Protocol;
 
 /// <summary>
 /// The typed values carried by remote-call arguments and state streams: null, bool, int, long,
