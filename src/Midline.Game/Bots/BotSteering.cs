@@ -13,7 +13,7 @@ namespace Midline.Game.Bots;
 public static class BotSteering
 {
     /// <summary>True while the computer stands in for the person and a person could not steer.</summary>
-    public static bool IsHeld(CharacterBody character) => character is IPersonsStandIn { HeldLikeThePerson: true };
+    public static bool IsHeld(CharacterBody character) => character.HeldLikeThePerson;
 
     /// <summary>Adds degrees to the body's rotation (counter-clockwise positive).</summary>
     public static void Turn(CharacterBody character, float degrees)
@@ -57,6 +57,24 @@ public static class BotSteering
         if (!IsHeld(character))
         {
             character._body?.AddForce(character.Facing * force);
+        }
+    }
+
+    /// <summary>
+    /// The wander loop of every computer player: a random turn of −10° to 20°, a push of the thrust times
+    /// <paramref name="pushFactor"/> along the facing unless the stage is changing (or <paramref name="mayPush"/> says
+    /// no), then a wait of 1 s to <paramref name="longestWait"/>.
+    /// </summary>
+    public static IEnumerator Wander(CharacterBody character, float longestWait, float pushFactor = 1f, Func<bool>? mayPush = null)
+    {
+        while (true)
+        {
+            TurnRandomly(character, -10f, 20f);
+            if (character.gameManager is { isChangingStage: false } && (mayPush?.Invoke() ?? true))
+            {
+                Push(character, pushFactor * character.thrust);
+            }
+            yield return Wait.Random(1f, longestWait);
         }
     }
 

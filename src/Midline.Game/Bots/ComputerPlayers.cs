@@ -9,34 +9,21 @@ public static class ComputerPlayers
     /// <summary>Hands the person's character to the computer control of its role too, for simulated matches.</summary>
     public static void SteerPersonsCharacter(Scene scene)
     {
-        foreach (var raider in scene.FindComponents<BotAttackerScript>())
+        foreach (var character in scene.FindComponents<CharacterBody>())
         {
-            raider.computerSteersPerson = true;
-        }
-        foreach (var defender in scene.FindComponents<BotDefenderModelScript>())
-        {
-            defender.computerSteersPerson = true;
-        }
-        foreach (var support in scene.FindComponents<BotMineModelScript>())
-        {
-            support.computerSteersPerson = true;
+            if (character.IsPersonsCharacter)
+            {
+                character.seat = character.seat with { SteeredBy = SeatSteering.Computer };
+            }
         }
     }
 
     /// <summary>Switches every computer control off, so the characters only move when something moves them.</summary>
     public static void StandStill(Scene scene)
     {
-        foreach (var raider in scene.FindComponents<BotRaider>())
+        foreach (var control in scene.FindComponents<ComputerControl>())
         {
-            raider.Enabled = false;
-        }
-        foreach (var defender in scene.FindComponents<BotDefender>())
-        {
-            defender.Enabled = false;
-        }
-        foreach (var support in scene.FindComponents<BotSupport>())
-        {
-            support.Enabled = false;
+            control.Enabled = false;
         }
     }
 }

@@ -213,16 +213,13 @@ public sealed class Launcher : Component, INetSessionListener
 
     private void StoreNames(IReadOnlyList<string> names)
     {
-        for (var i = 0; i < PlayerNameKeys.Length; i++)
+        for (var i = 0; i < ProfileKeys.PlayerNameKeys.Count; i++)
         {
             // Names come from other devices: only a plain, short name reaches the profile.
             var name = i < names.Count ? NetLimits.CleanNickName(names[i] ?? "") : "";
-            Host.Prefs.SetString(PlayerNameKeys[i], name);
+            Host.Prefs.SetString(ProfileKeys.PlayerNameKeys[i], name);
         }
     }
-
-    private static readonly string[] PlayerNameKeys =
-        [ProfileKeys.FirstPlayer, ProfileKeys.SecondPlayer, ProfileKeys.ThirdPlayer, ProfileKeys.FourthPlayer];
 
     // Not reset by joining a room; stopped on the master when the room fills, and on every other device it ends
     // with this scene when the room-wide load arrives.

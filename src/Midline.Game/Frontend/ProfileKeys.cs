@@ -83,4 +83,7 @@ public static class ProfileKeys
 
     /// <summary>The three slot keys in seat order (second, third, fourth player).</summary>
     public static readonly IReadOnlyList<string> SlotKeys = new[] { Player1, Player2, Player3 };
+
+    /// <summary>The nick name keys of the four seats, first to fourth.</summary>
+    public static readonly IReadOnlyList<string> PlayerNameKeys = new[] { FirstPlayer, SecondPlayer, ThirdPlayer, FourthPlayer };
 }

@@ -13,7 +13,7 @@ public interface INetworkControlled
 
 /// <summary>
 /// The questions the match asks of the room: is this device the master, does it control a given character, which
-/// seat does this device have and which stage-plan entry is a character. A device that is not connected is its own
+/// seat does this device have. A device that is not connected is its own
 /// master and controls every character.
 /// </summary>
 public static class OnlineAuthority
@@ -41,7 +41,4 @@ public static class OnlineAuthority
     /// <summary>The PlayerNumber seated in a slot (0 for the first player, who is known as the master when the room filled).</summary>
     public static int PlayerIn(GameHost host, PlayerSlot slot) => slot == PlayerSlot.First ? 0 : Slots(host)[(int)slot - 1];
 
-    /// <summary>The online stage-plan entry of a character in the loaded scene, matched by its exact name.</summary>
-    public static StageCharacter? PlanEntry(GameObject character) =>
-        StagePlan.ByScene(MatchMode.Online, character.Scene.Name)?.Character(character.Name);
 }

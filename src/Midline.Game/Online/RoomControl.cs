@@ -43,8 +43,8 @@ public sealed class RoomControl(CharacterBody character)
     /// <summary>True when this device controls the character's view (every character while not connected).</summary>
     public bool IsControlledHere => !Net.IsConnected || View?.IsMine != false;
 
-    /// <summary>The character's entry in the online stage plan of the loaded scene.</summary>
-    public StageCharacter? Entry => OnlineAuthority.PlanEntry(character.gameObject);
+    /// <summary>The player slot seated in the character in this stage, as its builder gave it.</summary>
+    public PlayerSlot? Slot => character.seat.Slot;
 
     /// <summary>
     /// The steering gate, every frame: while connected, this device steers the character only if it controls it and,
@@ -103,11 +103,11 @@ public sealed class RoomControl(CharacterBody character)
         {
             return;
         }
-        var entry = Entry;
+        var slot = Slot;
         var slots = OnlineAuthority.Slots(character.Host);
         for (var i = 0; i < slots.Length; i++)
         {
-            if (entry?.SteeredBy == (PlayerSlot)(i + 1) && View is { } view && slots[i] != 0)
+            if (slot == (PlayerSlot)(i + 1) && View is { } view && slots[i] != 0)
             {
                 Net.TransferOwnership(view, slots[i]);
             }
@@ -117,8 +117,8 @@ public sealed class RoomControl(CharacterBody character)
             }
         }
         shouldMasterControlGameCharacter = isNewMaster
-            ? entry != null && entry.SteeredBy == OnlineAuthority.LocalSlot(character.Host)
-            : entry?.SteeredBy == PlayerSlot.First;
+            ? slot != null && slot == OnlineAuthority.LocalSlot(character.Host)
+            : slot == PlayerSlot.First;
     }
 
     /// <summary>
@@ -142,23 +142,15 @@ public sealed class RoomControl(CharacterBody character)
             character.Host.Log.Info("Recognise Master Client");
             character.Host.Log.Info("find the master player in the list");
         }
-        shouldMasterControlGameCharacter = Entry?.SteeredBy == (PlayerSlot)(slot + 1);
+        shouldMasterControlGameCharacter = Slot == (PlayerSlot)(slot + 1);
     }
 
     /// <summary>The name tag of the stage: the nick name of the player seated in this character.</summary>
     public void SetStageName()
     {
-        var key = character.Scene.Name switch
+        if (Slot is { } slot)
         {
-            SceneNames.MainGame => ByRole("firstPlayer", "thirdPlayer", "fourthPlayer", "secondPlayer"),
-            SceneNames.SecondStage => ByRole("thirdPlayer", "firstPlayer", "secondPlayer", "fourthPlayer"),
-            SceneNames.ThirdStage => ByRole("secondPlayer", "thirdPlayer", "fourthPlayer", "firstPlayer"),
-            SceneNames.FourthStage => ByRole("fourthPlayer", "firstPlayer", "secondPlayer", "thirdPlayer"),
-            _ => null,
-        };
-        if (key != null)
-        {
-            character.SetTagText(character.Host.Prefs.GetString(key));
+            character.SetTagText(character.Host.Prefs.GetString(ProfileKeys.PlayerNameKeys[(int)slot]));
         }
     }
 
@@ -226,7 +218,7 @@ public sealed class RoomControl(CharacterBody character)
     /// <summary>In the first stage: the room property under this player's PlayerNumber holds the player's animal, for the results.</summary>
     public void registerMyAnimalCharacterToRoom()
     {
-        if (character.Scene.Name == SceneNames.MainGame && Net.InRoom && LocalAnimal is { } animal)
+        if (character.gameManager?.CurrentStage?.Number == 1 && Net.InRoom && LocalAnimal is { } animal)
         {
             Net.SetRoomProperty(AnimalKey(Net.LocalPlayerNumber), animal);
         }
@@ -242,11 +234,4 @@ public sealed class RoomControl(CharacterBody character)
     private static Vector2 ClampToField(Vector2 p) => new(
         Math.Clamp(p.X, -Scenes.StageField.HalfWidth, Scenes.StageField.HalfWidth),
         Math.Clamp(p.Y, -Scenes.StageField.HalfHeight, Scenes.StageField.HalfHeight));
-
-    private string ByRole(string raider, string defender, string secondDefender, string support) => character.CharacterRole switch
-    {
-        Role.Raider => raider,
-        Role.Support => support,
-        _ => character.gameObject.Name.Contains("Second", StringComparison.Ordinal) ? secondDefender : defender,
-    };
 }

@@ -1,26 +1,30 @@
 using Midline.Engine.Core;
 using Midline.Game.Match;
+using Midline.Game.Modes;
 
 namespace Midline.Game.Scenes;
 
-/// <summary>A bot stage: the field, the HUD and the bot stage controller. The characters come with their own builders.</summary>
+/// <summary>A bot stage: the field, the HUD, the bot stage controller and the four characters of the stage.</summary>
 public static class BotStageScene
 {
     /// <summary>Builds one of the four bot stage scenes.</summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, StageRecord stage)
     {
-        var stage = StagePlan.ByScene(MatchMode.Bot, scene.Name);
-        var camera = StageField.Build(scene);
-        var person = stage?.SteeredBy(PlayerSlot.First);
-        var hud = StageHud.Build(scene, stage == null ? "" : $"Stage {stage.Number} of 4", person == null ? "" : RoleLine(person.Role));
+        var kit = ModeKit.Bot;
+        var camera = StageField.Build(scene, kit);
+        var person = stage.SteeredBy(PlayerSlot.First);
+        var hud = StageHud.Build(scene, $"Stage {stage.Number} of 4", person == null ? "" : RoleLine(person.Role));
         var manager = scene.CreateObject("GameManager");
         manager.Tag = Tags.GameManager;
-        var controller = manager.AddComponent(new BotGameManger { stageCamera = camera });
+        var controller = kit.CreateController();
+        controller.stageCamera = camera;
+        controller.CurrentStage = stage;
+        manager.AddComponent(controller);
         StageHud.Wire(controller, hud);
         PauseOverlay.Build(scene, hud.Canvas, controller);
-        foreach (var character in stage?.Characters ?? Array.Empty<StageCharacter>())
+        foreach (var character in stage.Characters)
         {
-            var o = CharacterContent.BuildBot(scene, character);
+            var o = CharacterContent.Build(scene, kit, character);
             if (character == person)
             {
                 // The view never loses the person's own character, wherever the zoom goes.

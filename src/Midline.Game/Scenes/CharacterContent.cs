@@ -6,6 +6,7 @@ using Midline.Engine.Rendering;
 using Midline.Game.Bots;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
+using Midline.Game.Modes;
 using Midline.Game.Players;
 
 namespace Midline.Game.Scenes;
@@ -56,51 +57,61 @@ public static class CharacterContent
         _ => "elephant",
     };
 
-    /// <summary>Builds a bot match character; the person's one gets the player's name and animal.</summary>
-    public static GameObject BuildBot(Scene scene, StageCharacter c)
+    /// <summary>
+    /// Builds a stage character of a mode: the body, the looks, the mode's component with its seat and rules, the
+    /// mode's arm and whatever else the mode puts on a character (its computer control, its network view). The
+    /// person's character wears the marks of one's own where the person steers it here.
+    /// </summary>
+    public static GameObject Build(Scene scene, ModeKit kit, StageCharacter c, Vector3? position = null, float? rotation = null)
     {
-        var person = c.SteeredBy == PlayerSlot.First;
+        var seat = kit.SeatOf(c, scene.Host);
         var o = Body(scene, c);
-        CharacterBody component = c.Role switch
+        if (position is { } at)
         {
-            Role.Raider => o.AddComponent(new BotAttackerScript()),
-            Role.Defender => o.AddComponent(new BotDefenderModelScript()),
-            _ => o.AddComponent(new BotMineModelScript()),
-        };
+            o.Position = at;
+        }
+        if (rotation is { } heading)
+        {
+            o.Rotation = heading;
+        }
+        var component = o.AddComponent(kit.CreateCharacter(c.Role));
+        component.seat = seat;
         var animal = SceneAnimal(c.Role, c.Team);
-        if (person && c.Role == Role.Support)
+        if (seat.IsPersons && c.Role == Role.Support && kit.DressesPersonsSupport)
         {
             // The Support wears no skin of its own; the scene dresses the person's Support as the player's animal.
             animal = scene.Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda");
         }
-        Decorate(scene, o, component, c, animal, person ? "" : RoleName(c.Role));
-        if (person)
+        Decorate(scene, o, component, c, animal, kit.NameTag(seat, c.Role), kit);
+        if (seat.SteeredBy == SeatSteering.Person)
         {
             OwnMarks(scene, o, component);
         }
-        AddComputerControl(scene, o, c);
+        if (kit.CreateComputerControl(c.Role) is { } control)
+        {
+            AddComputerControl(scene, o, c, control);
+        }
+        kit.AddModeParts(o);
         return o;
     }
 
     // Every character of its role carries the detection area and the computer control; the control
     // itself decides at start whether it steers (the person's character it leaves alone in play).
-    private static void AddComputerControl(Scene scene, GameObject o, StageCharacter c)
+    private static void AddComputerControl(Scene scene, GameObject o, StageCharacter c, ComputerControl control)
     {
-        switch (c.Role)
+        var (side, target) = c.Role switch
         {
-            case Role.Raider:
-                var capsule = Reach(scene, o, RaiderDetection, Tags.Defenders);
-                // Home is the wall behind the Raider's own half.
-                var home = scene.Find(c.Team == Team.Left ? "Left Wall" : "Right Wall");
-                o.AddComponent(new BotRaider { detectionCapsule = capsule, _OppositeWall = home });
-                break;
-            case Role.Defender:
-                o.AddComponent(new BotDefender { AI_Collider = Reach(scene, o, DefenderDetection, Tags.Raider) });
-                break;
-            default:
-                o.AddComponent(new BotSupport { AI_Collider = Reach(scene, o, SupportDetection, Tags.Defenders) });
-                break;
+            Role.Raider => (RaiderDetection, Tags.Defenders),
+            Role.Defender => (DefenderDetection, Tags.Raider),
+            _ => (SupportDetection, Tags.Defenders),
+        };
+        control.DetectionCollider = Reach(scene, o, side, target);
+        if (control is BotRaider raider)
+        {
+            // Home is the wall behind the Raider's own half.
+            raider._OppositeWall = scene.Find(c.Team == Team.Left ? "Left Wall" : "Right Wall");
         }
+        o.AddComponent(control);
     }
 
     // The detection area rides on an untagged child, so other characters do not take it for the character.
@@ -147,45 +158,15 @@ public static class CharacterContent
         _ => new[] { "explosion" },
     };
 
-    private static string RoleName(Role role) => role switch
+    /// <summary>The role's name as a name tag shows it.</summary>
+    public static string RoleName(Role role) => role switch
     {
         Role.Raider => "Raider",
         Role.Defender => "Defender",
         _ => "Support",
     };
 
-    /// <summary>
-    /// Builds an online character for the room: the same body and looks, the online component, the online arm and
-    /// the network view. Every name tag starts empty; the component writes the seated player's name.
-    /// </summary>
-    public static GameObject BuildOnline(Scene scene, StageCharacter c, Vector3 position, float rotation)
-    {
-        var o = Body(scene, c);
-        o.Position = position;
-        o.Rotation = rotation;
-        CharacterBody component = c.Role switch
-        {
-            Role.Raider => o.AddComponent(new AttackerScript()),
-            Role.Defender => o.AddComponent(new DefenderScript()),
-            _ => o.AddComponent(new MineBehaviour()),
-        };
-        Decorate(scene, o, component, c, SceneAnimal(c.Role, c.Team), "", () => new GrabMechanismScript());
-        o.AddComponent(new Online.NetworkView());
-        o.AddComponent(new Online.SmoothedCorrections());
-        return o;
-    }
-
-    /// <summary>Builds a lesson character around its lesson component, with the lesson's grab arm and the marks of one's own character.</summary>
-    public static GameObject BuildTutorial(Scene scene, StageCharacter c, CharacterBody component, string tag)
-    {
-        var o = Body(scene, c);
-        o.AddComponent(component);
-        Decorate(scene, o, component, c, SceneAnimal(c.Role, c.Team), tag, () => new GrabModelScript());
-        return o;
-    }
-
-    private static void Decorate(Scene scene, GameObject o, CharacterBody component, StageCharacter c, string animal, string tag,
-        Func<GrabArm>? arm = null)
+    private static void Decorate(Scene scene, GameObject o, CharacterBody component, StageCharacter c, string animal, string tag, ModeKit kit)
     {
         var team = Palette.Of(c.Team);
         var visual = scene.CreateObject("Visual", o);
@@ -216,7 +197,7 @@ public static class CharacterContent
                 break;
             case Role.Defender:
                 Trail(scene, o, "DefenderTrailer", team);
-                Arms(scene, o, team, arm?.Invoke() ?? new BotGrabMechanismScript());
+                Arms(scene, o, team, kit.CreateArm());
                 var ring = Marker(scene, o, "full_circle_anim", 1.45f, Palette.Accent);
                 // An invisible Defender's catch ring goes with it.
                 ring.AddComponent(new HiddenWithCharacter { owner = component });

@@ -4,6 +4,7 @@ using Midline.Engine.Physics;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;
 using Midline.Game.Match;
+using Midline.Game.Modes;
 using Midline.Game.Players;
 using Midline.Game.Tutorial;
 
@@ -37,11 +38,15 @@ public static class LessonScene
     /// <summary>Builds "tutorialStage1".</summary>
     public static void Build(Scene scene)
     {
-        var camera = StageField.Build(scene, glow => new MidlineModelScript { midLineAnimation = glow });
+        var kit = ModeKit.Tutorial;
+        var camera = StageField.Build(scene, kit);
         var hud = StageHud.Build(scene, "Lesson", "Follow the pointing hand");
         var manager = scene.CreateObject("GameManager");
         manager.Tag = Tags.GameManager;
-        var controller = manager.AddComponent(new GameManagerTutorial { stageCamera = camera, openingText = OpeningText });
+        var controller = (GameManagerTutorial)kit.CreateController();
+        controller.stageCamera = camera;
+        controller.openingText = OpeningText;
+        manager.AddComponent(controller);
         StageHud.Wire(controller, hud);
         controller.leftScoreText = hud.LeftScore;
         controller.rightScoreText = hud.RightScore;
@@ -51,14 +56,10 @@ public static class LessonScene
         controller.stagePanel = panel;
         controller.tutorialMessage = message;
 
-        var raider = CharacterContent.BuildTutorial(scene, Raider, new AttackerModelScript(), "");
-        var defender = CharacterContent.BuildTutorial(scene, FirstDefender, new DefenderModelScript(), "Defender");
-        var second = CharacterContent.BuildTutorial(scene, SecondDefender, new DefenderModelScript(), "Defender");
-        var support = CharacterContent.BuildTutorial(scene, Support, new MineModelScript(), "Support");
-        foreach (var own in new[] { raider, defender, support })
-        {
-            CharacterContent.OwnMarks(scene, own, own.GetComponent<CharacterBody>()!);
-        }
+        var raider = CharacterContent.Build(scene, kit, Raider);
+        var defender = CharacterContent.Build(scene, kit, FirstDefender);
+        var second = CharacterContent.Build(scene, kit, SecondDefender);
+        var support = CharacterContent.Build(scene, kit, Support);
         controller.attackerModel = raider;
         controller.firstDefenderModel = defender;
         controller.secondDefenderModel = second;

@@ -23,7 +23,7 @@ public static class MidlineScenes
         OnlineStageScene.RegisterTemplates(c);
         foreach (var stage in StagePlan.Online)
         {
-            c.AddScene(stage.SceneName, OnlineStageScene.Build);
+            c.AddScene(stage.SceneName, scene => OnlineStageScene.Build(scene, stage));
         }
         c.AddScene(SceneNames.GameOverStage, OnlineResultsScene.Build);
         c.AddScene(SceneNames.RewardScene, ResultScenes.Reward);
@@ -31,7 +31,7 @@ public static class MidlineScenes
         c.AddScene(SceneNames.PreBotMatchScene, MenuScenes.PreBotMatchScene);
         foreach (var stage in StagePlan.Bot)
         {
-            c.AddScene(stage.SceneName, BotStageScene.Build);
+            c.AddScene(stage.SceneName, scene => BotStageScene.Build(scene, stage));
         }
         c.AddScene(SceneNames.BotRewardScene, ResultScenes.Bot("You win!", Palette.Accent));
         c.AddScene(SceneNames.BotLoserScene, ResultScenes.Bot("You lose", Palette.Red));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Midline.Engine.Core;
 using Midline.Engine.UI;
 using Midline.Game.Match;
+using Midline.Game.Modes;
 using Midline.Game.Online;
 
 namespace Midline.Game.Scenes;
@@ -13,27 +14,38 @@ namespace Midline.Game.Scenes;
 public static class OnlineStageScene
 {
     /// <summary>Builds one of the four online stage scenes.</summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, StageRecord stage)
     {
-        var stage = StagePlan.ByScene(MatchMode.Online, scene.Name);
-        var camera = StageField.Build(scene);
-        var own = stage?.SteeredBy(OnlineAuthority.LocalSlot(scene.Host));
-        var hud = StageHud.Build(scene, stage == null ? "" : $"Stage {stage.Number} of 4", own == null ? "" : BotStageScene.RoleLine(own.Role));
+        var kit = ModeKit.Online;
+        var camera = StageField.Build(scene, kit);
+        var own = stage.SteeredBy(OnlineAuthority.LocalSlot(scene.Host));
+        var hud = StageHud.Build(scene, $"Stage {stage.Number} of 4", own == null ? "" : BotStageScene.RoleLine(own.Role));
         var manager = scene.CreateObject("GameManager");
         manager.Tag = Tags.GameManager;
-        var controller = manager.AddComponent(new GameManager { stageCamera = camera });
+        var controller = (GameManager)kit.CreateController();
+        controller.stageCamera = camera;
+        controller.CurrentStage = stage;
+        manager.AddComponent(controller);
         controller.ownCharacterMarks = o => CharacterContent.OwnMarks(scene, o, o.GetComponent<Players.CharacterBody>()!);
         StageHud.Wire(controller, hud);
         AddRoomControls(scene, hud, controller);
         PauseOverlay.Build(scene, hud.Canvas, controller);
     }
 
-    /// <summary>Registers the character templates the master creates in the room, one per character name of the online plan.</summary>
+    /// <summary>
+    /// Registers the character templates the master creates in the room, one per character name of the online plan.
+    /// A name comes back in several stages with other players seated in it: a template takes its seat from the stage
+    /// the scene's controller runs.
+    /// </summary>
     public static void RegisterTemplates(SceneCatalog catalog)
     {
         foreach (var c in StagePlan.Online.SelectMany(s => s.Characters).DistinctBy(c => c.Name))
         {
-            catalog.AddTemplate(c.Name, (scene, position, rotation) => CharacterContent.BuildOnline(scene, c, position, rotation));
+            catalog.AddTemplate(c.Name, (scene, position, rotation) =>
+            {
+                var stage = scene.FindWithTag(Tags.GameManager)?.GetComponent<StageController>()?.CurrentStage;
+                return CharacterContent.Build(scene, ModeKit.Online, stage?.Character(c.Name) ?? c, position, rotation);
+            });
         }
     }
 

@@ -34,7 +34,7 @@ public static class OverviewScene
     /// <summary>Builds "overViewTutorial".</summary>
     public static void Build(Scene scene)
     {
-        var camera = StageField.Build(scene);
+        var camera = StageField.Build(scene, Modes.ModeKit.Tutorial);
         var hud = StageHud.Build(scene, "How to play", "");
         QuietControls(scene, hud);
 

@@ -5,6 +5,7 @@ using Midline.Engine.Physics;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;
 using Midline.Game.Match;
+using Midline.Game.Modes;
 
 namespace Midline.Game.Scenes;
 
@@ -42,8 +43,8 @@ public static class StageField
     /// </summary>
     public const float CameraRestSize = 11.2f;
 
-    /// <summary>Builds the field, walls, centre line and the stage camera; returns the camera. The lesson brings its own line judge, given the line's highlight.</summary>
-    public static GameObject Build(Scene scene, Func<GameObject, Component>? lineJudge = null)
+    /// <summary>Builds the field, walls, centre line with the mode's judge and the stage camera; returns the camera.</summary>
+    public static GameObject Build(Scene scene, ModeKit kit)
     {
         var camera = scene.CreateObject("Main Camera", ShakeBehaviour.DefaultCameraPosition);
         camera.AddComponent(new Camera2D { orthographicSize = CameraRestSize, background = Palette.Night, viewportPosition = ViewportPosition, viewportSize = ViewportSize });
@@ -51,7 +52,7 @@ public static class StageField
 
         BuildGround(scene);
         BuildWalls(scene);
-        BuildCentreLine(scene, lineJudge);
+        BuildCentreLine(scene, kit.CreateCentreLineJudge());
         return camera;
     }
 
@@ -100,7 +101,7 @@ public static class StageField
         wall.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Wall, size = size, sortingOrder = -90 });
     }
 
-    private static void BuildCentreLine(Scene scene, Func<GameObject, Component>? lineJudge)
+    private static void BuildCentreLine(Scene scene, Players.CentreLineJudge judge)
     {
         var line = scene.CreateObject("MidBorder", new Vector3(0, 0, 0));
         line.AddComponent(new BoxCollider { Size = new Vector2(LineWidth, HalfHeight * 2) });
@@ -113,6 +114,7 @@ public static class StageField
         area.AddComponent(new SoundSource { clip = "crossing" });
         var glow = scene.CreateObject("MidLineGlow", new Vector3(0, 0, 0), 0, area);
         glow.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Accent.WithAlpha(0.45f), size = new Vector2(LineAreaWidth, HalfHeight * 2), sortingOrder = -79 });
-        area.AddComponent(lineJudge?.Invoke(glow) ?? new Players.MidLineBehaviour { midLineAnimation = glow });
+        judge.midLineAnimation = glow;
+        area.AddComponent(judge);
     }
 }

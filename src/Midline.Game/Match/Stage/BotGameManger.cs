@@ -8,17 +8,8 @@ namespace Midline.Game.Match;
 /// The stage controller of a bot match. The stage starts frozen until the person's stage message has been
 /// shown; the 45 s timed end counts from the scene start; a 2 s break leads to the next stage scene.
 /// </summary>
-public sealed class BotGameManger : MatchController
+public sealed class BotGameManger(StageRules rules) : MatchController(rules)
 {
-    /// <summary>Where a bot stage differs from an online one.</summary>
-    public static StageRules Rules => StageRules.Bot;
-
-    /// <summary>Break between a stage's end and the next scene.</summary>
-    public static float constStageChangeBreakVal => Rules.BreakSeconds;
-
-    /// <summary>The raid of this stage has not yet been scored.</summary>
-    public bool hasNotReturnedBack = true;
-
     private Sequence? _timedEnd;
     private BotScoreStore? _store;
 
@@ -27,12 +18,6 @@ public sealed class BotGameManger : MatchController
 
     /// <inheritdoc />
     protected override IScoreStore ScoreStore => _store ??= new BotScoreStore(Host.Prefs);
-
-    /// <inheritdoc />
-    protected override float StageMessageSeconds => Rules.StageMessageSeconds;
-
-    /// <inheritdoc />
-    protected override bool StageMessageFreezes => Rules.StageMessageFreezes;
 
     /// <inheritdoc />
     public override void Start()
@@ -47,7 +32,7 @@ public sealed class BotGameManger : MatchController
         _timedEnd = StartSequence(ChangeStage());
         StartSequence(ChangeZoomForStageEnd(Rules.ZoomOutAfter));
         HideStageStartHud();
-        if (Scene.Name == SceneNames.BotMainGame)
+        if (CurrentStage?.Number == 1)
         {
             Host.Prefs.SetString(ProfileKeys.BotLeftScorePrefKey, "0");
             Host.Prefs.SetString(ProfileKeys.BotRightScorePrefKey, "0");

@@ -15,14 +15,8 @@ namespace Midline.Game.Match;
 /// characters, ends the stage (45 s, or early) and loads the next stage for the whole room after a 6 s break. The
 /// end reaches every device as "setPanelVisibleRPC", which freezes input there.
 /// </summary>
-public sealed class GameManager : MatchController, INetSessionListener
+public sealed class GameManager(StageRules rules) : MatchController(rules), INetSessionListener
 {
-    /// <summary>Where an online stage differs from a bot one.</summary>
-    public static StageRules Rules => StageRules.Online;
-
-    /// <summary>Break between a stage's end and the room's load of the next scene.</summary>
-    public static float constStageChangeBreakVal => Rules.BreakSeconds;
-
     /// <summary>The stage controller's network view, the same on every device.</summary>
     public const int ControllerViewId = 2;
 
@@ -43,12 +37,6 @@ public sealed class GameManager : MatchController, INetSessionListener
 
     /// <inheritdoc />
     protected override IScoreStore ScoreStore => Store;
-
-    /// <inheritdoc />
-    protected override float StageMessageSeconds => Rules.StageMessageSeconds;
-
-    /// <inheritdoc />
-    protected override bool StageMessageFreezes => Rules.StageMessageFreezes;
 
     private RoomScoreStore Store => _store ??= new RoomScoreStore(Host.Net);
 

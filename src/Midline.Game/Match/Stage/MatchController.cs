@@ -12,10 +12,25 @@ namespace Midline.Game.Match;
 /// What the online and bot stage controllers share beyond the stage clock: the two team scores in the
 /// mode's store, their display, and the three outcome banners.
 /// </summary>
-public abstract class MatchController : StageController
+public abstract class MatchController(StageRules rules) : StageController
 {
+    /// <summary>Where this mode's stage differs from the other's.</summary>
+    public StageRules Rules { get; } = rules;
+
+    /// <summary>Break between a stage's end and the loading of the next scene.</summary>
+    public float constStageChangeBreakVal => Rules.BreakSeconds;
+
+    /// <inheritdoc />
+    protected override float StageMessageSeconds => Rules.StageMessageSeconds;
+
+    /// <inheritdoc />
+    protected override bool StageMessageFreezes => Rules.StageMessageFreezes;
+
     /// <summary>How long an outcome banner stays.</summary>
     public const float BannerSeconds = 3f;
+
+    /// <summary>The raid of this stage has not yet been scored; online each device keeps its own.</summary>
+    public bool hasNotReturnedBack = true;
 
     /// <summary>Last left score this device computed; display only.</summary>
     public int leftScore;

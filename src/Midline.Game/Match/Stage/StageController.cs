@@ -64,8 +64,8 @@ public abstract partial class StageController : Component
     /// <summary>The stage's mode.</summary>
     public abstract MatchMode Mode { get; }
 
-    /// <summary>The stage of the loaded scene, or null when the scene is none of the mode's stages.</summary>
-    public StageRecord? CurrentStage => StagePlan.ByScene(Mode, Scene.Name);
+    /// <summary>The stage this controller runs, as its scene's builder gave it; null in the lesson.</summary>
+    public StageRecord? CurrentStage { get; set; }
 
     /// <summary>Whether the clock starts again when it runs out (the tutorial's does).</summary>
     protected virtual bool ClockRestarts => false;

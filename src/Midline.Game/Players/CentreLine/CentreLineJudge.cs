@@ -10,8 +10,11 @@ namespace Midline.Game.Players;
 /// What every centre line judge has, whatever it decides: the entry it remembers, the crossing sounds and the
 /// line's 1 s highlight. The match judge and the lesson's judge differ only in what an exit means.
 /// </summary>
-public abstract class CentreLineJudge : Component
+public abstract class CentreLineJudge(CentreLineRules rules) : Component
 {
+    /// <summary>The mode's rules.</summary>
+    public CentreLineRules Rules { get; } = rules;
+
     /// <summary>How far the camera moves over the opponents' half.</summary>
     public const float CameraShift = 7f;
 
@@ -29,6 +32,15 @@ public abstract class CentreLineJudge : Component
     {
         audioSources = gameObject.GetComponents<SoundSource>().ToList();
         midLineAnimation?.SetActive(false);
+    }
+
+    /// <summary>The Raider entering the area, or any object where the mode says so, sets the entry position.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (Rules.AnyObjectEnters || other.gameObject.Tag == Match.Tags.Raider)
+        {
+            midLineEntryPosition = other.gameObject.Position.X;
+        }
     }
 
     /// <summary>Plays the crossing sounds.</summary>

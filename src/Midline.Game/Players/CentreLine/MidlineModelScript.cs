@@ -9,7 +9,7 @@ namespace Midline.Game.Players;
 /// The lesson's centre line judge: any object entering the area records its x; the Left Raider's first
 /// crossing and each return open the lesson's pop-ups instead of scoring.
 /// </summary>
-public sealed class MidlineModelScript : CentreLineJudge
+public sealed class MidlineModelScript(CentreLineRules rules) : CentreLineJudge(rules)
 {
     /// <summary>The lesson's controller.</summary>
     public GameManagerTutorial? GameManager;
@@ -23,9 +23,6 @@ public sealed class MidlineModelScript : CentreLineJudge
         base.Start();
         GameManager ??= FindWithTag(Tags.GameManager)?.GetComponent<GameManagerTutorial>();
     }
-
-    /// <inheritdoc />
-    public override void OnTriggerEnter(Collider other) => midLineEntryPosition = other.gameObject.Position.X;
 
     /// <inheritdoc />
     public override void OnTriggerExit(Collider other)

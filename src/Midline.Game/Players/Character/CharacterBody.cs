@@ -13,16 +13,16 @@ namespace Midline.Game.Players;
 /// per move pulse, the direction arrow, the name tag, the animal skin and the stage-start rule. The role
 /// and mode variants build on it.
 /// </summary>
-public abstract partial class CharacterBody : Component
+public abstract partial class CharacterBody(float thrust, float rotateSpeed) : Component
 {
     /// <summary>The character's own body.</summary>
     public RigidBody? _body;
 
     /// <summary>Force of one move pulse.</summary>
-    public float thrust;
+    public float thrust = thrust;
 
     /// <summary>Degrees turned per frame while a turn key is held.</summary>
-    public float rotate_speed;
+    public float rotate_speed = rotateSpeed;
 
     /// <summary>A move pulse waits for the next physics step.</summary>
     public bool _jump;
@@ -63,8 +63,23 @@ public abstract partial class CharacterBody : Component
     /// <summary>The stage message of the role was shown.</summary>
     public bool hasShownStageMessage;
 
+    /// <summary>Whose the character is and what steers it; the builder that places it says.</summary>
+    public Seat seat = Seat.None;
+
     /// <summary>The character's role.</summary>
     public abstract Role CharacterRole { get; }
+
+    /// <summary>True for the person's own character.</summary>
+    public bool IsPersonsCharacter => seat.IsPersons;
+
+    /// <summary>True when a computer player steers this character.</summary>
+    public bool IsComputerSteered => seat.IsComputerSteered;
+
+    /// <summary>
+    /// True while the computer stands in for the person (a simulated match) and a person's controls would be frozen:
+    /// the stage message at the start, the break at the end. The stand-in then does nothing either.
+    /// </summary>
+    public bool HeldLikeThePerson => IsPersonsCharacter && IsComputerSteered && gameManager is not { isChangingStage: false };
 
     /// <summary>The character's team, from its name.</summary>
     public Team CharacterTeam => CharacterName.TeamOf(gameObject.Name) ?? Team.Right;

@@ -14,7 +14,7 @@ namespace Midline.Game.Players;
 /// centre line, and grabs a while after the Raider comes near, through the same grab as the person's.
 /// The Left Defenders run every loop twice, the person's partner once; the person's own Defender none.
 /// </summary>
-public sealed class BotDefender : Component, IBotReachOwner
+public sealed class BotDefender : ComputerControl, IBotReachOwner
 {
     /// <summary>The name of the one Left Defender whose reach grows with the level.</summary>
     public const string KeenDefenderName = "Second Defender Left";
@@ -24,18 +24,12 @@ public sealed class BotDefender : Component, IBotReachOwner
 
     private BotDefenderModelScript? _defender;
 
+    /// <inheritdoc />
+    public override CapsuleCollider? DetectionCollider { get => AI_Collider; set => AI_Collider = value; }
+
     /// <summary>Who this Defender plays for, as the computer sees it.</summary>
-    public BotDefenderKind Kind
-    {
-        get
-        {
-            if (gameObject.Name.Contains("Left", StringComparison.Ordinal))
-            {
-                return BotDefenderKind.Opponent;
-            }
-            return _defender is { IsComputerSteered: false } ? BotDefenderKind.Person : BotDefenderKind.Partner;
-        }
-    }
+    public BotDefenderKind Kind => (_defender ?? GetComponent<BotDefenderModelScript>())?.seat.Owner == SeatOwner.Opponent ? BotDefenderKind.Opponent
+        : _defender is { IsComputerSteered: false } ? BotDefenderKind.Person : BotDefenderKind.Partner;
 
     /// <inheritdoc />
     public override void Start()
@@ -56,7 +50,7 @@ public sealed class BotDefender : Component, IBotReachOwner
         }
         DetectionArea.Listen(AI_Collider, this);
         var level = BotLevel.Read(Host.Prefs);
-        if (Scene.Name is SceneNames.BotMainGame or SceneNames.BotThirdStage && gameObject.Name == KeenDefenderName && level != 1)
+        if (gameObject.Name == KeenDefenderName && level != 1)
         {
             setRobotDetectionRadius(BotLevel.DetectionFor(level));
         }
@@ -64,37 +58,22 @@ public sealed class BotDefender : Component, IBotReachOwner
 
     /// <summary>
     /// How many of the two start rules hold. Rule A: not the second stage and not "Defender Right"; rule B:
-    /// not the fourth stage and not "Second Defender Right". The Left Defenders pass both, the partner one,
-    /// the person's Defender neither (one, like the partner, when the computer steers it).
+    /// not the fourth stage and not "Second Defender Right". Over the bot stages that is two for the Left
+    /// Defenders, one for the partner and none for the person's Defender (one, like the partner, when the
+    /// computer steers it), so the seat the builder gave says it.
     /// </summary>
-    public int RulesPassed()
+    public int RulesPassed() => Kind switch
     {
-        if (_defender is { IsPersonsCharacter: true, computerSteersPerson: true })
-        {
-            return 1;
-        }
-        var name = gameObject.Name;
-        var ruleA = Scene.Name != SceneNames.BotSecondStage && name != "Defender Right";
-        var ruleB = Scene.Name != SceneNames.BotFourthStage && name != "Second Defender Right";
-        return (ruleA ? 1 : 0) + (ruleB ? 1 : 0);
-    }
+        BotDefenderKind.Opponent => 2,
+        BotDefenderKind.Partner => 1,
+        _ => 0,
+    };
 
     /// <summary>Sets the detection area's size.</summary>
     public void setRobotDetectionRadius(float radius) => DetectionArea.Resize(AI_Collider, radius);
 
     /// <summary>Wandering: a random turn, and a push unless the stage is changing, every 1 to 2.5 s.</summary>
-    public IEnumerator MoveBot()
-    {
-        while (true)
-        {
-            BotSteering.TurnRandomly(_defender!, -10f, 20f);
-            if (_defender!.gameManager is { isChangingStage: false })
-            {
-                BotSteering.Push(_defender, _defender.thrust);
-            }
-            yield return Wait.Random(1f, 2.5f);
-        }
-    }
+    public IEnumerator MoveBot() => BotSteering.Wander(_defender!, 2.5f);
 
     /// <summary>Vanishing: hidden for 3 s every 20 to 40 s.</summary>
     public IEnumerator DisappearBot() => BotSteering.VanishNowAndThen(_defender!);
@@ -128,7 +107,7 @@ public sealed class BotDefender : Component, IBotReachOwner
     /// <summary>After a hold the Left Defenders pause their slow grabs; the partner never does.</summary>
     public void pauseGrab()
     {
-        if (_defender != null && !gameObject.Name.Contains("Right", StringComparison.Ordinal))
+        if (_defender?.seat.Owner == SeatOwner.Opponent)
         {
             StartSequence(PauseGrabBot());
         }

@@ -6,28 +6,12 @@ using Midline.Game.Match;
 namespace Midline.Game.Players;
 
 /// <summary>The bot match's Defender: the person's in the second and fourth stages, computer players' otherwise.</summary>
-public sealed class BotDefenderModelScript : DefenderCharacter, IPersonsStandIn
+public sealed class BotDefenderModelScript(DefenderRules rules) : DefenderCharacter(rules)
 {
     /// <summary>Set while the computer control pauses its grabs after a hold.</summary>
     public bool isGrabBotPaused;
 
     private BotGameManger? Manager => Controller<BotGameManger>();
-
-    private bool? _isPersons;
-
-    /// <summary>True for the person's Defender of this stage; never one of the Left team.</summary>
-    public bool IsPersonsCharacter => _isPersons ??=
-        !gameObject.Name.Contains("Left", StringComparison.Ordinal) &&
-        StagePlan.ByScene(MatchMode.Bot, Scene.Name)?.SteeredBy(PlayerSlot.First)?.Name == gameObject.Name;
-
-    /// <summary>The computer steers the person's Defender too (a simulated match); off in play.</summary>
-    public bool computerSteersPerson;
-
-    /// <summary>True when the computer control steers this Defender.</summary>
-    public bool IsComputerSteered => !IsPersonsCharacter || computerSteersPerson;
-
-    /// <inheritdoc />
-    public bool HeldLikeThePerson => IsPersonsCharacter && computerSteersPerson && Manager is not { isChangingStage: false };
 
     /// <inheritdoc />
     public override void Update()
@@ -84,10 +68,11 @@ public sealed class BotDefenderModelScript : DefenderCharacter, IPersonsStandIn
         }
     }
 
-    // Every Defender present runs these until the person's Defender has put its animal on.
+    // Every Defender present runs these until the person's Defender has put its animal on; the message shows in the
+    // stages the person's team defends.
     private void StageStartActions(BotGameManger manager)
     {
-        if (!hasShownStageMessage && Scene.Name is SceneNames.BotSecondStage or SceneNames.BotFourthStage)
+        if (!hasShownStageMessage && seat.Owner != SeatOwner.Opponent)
         {
             manager.activateStageMessage("DEFEND!");
             hasShownStageMessage = true;

@@ -10,8 +10,11 @@ namespace Midline.Game.Players;
 /// A Defender: puts out its arms on the grab pulse (the arm does the catching), carries the spent mark,
 /// hides its buttons for a while after use and vibrates when tagged.
 /// </summary>
-public abstract class DefenderCharacter : CharacterBody
+public abstract class DefenderCharacter(DefenderRules rules) : CharacterBody(rules.Thrust, rules.RotateSpeed)
 {
+    /// <summary>The mode's rules.</summary>
+    public DefenderRules Rules { get; } = rules;
+
     /// <summary>After a grab press the mark is set this much later.</summary>
     public const float SpentDelay = 0.3f;
 
@@ -52,7 +55,7 @@ public abstract class DefenderCharacter : CharacterBody
     public GameObject? fullCircleAnimation;
 
     /// <summary>How long the grab button stays hidden after a press.</summary>
-    public float grabButtonDissapearTime = 4f;
+    public float grabButtonDissapearTime = rules.GrabButtonHiddenSeconds;
 
     /// <summary>The resting arm, shown whenever the grab arm is in.</summary>
     public GameObject? ReferenceArm;
@@ -68,13 +71,6 @@ public abstract class DefenderCharacter : CharacterBody
 
     /// <inheritdoc />
     protected override int DisappearSoundSlot => 4;
-
-    /// <summary>Sets the defaults of a new Defender.</summary>
-    protected DefenderCharacter()
-    {
-        thrust = 150f;
-        rotate_speed = 7f;
-    }
 
     /// <inheritdoc />
     public override void Start()

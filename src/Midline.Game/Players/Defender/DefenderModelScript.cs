@@ -5,26 +5,21 @@ using Midline.Game.Tutorial;
 namespace Midline.Game.Players;
 
 /// <summary>The lesson's first Defender: steered, grabbing and disappearing in step 3 only.</summary>
-public sealed class DefenderModelScript : DefenderCharacter
+public sealed class DefenderModelScript(DefenderRules rules) : DefenderCharacter(rules)
 {
-    /// <summary>How long the grab button stays hidden after a press in the lesson.</summary>
-    public const float LessonGrabButtonTime = 3f;
-
     /// <summary>Where the lessons put the Defender, left or right.</summary>
     public const float LessonX = 7f;
 
     /// <summary>The Defender takes input in the current step.</summary>
     public bool shouldMoveInThisStage;
 
-    /// <summary>Sets the lesson's defaults.</summary>
-    public DefenderModelScript() => grabButtonDissapearTime = LessonGrabButtonTime;
-
     private GameManagerTutorial? Manager => Controller<GameManagerTutorial>();
 
     /// <inheritdoc />
     public override void Update()
     {
-        if (Manager is not { } manager || gameObject.Name.Contains("Second", StringComparison.Ordinal))
+        // The lesson's second Defender only stands and waits; nobody steers it.
+        if (Manager is not { } manager || seat.SteeredBy != SeatSteering.Person)
         {
             return;
         }

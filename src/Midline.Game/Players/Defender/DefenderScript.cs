@@ -11,7 +11,7 @@ namespace Midline.Game.Players;
 public sealed class DefenderScript : DefenderCharacter, IRoomCharacter, INetStreamHandler
 {
     /// <summary>Makes a new online Defender.</summary>
-    public DefenderScript() => Control = new RoomControl(this);
+    public DefenderScript(DefenderRules rules) : base(rules) => Control = new RoomControl(this);
 
     /// <inheritdoc />
     public RoomControl Control { get; }

@@ -10,8 +10,11 @@ namespace Midline.Game.Players;
 /// withdraws, clearing the Defender's marks. Its timers run on the Defender, so a hold timer goes on to
 /// its end even when an earlier one has already put the arm away.
 /// </summary>
-public abstract class GrabArm : Component
+public abstract class GrabArm(GrabArmRules rules) : Component
 {
+    /// <summary>The mode's rules.</summary>
+    public GrabArmRules Rules { get; } = rules;
+
     /// <summary>A reach that catches nothing is withdrawn after this long.</summary>
     public const float ReachSeconds = 0.3f;
 
@@ -22,7 +25,7 @@ public abstract class GrabArm : Component
     public BoxCollider? m_Collider;
 
     /// <summary>How long the arm holds a caught Raider.</summary>
-    public float stunFreezeTime = 3f;
+    public float stunFreezeTime = rules.HoldSeconds;
 
     private Sequence? _reachTimer;
 
@@ -122,7 +125,7 @@ public abstract class GrabArm : Component
     }
 
     /// <summary>Contacts the mode ignores beyond spent marks and non-Raiders.</summary>
-    protected virtual bool Ignores(Collider col) => false;
+    protected bool Ignores(Collider col) => Rules.IgnoresTriggers && col.IsTrigger;
 
     /// <summary>Keeps the Raider's contact area of the latest catch (the bot match).</summary>
     protected virtual void Remember(Collider col)

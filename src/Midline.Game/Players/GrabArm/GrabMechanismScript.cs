@@ -8,7 +8,7 @@ namespace Midline.Game.Players;
 /// tells every device of the stun and the tie, and the others only show the arm. Every device that withdraws an arm
 /// clears the Defender's marks for the whole room.
 /// </summary>
-public sealed class GrabMechanismScript : GrabArm
+public sealed class GrabMechanismScript(GrabArmRules rules) : GrabArm(rules)
 {
     private DefenderScript? Defender => Parent as DefenderScript;
 

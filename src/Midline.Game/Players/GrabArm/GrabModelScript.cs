@@ -3,16 +3,10 @@ using Midline.Game.Tutorial;
 namespace Midline.Game.Players;
 
 /// <summary>The lesson's grab arm: holds 6 s and then tells the lesson the grab is complete.</summary>
-public sealed class GrabModelScript : GrabArm
+public sealed class GrabModelScript(GrabArmRules rules) : GrabArm(rules)
 {
-    /// <summary>How long the lesson's arm holds the Raider.</summary>
-    public const float LessonHoldSeconds = 6f;
-
     /// <summary>The lesson's controller.</summary>
     public GameManagerTutorial? gameManager;
-
-    /// <summary>Sets the lesson's hold.</summary>
-    public GrabModelScript() => stunFreezeTime = LessonHoldSeconds;
 
     /// <inheritdoc />
     protected override void ClearMarks(DefenderCharacter defender) => defender.setStunFalse();

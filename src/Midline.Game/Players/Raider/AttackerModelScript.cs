@@ -8,16 +8,13 @@ using Midline.Game.Tutorial;
 namespace Midline.Game.Players;
 
 /// <summary>The lesson's Raider: steered in steps 1 and 2; catches take health but end nothing.</summary>
-public sealed class AttackerModelScript : RaiderCharacter
+public sealed class AttackerModelScript(RaiderRules rules) : RaiderCharacter(rules)
 {
     /// <summary>Where the lessons put the Raider.</summary>
     public static readonly Vector3 LeftPlace = new(-5, 3, -1), RightPlace = new(5, -3, -1);
 
     /// <summary>The Raider takes input in the current step.</summary>
     public bool shouldMoveInThisStage;
-
-    /// <inheritdoc />
-    protected override RaiderRules Rules => RaiderRules.Tutorial;
 
     private GameManagerTutorial? Manager => Controller<GameManagerTutorial>();
 

@@ -26,13 +26,10 @@ public sealed class AttackerScript : RaiderCharacter, IRoomCharacter, INetStream
     private bool _holdGranted;
 
     /// <summary>Makes a new online Raider.</summary>
-    public AttackerScript() => Control = new RoomControl(this);
+    public AttackerScript(RaiderRules rules) : base(rules) => Control = new RoomControl(this);
 
     /// <inheritdoc />
     public RoomControl Control { get; }
-
-    /// <inheritdoc />
-    protected override RaiderRules Rules => RaiderRules.Online;
 
     /// <inheritdoc />
     public override void Start()

@@ -6,24 +6,9 @@ using Midline.Game.Match;
 namespace Midline.Game.Players;
 
 /// <summary>The bot match's Raider: the person's in the first stage, a computer player's in the third.</summary>
-public sealed class BotAttackerScript : RaiderCharacter, IPersonsStandIn
+public sealed class BotAttackerScript(RaiderRules rules) : RaiderCharacter(rules)
 {
-    /// <inheritdoc />
-    protected override RaiderRules Rules => RaiderRules.Bot;
-
     private BotGameManger? Manager => Controller<BotGameManger>();
-
-    /// <summary>True in the stage in which the person is the Raider.</summary>
-    public bool IsPersonsCharacter => Scene.Name == SceneNames.BotMainGame;
-
-    /// <summary>The computer steers the person's Raider too (a simulated match); off in play.</summary>
-    public bool computerSteersPerson;
-
-    /// <summary>True when the computer control steers this Raider.</summary>
-    public bool IsComputerSteered => !IsPersonsCharacter || computerSteersPerson;
-
-    /// <inheritdoc />
-    public bool HeldLikeThePerson => IsPersonsCharacter && computerSteersPerson && Manager is not { isChangingStage: false };
 
     /// <inheritdoc />
     public override void Update()
@@ -46,7 +31,7 @@ public sealed class BotAttackerScript : RaiderCharacter, IPersonsStandIn
     // Every Raider present runs these until the person's character has shown its message.
     private void StageStartActions(BotGameManger manager)
     {
-        if (!hasShownStageMessage && Scene.Name == SceneNames.BotMainGame)
+        if (!hasShownStageMessage && IsPersonsCharacter)
         {
             manager.activateStageMessage("ATTACK!");
             hasShownStageMessage = true;
@@ -112,7 +97,7 @@ public sealed class BotAttackerScript : RaiderCharacter, IPersonsStandIn
     protected override void UnlockDisappearance()
     {
         hasAttackerBeenStunned = true;
-        if (Scene.Name == SceneNames.BotMainGame)
+        if (IsPersonsCharacter)
         {
             SetButtonAlpha(thirdButton, 1f);
         }

@@ -14,7 +14,7 @@ namespace Midline.Game.Players;
 /// near, turns away from one it has already touched, bounces off walls, vanishes now and then, and runs
 /// home once it has touched both. It only adds pushes and turns; touching and scoring are the Raider's.
 /// </summary>
-public sealed class BotRaider : Component, IBotReachOwner
+public sealed class BotRaider : ComputerControl, IBotReachOwner
 {
     /// <summary>Seconds between two looks at the tally on the way home.</summary>
     public const float HomingPeriod = 0.5f;
@@ -27,6 +27,9 @@ public sealed class BotRaider : Component, IBotReachOwner
 
     /// <summary>The first wall contact of the stage has happened.</summary>
     public bool preventReturnAfter1stCollisionWithWall;
+
+    /// <inheritdoc />
+    public override CapsuleCollider? DetectionCollider { get => detectionCapsule; set => detectionCapsule = value; }
 
     private BotAttackerScript? _raider;
     private Sequence? _moveBot;
@@ -49,7 +52,7 @@ public sealed class BotRaider : Component, IBotReachOwner
         DetectionArea.Listen(detectionCapsule, this);
         var level = BotLevel.Read(Host.Prefs);
         // The Raider on the person's side keeps the scene's reach; the level makes the opponents' keener.
-        if (level != 1 && Scene.Name is not (SceneNames.BotThirdStage or SceneNames.BotMainGame))
+        if (level != 1 && _raider.seat.Owner == SeatOwner.Opponent)
         {
             setRobotDetectionRadius(BotLevel.DetectionFor(level));
             if (level == 2)
@@ -63,18 +66,7 @@ public sealed class BotRaider : Component, IBotReachOwner
     public void setRobotDetectionRadius(float radius) => DetectionArea.Resize(detectionCapsule, radius);
 
     /// <summary>Wandering: a slight left turn on average and a hop, every 1 to 2.5 s, until it heads home.</summary>
-    public IEnumerator MoveBot()
-    {
-        while (true)
-        {
-            BotSteering.TurnRandomly(_raider!, -10f, 20f);
-            if (_raider!.gameManager is { isChangingStage: false } && !_raider.isAttackerStunned)
-            {
-                BotSteering.Push(_raider, 3 * Thrust);
-            }
-            yield return Wait.Random(1f, 2.5f);
-        }
-    }
+    public IEnumerator MoveBot() => BotSteering.Wander(_raider!, 2.5f, 3f, () => !_raider!.isAttackerStunned);
 
     /// <summary>Vanishing: hidden for 3 s every 20 to 40 s.</summary>
     public IEnumerator DisappearBot() =>
@@ -94,7 +86,7 @@ public sealed class BotRaider : Component, IBotReachOwner
                 }
                 BotSteering.TurnRandomly(_raider, -10f, 10f);
                 // The second stage's raid runs home at half the push of the others.
-                BotSteering.Push(_raider, Scene.Name == SceneNames.BotSecondStage ? Thrust : 2 * Thrust);
+                BotSteering.Push(_raider, _raider.gameManager?.CurrentStage?.Number == 2 ? Thrust : 2 * Thrust);
                 _moveBot?.Stop();
             }
             yield return Wait.Seconds(HomingPeriod);

@@ -13,7 +13,7 @@ namespace Midline.Game.Players;
 /// stage when caught again while frozen. The mode's differences are its <see cref="Rules"/> and the few
 /// steps the variants override.
 /// </summary>
-public abstract class RaiderCharacter : CharacterBody
+public abstract class RaiderCharacter(RaiderRules rules) : CharacterBody(RaiderThrust, RaiderRotateSpeed)
 {
     /// <summary>Mass of a Raider's body, and what it returns to after a catch.</summary>
     public const float BodyMass = 1f;
@@ -63,7 +63,7 @@ public abstract class RaiderCharacter : CharacterBody
     private Sequence? _stunTimer;
 
     /// <summary>The mode's rules.</summary>
-    protected abstract RaiderRules Rules { get; }
+    public RaiderRules Rules { get; } = rules;
 
     /// <inheritdoc />
     public override Role CharacterRole => Role.Raider;
@@ -74,12 +74,11 @@ public abstract class RaiderCharacter : CharacterBody
     /// <inheritdoc />
     protected override IEnumerable<GameObject?> RoleExtrasToHide => new[] { halfCircleAnimation, fullCircleAnimation };
 
-    /// <summary>Sets the defaults of a new Raider.</summary>
-    protected RaiderCharacter()
-    {
-        thrust = 100f;
-        rotate_speed = 6f;
-    }
+    /// <summary>Force of one move pulse of a Raider, in every mode.</summary>
+    public const float RaiderThrust = 100f;
+
+    /// <summary>Degrees a Raider turns per frame, in every mode.</summary>
+    public const float RaiderRotateSpeed = 6f;
 
     /// <inheritdoc />
     public override void Start()

@@ -5,29 +5,9 @@ using Midline.Game.Match;
 namespace Midline.Game.Players;
 
 /// <summary>The bot match's Support: the person's in the third stage, a computer player's in the first.</summary>
-public sealed class BotMineModelScript : SupportCharacter, IPersonsStandIn
+public sealed class BotMineModelScript(SupportRules rules) : SupportCharacter(rules)
 {
-    /// <summary>Sets the defaults of a new bot Support.</summary>
-    public BotMineModelScript()
-    {
-        thrust = 100f;
-        ExplosiveThrust = 450f;
-        rotate_speed = 6f;
-    }
-
     private BotGameManger? Manager => Controller<BotGameManger>();
-
-    /// <summary>True in the stage in which the person is the Support.</summary>
-    public bool IsPersonsCharacter => Scene.Name == SceneNames.BotThirdStage;
-
-    /// <summary>The computer steers the person's Support too (a simulated match); off in play.</summary>
-    public bool computerSteersPerson;
-
-    /// <summary>True when the computer control steers this Support.</summary>
-    public bool IsComputerSteered => !IsPersonsCharacter || computerSteersPerson;
-
-    /// <inheritdoc />
-    public bool HeldLikeThePerson => IsPersonsCharacter && computerSteersPerson && Manager is not { isChangingStage: false };
 
     /// <inheritdoc />
     public override void Update()
@@ -45,7 +25,7 @@ public sealed class BotMineModelScript : SupportCharacter, IPersonsStandIn
             manager.oneTimeActionIsDone = true;
             setOwnerNameGreen();
         }
-        if (shouldMineMove && !manager.isChangingStage && !computerSteersPerson)
+        if (shouldMineMove && (Rules.SteersInBreak || !manager.isChangingStage) && !IsComputerSteered)
         {
             Steer();
         }

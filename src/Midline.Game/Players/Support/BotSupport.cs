@@ -14,10 +14,13 @@ namespace Midline.Game.Players;
 /// its detection area and a turn away from walls. It has no memory and no plan; the shove itself is the
 /// Support's own.
 /// </summary>
-public sealed class BotSupport : Component, IBotReachOwner
+public sealed class BotSupport : ComputerControl, IBotReachOwner
 {
     /// <summary>The Support's detection area, a trigger.</summary>
     public CapsuleCollider? AI_Collider;
+
+    /// <inheritdoc />
+    public override CapsuleCollider? DetectionCollider { get => AI_Collider; set => AI_Collider = value; }
 
     private BotMineModelScript? _support;
     private bool _running;
@@ -35,7 +38,7 @@ public sealed class BotSupport : Component, IBotReachOwner
         DetectionArea.Listen(AI_Collider, this);
         var level = BotLevel.Read(Host.Prefs);
         // The Support on the person's side keeps the scene's reach; the level makes the opponents' keener.
-        if (level != 1 && Scene.Name is not (SceneNames.BotMainGame or SceneNames.BotThirdStage))
+        if (level != 1 && _support.seat.Owner == SeatOwner.Opponent)
         {
             setRobotDetectionRadius(BotLevel.DetectionFor(level));
         }
@@ -45,18 +48,7 @@ public sealed class BotSupport : Component, IBotReachOwner
     public void setRobotDetectionRadius(float radius) => DetectionArea.Resize(AI_Collider, radius);
 
     /// <summary>The wander loop: a random turn, and a hop unless the stage is changing, every 1 to 2 s.</summary>
-    public IEnumerator MoveBot()
-    {
-        while (true)
-        {
-            BotSteering.TurnRandomly(_support!, -10f, 20f);
-            if (_support!.gameManager is { isChangingStage: false })
-            {
-                BotSteering.Push(_support, _support.thrust);
-            }
-            yield return Wait.Random(1f, 2f);
-        }
-    }
+    public IEnumerator MoveBot() => BotSteering.Wander(_support!, 2f);
 
     /// <summary>Turns by a random 90° to 180°.</summary>
     public void turnBackAfterCollision() => BotSteering.TurnRandomly(_support!, 90f, 180f);

@@ -21,13 +21,7 @@ public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetStream
     private readonly Dictionary<string, double> _lastShove = new(StringComparer.Ordinal);
 
     /// <summary>Makes a new online Support.</summary>
-    public MineBehaviour()
-    {
-        thrust = 30f;
-        rotate_speed = 6f;
-        ExplosiveThrust = 300f;
-        Control = new RoomControl(this);
-    }
+    public MineBehaviour(SupportRules rules) : base(rules) => Control = new RoomControl(this);
 
     /// <inheritdoc />
     public RoomControl Control { get; }
@@ -42,8 +36,7 @@ public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetStream
     /// <inheritdoc />
     public override void Update()
     {
-        // The Support steers on in the break.
-        if (!Control.TakesInput(stopsInBreak: false))
+        if (!Control.TakesInput(stopsInBreak: !Rules.SteersInBreak))
         {
             return;
         }

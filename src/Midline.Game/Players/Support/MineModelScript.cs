@@ -6,7 +6,7 @@ using Midline.Game.Tutorial;
 namespace Midline.Game.Players;
 
 /// <summary>The lesson's Support: steered in steps 4 and 5; its first shove ends the lesson.</summary>
-public sealed class MineModelScript : SupportCharacter
+public sealed class MineModelScript(SupportRules rules) : SupportCharacter(rules)
 {
     /// <summary>From the shove to the last pop-up.</summary>
     public const float LastPopUpDelay = 1.5f;
@@ -16,14 +16,6 @@ public sealed class MineModelScript : SupportCharacter
 
     /// <summary>The Support takes input in the current step.</summary>
     public bool shouldMoveInThisStage = true;
-
-    /// <summary>Sets the lesson's defaults.</summary>
-    public MineModelScript()
-    {
-        thrust = 100f;
-        rotate_speed = 3f;
-        ExplosiveThrust = 1000f;
-    }
 
     private GameManagerTutorial? Manager => Controller<GameManagerTutorial>();
 

@@ -11,10 +11,13 @@ namespace Midline.Game.Players;
 /// The Support: steers like everyone and shoves away, against its facing, every Defender it runs into
 /// whose grab is not spent, with a burst and a bang.
 /// </summary>
-public abstract class SupportCharacter : CharacterBody
+public abstract class SupportCharacter(SupportRules rules) : CharacterBody(rules.Thrust, rules.RotateSpeed)
 {
+    /// <summary>The mode's rules.</summary>
+    public SupportRules Rules { get; } = rules;
+
     /// <summary>Force of the shove given to a Defender.</summary>
-    public float ExplosiveThrust;
+    public float ExplosiveThrust = rules.ExplosiveThrust;
 
     /// <summary>Player input moves the Support.</summary>
     public bool shouldMineMove = true;
