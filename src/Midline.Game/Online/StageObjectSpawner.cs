@@ -18,7 +18,7 @@ public sealed class StageObjectSpawner(GameHost host) : IRoomObjectSpawner
     public void SpawnRoomObject(NetView view)
     {
         var scene = host.Scene;
-        var stage = scene == null ? null : StagePlan.ByScene(MatchMode.Online, scene.Name);
+        var stage = scene?.FindWithTag(Tags.GameManager)?.GetComponent<StageController>()?.CurrentStage is { Mode: MatchMode.Online } s ? s : null;
         if (scene == null || stage?.Character(view.TemplateName) == null)
         {
             host.Log.Info($"room object {view.TemplateName} is no character of this stage: not made");
