@@ -200,6 +200,7 @@ public sealed partial class GameHost
             var name = _pendingScene;
             _pendingScene = null;
             Scene?.Unload();
+            Input.SceneChanged();
             var scene = new Scene(this, name);
             Scene = scene;
             Catalog.BuildScene(scene);

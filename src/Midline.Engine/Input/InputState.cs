@@ -10,6 +10,9 @@ namespace Midline.Engine.Input;
 public sealed class InputState
 {
     private readonly HashSet<Key> _held = new();
+    private readonly HashSet<PadButton> _buttonsHeld = new();
+    private readonly HashSet<PadButton> _queuedButtonPresses = new();
+    private readonly HashSet<PadButton> _buttonsPressedThisFrame = new();
     private readonly HashSet<Key> _queuedPresses = new();
     private readonly HashSet<Key> _pressedThisFrame = new();
     private readonly List<Key> _pressOrder = new();
@@ -21,6 +24,12 @@ public sealed class InputState
     private bool _handheldSetting;
     private bool _stickHeld;
     private bool _touchedLast;
+
+    /// <summary>This frame's actions, from every device through <see cref="Bindings"/>.</summary>
+    public ActionState Actions { get; } = new();
+
+    /// <summary>Which keys and gamepad buttons do which action.</summary>
+    public IReadOnlyList<ActionBinding> Bindings { get; set; } = ActionBindings.Default;
 
     /// <summary>Horizontal joystick value in [−1, 1].</summary>
     public float JoystickHorizontal { get; private set; }
@@ -114,6 +123,25 @@ public sealed class InputState
         }
     }
 
+    /// <summary>True while the gamepad button is down, or when it was pressed since the previous frame.</summary>
+    public bool GetButton(PadButton button) => _buttonsHeld.Contains(button) || _buttonsPressedThisFrame.Contains(button);
+
+    /// <summary>True in the frame in which the gamepad button went down.</summary>
+    public bool GetButtonDown(PadButton button) => _buttonsPressedThisFrame.Contains(button);
+
+    /// <summary>A gamepad button went down.</summary>
+    public void ButtonDown(PadButton button)
+    {
+        _touchedLast = false;
+        if (_buttonsHeld.Add(button))
+        {
+            _queuedButtonPresses.Add(button);
+        }
+    }
+
+    /// <summary>A gamepad button went up.</summary>
+    public void ButtonUp(PadButton button) => _buttonsHeld.Remove(button);
+
     /// <summary>Text arrived from the keyboard.</summary>
     public void TypeText(string text) => _queuedText += text;
 
@@ -145,7 +173,13 @@ public sealed class InputState
         _queuedText = "";
         PointerEvents = _queuedPointer.ToArray();
         _queuedPointer.Clear();
+        _buttonsPressedThisFrame.Clear();
+        _buttonsPressedThisFrame.UnionWith(_queuedButtonPresses);
+        _queuedButtonPresses.Clear();
+        Actions.Latch(this);
     }
+
+    internal void SceneChanged() => Actions.ClearPulses();
 
     internal bool HasButtonPresses => _queuedButtonObjects.Count > 0 || _queuedButtons.Count > 0;
 

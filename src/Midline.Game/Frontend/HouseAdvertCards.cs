@@ -49,7 +49,7 @@ public sealed class HouseAdvertCards : Component
     public override void Update()
     {
         if (Host.Adverts is HouseAdService { FullScreenShown: true } ads
-            && (Host.Input.GetKeyDown(Key.Escape) || Host.Input.GetKeyDown(Key.Enter) || Host.Input.GetKeyDown(Key.Space)))
+            && PressedToClose(Host.Input.Actions))
         {
             ads.Close();
         }
@@ -65,6 +65,10 @@ public sealed class HouseAdvertCards : Component
             Show();
         }
     }
+
+    // Escape, Enter or Space, or a face button of the pad: the confirming presses of the stage's actions.
+    private static bool PressedToClose(ActionState actions) =>
+        actions.Pressed(GameAction.Pause) || actions.Pressed(GameAction.Grab) || actions.Pressed(GameAction.Move);
 
     private void Show()
     {

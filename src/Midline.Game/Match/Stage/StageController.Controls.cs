@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Midline.Engine.Core;
+using Midline.Engine.Input;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
 
@@ -22,14 +23,26 @@ public abstract partial class StageController
     /// <summary>Held state of the right turn button; no character reads it.</summary>
     public bool rightButtonPress;
 
-    /// <summary>Move pulse: true for the rest of the frame of a press.</summary>
-    public bool moveButtonPress;
+    /// <summary>Move pulse: true for the rest of the frame of a press; the on-screen part of the move action.</summary>
+    public bool moveButtonPress
+    {
+        get => Host.Input.Actions.Pulsed(GameAction.Move);
+        set => Host.Input.Actions.SetPulse(GameAction.Move, value);
+    }
 
-    /// <summary>Grab pulse.</summary>
-    public bool grabButtonPress;
+    /// <summary>Grab pulse, the on-screen part of the grab action.</summary>
+    public bool grabButtonPress
+    {
+        get => Host.Input.Actions.Pulsed(GameAction.Grab);
+        set => Host.Input.Actions.SetPulse(GameAction.Grab, value);
+    }
 
-    /// <summary>Third-button (disappear) pulse.</summary>
-    public bool isThirdBtnPres;
+    /// <summary>Third-button (disappear) pulse, the on-screen part of the hide action.</summary>
+    public bool isThirdBtnPres
+    {
+        get => Host.Input.Actions.Pulsed(GameAction.Hide);
+        set => Host.Input.Actions.SetPulse(GameAction.Hide, value);
+    }
 
     /// <summary>The move button.</summary>
     public GameObject? moveButton;

@@ -27,7 +27,7 @@ public abstract partial class StageController
         {
             StageUpdate();
         }
-        if (Host.Input.GetKeyDown(Key.Escape))
+        if (Host.Input.Actions.Pressed(GameAction.Pause))
         {
             OnEscape();
         }

@@ -134,23 +134,24 @@ public abstract partial class CharacterBody(float thrust, float rotateSpeed) : C
     }
 
     /// <summary>
-    /// Turning and the move pulse for the character that takes input: keys, the on-screen buttons and, on
-    /// a handheld device, the stick (which then decides the heading).
+    /// Turning and the move pulse for the character that takes input: the actions of keys, gamepad and the
+    /// on-screen buttons and, on a handheld device, the stick (which then decides the heading).
     /// </summary>
     protected void Steer()
     {
         var input = Host.Input;
-        if (gameManager is { moveButtonPress: true } || input.GetKeyDown(Key.Space))
+        var actions = input.Actions;
+        if (actions.Pressed(GameAction.Move))
         {
             _jump = true;
             OnMovePulse();
         }
         var turn = 0f;
-        if (input.GetKey(Key.Left) || input.GetKey(Key.A))
+        if (actions.Held(GameAction.TurnLeft))
         {
             turn += rotate_speed;
         }
-        if (input.GetKey(Key.Right) || input.GetKey(Key.D))
+        if (actions.Held(GameAction.TurnRight))
         {
             turn -= rotate_speed;
         }

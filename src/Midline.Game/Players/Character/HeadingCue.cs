@@ -28,8 +28,8 @@ public sealed class HeadingCue : Component
     /// <inheritdoc />
     public override void Update()
     {
-        var input = Host.Input;
-        if (input.GetKey(Key.Left) || input.GetKey(Key.A) || input.GetKey(Key.Right) || input.GetKey(Key.D))
+        var actions = Host.Input.Actions;
+        if (actions.Held(GameAction.TurnLeft) || actions.Held(GameAction.TurnRight))
         {
             _shownUntil = Host.Clock.Time + Linger;
         }

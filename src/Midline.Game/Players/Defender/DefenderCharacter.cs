@@ -94,12 +94,12 @@ public abstract class DefenderCharacter(DefenderRules rules) : CharacterBody(rul
     protected void TakeInput()
     {
         Steer();
-        var input = Host.Input;
-        if (gameManager is { grabButtonPress: true } || input.GetKeyDown(Key.Enter))
+        var actions = Host.Input.Actions;
+        if (actions.Pressed(GameAction.Grab))
         {
             PlayerGrab();
         }
-        if (gameManager is { isThirdBtnPres: true } || input.GetKeyDown(Key.Q))
+        if (actions.Pressed(GameAction.Hide))
         {
             Disappear();
             StartSequence(makeThirdButtonDisappear());

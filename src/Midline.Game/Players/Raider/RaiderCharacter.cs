@@ -99,8 +99,7 @@ public abstract class RaiderCharacter(RaiderRules rules) : CharacterBody(RaiderT
         {
             Steer();
         }
-        var third = gameManager is { isThirdBtnPres: true } || Host.Input.GetKeyDown(Key.Q);
-        if (hasAttackerBeenStunned && third)
+        if (hasAttackerBeenStunned && Host.Input.Actions.Pressed(GameAction.Hide))
         {
             Disappear();
         }
