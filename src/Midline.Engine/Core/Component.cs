@@ -115,9 +115,6 @@ public abstract class Component
     /// <summary>Stops a running timed sequence.</summary>
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
 
-    /// <summary>Stops every timed sequence this component started.</summary>
-    public void StopAllSequences() => Scene.Sequences.StopAll(this);
-
     /// <summary>Finds a shown object by name.</summary>
     public GameObject? Find(string name) => Scene.Find(name);
 

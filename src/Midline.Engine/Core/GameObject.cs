@@ -245,9 +245,6 @@ public sealed class GameObject
         return current;
     }
 
-    /// <summary>The child at an index, or null.</summary>
-    public GameObject? GetChild(int index) => index >= 0 && index < _children.Count ? _children[index] : null;
-
     /// <summary>This object and all its descendants, depth first.</summary>
     public IEnumerable<GameObject> SelfAndDescendants()
     {

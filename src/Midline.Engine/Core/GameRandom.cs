@@ -8,9 +8,6 @@ public sealed class GameRandom
     /// <summary>Makes a source from a seed.</summary>
     public GameRandom(int seed) => _random = new Random(seed);
 
-    /// <summary>Restarts the source from a seed.</summary>
-    public void Reseed(int seed) => _random = new Random(seed);
-
     /// <summary>A value drawn uniformly from the closed range [min, max].</summary>
     public float Range(float min, float max)
     {

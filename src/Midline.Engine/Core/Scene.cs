@@ -166,9 +166,6 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>Every shown object with this tag.</summary>
-    public IEnumerable<GameObject> FindAllWithTag(string tag) => _all.Where(o => o.Tag == tag && o.ActiveInHierarchy).ToArray();
-
     /// <summary>The first component of the type on any object, shown or hidden.</summary>
     public T? FindComponent<T>() where T : class
     {

@@ -34,9 +34,6 @@ public sealed class SceneCatalog
     /// <summary>True when a scene of that name exists.</summary>
     public bool HasScene(string name) => _scenes.ContainsKey(name);
 
-    /// <summary>True when a template of that name exists.</summary>
-    public bool HasTemplate(string name) => _templates.ContainsKey(name);
-
     internal void BuildScene(Scene scene) => _scenes[scene.Name](scene);
 
     internal GameObject? BuildTemplate(Scene scene, string name, Vector3 position, float rotation) =>

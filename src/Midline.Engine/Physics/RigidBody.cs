@@ -152,15 +152,6 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Adds an instant change of momentum.</summary>
-    public void AddImpulse(Vector2 impulse)
-    {
-        if (Body != null && _kind == BodyKind.Dynamic)
-        {
-            Body.ApplyLinearImpulse(new AVector2(impulse.X, impulse.Y));
-        }
-    }
-
     /// <summary>Ties this body to another with a fixed joint, keeping their present relative pose.</summary>
     public FixedJoint? AddFixedJoint(RigidBody other)
     {

@@ -69,8 +69,8 @@ public sealed class GameOverScript : Component, INetSessionListener
         Defeat_UI?.SetActive(false);
         Draw_UI?.SetActive(false);
         var net = Host.Net;
-        var leftStored = net.GetRoomProperty(RoomScoreStore.LeftKey) ?? "";
-        var rightStored = net.GetRoomProperty(RoomScoreStore.RightKey) ?? "";
+        var leftStored = net.GetRoomProperty(RoomKeys.LeftScore) ?? "";
+        var rightStored = net.GetRoomProperty(RoomKeys.RightScore) ?? "";
         SetText(leftScoreText, ScoreShown(leftStored));
         SetText(rightScoreText, ScoreShown(rightStored));
         var left = BotResult.ParseScore(leftStored);

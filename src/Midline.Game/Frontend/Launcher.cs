@@ -27,12 +27,6 @@ public sealed class Launcher : Component, INetSessionListener
     /// <summary>The lobby's network view, the same on every device.</summary>
     public const int LobbyViewId = 1;
 
-    /// <summary>Room property holding the Left team's score.</summary>
-    public const string LeftScoreProperty = "leftScorePrefKey";
-
-    /// <summary>Room property holding the Right team's score.</summary>
-    public const string RightScoreProperty = "rightScorePrefKey";
-
     /// <summary>Where the update button sends the player: the game's store page.</summary>
     public const string StorePage = "https://midline.example/download";
 
@@ -171,8 +165,8 @@ public sealed class Launcher : Component, INetSessionListener
     public void OnJoinedRoom()
     {
         // Two separate updates, as every joining device makes them.
-        Host.Net.SetRoomProperty(LeftScoreProperty, "0");
-        Host.Net.SetRoomProperty(RightScoreProperty, "0");
+        Host.Net.SetRoomProperty(Online.RoomKeys.LeftScore, "0");
+        Host.Net.SetRoomProperty(Online.RoomKeys.RightScore, "0");
     }
 
     /// <inheritdoc />

@@ -48,7 +48,7 @@ public sealed class SelectedCharacterScript : Component
         var players = Host.Net.PlayerList;
         for (var i = 0; i < Math.Min(players.Count, characterArray.Length); i++)
         {
-            if (gameObject.Name == characterArray[i] && Host.Net.GetRoomProperty(Online.RoomControl.AnimalKey(players[i].PlayerNumber)) is { } animal
+            if (gameObject.Name == characterArray[i] && Host.Net.GetRoomProperty(Online.RoomKeys.Animal(players[i].PlayerNumber)) is { } animal
                 && Lookup(animal) != null && GetComponent<UiImage>() is { } image)
             {
                 SetImage(animal);

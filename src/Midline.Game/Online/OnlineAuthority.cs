@@ -38,7 +38,4 @@ public static class OnlineAuthority
         return host.Net.LocalPlayerNumber != 0 && index >= 0 ? (PlayerSlot)(index + 1) : PlayerSlot.First;
     }
 
-    /// <summary>The PlayerNumber seated in a slot (0 for the first player, who is known as the master when the room filled).</summary>
-    public static int PlayerIn(GameHost host, PlayerSlot slot) => slot == PlayerSlot.First ? 0 : Slots(host)[(int)slot - 1];
-
 }

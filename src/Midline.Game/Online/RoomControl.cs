@@ -220,12 +220,10 @@ public sealed class RoomControl(CharacterBody character)
     {
         if (character.gameManager?.CurrentStage?.Number == 1 && Net.InRoom && LocalAnimal is { } animal)
         {
-            Net.SetRoomProperty(AnimalKey(Net.LocalPlayerNumber), animal);
+            Net.SetRoomProperty(RoomKeys.Animal(Net.LocalPlayerNumber), animal);
         }
     }
 
-    /// <summary>The room property key of a player's animal: the PlayerNumber in decimal.</summary>
-    public static string AnimalKey(int playerNumber) => playerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // A profile value other than the four names would change no picture anywhere, so it does not travel.
     private string? LocalAnimal =>

@@ -10,17 +10,11 @@ namespace Midline.Game.Online;
 /// </summary>
 public sealed class RoomScoreStore(NetSession net) : IScoreStore
 {
-    /// <summary>Room property of the Left team's score.</summary>
-    public const string LeftKey = "leftScorePrefKey";
-
-    /// <summary>Room property of the Right team's score.</summary>
-    public const string RightKey = "rightScorePrefKey";
-
     private readonly Dictionary<Team, string?> _read = new();
     private readonly List<(Team Team, string Expected, string Value)> _pending = new();
 
     /// <summary>The room property of a team's score.</summary>
-    public static string KeyOf(Team team) => team == Team.Left ? LeftKey : RightKey;
+    public static string KeyOf(Team team) => team == Team.Left ? RoomKeys.LeftScore : RoomKeys.RightScore;
 
     /// <inheritdoc />
     public string Read(Team team)

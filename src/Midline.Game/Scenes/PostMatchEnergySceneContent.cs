@@ -14,13 +14,6 @@ public static class PostMatchEnergySceneContent
     /// <summary>Where the coin card sits on an online results screen: right of the title, across from the animal.</summary>
     public static readonly Vector2 ResultOffset = new(420, 60);
 
-    /// <summary>An online results screen's animal picture and, across from it, the coin card.</summary>
-    public static void BesideResult(Scene scene, GameObject canvas)
-    {
-        MenuScenes.AnimalPicture(scene, canvas);
-        Build(scene, canvas, Ui.Center, ResultOffset);
-    }
-
     /// <summary>Builds the coin card at an anchor and offset of the parent; its Play button leads to the lobby.</summary>
     public static PostMatchEnergyScene Build(Scene scene, GameObject parent, Vector2 anchor, Vector2 offset)
     {

@@ -69,9 +69,6 @@ public sealed class NetWriter
         Encoding.UTF8.GetBytes(value, Reserve(count));
     }
 
-    /// <summary>Writes raw bytes.</summary>
-    public void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Reserve(bytes.Length));
-
     private Span<byte> Reserve(int count)
     {
         if (_length + count > _buffer.Length)

@@ -30,15 +30,6 @@ public sealed class RoomDirectory
     /// <summary>The number of the next room made on any shard.</summary>
     internal int NextRoomNumber() => Interlocked.Increment(ref _nextRoomNumber);
 
-    /// <summary>Rooms on each shard.</summary>
-    public int RoomsOn(int shard)
-    {
-        lock (_gate)
-        {
-            return _rooms[shard];
-        }
-    }
-
     /// <summary>Takes a seat in the open room of this version with the most seats taken (the oldest of those), or null.</summary>
     internal Listing? TakeSeat(string version)
     {

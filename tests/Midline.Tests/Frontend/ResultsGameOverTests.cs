@@ -1,6 +1,7 @@
 using Midline.Engine.Platform;
 using Midline.Engine.UI;
 using Midline.Game.Frontend;
+using Midline.Game.Online;
 using Midline.Tests.Online;
 
 namespace Midline.Tests.Frontend;
@@ -34,8 +35,8 @@ public sealed class ResultsGameOverTests
         room.Master.Net.LoadLevel("PreMatchScene");
         room.Rig.RunUntil(() => room.Devices.All(d => d.SceneName == "PreMatchScene"), 5, "every device on the line-up");
         beforeEnd?.Invoke(room);
-        room.Master.Net.SetRoomProperty("leftScorePrefKey", left);
-        room.Master.Net.SetRoomProperty("rightScorePrefKey", right);
+        room.Master.Net.SetRoomProperty(RoomKeys.LeftScore, left);
+        room.Master.Net.SetRoomProperty(RoomKeys.RightScore, right);
         room.Rig.Run(0.2);
         room.Master.Net.LoadLevel("GameOverStage");
         room.Rig.RunUntil(() => room.Devices.Where(d => d.Net.InRoom).All(d => d.SceneName == "GameOverStage"), 5, "the results");

@@ -44,7 +44,7 @@ public sealed class RoomAnimalsTests
             Assert.Equal("animal/lion", Picture(d, "Second Defender Left"));
             for (var seat = 0; seat < 4; seat++)
             {
-                Assert.Equal(Chosen[seat] ?? "lion", d.Net.GetRoomProperty(RoomControl.AnimalKey(room.Devices[seat].Net.LocalPlayerNumber)));
+                Assert.Equal(Chosen[seat] ?? "lion", d.Net.GetRoomProperty(RoomKeys.Animal(room.Devices[seat].Net.LocalPlayerNumber)));
             }
         });
         Assert.NotEqual("animal/lion", sceneLion);
@@ -88,7 +88,7 @@ public sealed class RoomAnimalsTests
         room.Devices[1].Prefs.SetString("selectedAnimalCharacter", "lion");
         // A device that writes something other than an animal under its number.
         var odd = room.Devices[3].Net.LocalPlayerNumber;
-        room.Devices[3].Net.SetRoomProperty(RoomControl.AnimalKey(odd), "unicorn");
+        room.Devices[3].Net.SetRoomProperty(RoomKeys.Animal(odd), "unicorn");
         room.Rig.RunUntil(() => room.Devices.All(d => d.SceneName == "GameOverStage"), 200, "every device on GameOverStage");
         room.Rig.Run(0.2);
 

@@ -19,7 +19,7 @@ public abstract partial class StageController : Component
     /// <summary>Frames one zoom takes, whatever the frame rate.</summary>
     public const int ZoomFrames = 160;
 
-    /// <summary>Unused by the stage controllers; kept at 0 from the start.</summary>
+    /// <summary>The lesson's step, counted up by its controller; the match controllers keep it at 0.</summary>
     public int currentStage;
 
     /// <summary>Remaining stage time shown on screen; display only.</summary>

@@ -62,14 +62,6 @@ public static class StagePlan
             C("Second Defender Right", Role.Defender, Team.Right, 7, 2, null)),
     };
 
-    /// <summary>The scenes of each mode in the order a match or lesson goes through them.</summary>
-    public static IReadOnlyList<string> SceneSequence(MatchMode mode) => mode switch
-    {
-        MatchMode.Online => new[] { SceneNames.MainGame, SceneNames.SecondStage, SceneNames.ThirdStage, SceneNames.FourthStage, SceneNames.GameOverStage },
-        MatchMode.Bot => new[] { SceneNames.BotMainGame, SceneNames.BotSecondStage, SceneNames.BotThirdStage, SceneNames.BotFourthStage },
-        _ => new[] { SceneNames.OverViewTutorial, SceneNames.TutorialStage1, SceneNames.CharacterSelection },
-    };
-
     /// <summary>The stages of a mode; the tutorial has none.</summary>
     public static IReadOnlyList<StageRecord> For(MatchMode mode) => mode switch
     {

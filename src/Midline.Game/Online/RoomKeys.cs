@@ -1,0 +1,20 @@
+using System.Globalization;
+using Midline.Game.Frontend;
+
+namespace Midline.Game.Online;
+
+/// <summary>The room's custom properties the game writes and reads, each key in one place.</summary>
+public static class RoomKeys
+{
+    /// <summary>The Left team's score of the match.</summary>
+    public const string LeftScore = "leftScorePrefKey";
+
+    /// <summary>The Right team's score of the match.</summary>
+    public const string RightScore = "rightScorePrefKey";
+
+    /// <summary>The PlayerNumbers of the second to fourth seats, written by the master when the room fills (the same keys as in the profile).</summary>
+    public static IReadOnlyList<string> Seats => ProfileKeys.SlotKeys;
+
+    /// <summary>The key of a player's animal: the PlayerNumber in decimal.</summary>
+    public static string Animal(int playerNumber) => playerNumber.ToString(CultureInfo.InvariantCulture);
+}
