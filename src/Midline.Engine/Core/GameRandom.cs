@@ -1,5 +1,7 @@
 namespace Midline.Engine.Core;
 
+#pragma warning disable RS0030 // This is the host's seeded random source, the one place a System.Random is made.
+
 /// <summary>The host's seedable random source.</summary>
 public sealed class GameRandom
 {

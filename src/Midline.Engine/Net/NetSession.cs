@@ -22,6 +22,7 @@ public partial class NetSession : INetConnectionHandler
     private ConnectionState _state;
     private string _moveTicket = "";
 
+#pragma warning disable RS0030 // Timeouts and round trips run on real time unless the host or a test gives a clock.
     /// <summary>A session that is never connected.</summary>
     public NetSession()
         : this(null, TimeProvider.System)
@@ -35,6 +36,7 @@ public partial class NetSession : INetConnectionHandler
         _time = time ?? TimeProvider.System;
         _startTimestamp = _time.GetTimestamp();
     }
+#pragma warning restore RS0030
 
     private enum ConnectionState
     {

@@ -12,6 +12,7 @@ public interface IWallClock
     string LocalLongDate { get; }
 }
 
+#pragma warning disable RS0030 // The host's wall clock when it runs on a real device: the one place the machine's clock is read.
 /// <summary>The machine's own clock and culture.</summary>
 public sealed class SystemWallClock : IWallClock
 {
@@ -21,6 +22,7 @@ public sealed class SystemWallClock : IWallClock
     /// <inheritdoc />
     public string LocalLongDate => DateTime.Now.ToString("D", CultureInfo.CurrentCulture);
 }
+#pragma warning restore RS0030
 
 /// <summary>A clock that stands still until it is set or moved on; the local date is the UTC date, in the invariant long format unless a culture is given.</summary>
 public sealed class ManualWallClock : IWallClock

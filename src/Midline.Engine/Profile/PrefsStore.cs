@@ -5,6 +5,8 @@ using System.Text.Json.Nodes;
 
 namespace Midline.Engine.Profile;
 
+#pragma warning disable RS0030 // The profile store is the host's storage on disk: it alone reads and writes files (and stamps one set aside with the machine's clock).
+
 /// <summary>
 /// The device's persistent store of string and integer values by key, kept as one JSON file.
 /// Every change is written at once to a temporary file that then replaces the old one, so a crash

@@ -15,10 +15,12 @@ public sealed class FrameClock
     /// <summary>Number of frames begun so far.</summary>
     public long FrameCount { get; private set; }
 
+#pragma warning disable RS0030 // A real clock for displays such as the frame rate: game time never reads it.
     /// <summary>Wall-clock seconds since the host started, for displays such as the frame rate.</summary>
     public double RealTime => _wall.Elapsed.TotalSeconds;
 
     private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+#pragma warning restore RS0030
     private long _ticks;
 
     /// <summary>Game time in whole nanoseconds.</summary>

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Midline.Tests.Desktop;
 
 /// <summary>The desktop program in a real window: what it draws, with and without a sound device, and fast input.</summary>
+[WindowLane]
 public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 
 namespace Midline.Tests.Net;
 
+[ProcessLane]
 public sealed class FuzzTests(ITestOutputHelper output)
 {
     /// <summary>Messages of the run; set MIDLINE_FUZZ_MESSAGES=1000000 for the long run.</summary>

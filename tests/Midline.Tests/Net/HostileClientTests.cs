@@ -10,6 +10,7 @@ namespace Midline.Tests.Net;
 /// What an attacker with his own client tried against the server program over UDP, and why it no longer spoils
 /// anyone's game.
 /// </summary>
+[ProcessLane]
 public sealed partial class HostileClientTests
 {
     private const int MasterObject = (1 << NetLimits.ViewIdPlayerShift) | 1;

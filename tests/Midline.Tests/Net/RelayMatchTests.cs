@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 
 namespace Midline.Tests.Net;
 
+[ProcessLane]
 public sealed class RelayMatchTests(ITestOutputHelper output)
 {
     // A match is 200 s of play. The devices here send 200 s worth of calls, property sets and streams

@@ -56,13 +56,17 @@ internal sealed partial class ServerProcess : IDisposable
 
     public static ServerProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // Started as from a terminal, where Ctrl-C reaches it: a background job of a script starts with SIGINT
+        // ignored, the runtime keeps it ignored and passes that on to every child, so env puts the default back.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Midline.Server.dll"));
         foreach (var arg in args)
         {

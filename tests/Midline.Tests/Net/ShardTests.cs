@@ -4,6 +4,7 @@ using Midline.Net.Protocol;
 namespace Midline.Tests.Net;
 
 /// <summary>The server on several sockets: rooms spread over them, each whole on one, and devices meet as on one.</summary>
+[ProcessLane]
 public sealed partial class ShardTests
 {
     [Fact]

@@ -2,16 +2,19 @@ using Midline.Server.Service;
 
 namespace Midline.Tests.Net;
 
+[ProcessLane]
 public sealed class UdpRoomScenarios : RoomScenarios
 {
     internal override NetRig CreateRig() => new UdpRig();
 }
 
+[ProcessLane]
 public sealed class UdpRefusals : RefusalScenarios
 {
     internal override NetRig CreateRig(RoomServiceOptions? options = null) => new UdpRig(options);
 }
 
+[ProcessLane]
 public sealed class ServerProgramTests
 {
     [Theory]

@@ -33,6 +33,7 @@ public sealed class LobbyServiceFindingTests
         }
     }
 
+    [SocketLane]
     [Fact]
     public void Play_finds_a_server_on_the_network_that_serves_its_game_version_and_otherwise_tries_this_machine()
     {
@@ -59,6 +60,7 @@ public sealed class LobbyServiceFindingTests
         Assert.Equal(("127.0.0.1", OnlineSettings.DefaultPort), none.LastTarget);
     }
 
+    [SocketLane]
     [Fact]
     public void A_server_whose_name_cannot_be_found_ends_as_a_failed_connection()
     {

@@ -44,6 +44,7 @@ public sealed class LobbySettingsTests
         Assert.Equal("s3cret", game.Host.Prefs.GetString(OnlineSettings.ServerKeyKey));
     }
 
+    [SocketLane]
     [Theory]
     [InlineData(new string[0], "", null)]
     [InlineData(new string[0], "10.0.0.7:7401", "10.0.0.7:7401")]
@@ -60,6 +61,7 @@ public sealed class LobbySettingsTests
         Assert.Equal(expected, choice.Host is null ? null : $"{choice.Host}:{choice.Port}");
     }
 
+    [SocketLane]
     [Theory]
     [InlineData("flag", "env", "stored", "flag")]
     [InlineData(null, "env", "stored", "env")]

@@ -6,6 +6,7 @@ using Midline.Tests.Net;
 
 namespace Midline.Tests.Online;
 
+[ProcessLane]
 public sealed class LobbyUdpTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "midline-lobby-udp-" + Guid.NewGuid().ToString("N"));

@@ -6,6 +6,7 @@ using Midline.Tests.Net;
 
 namespace Midline.Tests.Online;
 
+[ProcessLane]
 public sealed class RoomUdpTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "midline-room-udp-" + Guid.NewGuid().ToString("N"));
