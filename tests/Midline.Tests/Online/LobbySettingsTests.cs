@@ -47,9 +47,9 @@ public sealed class LobbySettingsTests
     [SocketLane]
     [Theory]
     [InlineData(new string[0], "", null)]
-    [InlineData(new string[0], "10.0.0.7:7401", "10.0.0.7:7401")]
-    [InlineData(new[] { "--server", "10.0.0.8:7402" }, "10.0.0.7:7401", "10.0.0.8:7402")]
-    [InlineData(new[] { "--host", "--server", "10.0.0.8:7403" }, "10.0.0.7:7401", "127.0.0.1:7403")]
+    [InlineData(new string[0], "127.0.0.7:7401", "127.0.0.7:7401")]
+    [InlineData(new[] { "--server", "127.0.0.8:7402" }, "127.0.0.7:7401", "127.0.0.8:7402")]
+    [InlineData(new[] { "--host", "--server", "127.0.0.8:7403" }, "127.0.0.7:7401", "127.0.0.1:7403")]
     public void Play_connects_where_the_command_line_says_else_where_the_online_screen_says_else_searches(
         string[] args, string stored, string? expected)
     {
@@ -71,7 +71,7 @@ public sealed class LobbySettingsTests
     {
         var prefs = MidlineGame.MemoryProfile();
         prefs.SetString(OnlineSettings.ServerKeyKey, stored);
-        string[] args = flag is null ? ["--server", "10.0.0.9:7404"] : ["--server", "10.0.0.9:7404", "--server-key", flag];
+        string[] args = flag is null ? ["--server", "127.0.0.9:7404"] : ["--server", "127.0.0.9:7404", "--server-key", flag];
         using var online = OnlinePlay.Start(LaunchOptions.Parse(args), prefs, name => name == OnlinePlay.KeyVariable ? env : null, _ => { });
         online.Session.Connect();
         Assert.Equal(expected, online.Connector.LastChoice!.Key);
