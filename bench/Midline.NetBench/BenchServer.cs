@@ -50,7 +50,8 @@ internal sealed class BenchServer : IDisposable
             while (_process.StandardOutput.ReadLine() is not null)
             {
             }
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
         _process.ErrorDataReceived += (_, _) => { };
         _process.BeginErrorReadLine();
     }

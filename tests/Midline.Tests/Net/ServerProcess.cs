@@ -107,7 +107,8 @@ internal sealed partial class ServerProcess : IDisposable
                     server._lines.Add(line);
                 }
             }
-        }) { IsBackground = true, Name = "server output" };
+        })
+        { IsBackground = true, Name = "server output" };
         reader.Start();
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
