@@ -36,12 +36,13 @@ public sealed class WindowTests : IDisposable
     }
 
     // Scripted typing, a tap of Backspace and a click each go down and up within one frame, as fast fingers do.
+    // The screen is larger than the window, so the window does not sit at the screen's origin.
     [Fact]
     public void Quick_key_taps_typing_and_a_quick_click_all_reach_the_name_entry()
     {
         var xdotool = XvfbDisplay.FindOnPath("xdotool");
         Assert.True(xdotool != null, "xdotool is needed to drive the window: install xdotool");
-        using var display = XvfbDisplay.Open();
+        using var display = XvfbDisplay.Open(1920, 1080);
         var dump = Path.Combine(_folder, "state.json");
         var alsa = Path.Combine(_folder, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\n");
@@ -49,7 +50,7 @@ public sealed class WindowTests : IDisposable
         var process = DesktopProcess.Start(display.Name,
             ["--profile", Path.Combine(_folder, "profile"), "--scene", "userNameScene", "--quit-after", "6", "--dump-state", dump],
             new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa });
-        void Xdo(params string[] args)
+        string Xdo(params string[] args)
         {
             var run = new System.Diagnostics.ProcessStartInfo(xdotool!) { UseShellExecute = false, RedirectStandardOutput = true };
             run.Environment["DISPLAY"] = display.Name;
@@ -58,16 +59,19 @@ public sealed class WindowTests : IDisposable
                 run.ArgumentList.Add(a);
             }
             using var p = System.Diagnostics.Process.Start(run)!;
-            p.StandardOutput.ReadToEnd();
+            var said = p.StandardOutput.ReadToEnd();
             Assert.True(p.WaitForExit(20_000), "xdotool hung");
+            return said;
         }
-        Xdo("search", "--sync", "--name", "^Midline$", "windowfocus", "--sync");
+        var window = Xdo("search", "--sync", "--name", "^Midline$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdo("windowfocus", "--sync", window);
         Thread.Sleep(1500);
         Xdo("type", "--delay", "1", "Anna");
         Xdo("key", "--delay", "0", "BackSpace");
         Thread.Sleep(300);
-        // The continue button sits 90 canvas pixels below the centre of a 1280×720 window.
-        Xdo("mousemove", "640", "450", "click", "1");
+        // The continue button sits 90 canvas pixels below the centre of a 1280×720 window: a point in the
+        // window's own coordinates, wherever on the screen the window was placed.
+        Xdo("mousemove", "--window", window, "640", "450", "click", "1");
         var (code, output) = DesktopProcess.Finish(process, Limit);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
