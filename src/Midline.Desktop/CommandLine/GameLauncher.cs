@@ -15,7 +15,10 @@ public static class GameLauncher
     /// <summary>Frame time of headless runs.</summary>
     public const double HeadlessFrame = 1.0 / 60.0;
 
-    /// <summary>Runs the game; returns the exit code. Everything is checked before the profile is touched.</summary>
+    /// <summary>
+    /// Runs the game; returns the exit code. Everything is checked before the profile is touched, the display too:
+    /// a window run with none throws <see cref="NoDisplayException"/>.
+    /// </summary>
     public static int Run(LaunchOptions options, TextWriter stdout)
     {
         var catalog = MidlineScenes.CreateCatalog();
@@ -25,6 +28,10 @@ public static class GameLauncher
             throw new UsageException($"unknown scene {first}");
         }
         var script = options.InputPath != null ? InputScript.Load(options.InputPath) : null;
+        if (!options.Headless && DisplayProbe.Problem() is string problem)
+        {
+            throw new NoDisplayException(problem);
+        }
 
         var prefs = MidlineGame.OpenProfile(options.ProfileFolder);
         var host = new GameHost(catalog, prefs, options.Seed);

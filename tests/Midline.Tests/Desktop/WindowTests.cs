@@ -2,7 +2,10 @@ using System.Text.Json;
 
 namespace Midline.Tests.Desktop;
 
-/// <summary>The desktop program in a real window: what it draws, with and without a sound device, and fast input.</summary>
+/// <summary>
+/// The desktop program in a real window: what it draws, with and without a sound device, fast input, and what
+/// it does when there is no display to open a window on.
+/// </summary>
 public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
@@ -78,5 +81,25 @@ public sealed class WindowTests : IDisposable
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal("Ann", state.RootElement.GetProperty("prefs").GetProperty("PlayerName").GetString());
         Assert.NotEqual("userNameScene", state.RootElement.GetProperty("scene").GetString());
+    }
+
+    // Raylib crashes the process when its window library cannot reach the display, so the program must look first.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_no_display_the_program_says_so_in_one_line_and_exits_1(bool displaySet)
+    {
+        var name = displaySet ? XvfbDisplay.UnusedName() : "";
+        var profile = Path.Combine(_folder, "profile");
+
+        var process = DesktopProcess.Start(name, ["--profile", profile]);
+        var (code, stdout, stderr) = DesktopProcess.FinishApart(process, Limit);
+
+        Assert.True(code == 1, $"exit code {code}: {stdout}{stderr}");
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("midline: ", line);
+        Assert.Contains(displaySet ? name : "DISPLAY", line);
+        Assert.False(Directory.Exists(profile), "the profile was touched");
     }
 }

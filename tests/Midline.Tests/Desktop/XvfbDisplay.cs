@@ -77,6 +77,9 @@ internal sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    /// <summary>A display name no X server answers on, such as ":412".</summary>
+    public static string UnusedName() => $":{FreeDisplayNumber()}";
+
     private static int FreeDisplayNumber()
     {
         for (var n = 90 + Random.Shared.Next(300); n < 1000; n++)
