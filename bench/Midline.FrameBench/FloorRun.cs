@@ -1,5 +1,6 @@
 using System.Numerics;
-using Midline.Desktop.Window;
+using Midline.Desktop.Drawing;
+using Midline.Desktop.FrameLoop;
 using Raylib_cs;
 
 namespace Midline.FrameBench;

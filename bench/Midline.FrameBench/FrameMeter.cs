@@ -1,4 +1,6 @@
-using Midline.Desktop.Window;
+using Midline.Desktop.Drawing;
+using Midline.Desktop.FrameLoop;
+
 
 namespace Midline.FrameBench;
 

@@ -1,4 +1,5 @@
-using Midline.Desktop.Window;
+using Midline.Desktop.Drawing;
+using Midline.Desktop.FrameLoop;
 using Midline.Engine.Core;
 using Midline.Game;
 using Midline.Game.Frontend;

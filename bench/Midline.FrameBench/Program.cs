@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Midline.Desktop.Window;
+using Midline.Desktop.FrameLoop;
 using Midline.Tests.Desktop;
 
 // Xvfb, clock_gettime and core pinning: the bench runs on Linux.

@@ -25,5 +25,10 @@ internal static class Program
             Console.Error.WriteLine($"midline: {e.Message}");
             return 2;
         }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"midline: {e.Message}");
+            return 1;
+        }
     }
 }

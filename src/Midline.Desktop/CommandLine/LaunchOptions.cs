@@ -1,5 +1,5 @@
 using System.Globalization;
-using Midline.Desktop.Window;
+using Midline.Desktop.FrameLoop;
 
 namespace Midline.Desktop.CommandLine;
 
@@ -158,7 +158,7 @@ public sealed class LaunchOptions
                     break;
                 case "--msaa":
                     var msaa = Value();
-                    o.Multisampling = Window.Multisampling.Parse(msaa) ?? throw new UsageException($"--msaa needs auto, on or off, not {msaa}");
+                    o.Multisampling = FrameLoop.Multisampling.Parse(msaa) ?? throw new UsageException($"--msaa needs auto, on or off, not {msaa}");
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -41,6 +41,13 @@ internal static class DesktopProcess
     /// <summary>Waits for the program to end and returns its exit code and output; fails if it hangs.</summary>
     public static (int Code, string Output) Finish(Process process, TimeSpan limit)
     {
+        var (code, stdout, stderr) = FinishApart(process, limit);
+        return (code, stdout + stderr);
+    }
+
+    /// <summary>As <see cref="Finish"/>, with standard output and standard error kept apart.</summary>
+    public static (int Code, string Stdout, string Stderr) FinishApart(Process process, TimeSpan limit)
+    {
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(limit))
@@ -49,6 +56,6 @@ internal static class DesktopProcess
             Assert.Fail("the desktop program did not quit in time");
         }
         process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 }

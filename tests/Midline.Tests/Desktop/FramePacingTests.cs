@@ -1,4 +1,5 @@
-using Midline.Desktop.Window;
+using Midline.Desktop.FrameLoop;
+
 
 namespace Midline.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Midline.Desktop.Window;
+using Midline.Desktop.Drawing;
+using Midline.Desktop.Input;
 using Midline.Engine.Core;
 using Midline.Engine.Input;
 using Midline.Engine.UI;

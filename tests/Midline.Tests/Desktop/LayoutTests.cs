@@ -1,5 +1,6 @@
 using System.Numerics;
-using Midline.Desktop.Window;
+using Midline.Desktop.Art;
+using Midline.Desktop.Drawing;
 
 namespace Midline.Tests.Desktop;
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Midline.Desktop.Window;
+using Midline.Desktop.Audio;
 
 namespace Midline.Tests.Desktop;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Midline.Desktop.Window;
+using Midline.Desktop.Drawing;
 
 namespace Midline.Tests.Desktop;
 

@@ -2,7 +2,10 @@ using System.Text.Json;
 
 namespace Midline.Tests.Desktop;
 
-/// <summary>The desktop program in a real window: what it draws, with and without a sound device, and fast input.</summary>
+/// <summary>
+/// The desktop program in a real window: what it draws, with and without a sound device, fast input, and what
+/// it does when there is no display to open a window on.
+/// </summary>
 [WindowLane]
 public sealed class WindowTests : IDisposable
 {
@@ -37,12 +40,13 @@ public sealed class WindowTests : IDisposable
     }
 
     // Scripted typing, a tap of Backspace and a click each go down and up within one frame, as fast fingers do.
+    // The screen is larger than the window, so the window does not sit at the screen's origin.
     [Fact]
     public void Quick_key_taps_typing_and_a_quick_click_all_reach_the_name_entry()
     {
         var xdotool = XvfbDisplay.FindOnPath("xdotool");
         Assert.True(xdotool != null, "xdotool is needed to drive the window: install xdotool");
-        using var display = XvfbDisplay.Open();
+        using var display = XvfbDisplay.Open(1920, 1080);
         var dump = Path.Combine(_folder, "state.json");
         var alsa = Path.Combine(_folder, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\n");
@@ -50,7 +54,7 @@ public sealed class WindowTests : IDisposable
         var process = DesktopProcess.Start(display.Name,
             ["--profile", Path.Combine(_folder, "profile"), "--scene", "userNameScene", "--quit-after", "6", "--dump-state", dump],
             new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa });
-        void Xdo(params string[] args)
+        string Xdo(params string[] args)
         {
             var run = new System.Diagnostics.ProcessStartInfo(xdotool!) { UseShellExecute = false, RedirectStandardOutput = true };
             run.Environment["DISPLAY"] = display.Name;
@@ -59,21 +63,44 @@ public sealed class WindowTests : IDisposable
                 run.ArgumentList.Add(a);
             }
             using var p = System.Diagnostics.Process.Start(run)!;
-            p.StandardOutput.ReadToEnd();
+            var said = p.StandardOutput.ReadToEnd();
             Assert.True(p.WaitForExit(20_000), "xdotool hung");
+            return said;
         }
-        Xdo("search", "--sync", "--name", "^Midline$", "windowfocus", "--sync");
+        var window = Xdo("search", "--sync", "--name", "^Midline$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdo("windowfocus", "--sync", window);
         Thread.Sleep(1500);
         Xdo("type", "--delay", "1", "Anna");
         Xdo("key", "--delay", "0", "BackSpace");
         Thread.Sleep(300);
-        // The continue button sits 90 canvas pixels below the centre of a 1280×720 window.
-        Xdo("mousemove", "640", "450", "click", "1");
+        // The continue button sits 90 canvas pixels below the centre of a 1280×720 window: a point in the
+        // window's own coordinates, wherever on the screen the window was placed.
+        Xdo("mousemove", "--window", window, "640", "450", "click", "1");
         var (code, output) = DesktopProcess.Finish(process, Limit);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal("Ann", state.RootElement.GetProperty("prefs").GetProperty("PlayerName").GetString());
         Assert.NotEqual("userNameScene", state.RootElement.GetProperty("scene").GetString());
+    }
+
+    // Raylib crashes the process when its window library cannot reach the display, so the program must look first.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_no_display_the_program_says_so_in_one_line_and_exits_1(bool displaySet)
+    {
+        var name = displaySet ? XvfbDisplay.UnusedName() : "";
+        var profile = Path.Combine(_folder, "profile");
+
+        var process = DesktopProcess.Start(name, ["--profile", profile]);
+        var (code, stdout, stderr) = DesktopProcess.FinishApart(process, Limit);
+
+        Assert.True(code == 1, $"exit code {code}: {stdout}{stderr}");
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("midline: ", line);
+        Assert.Contains(displaySet ? name : "DISPLAY", line);
+        Assert.False(Directory.Exists(profile), "the profile was touched");
     }
 }

@@ -4,7 +4,7 @@ namespace Midline.Tests.Desktop;
 
 /// <summary>
 /// The X display window tests draw on: the session's own when DISPLAY is set, otherwise a private Xvfb
-/// started on a free display number and stopped on dispose.
+/// of a given screen size started on a free display number and stopped on dispose.
 /// </summary>
 internal sealed class XvfbDisplay : IDisposable
 {
@@ -19,7 +19,8 @@ internal sealed class XvfbDisplay : IDisposable
     /// <summary>The value for DISPLAY, such as ":99".</summary>
     public string Name { get; }
 
-    public static XvfbDisplay Open()
+    /// <summary>The session's display, or a private screen of width × height pixels when there is none.</summary>
+    public static XvfbDisplay Open(int width = 1280, int height = 720)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
@@ -30,7 +31,7 @@ internal sealed class XvfbDisplay : IDisposable
         for (var attempt = 0; attempt < 5; attempt++)
         {
             var number = FreeDisplayNumber();
-            var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x720x24 -nolisten tcp")
+            var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -75,6 +76,9 @@ internal sealed class XvfbDisplay : IDisposable
         }
         return null;
     }
+
+    /// <summary>A display name no X server answers on, such as ":412".</summary>
+    public static string UnusedName() => $":{FreeDisplayNumber()}";
 
     private static int FreeDisplayNumber()
     {

@@ -1,4 +1,4 @@
-using Midline.Desktop.Window;
+using Midline.Desktop.Drawing;
 using Midline.Engine.Input;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;

@@ -1,0 +1,107 @@
+using System.Globalization;
+using Midline.Desktop.FrameLoop;
+using Midline.Desktop.Online;
+using Midline.Engine.Core;
+using Midline.Game;
+using Midline.Game.Bots;
+using Midline.Game.Frontend;
+using Midline.Game.Scenes;
+
+namespace Midline.Desktop.CommandLine;
+
+/// <summary>Starts the game from a parsed command line, headless or in the window.</summary>
+public static class GameLauncher
+{
+    /// <summary>Frame time of headless runs.</summary>
+    public const double HeadlessFrame = 1.0 / 60.0;
+
+    /// <summary>
+    /// Runs the game; returns the exit code. Everything is checked before the profile is touched, the display too:
+    /// a window run with none throws <see cref="NoDisplayException"/>.
+    /// </summary>
+    public static int Run(LaunchOptions options, TextWriter stdout)
+    {
+        var catalog = MidlineScenes.CreateCatalog();
+        var first = options.Scene ?? SceneNames.First;
+        if (!catalog.HasScene(first))
+        {
+            throw new UsageException($"unknown scene {first}");
+        }
+        var script = options.InputPath != null ? InputScript.Load(options.InputPath) : null;
+        if (!options.Headless && DisplayProbe.Problem() is string problem)
+        {
+            throw new NoDisplayException(problem);
+        }
+
+        var prefs = MidlineGame.OpenProfile(options.ProfileFolder);
+        var host = new GameHost(catalog, prefs, options.Seed);
+        host.Input.IsHandheld = options.Touch;
+        using var online = OnlinePlay.Start(options, prefs, Environment.GetEnvironmentVariable, host.Log.Info);
+        host.Net = online.Session;
+        host.Device.Browser = page => BrowserOpener.Open(page, host.Log.Info);
+        if (prefs.SetAsidePath != null)
+        {
+            host.Log.Info($"profile could not be read; kept aside as {prefs.SetAsidePath}");
+        }
+        host.SceneLoaded = scene =>
+        {
+            if (options.StillBots)
+            {
+                ComputerPlayers.StandStill(scene);
+            }
+            if (options.TraceScenes)
+            {
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene {scene.Name} at {host.Clock.Time:0.00}"));
+            }
+        };
+        host.Start(first);
+
+        int code;
+        if (options.Headless)
+        {
+            var quit = options.QuitAfter!.Value;
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            var pacer = options.Realtime ? new FramePacer((int)Math.Round(1 / HeadlessFrame), wall.Elapsed) : null;
+            while (host.Clock.Time < quit - 1e-9 && !host.QuitRequested)
+            {
+                script?.ApplyUntil(host.Clock.Time + HeadlessFrame, host.Input);
+                host.RunFrame(HeadlessFrame);
+                if (pacer != null)
+                {
+                    WaitForFrame(pacer, wall);
+                }
+            }
+            code = 0;
+        }
+        else
+        {
+            code = WindowRunner.Run(host, new WindowOptions
+            {
+                QuitAfter = options.QuitAfter,
+                ScreenshotPath = options.ScreenshotPath,
+                Touch = options.Touch,
+                Multisampling = options.Multisampling,
+                BeforeFrame = script == null ? null : t => script.ApplyUntil(t, host.Input),
+                // A scripted run keeps the headless frame length, so it plays out the same on screen.
+                FixedFrameTime = script == null ? null : HeadlessFrame,
+            });
+        }
+        if (options.DumpStatePath != null)
+        {
+            StateDump.Write(host, options.DumpStatePath);
+        }
+        stdout.Flush();
+        return code;
+    }
+
+    // Sleeps until the next frame is due; the frames stay 1/60 s of game time each, whatever the wait.
+    private static void WaitForFrame(FramePacer pacer, System.Diagnostics.Stopwatch wall)
+    {
+        var left = pacer.Left(wall.Elapsed);
+        if (left > TimeSpan.Zero)
+        {
+            Thread.Sleep(left);
+        }
+        pacer.Advance(wall.Elapsed);
+    }
+}
