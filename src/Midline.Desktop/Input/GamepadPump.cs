@@ -4,9 +4,10 @@ using Midline.Engine.Input;
 namespace Midline.Desktop.Input;
 
 /// <summary>
-/// A gamepad as the game's controls: the left stick is the joystick, the face buttons are the move, grab
-/// and third keys, the d-pad's sides the turn keys. While the stick is used, and for a moment after, the
-/// device counts as handheld, so the stick steers as it does on a phone.
+/// A gamepad as the game's controls: the left stick is the joystick, and the buttons go to the input state as
+/// buttons, which the binding table turns into actions (the face buttons move, grab and hide, the d-pad's sides
+/// turn). While the stick is used, and for a moment after, the device counts as handheld, so the stick steers as
+/// it does on a phone.
 /// </summary>
 public sealed class GamepadPump
 {
@@ -20,20 +21,15 @@ public sealed class GamepadPump
     private bool _deflected;
     private double _lastUsed = double.NegativeInfinity;
 
-    /// <summary>True while the d-pad holds the key down.</summary>
-    public bool Holds(Key key) => key switch
-    {
-        Key.Left => _last.DpadLeft,
-        Key.Right => _last.DpadRight,
-        _ => false,
-    };
-
-    /// <summary>Reads one poll of the pad at a time in seconds. Presses are taps, since a pad's presses outlast a poll.</summary>
+    /// <summary>Reads one poll of the pad at a time in seconds: each button that changed goes down or up.</summary>
     public void Poll(InputState input, GamepadState pad, double now)
     {
-        TapOnPress(input, _last.South, pad.South, Key.Space);
-        TapOnPress(input, _last.East || _last.West, pad.East || pad.West, Key.Enter);
-        TapOnPress(input, _last.North, pad.North, Key.Q);
+        Button(input, _last.South, pad.South, PadButton.South);
+        Button(input, _last.East, pad.East, PadButton.East);
+        Button(input, _last.West, pad.West, PadButton.West);
+        Button(input, _last.North, pad.North, PadButton.North);
+        Button(input, _last.DpadLeft, pad.DpadLeft, PadButton.DpadLeft);
+        Button(input, _last.DpadRight, pad.DpadRight, PadButton.DpadRight);
         _last = pad;
 
         var stick = new Vector2(pad.LeftStick.X, -pad.LeftStick.Y);
@@ -57,11 +53,15 @@ public sealed class GamepadPump
         input.GamepadInUse = _deflected || now - _lastUsed <= InUseAfter;
     }
 
-    private static void TapOnPress(InputState input, bool was, bool now, Key key)
+    private static void Button(InputState input, bool was, bool now, PadButton button)
     {
         if (now && !was)
         {
-            input.Tap(key);
+            input.ButtonDown(button);
+        }
+        else if (was && !now)
+        {
+            input.ButtonUp(button);
         }
     }
 }

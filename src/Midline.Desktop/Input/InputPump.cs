@@ -43,7 +43,7 @@ public sealed class InputPump
         var pressed = raw.TakePressedKeys();
         foreach (var (key, _) in KeyMap.All)
         {
-            var down = raw.IsKeyDown(key) || _gamepad.Holds(key);
+            var down = raw.IsKeyDown(key);
             var pressedInPoll = pressed.Contains(key);
             if (pressedInPoll && _down.Remove(key))
             {

@@ -262,44 +262,51 @@ public sealed class InputPumpTests
     }
 
     [Fact]
-    public void Face_buttons_press_move_grab_and_third_once_each_however_long_they_are_held()
+    public void Face_buttons_press_move_grab_and_hide_once_each_however_long_they_are_held()
     {
+        var actions = _host.Input.Actions;
         _devices.Gamepad = new GamepadState { South = true };
         Poll();
         Poll();
-        Assert.Equal([Key.Space], Frame());
+        Frame();
+        Assert.True(actions.Pressed(GameAction.Move));
+        Poll();
+        Frame();
+        Assert.False(actions.Pressed(GameAction.Move));
 
         _devices.Gamepad = new GamepadState { South = true, East = true };
         Poll();
         _devices.Gamepad = new GamepadState { West = true, North = true };
         Poll();
-        Assert.Equal([Key.Enter, Key.Q], Frame());
-        Assert.False(_host.Input.GetKey(Key.Space));
+        Frame();
+        Assert.True(actions.Pressed(GameAction.Grab));
+        Assert.True(actions.Pressed(GameAction.Hide));
+        Assert.False(actions.Held(GameAction.Move));
+        Assert.Empty(Frame());
     }
 
     [Fact]
-    public void The_d_pad_holds_the_turn_keys_and_shares_them_with_the_keyboard()
+    public void The_d_pad_turns_and_shares_the_turn_with_the_keyboard()
     {
+        var actions = _host.Input.Actions;
         _devices.Gamepad = new GamepadState { DpadLeft = true };
         Poll();
-        Assert.Equal([Key.Left], Frame());
-        Poll();
         Frame();
-        Assert.True(_host.Input.GetKey(Key.Left));
+        Assert.True(actions.Held(GameAction.TurnLeft));
 
-        // The keyboard takes over the same key: letting go of the d-pad keeps it down.
+        // The keyboard takes over the same turn: letting go of the d-pad keeps it turning.
         _devices.Hold(Key.Left);
         _devices.Gamepad = GamepadState.None;
         Poll();
         Frame();
-        Assert.True(_host.Input.GetKey(Key.Left));
+        Assert.True(actions.Held(GameAction.TurnLeft));
 
         _devices.Release(Key.Left);
         _devices.Gamepad = new GamepadState { DpadRight = true };
         Poll();
         Frame();
-        Assert.False(_host.Input.GetKey(Key.Left));
-        Assert.True(_host.Input.GetKey(Key.Right));
+        Assert.False(actions.Held(GameAction.TurnLeft));
+        Assert.True(actions.Held(GameAction.TurnRight));
     }
 
     private sealed class FakeDevices : IRawInput
