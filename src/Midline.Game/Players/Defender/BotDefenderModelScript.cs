@@ -13,23 +13,10 @@ public sealed class BotDefenderModelScript(DefenderRules rules) : DefenderCharac
 
     private BotGameManger? Manager => Controller<BotGameManger>();
 
+    private BotCharacterFrame? _frame;
+
     /// <inheritdoc />
-    public override void Update()
-    {
-        var manager = Manager;
-        if (manager == null)
-        {
-            return;
-        }
-        if (!manager.oneTimeActionIsDone)
-        {
-            StageStartActions(manager);
-        }
-        if (!IsComputerSteered && !manager.isChangingStage)
-        {
-            TakeInput();
-        }
-    }
+    public override void Update() => (_frame ??= new BotCharacterFrame(this, StageStartActions, TakeInput)).Run();
 
     /// <summary>The grab sequence; the computer control's grabs leave the grab button alone.</summary>
     public void manageStun(bool shouldControlGrabButton) => StartSequence(GrabSequence(shouldControlGrabButton, grabButtonDissapearTime));

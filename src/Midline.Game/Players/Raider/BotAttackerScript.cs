@@ -10,23 +10,10 @@ public sealed class BotAttackerScript(RaiderRules rules) : RaiderCharacter(rules
 {
     private BotGameManger? Manager => Controller<BotGameManger>();
 
+    private BotCharacterFrame? _frame;
+
     /// <inheritdoc />
-    public override void Update()
-    {
-        var manager = Manager;
-        if (manager == null)
-        {
-            return;
-        }
-        if (!manager.oneTimeActionIsDone)
-        {
-            StageStartActions(manager);
-        }
-        if (!IsComputerSteered && !manager.isChangingStage)
-        {
-            TakeInput();
-        }
-    }
+    public override void Update() => (_frame ??= new BotCharacterFrame(this, StageStartActions, TakeInput)).Run();
 
     // Every Raider present runs these until the person's character has shown its message.
     private void StageStartActions(BotGameManger manager)
