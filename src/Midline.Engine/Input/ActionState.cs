@@ -28,18 +28,21 @@ public sealed class ActionState
     {
         Array.Clear(_held);
         Array.Clear(_pressed);
-        foreach (var binding in input.Bindings)
+        // Indexed loops: a foreach over the read-only lists would allocate an enumerator per list every frame.
+        var bindings = input.Bindings;
+        for (var b = 0; b < bindings.Count; b++)
         {
+            var binding = bindings[b];
             var i = (int)binding.Action;
-            foreach (var key in binding.Keys)
+            for (var k = 0; k < binding.Keys.Count; k++)
             {
-                _held[i] |= input.GetKey(key);
-                _pressed[i] |= input.GetKeyDown(key);
+                _held[i] |= input.GetKey(binding.Keys[k]);
+                _pressed[i] |= input.GetKeyDown(binding.Keys[k]);
             }
-            foreach (var button in binding.Buttons)
+            for (var p = 0; p < binding.Buttons.Count; p++)
             {
-                _held[i] |= input.GetButton(button);
-                _pressed[i] |= input.GetButtonDown(button);
+                _held[i] |= input.GetButton(binding.Buttons[p]);
+                _pressed[i] |= input.GetButtonDown(binding.Buttons[p]);
             }
         }
     }
