@@ -1,7 +1,6 @@
 using Midline.Desktop.Drawing;
 using Midline.Desktop.FrameLoop;
 
-
 namespace Midline.FrameBench;
 
 /// <summary>

@@ -1,10 +1,15 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
 using Midline.Game.Bots;
 
 namespace Midline.Desktop.CommandLine;
 
-/// <summary>Plays whole bot matches headless and prints each as a JSON line, then a summary line.</summary>
+/// <summary>
+/// Plays whole bot matches headless and prints each as a JSON line, then a summary line. The matches are played
+/// side by side, each on a host of its own, and printed in seed order, so the lines are the same however many
+/// threads play them.
+/// </summary>
 public static class SimulateCommand
 {
     /// <summary>Runs the matches; returns the exit code.</summary>
@@ -14,9 +19,8 @@ public static class SimulateCommand
         double gameSeconds = 0;
         int wins = 0, draws = 0, losses = 0;
         long right = 0, left = 0;
-        for (var i = 0; i < options.Matches; i++)
+        foreach (var match in PlayInOrder(options))
         {
-            var match = BotMatchSimulation.Play(options.Seed + i, options.Level);
             stdout.WriteLine(MatchLine(match));
             gameSeconds += match.GameSeconds;
             right += match.Right;
@@ -37,11 +41,22 @@ public static class SimulateCommand
             w.WriteNumber("losses", losses);
             w.WriteNumber("meanRight", Math.Round((double)right / options.Matches, 4));
             w.WriteNumber("meanLeft", Math.Round((double)left / options.Matches, 4));
+            // Game time played per second of the wall clock, all threads together.
             w.WriteNumber("realtimeRatio", Math.Round(gameSeconds / Math.Max(wall.Elapsed.TotalSeconds, 1e-9), 1));
         }));
         stdout.Flush();
         return 0;
     }
+
+    // Matches come back in seed order as soon as each one and all before it are played. They are handed out one
+    // at a time, since one match can take twice as long as another.
+    private static IEnumerable<SimulatedMatch> PlayInOrder(SimulateOptions options) =>
+        Partitioner.Create(Enumerable.Range(0, options.Matches), EnumerablePartitionerOptions.NoBuffering)
+            .AsParallel()
+            .AsOrdered()
+            .WithDegreeOfParallelism(Math.Min(options.Threads, options.Matches))
+            .WithMergeOptions(ParallelMergeOptions.NotBuffered)
+            .Select(i => BotMatchSimulation.Play(options.Seed + i, options.Level));
 
     /// <summary>One match as a JSON line: seed, level, scores, result and the four stages.</summary>
     public static string MatchLine(SimulatedMatch match) => Line(w =>

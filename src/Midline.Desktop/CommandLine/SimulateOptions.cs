@@ -14,13 +14,20 @@ public sealed class SimulateOptions
     /// <summary>Seed of the first match; match i is played with Seed + i.</summary>
     public int Seed { get; private set; }
 
+    /// <summary>Matches played at once, each on a thread of its own; by default one per core this process may use.</summary>
+    public int Threads { get; private set; } = Math.Min(Environment.ProcessorCount, MaxThreads);
+
+    /// <summary>The most threads a run may ask for.</summary>
+    public const int MaxThreads = 512;
+
     /// <summary>The options and what they do.</summary>
     public const string Usage = """
         usage: Midline.Desktop simulate [options]
           --matches N   whole bot matches to play headless (default 1)
           --level L     bot level 1 to 3 (default 1)
           --seed S      seed of the first match; the next ones count up from it (default 0)
-        Prints one JSON line per match and a last summary line.
+          --threads T   matches played at once (default: one per core this process may use)
+        Prints one JSON line per match, in seed order whatever the threads, and a last summary line.
         """;
 
     /// <summary>Parses the arguments after "simulate"; a refused line throws <see cref="UsageException"/>.</summary>
@@ -49,6 +56,9 @@ public sealed class SimulateOptions
                     break;
                 case "--level":
                     o.Level = Number(1, 3);
+                    break;
+                case "--threads":
+                    o.Threads = Number(1, MaxThreads);
                     break;
                 case "--seed":
                     o.Seed = Number(int.MinValue, int.MaxValue - 1_000_000);

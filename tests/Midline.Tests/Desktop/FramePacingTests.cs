@@ -1,6 +1,5 @@
 using Midline.Desktop.FrameLoop;
 
-
 namespace Midline.Tests.Desktop;
 
 /// <summary>The window's frame schedule and its multisampling decision, both worked out without a window.</summary>
