@@ -187,7 +187,6 @@ public sealed class GameManagerTutorial : StageController
     /// <summary>The Raider came home with one point.</summary>
     public void showOnePointOnlyMessage()
     {
-        shouldRemainInSameStage = true;
         SetScores("1", null);
         popupHelper(OnePointText);
     }
@@ -199,9 +198,10 @@ public sealed class GameManagerTutorial : StageController
         popupHelper(NoPointText);
     }
 
-    /// <summary>The first Defender's grab was completed.</summary>
+    /// <summary>The first Defender's grab was completed; its OK keeps the step, even when it comes late, in the Support lesson.</summary>
     public void showStage4PopUp()
     {
+        shouldRemainInSameStage = true;
         SetScores("1", null);
         restoreButtonsOriginalColor();
         hideAllHands();
