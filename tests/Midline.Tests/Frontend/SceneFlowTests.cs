@@ -26,6 +26,39 @@ public sealed class SceneFlowTests
         Assert.Equal(new[] { "companyLogo", "artificialLoadingScreen", "characterSelection" }, later.Loads.Select(l => l.Scene));
     }
 
+    [Theory]
+    [InlineData("companyLogo", "key", 0.5)]
+    [InlineData("companyLogo", "click", 1.2)]
+    [InlineData("companyLogo", "pad", 0.1)]
+    [InlineData("artificialLoadingScreen", "key", 1.0)]
+    public void A_press_on_a_splash_goes_straight_to_where_the_loading_screen_leads(string scene, string press, double after)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetString("PlayerName", "Ada");
+        var game = new GameFixture(scene, prefs);
+        game.Run(after);
+        var input = game.Host.Input;
+        switch (press)
+        {
+            case "key":
+                input.Tap(Midline.Engine.Input.Key.Space);
+                break;
+            case "pad":
+                input.ButtonDown(Midline.Engine.Input.PadButton.South);
+                break;
+            default:
+                // A click on the field of the splash, away from its Continue button.
+                input.PointerDown(new System.Numerics.Vector2(200, 200));
+                input.PointerUp(new System.Numerics.Vector2(200, 200));
+                break;
+        }
+        game.RunFrame();
+        game.RunFrame();
+        Assert.Equal("characterSelection", game.SceneName);
+        Assert.True(game.Host.Clock.Time < 2);
+        Assert.DoesNotContain(game.Loads, l => l.Scene == "artificialLoadingScreen" && scene == "companyLogo");
+    }
+
     [Fact]
     public void The_name_entry_keeps_its_buttons_off_until_a_name_is_typed_and_enter_continues()
     {
