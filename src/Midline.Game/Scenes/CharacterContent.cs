@@ -173,7 +173,7 @@ public static class CharacterContent
         visual.LocalPosition = new Vector3(0, 0, -0.1f);
         visual.AddComponent(new SpriteRenderer { shape = ShapeKind.Sprite, sprite = Animals.SpriteOf(animal), size = new Vector2(0.82f, 0.82f), sortingOrder = 12, rotates = false });
         visual.AddComponent(new SelectedCharacterScript());
-        if (c.Role != Role.Support)
+        if (c.Role != Role.Support || kit.SupportWearsPlayersAnimal)
         {
             component.childVisualAid = visual;
         }

@@ -59,6 +59,41 @@ public sealed class SceneFlowTests
         Assert.DoesNotContain(game.Loads, l => l.Scene == "artificialLoadingScreen" && scene == "companyLogo");
     }
 
+    [Theory]
+    [InlineData("characterSelection", "PlayComputer", 2)]
+    [InlineData("BotRewardScene", "PlayAgain", 3)]
+    [InlineData("BotLoserScene", "PlayAgain", 1)]
+    [InlineData("BotDrawScene", "PlayAgain", 2)]
+    public void Play_vs_computer_and_play_again_go_straight_to_the_bot_interlude_which_names_the_level(string scene, string button, int level)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetInt("BotLevel", level);
+        var game = new GameFixture(scene, prefs);
+        game.RunFrame();
+        game.Click(button);
+        game.RunFrame();
+        Assert.Equal("PreBotMatchScene", game.SceneName);
+        Assert.Equal($"Computer level {prefs.GetInt("BotLevel")} of 3", game.Find<UiText>("BotLevelText").text);
+        game.Run(5.1);
+        Assert.Equal("BotMainGame", game.SceneName);
+    }
+
+    [Theory]
+    [InlineData("BotRewardScene", 2, "Computer level 2 of 3, next match at level 3")]
+    [InlineData("BotLoserScene", 2, "Computer level 2 of 3, next match at level 1")]
+    [InlineData("BotRewardScene", 3, "Computer level 3 of 3")]
+    [InlineData("BotDrawScene", 2, "Computer level 2 of 3")]
+    public void A_bot_result_names_the_level_played_and_the_next_one_once_the_advert_moves_it(string scene, int level, string shown)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetInt("BotLevel", level);
+        var game = new GameFixture(scene, prefs);
+        game.RunFrame();
+        Assert.Equal($"Computer level {level} of 3", game.Find<UiText>("BotLevelText").text);
+        game.Run(2);
+        Assert.Equal(shown, game.Find<UiText>("BotLevelText").text);
+    }
+
     [Fact]
     public void The_name_entry_keeps_its_buttons_off_until_a_name_is_typed_and_enter_continues()
     {

@@ -40,6 +40,7 @@ public sealed class RoomAnimalsTests
         Assert.All(room.Devices, d =>
         {
             Assert.Equal("animal/panda", Picture(d, "Attacker Right"));
+            Assert.Equal("animal/rhino", Picture(d, "Mine Right"));
             Assert.Equal("animal/elephant", Picture(d, "Defender Left"));
             Assert.Equal("animal/lion", Picture(d, "Second Defender Left"));
             for (var seat = 0; seat < 4; seat++)
