@@ -291,6 +291,18 @@ public sealed class GameManagerTutorial : StageController
         isZoomedIn = false;
     }
 
+    /// <summary>The lesson's character of the step: the Raider until the Defender lesson, then the Defender, then the Support.</summary>
+    public override GameObject? PersonsCharacter
+    {
+        get => currentStage switch
+        {
+            <= 2 => attackerModel,
+            3 => firstDefenderModel,
+            _ => mineModel,
+        };
+        set { }
+    }
+
     private AttackerModelScript? Attacker => attackerModel?.GetComponent<AttackerModelScript>();
 
     private DefenderModelScript? Defender => firstDefenderModel?.GetComponent<DefenderModelScript>();
