@@ -256,7 +256,7 @@ public static class CharacterContent
         // The pointer is turned to point down, so its lift over the raised tag runs along its own −x.
         pointer.AddComponent(new SpriteRenderer
         {
-            shape = ShapeKind.Triangle, color = OwnMark, outline = Palette.Night, size = new Vector2(0.34f, 0.42f), sortingOrder = 30,
+            shape = ShapeKind.Triangle, color = OwnMark, outline = Palette.Night, size = new Vector2(0.34f, 0.42f), sortingOrder = OverTagsOrder + 1,
             offset = new Vector2(-(NameTagStyle.Lift + 0.06f), 0),
         });
         pointer.AddComponent(new FollowCharacter { target = o, offset = above, rotation = -90 });

@@ -38,7 +38,11 @@ public static class NameTagStyle
         tag.plateOutline = (team == Match.Team.Left ? Rgba.Hex("#E5535C") : Rgba.Hex("#3F8FF2")).WithAlpha(0.9f);
         tag.shadow = false;
         tag.offset = new System.Numerics.Vector2(0, Lift);
+        tag.sortingOrder = TagOrder;
     }
+
+    /// <summary>Draw order of a team tag.</summary>
+    public const int TagOrder = 60;
 
     /// <summary>Dresses a tag as the person's own.</summary>
     public static void Own(TextRenderer tag)
@@ -48,5 +52,7 @@ public static class NameTagStyle
         tag.plateOutline = OwnText;
         tag.shadow = false;
         tag.offset = new System.Numerics.Vector2(0, Lift);
+        // In a scrum the person's own tag stays on top of the others.
+        tag.sortingOrder = TagOrder + 1;
     }
 }
