@@ -40,7 +40,7 @@ public sealed class TextRenderer : Component
     /// A generous estimate of the drawn width in world units, plate included, for layouts that cannot measure the
     /// face (keeping a tag in the camera's view); the desktop draws the measured width, never more.
     /// </summary>
-    public float EstimatedWidth => text.Length * size * LetterWidth + (plate.A > 0 ? 2 * platePadding : 0);
+    public float EstimatedWidth => text.Length * size * LetterWidth + (plate.A > 0 ? 2 * platePadding + 0.3f * size : 0);
 
     /// <summary>The estimated height in world units, plate included.</summary>
     public float EstimatedHeight => size * 1.2f + (plate.A > 0 ? 2 * platePadding : 0);

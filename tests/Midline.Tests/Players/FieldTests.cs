@@ -133,7 +133,7 @@ public sealed class FieldTests
         var person = s.Character<BotDefenderModelScript>("Defender Right");
         Assert.Equal("animal/panda", person.childVisualAid!.GetComponent<Midline.Engine.Rendering.SpriteRenderer>()!.sprite);
         Assert.Equal("Ada", person.nameText!.GetComponent<Midline.Engine.Rendering.TextRenderer>()!.text);
-        Assert.Equal(NameTagStyle.OwnPlate, person.nameText.GetComponent<Midline.Engine.Rendering.TextRenderer>()!.plate);
+        Assert.Equal(NameTagStyle.OwnText, person.nameText.GetComponent<Midline.Engine.Rendering.TextRenderer>()!.color);
         Assert.True(s.Manager.oneTimeActionIsDone);
         // The tag stays above the character while it turns and moves.
         s.Place("Defender Right", 5, 1, 90);

@@ -4,8 +4,9 @@ using Midline.Game.Match;
 namespace Midline.Game.Players;
 
 /// <summary>
-/// How name tags look: the team's colour on a dark plate for everyone, so a tag reads on any grass and says its
-/// team at a glance, and the person's own in the own marks' colour, dark on light.
+/// How name tags look: the team's colour on an opaque near-black plate edged in the team's colour, so a tag reads the
+/// same on any grass or home zone (its letters stand at least 4.5 : 1 from the plate) and says its team at a glance; the
+/// person's own is in the own marks' colour, letters and edge, like the halo and pointer.
 /// </summary>
 public static class NameTagStyle
 {
@@ -15,14 +16,11 @@ public static class NameTagStyle
     /// <summary>Letters of a Blue team tag.</summary>
     public static readonly Rgba BlueText = Rgba.Hex("#A9CDFF");
 
-    /// <summary>The dark plate behind a team tag.</summary>
-    public static readonly Rgba Plate = Rgba.Hex("#0B1020").WithAlpha(0.9f);
+    /// <summary>The opaque plate behind every tag, so what lies under a tag never changes how it reads.</summary>
+    public static readonly Rgba Plate = Rgba.Hex("#05070E");
 
-    /// <summary>The person's own tag: the colour of the own marks.</summary>
-    public static readonly Rgba OwnPlate = Rgba.Hex("#6FF2FF");
-
-    /// <summary>Letters of the person's own tag.</summary>
-    public static readonly Rgba OwnText = Rgba.Hex("#0B1020");
+    /// <summary>Letters and edge of the person's own tag: the colour of the own marks.</summary>
+    public static readonly Rgba OwnText = Rgba.Hex("#6FF2FF");
 
     /// <summary>How far above its usual place a tag is drawn, so a mark on the character's rim never hides under it.</summary>
     public const float Lift = 0.42f;
@@ -48,7 +46,7 @@ public static class NameTagStyle
     public static void Own(TextRenderer tag)
     {
         tag.color = OwnText;
-        tag.plate = OwnPlate;
+        tag.plate = Plate;
         tag.plateOutline = OwnText;
         tag.shadow = false;
         tag.offset = new System.Numerics.Vector2(0, Lift);
