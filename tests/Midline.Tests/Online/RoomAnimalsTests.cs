@@ -49,6 +49,12 @@ public sealed class RoomAnimalsTests
             }
         });
         Assert.NotEqual("animal/lion", sceneLion);
+        // Each device shows one tag, its own player's, in the own style; the others in their teams' colours.
+        Assert.All(room.Devices, d =>
+        {
+            var own = RoomFixture.Characters(d).Where(c => c.nameText!.GetComponent<TextRenderer>()!.color == NameTagStyle.OwnText).ToList();
+            Assert.Equal(RoomFixture.Steered(d), own.Select(c => c.gameObject.Name));
+        });
     }
 
     [Fact]

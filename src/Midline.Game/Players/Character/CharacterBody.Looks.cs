@@ -67,7 +67,7 @@ public abstract partial class CharacterBody
     {
         if (nameText?.GetComponent<TextRenderer>() is { } tag)
         {
-            if (IsPersonsNow)
+            if (IsPersonsCharacter)
             {
                 NameTagStyle.Own(tag);
             }
