@@ -23,6 +23,12 @@ public sealed class CameraFraming : Component, ICameraFraming
     private StageController? _controller;
     private Vector2 _eased;
     private bool _started;
+    private GameObject? _followersOf;
+    private IReadOnlyList<GameObject> _followers = [];
+    private long _followersFrame;
+
+    /// <summary>How often the list of the framed character's followers is looked up again, frames.</summary>
+    public const int FollowersRefresh = 30;
 
     /// <summary>The character the view keeps framed, or null (then the view only eases).</summary>
     public GameObject? Framed => _controller?.PersonsCharacter is { IsDestroyed: false, ActiveInHierarchy: true } o ? o : null;
@@ -56,7 +62,20 @@ public sealed class CameraFraming : Component, ICameraFraming
     {
         var shake = _rig?.ShakeOffset ?? Vector3.Zero;
         var start = (_started ? _eased : Rest) + new Vector2(shake.X, shake.Y);
-        return Framed is { } person ? KeepInside(start, CharacterExtent.Of(person), camera.HalfExtent) : start;
+        return Framed is { } person ? KeepInside(start, CharacterExtent.Of(person, FollowersOf(person)), camera.HalfExtent) : start;
+    }
+
+    // The followers are found once for a character and looked up again now and then, not in every frame.
+    private IReadOnlyList<GameObject> FollowersOf(GameObject person)
+    {
+        var frame = Host.Clock.FrameCount;
+        if (_followersOf != person || frame - _followersFrame >= FollowersRefresh)
+        {
+            _followersOf = person;
+            _followers = CharacterExtent.FollowersOf(person);
+            _followersFrame = frame;
+        }
+        return _followers;
     }
 
     /// <summary>The view's centre moved, if need be, just far enough that a box stands <see cref="Margin"/> inside its edges.</summary>

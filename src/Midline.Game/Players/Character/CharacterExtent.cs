@@ -15,20 +15,27 @@ public static class CharacterExtent
     public const string HeadingCueName = "HeadingCue";
 
     /// <summary>The box of everything drawn of the character now, world units.</summary>
-    public static (Vector2 Min, Vector2 Max) Of(GameObject character)
+    public static (Vector2 Min, Vector2 Max) Of(GameObject character) => Of(character, FollowersOf(character));
+
+    /// <summary>The box of the character and the given followers of it (see <see cref="FollowersOf"/>), world units.</summary>
+    public static (Vector2 Min, Vector2 Max) Of(GameObject character, IReadOnlyList<GameObject> followers)
     {
         var at = character.DrawnPosition;
         var box = (Min: at, Max: at);
         Add(character, ref box);
-        foreach (var follower in character.Scene.FindComponents<FollowCharacter>())
+        foreach (var follower in followers)
         {
-            if (follower.target == character)
+            if (!follower.IsDestroyed)
             {
-                Add(follower.gameObject, ref box);
+                Add(follower, ref box);
             }
         }
         return box;
     }
+
+    /// <summary>The objects of their own that follow the character: its name tag, animal picture and pointer.</summary>
+    public static IReadOnlyList<GameObject> FollowersOf(GameObject character) =>
+        character.Scene.FindComponents<FollowCharacter>().Where(f => f.target == character).Select(f => f.gameObject).ToList();
 
     private static void Add(GameObject o, ref (Vector2 Min, Vector2 Max) box)
     {

@@ -14,6 +14,7 @@ public sealed class CarriedPointsLine : Component
     private string _roleLine = "";
     private Engine.Rendering.Rgba _roleColour;
     private StageController? _controller;
+    private RaiderCharacter? _raider;
 
     /// <inheritdoc />
     public override void Start()
@@ -31,7 +32,12 @@ public sealed class CarriedPointsLine : Component
         {
             return;
         }
-        var raider = FindWithTag(Tags.Raider)?.GetComponent<RaiderCharacter>();
+        // The stage's Raider is looked up until found (online it is created after the HUD).
+        if (_raider is not { gameObject.IsDestroyed: false })
+        {
+            _raider = FindWithTag(Tags.Raider)?.GetComponent<RaiderCharacter>();
+        }
+        var raider = _raider;
         var carried = raider == null ? 0 : CarriedPoints.Carried(raider);
         if (carried <= 0 || raider == null)
         {
