@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Midline.Game.Match;
 
 namespace Midline.Bench;
 
@@ -10,16 +11,16 @@ namespace Midline.Bench;
 /// </summary>
 internal static class MatchFingerprint
 {
-    public static int Run(int matches, int level)
+    public static int Run(int matches, int level, bool stagesOnly = false)
     {
         for (var seed = 0; seed < matches; seed++)
         {
-            Console.WriteLine($"seed {seed} level {level}: {Play(seed, level)}");
+            Console.WriteLine($"seed {seed} level {level}: {Play(seed, level, stagesOnly)}");
         }
         return 0;
     }
 
-    private static string Play(int seed, int level)
+    private static string Play(int seed, int level, bool stagesOnly)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var buffer = new byte[16];
@@ -27,6 +28,10 @@ internal static class MatchFingerprint
         var frames = StageFrames.Run(seed, level, (host, _) =>
         {
             var scene = host.Scene!;
+            if (stagesOnly && StagePlan.StageNumber(MatchMode.Bot, scene.Name) is not > 0)
+            {
+                return;
+            }
             Add(hash, scene.Name);
             Add(hash, buffer, host.Clock.Time);
             foreach (var o in scene.AllObjects)

@@ -36,6 +36,7 @@ public static class GameLauncher
         var prefs = MidlineGame.OpenProfile(options.ProfileFolder);
         var host = new GameHost(catalog, prefs, options.Seed);
         host.Input.IsHandheld = options.Touch;
+        host.Device.ShowFrameRate = options.ShowFps;
         using var online = OnlinePlay.Start(options, prefs, Environment.GetEnvironmentVariable, host.Log.Info);
         host.Net = online.Session;
         host.Device.Browser = page => BrowserOpener.Open(page, host.Log.Info);

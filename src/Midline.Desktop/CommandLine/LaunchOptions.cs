@@ -57,6 +57,9 @@ public sealed class LaunchOptions
     /// <summary>Serve rooms from this program as well, for the local network.</summary>
     public bool HostRooms { get; private set; }
 
+    /// <summary>Show the frame-rate readout in the stages for this run, whatever the profile's setting.</summary>
+    public bool ShowFps { get; private set; }
+
     /// <summary>Show the usage and stop.</summary>
     public bool Help { get; private set; }
 
@@ -75,6 +78,7 @@ public sealed class LaunchOptions
           --dump-state FILE    write scene, time, profile and objects as JSON at quit
           --touch              play as on a phone: the on-screen stick steers
           --still-bots         the computer players stand still (stages run their full 45 s)
+          --show-fps           show the frame-rate readout in the stages (the profile keeps its own setting)
           --msaa auto|on|off   4x multisampling: auto uses it on a hardware renderer only (default auto)
           --server HOST:PORT   the room service to play online with (default: the Online screen's, else search the network)
           --server-key KEY     the key the room service asks for (or MIDLINE_SERVER_KEY)
@@ -155,6 +159,9 @@ public sealed class LaunchOptions
                     break;
                 case "--still-bots":
                     o.StillBots = true;
+                    break;
+                case "--show-fps":
+                    o.ShowFps = true;
                     break;
                 case "--msaa":
                     var msaa = Value();

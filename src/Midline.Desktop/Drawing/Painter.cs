@@ -136,6 +136,32 @@ public sealed class Painter
         return Vector2.Dot(offset, here - centre) < 0 ? -offset : offset;
     }
 
+    /// <summary>
+    /// Strokes part of a circle as a band of quads: from an angle (degrees clockwise on screen from +x) through a
+    /// sweep, so a ring can fill like a clock.
+    /// </summary>
+    public static void Arc(Vector2 centre, float radius, float thickness, float fromDegrees, float sweepDegrees, Rgba colour)
+    {
+        if (colour.A == 0 || sweepDegrees <= 0 || radius <= 0)
+        {
+            return;
+        }
+        var steps = Math.Max(2, (int)MathF.Ceiling(sweepDegrees / 6f));
+        var inner = MathF.Max(0, radius - thickness / 2);
+        var outer = radius + thickness / 2;
+        Vector2 At(float r, float degrees)
+        {
+            var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+            return centre + new Vector2(cos, sin) * r;
+        }
+        for (var i = 0; i < steps; i++)
+        {
+            var a = fromDegrees + sweepDegrees * i / steps;
+            var b = fromDegrees + sweepDegrees * (i + 1) / steps;
+            Quad(At(inner, a), At(outer, a), At(outer, b), At(inner, b), colour);
+        }
+    }
+
     /// <summary>Fills a four-cornered piece of a band, its corners in order around it.</summary>
     public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba colour)
     {

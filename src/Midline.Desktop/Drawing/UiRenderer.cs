@@ -34,6 +34,10 @@ public sealed class UiRenderer
                 _painter.Shape(image.shape, image.sprite, screenTopLeft + screenSize / 2, screenSize,
                     -(image.rotation + o.Rotation), fill, edge, OutlineWidth.ForUi(image.shape, size, box.Scale));
             }
+            if (o.GetComponent<UiRing>() is { Enabled: true, shown: true } ring)
+            {
+                DrawRing(ring, screenTopLeft + screenSize / 2, screenSize, box.Scale);
+            }
             if (o.GetComponent<UiTextField>() is { Enabled: true } field)
             {
                 DrawField(field, o.GetComponent<UiImage>()?.color, screenTopLeft, screenSize, box.Scale, realTime);
@@ -47,6 +51,23 @@ public sealed class UiRenderer
                     DrawText(text, colour, topLeft, size, box);
                 }
             }
+        }
+    }
+
+    // Clockwise from the top, as a clock hand sweeps: the filled part first, the track after it.
+    private static void DrawRing(UiRing ring, Vector2 centre, Vector2 size, float scale)
+    {
+        centre += ring.offset * scale;
+        var radius = (ring.diameter > 0 ? ring.diameter * scale : MathF.Min(size.X, size.Y)) / 2 + ring.spacing * scale;
+        var band = MathF.Max(1f, ring.thickness * scale);
+        var fill = Math.Clamp(ring.fill, 0f, 1f);
+        if (ring.track.A > 0 && fill < 1)
+        {
+            Painter.Arc(centre, radius, band, -90 + 360 * fill, 360 * (1 - fill), ring.track);
+        }
+        if (fill > 0)
+        {
+            Painter.Arc(centre, radius, band, -90, 360 * fill, ring.color);
         }
     }
 

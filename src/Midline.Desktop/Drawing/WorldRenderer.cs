@@ -66,7 +66,7 @@ public sealed class WorldRenderer
     {
         var o = r.gameObject;
         var scale = o.LocalScale;
-        var p = o.DrawnPosition;
+        var p = r.CentreAt(o.DrawnPosition, o.Rotation);
         var size = new Vector2(r.size.X * MathF.Abs(scale.X), r.size.Y * MathF.Abs(scale.Y)) * view.PixelsPerUnit;
         var degrees = view.ToScreenAngle(r.rotates ? o.Rotation : 0);
         // The material's tint darkens the outline too, so a greyed character is grey all over.
@@ -76,13 +76,22 @@ public sealed class WorldRenderer
 
     private void DrawText(TextRenderer t, WorldView view)
     {
-        var p = t.gameObject.DrawnPosition;
+        var p = t.gameObject.DrawnPosition + t.offset;
         var px = t.size * view.PixelsPerUnit;
         if (px < 1)
         {
             return;
         }
-        _painter.TextCentred(t.text, view.ToScreen(p), px, t.color, bold: true, rim: t.shadow);
+        var centre = view.ToScreen(p);
+        if (t.plate.A > 0 || t.plateOutline.A > 0)
+        {
+            // The plate hugs the measured letters, with the padding all round and round ends.
+            var pad = t.platePadding * view.PixelsPerUnit;
+            var measured = _painter.Fonts.Measure(t.text, px, true);
+            var plate = new Vector2(measured.X + 2 * pad + px * 0.3f, px * 1.12f + 2 * pad);
+            _painter.Shape(ShapeKind.RoundedBox, "", centre, plate, 0, t.plate, t.plateOutline, MathF.Max(1f, px / 12f));
+        }
+        _painter.TextCentred(t.text, centre, px, t.color, bold: true, rim: t.shadow);
     }
 
     private void DrawTrail(TrailRenderer t, WorldView view)

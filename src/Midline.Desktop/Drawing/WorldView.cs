@@ -20,7 +20,7 @@ public readonly record struct WorldView(Letterbox Box, Vector2 CameraPosition, f
 
     /// <summary>The view of a camera at a position.</summary>
     public static WorldView Of(Letterbox box, Camera2D camera) =>
-        new(box, new Vector2(camera.gameObject.Position.X, camera.gameObject.Position.Y), camera.gameObject.Rotation,
+        new(box, camera.ViewCentre, camera.gameObject.Rotation,
             MathF.Max(0.001f, camera.orthographicSize), camera.viewportPosition, camera.viewportSize);
 
     /// <summary>Window pixels per world unit.</summary>

@@ -94,6 +94,9 @@ public sealed class InputState
     /// <summary>Keys pressed this frame in the order they came.</summary>
     public IReadOnlyList<Key> PressedKeys => _pressOrder;
 
+    /// <summary>True when any key or pad button went down this frame, or the pointer was pressed.</summary>
+    public bool AnyPressed => _pressOrder.Count > 0 || _buttonsPressedThisFrame.Count > 0 || PointerEvents.Any(e => e.Down);
+
     /// <summary>True while the key is down, or when it was tapped since the previous frame.</summary>
     public bool GetKey(Key key) => _held.Contains(key) || _pressedThisFrame.Contains(key);
 

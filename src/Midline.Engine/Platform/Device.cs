@@ -9,6 +9,9 @@ public sealed class Device
     /// <summary>Game time of the last vibration, or a negative value.</summary>
     public double LastVibrationTime { get; private set; } = -1;
 
+    /// <summary>The command line asked for the frame-rate readout, whatever the profile's setting.</summary>
+    public bool ShowFrameRate { get; set; }
+
     /// <summary>True once the game asked the screen not to sleep.</summary>
     public bool KeepScreenAwake { get; set; }
 

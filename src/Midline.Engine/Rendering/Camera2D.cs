@@ -19,6 +19,26 @@ public sealed class Camera2D : Component
     /// <summary>Size, on the UI canvas, of the area the world is drawn into; the whole canvas unless set.</summary>
     public Vector2 viewportSize = UiElement.CanvasSize;
 
+    /// <summary>Decides where the view looks, if set; otherwise it looks from the camera's own position.</summary>
+    public ICameraFraming? framing;
+
+    /// <summary>
+    /// The point the view is centred on: the framing's choice when there is one, else the camera object's position.
+    /// Everything drawn and every point mapped to the canvas goes through it.
+    /// </summary>
+    public Vector2 ViewCentre
+    {
+        get
+        {
+            if (framing != null)
+            {
+                return framing.Centre(this);
+            }
+            var p = gameObject.Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
     /// <summary>Canvas pixels per world unit.</summary>
     public float PixelsPerUnit => viewportSize.Y / (2 * MathF.Max(0.001f, orthographicSize));
 
@@ -28,8 +48,7 @@ public sealed class Camera2D : Component
     /// <summary>Where a world point lands on the UI canvas (the camera is not turned).</summary>
     public Vector2 WorldToCanvas(Vector2 world)
     {
-        var p = gameObject.Position;
-        var d = (world - new Vector2(p.X, p.Y)) * PixelsPerUnit;
+        var d = (world - ViewCentre) * PixelsPerUnit;
         return viewportPosition + viewportSize / 2 + new Vector2(d.X, -d.Y);
     }
 }

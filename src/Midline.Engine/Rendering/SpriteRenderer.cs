@@ -60,4 +60,25 @@ public sealed class SpriteRenderer : Component
 
     /// <summary>Drawn only while set (a renderer that can be switched off).</summary>
     public bool rendererEnabled = true;
+
+    /// <summary>
+    /// Where the picture sits from its object's centre, world units in the picture's own frame: it turns with the object
+    /// when the picture does (a mark on a character's rim), else it stays as given.
+    /// </summary>
+    public Vector2 offset;
+
+    /// <summary>The picture's centre in the world for an object at a point and turned by an angle.</summary>
+    public Vector2 CentreAt(Vector2 objectPosition, float objectDegrees)
+    {
+        if (offset == Vector2.Zero)
+        {
+            return objectPosition;
+        }
+        if (!rotates)
+        {
+            return objectPosition + offset;
+        }
+        var (sin, cos) = MathF.SinCos(objectDegrees * MathF.PI / 180f);
+        return objectPosition + new Vector2(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos);
+    }
 }

@@ -18,6 +18,12 @@ public static class BotLevel
     /// <summary>The stored level; a missing key reads as 1.</summary>
     public static int Read(PrefsStore prefs) => prefs.GetInt(ProfileKeys.BotLevel, Default);
 
+    /// <summary>The hardest level.</summary>
+    public const int Highest = 3;
+
+    /// <summary>How the game names a level to the player: "Computer level 2 of 3".</summary>
+    public static string Line(int level) => $"Computer level {Math.Clamp(level, Default, Highest)} of {Highest}";
+
     /// <summary>The enlarged detection side for a level other than 1.</summary>
     public static float DetectionFor(int level) => level == 2 ? LevelTwoDetection : LevelThreeDetection;
 }

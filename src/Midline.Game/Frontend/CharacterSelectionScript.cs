@@ -3,7 +3,7 @@ using Midline.Engine.UI;
 
 namespace Midline.Game.Frontend;
 
-/// <summary>The animal carousel of the main menu: next, previous, select; no wrap-around.</summary>
+/// <summary>The animal carousel of the main menu: it opens on the stored animal, wraps round, and ticks the chosen one.</summary>
 public sealed class CharacterSelectionScript : Component
 {
     /// <summary>The lion display.</summary>
@@ -27,37 +27,54 @@ public sealed class CharacterSelectionScript : Component
     /// <summary>Shows the animal's name under it.</summary>
     public UiText? AnimalNameText;
 
+    /// <summary>The choose button's label: a tick once the animal on show is the stored one.</summary>
+    public UiText? SelectLabel;
+
+    /// <summary>What the choose button says before the animal on show is chosen.</summary>
+    public const string ChooseText = "Choose this animal";
+
+    /// <summary>What it says once the animal on show is the player's.</summary>
+    public const string ChosenText = "\u2713 Your animal";
+
     /// <inheritdoc />
     public override void Start()
     {
-        // The carousel always opens on the lion, whatever was chosen before.
-        currentPositionOfCharacter = 0;
-        setLionActive();
+        // The carousel opens on the player's own animal, so coming back to the menu keeps it.
+        var stored = Animals.All.ToList().IndexOf(StoredAnimal);
+        currentPositionOfCharacter = stored < 0 ? 0 : stored;
+        ShowPosition();
         if (NameText != null)
         {
             NameText.text = Host.Prefs.GetString(ProfileKeys.PlayerName);
         }
     }
 
-    /// <summary>Steps to the next animal; the elephant stays at the end.</summary>
+    /// <inheritdoc />
+    public override void Update()
+    {
+        if (SelectLabel != null)
+        {
+            SelectLabel.text = ShownAnimal == StoredAnimal ? ChosenText : ChooseText;
+        }
+    }
+
+    /// <summary>Steps to the next animal; after the elephant comes the lion.</summary>
     public void moveToNextCharacter()
     {
-        if (currentPositionOfCharacter < 3)
-        {
-            currentPositionOfCharacter++;
-        }
+        currentPositionOfCharacter = (Math.Clamp(currentPositionOfCharacter, 0, 3) + 1) % 4;
         ShowPosition();
     }
 
-    /// <summary>Steps to the previous animal; the lion stays at the start.</summary>
+    /// <summary>Steps to the previous animal; before the lion comes the elephant.</summary>
     public void moveToPreviousCharacter()
     {
-        if (currentPositionOfCharacter > 0)
-        {
-            currentPositionOfCharacter--;
-        }
+        currentPositionOfCharacter = (Math.Clamp(currentPositionOfCharacter, 0, 3) + 3) % 4;
         ShowPosition();
     }
+
+    /// <summary>The animal the profile keeps ("lion" when none or an unknown one is stored).</summary>
+    public string StoredAnimal =>
+        Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "lion") is var a && Animals.IsAnimal(a) ? a : "lion";
 
     /// <summary>Shows only the lion.</summary>
     public void setLionActive() => Show(Lion, 0);
@@ -100,6 +117,9 @@ public sealed class CharacterSelectionScript : Component
 
     /// <summary>Goes to the lobby.</summary>
     public void playGame() => Host.LoadScene(SceneNames.LauncherScene);
+
+    /// <summary>Goes straight to a bot match, past the lobby's search.</summary>
+    public void playComputer() => Host.LoadScene(SceneNames.PreBotMatchScene);
 
     private void ShowPosition()
     {

@@ -20,6 +20,12 @@ public sealed class HouseAdvertCards : Component
         ("Raise the difficulty", "Beat the bots and they grow stronger."),
     };
 
+    /// <summary>What each card opens when it is clicked, in the order of <see cref="Cards"/>.</summary>
+    public static readonly string[] Offers =
+    {
+        SceneNames.LauncherScene, SceneNames.OverViewTutorial, SceneNames.CharacterSelection, SceneNames.PreBotMatchScene,
+    };
+
     /// <summary>The mark on every card in test mode.</summary>
     public const string TestMark = "TEST";
 
@@ -63,6 +69,41 @@ public sealed class HouseAdvertCards : Component
         {
             ads.Close();
             Show();
+        }
+    }
+
+    /// <summary>The banner's click: it opens what its card offers.</summary>
+    public void openBannerOffer()
+    {
+        if (Host.Adverts is HouseAdService { BannerShown: true } ads)
+        {
+            Open(ads.BannerCard);
+        }
+    }
+
+    /// <summary>The full-screen card's own click, once it may close: it closes and opens what the card offers.</summary>
+    public void openFullScreenOffer()
+    {
+        if (Host.Adverts is not HouseAdService { FullScreenShown: true } ads)
+        {
+            return;
+        }
+        if (!ads.CanClose)
+        {
+            return;
+        }
+        var card = ads.FullScreenCard;
+        ads.Close();
+        Show();
+        Open(card);
+    }
+
+    private void Open(int card)
+    {
+        var offer = Offers[card % Offers.Length];
+        if (offer != Scene.Name)
+        {
+            Host.LoadScene(offer);
         }
     }
 

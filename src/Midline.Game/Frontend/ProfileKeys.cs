@@ -60,6 +60,9 @@ public static class ProfileKeys
     /// <summary>Right team's score in the current or last bot match, as decimal text.</summary>
     public const string BotRightScorePrefKey = "BotRightScorePrefKey";
 
+    /// <summary>The frame-rate readout in the stages: 1 shows it; missing or 0 hides it.</summary>
+    public const string ShowFps = "ShowFps";
+
     /// <summary>
     /// What a missing key reads as, where that is not the empty string or 0. The animal's "lion" is the
     /// readers' default (the bot skin sequence uses its own); the coin keys' defaults are written by the
@@ -78,7 +81,7 @@ public static class ProfileKeys
     {
         PlayerName, SelectedAnimalCharacter, IsTutorialDone, Player1, Player2, Player3,
         FirstPlayer, SecondPlayer, ThirdPlayer, FourthPlayer, EnergyLevel, RecordEnergyLevel,
-        RecordEnergyTime, LastEnergyTime, GameCount, VictoryCount, BotLevel, BotLeftScorePrefKey, BotRightScorePrefKey,
+        RecordEnergyTime, LastEnergyTime, GameCount, VictoryCount, BotLevel, BotLeftScorePrefKey, BotRightScorePrefKey, ShowFps,
     };
 
     /// <summary>The three slot keys in seat order (second, third, fourth player).</summary>

@@ -37,6 +37,9 @@ public sealed class ShowCoinBalanceScript : Component
     /// <summary>The last bot match's score on the bot results screens.</summary>
     public UiText? BotScoreText;
 
+    /// <summary>The computer's level of the match just played, on the bot results screens.</summary>
+    public UiText? BotLevelText;
+
     /// <summary>The advert service's game identifier.</summary>
     public string gameId = AdvertSettings.GameId;
 
@@ -67,6 +70,7 @@ public sealed class ShowCoinBalanceScript : Component
         if (name.Contains("Bot", StringComparison.Ordinal))
         {
             SetText(BotScoreText, "Score : " + prefs.GetString(ProfileKeys.BotRightScorePrefKey, "0") + " - " + prefs.GetString(ProfileKeys.BotLeftScorePrefKey, "0"));
+            SetText(BotLevelText, Bots.BotLevel.Line(prefs.GetInt(ProfileKeys.BotLevel, MinBotLevel)));
         }
         else
         {
@@ -80,6 +84,9 @@ public sealed class ShowCoinBalanceScript : Component
 
     /// <summary>Back to the menu.</summary>
     public void LeaveRoom() => Host.LoadScene(SceneNames.CharacterSelection);
+
+    /// <summary>Another bot match at once, past the lobby's search.</summary>
+    public void playAgain() => Host.LoadScene(SceneNames.PreBotMatchScene);
 
     /// <summary>To the rules overview.</summary>
     public void openTutorialFromBotScene() => Host.LoadScene(SceneNames.OverViewTutorial);
@@ -115,13 +122,19 @@ public sealed class ShowCoinBalanceScript : Component
     {
         var prefs = Host.Prefs;
         var level = prefs.GetInt(ProfileKeys.BotLevel, MinBotLevel);
+        var next = level;
         if (Scene.Name == SceneNames.BotLoserScene && level > MinBotLevel)
         {
-            prefs.SetInt(ProfileKeys.BotLevel, level - 1);
+            next = level - 1;
         }
         else if (Scene.Name == SceneNames.BotRewardScene && level < MaxBotLevel)
         {
-            prefs.SetInt(ProfileKeys.BotLevel, level + 1);
+            next = level + 1;
+        }
+        if (next != level)
+        {
+            prefs.SetInt(ProfileKeys.BotLevel, next);
+            SetText(BotLevelText, Bots.BotLevel.Line(level) + $", next match at level {next}");
         }
     }
 

@@ -13,6 +13,14 @@ public static class StartUpChain
         _ => null,
     };
 
+    /// <summary>Where a press on a start-up splash leads: past the loading screen too, where it would have led; null elsewhere.</summary>
+    public static string? OnSkip(string scene, Func<string, bool> hasKey) => scene switch
+    {
+        SceneNames.CompanyLogo or SceneNames.ArtificialLoadingScreen =>
+            hasKey(ProfileKeys.PlayerName) ? SceneNames.CharacterSelection : SceneNames.UserNameScene,
+        _ => null,
+    };
+
     /// <summary>Where the continue button of a scene leads, or null when it does nothing there.</summary>
     public static string? OnContinue(string scene, Func<string, bool> hasKey) => scene switch
     {

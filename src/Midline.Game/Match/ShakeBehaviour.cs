@@ -4,7 +4,10 @@ using Midline.Engine.Rendering;
 
 namespace Midline.Game.Match;
 
-/// <summary>Shakes the stage camera and keeps its rest position, which the zoom moves.</summary>
+/// <summary>
+/// Shakes the stage camera and keeps its rest position, which the zoom moves. The camera object stands where this puts
+/// it; what the view shows is eased and framed from that by <see cref="CameraFraming"/>.
+/// </summary>
 public sealed class ShakeBehaviour : Component
 {
     /// <summary>How long a shake lasts from its start.</summary>
@@ -39,6 +42,9 @@ public sealed class ShakeBehaviour : Component
 
     private Camera2D? _camera;
 
+    /// <summary>This frame's shake: how far the shake moves the camera from its rest position; zero at rest.</summary>
+    public Vector3 ShakeOffset { get; private set; }
+
     /// <inheritdoc />
     public override void Awake() => transform ??= gameObject;
 
@@ -49,14 +55,17 @@ public sealed class ShakeBehaviour : Component
     public override void Update()
     {
         var target = transform ?? gameObject;
+        // The one place a shake happens: a random point of the unit sphere, scaled, about the rest position.
         if (shakeDuration > 0)
         {
-            target.LocalPosition = KeptInView(initialPosition + RandomInUnitSphere() * shakeMagnitude);
+            ShakeOffset = RandomInUnitSphere() * shakeMagnitude;
+            target.LocalPosition = KeptInView(initialPosition + ShakeOffset);
             shakeDuration -= Host.Clock.DeltaTime * dampingSpeed;
         }
         else
         {
             shakeDuration = 0;
+            ShakeOffset = Vector3.Zero;
             target.LocalPosition = KeptInView(initialPosition);
         }
     }

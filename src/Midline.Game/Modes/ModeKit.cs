@@ -67,6 +67,9 @@ public abstract class ModeKit
     /// <summary>Whether the person's Support wears the player's animal (the Support has no skin of its own).</summary>
     public virtual bool DressesPersonsSupport => false;
 
+    /// <summary>Whether the Support's picture is its player's animal, sent by the steering device as the other roles' are.</summary>
+    public virtual bool SupportWearsPlayersAnimal => false;
+
     /// <summary>What a character's name tag says when it is built; online the seated player's name comes later.</summary>
     public abstract string NameTag(Seat seat, Role role);
 

@@ -49,6 +49,9 @@ public sealed class OnlineKit : ModeKit
     /// <inheritdoc />
     public override string NameTag(Seat seat, Role role) => "";
 
+    /// <summary>Every device shows each Support as its player's animal, as it does the Raider and the Defenders.</summary>
+    public override bool SupportWearsPlayersAnimal => true;
+
     /// <summary>Every online character links to the room and smooths the corrections it receives.</summary>
     public override void AddModeParts(GameObject character)
     {

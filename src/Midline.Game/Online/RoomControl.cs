@@ -194,15 +194,12 @@ public sealed class RoomControl(CharacterBody character)
     }
 
     /// <summary>
-    /// The looks of the character this device steers, in its stage-start actions: the Raider and the Defenders show
+    /// The looks of the character this device steers, in its stage-start actions: every role shows
     /// the player's animal to the room 0.3 s later, and in the first stage every role records it in the room.
     /// </summary>
     public void StageStartLooks()
     {
-        if (character.CharacterRole != Role.Support)
-        {
-            character.StartSequence(character.handlePlayerCharacterChange());
-        }
+        character.StartSequence(character.handlePlayerCharacterChange());
         registerMyAnimalCharacterToRoom();
     }
 

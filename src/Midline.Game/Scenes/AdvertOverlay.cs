@@ -28,6 +28,7 @@ public static class AdvertOverlay
 
         var banner = Ui.Panel(scene, root, "AdvertBanner", Ui.Bottom, cards.bottomCenter.Offset, BannerSize, Palette.Card, Palette.Accent);
         cards.banner = banner;
+        banner.AddComponent(new UiButton()).OnClick("openBannerOffer", cards.openBannerOffer);
         Ui.Panel(scene, banner, "AdvertBannerBadge", Ui.TopLeft, new Vector2(44, 48), new Vector2(64, 64), Palette.Accent).GetComponent<UiImage>()!.shape = ShapeKind.Circle;
         Ui.Text(scene, banner, "AdvertBannerBadgeText", "M", Ui.TopLeft, new Vector2(44, 48), new Vector2(64, 64), 36, Palette.OnAccent);
         cards.bannerTitle = Ui.Text(scene, banner, "AdvertBannerTitle", "", Ui.TopLeft, new Vector2(318, 30), new Vector2(440, 34), 26, Palette.Accent, TextAlign.Left);
@@ -40,6 +41,8 @@ public static class AdvertOverlay
         full.AddComponent(new UiButton()).OnClick("closeAdvert", cards.closeAdvert);
         cards.fullScreen = full;
         var card = Ui.Panel(scene, full, "AdvertFullScreenCard", Ui.Center, Vector2.Zero, new Vector2(760, 440), Palette.Card, Palette.Accent);
+        // The card itself opens what it offers; the dark backdrop round it only closes.
+        card.AddComponent(new UiButton()).OnClick("openFullScreenOffer", cards.openFullScreenOffer);
         Ui.Panel(scene, card, "AdvertFullScreenBadge", Ui.Top, new Vector2(0, 92), new Vector2(120, 120), Palette.Accent).GetComponent<UiImage>()!.shape = ShapeKind.Circle;
         Ui.Text(scene, card, "AdvertFullScreenBadgeText", "M", Ui.Top, new Vector2(0, 92), new Vector2(120, 120), 72, Palette.OnAccent);
         cards.fullScreenTitle = Ui.Text(scene, card, "AdvertFullScreenTitle", "", Ui.Top, new Vector2(0, 200), new Vector2(700, 60), 48, Palette.Accent);

@@ -29,6 +29,7 @@ public static class BotStageScene
             {
                 // The view never loses the person's own character, wherever the zoom goes.
                 camera.GetComponent<ShakeBehaviour>()!.keepInView = o;
+                controller.PersonsCharacter = o;
             }
         }
     }

@@ -173,7 +173,7 @@ public static class CharacterContent
         visual.LocalPosition = new Vector3(0, 0, -0.1f);
         visual.AddComponent(new SpriteRenderer { shape = ShapeKind.Sprite, sprite = Animals.SpriteOf(animal), size = new Vector2(0.82f, 0.82f), sortingOrder = 12, rotates = false });
         visual.AddComponent(new SelectedCharacterScript());
-        if (c.Role != Role.Support)
+        if (c.Role != Role.Support || kit.SupportWearsPlayersAnimal)
         {
             component.childVisualAid = visual;
         }
@@ -181,7 +181,10 @@ public static class CharacterContent
         var canvas = scene.CreateObject("Canvas", o);
         canvas.LocalPosition = new Vector3(0, NameTagHeight, -0.2f);
         var name = scene.CreateObject("NameText", canvas);
-        name.AddComponent(new TextRenderer { text = tag, size = 0.42f, color = Rgba.White });
+        var tagText = name.AddComponent(new TextRenderer { text = tag, size = 0.42f, color = Rgba.White });
+        NameTagStyle.ForTeam(tagText, c.Team);
+
+        FacingNose(o);
 
         var arrow = scene.CreateObject("DirectionArrow", o);
         arrow.LocalPosition = new Vector3(0.82f, 0, 0);
@@ -194,6 +197,7 @@ public static class CharacterContent
                 Trail(scene, o, "AttackerTrailer", team);
                 Marker(scene, o, "full_circle_anim", 1.45f, Palette.Accent);
                 Marker(scene, o, "half_circle_anim", 1.22f, Rgba.White.WithAlpha(0.8f));
+                RaidMarks(o);
                 break;
             case Role.Defender:
                 Trail(scene, o, "DefenderTrailer", team);
@@ -215,27 +219,60 @@ public static class CharacterContent
         }
     }
 
+    /// <summary>Draw order of the marks that must read in a scrum: above every name tag.</summary>
+    public const int OverTagsOrder = 62;
+
+    // A nose on the rim along the heading, drawn over every tag so a scrum never hides it.
+    private static void FacingNose(GameObject o)
+    {
+        var nose = o.AddComponent(new SpriteRenderer
+        {
+            shape = ShapeKind.Triangle, color = Rgba.White, outline = Palette.Night, size = FacingMarker.Size, sortingOrder = OverTagsOrder,
+        });
+        o.AddComponent(new FacingMarker { marker = nose, color = Rgba.White, ownColor = OwnMark, rim = BodyRadius });
+    }
+
+    // The Raider's feedback: the points it carries and, while frozen, an ice ring with the seconds left.
+    private static void RaidMarks(GameObject o)
+    {
+        var carried = o.AddComponent(new TextRenderer { text = "", size = 0.62f, color = Palette.Accent, sortingOrder = 64, offset = new Vector2(0, -1.0f) });
+        o.AddComponent(new CarriedPoints { text = carried });
+        var ice = o.AddComponent(new SpriteRenderer { shape = ShapeKind.Ring, color = FreezeMark.Ice, size = new Vector2(1.72f, 1.72f), sortingOrder = 9, rendererEnabled = false });
+        var seconds = o.AddComponent(new TextRenderer { text = "", size = 0.46f, color = FreezeMark.Ice, sortingOrder = 64, offset = new Vector2(0, -1.0f) });
+        o.AddComponent(new FreezeMark { ring = ice, seconds = seconds, carried = carried });
+    }
+
     // Worn by the person's character only: a halo under it, a pointer over its name tag (kept upright) and,
-    // while a turn key is held, a cue in front of it along its heading.
+    // while a turn key is held, a cue in front of it along its heading. In the lesson they show only on the
+    // character of the step.
     internal static void OwnMarks(Scene scene, GameObject o, CharacterBody body)
     {
         var halo = scene.CreateObject("OwnHalo", o);
         halo.AddComponent(new SpriteRenderer { shape = ShapeKind.Circle, color = OwnMark.WithAlpha(0.3f), outline = OwnMark, size = new Vector2(1.8f, 1.8f), sortingOrder = 6 });
-        halo.AddComponent(new HiddenWithCharacter { owner = body });
+        halo.AddComponent(new HiddenWithCharacter { owner = body, whilePersons = true });
 
         var above = new Vector3(0, NameTagHeight + 0.5f, -0.2f);
         var pointer = scene.CreateObject("OwnPointer", o.Position + above);
-        pointer.AddComponent(new SpriteRenderer { shape = ShapeKind.Triangle, color = OwnMark, outline = Palette.Night, size = new Vector2(0.34f, 0.42f), sortingOrder = 30 });
+        // The pointer is turned to point down, so its lift over the raised tag runs along its own −x.
+        pointer.AddComponent(new SpriteRenderer
+        {
+            shape = ShapeKind.Triangle, color = OwnMark, outline = Palette.Night, size = new Vector2(0.34f, 0.42f), sortingOrder = OverTagsOrder + 1,
+            offset = new Vector2(-(NameTagStyle.Lift + 0.06f), 0),
+        });
         pointer.AddComponent(new FollowCharacter { target = o, offset = above, rotation = -90 });
-        pointer.AddComponent(new HiddenWithCharacter { owner = body });
+        pointer.AddComponent(new HiddenWithCharacter { owner = body, whilePersons = true });
 
         var cue = scene.CreateObject("HeadingCue", o);
         var line = scene.CreateObject("HeadingCueLine", cue);
         line.LocalPosition = new Vector3(1.0f, 0, 0);
-        line.AddComponent(new SpriteRenderer { shape = ShapeKind.Capsule, color = OwnMark.WithAlpha(0.85f), size = new Vector2(0.55f, 0.1f), sortingOrder = 11 });
+        line.AddComponent(new SpriteRenderer { shape = ShapeKind.Capsule, color = OwnMark.WithAlpha(0.85f), size = new Vector2(0.55f, 0.1f), sortingOrder = OverTagsOrder + 1 });
         var tip = scene.CreateObject("HeadingCueTip", cue);
         tip.LocalPosition = new Vector3(1.4f, 0, 0);
-        tip.AddComponent(new SpriteRenderer { shape = ShapeKind.Triangle, color = OwnMark, outline = Palette.Night, size = new Vector2(0.36f, 0.42f), sortingOrder = 11 });
+        tip.AddComponent(new SpriteRenderer
+        {
+            shape = ShapeKind.Triangle, color = OwnMark, outline = Palette.Night, size = new Vector2(0.5f, 0.3f), sortingOrder = OverTagsOrder + 1,
+            offset = new Vector2(0.07f, 0),
+        });
         o.AddComponent(new HeadingCue { cue = cue });
     }
 

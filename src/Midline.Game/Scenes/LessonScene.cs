@@ -124,7 +124,7 @@ public static class LessonScene
         });
         var tag = scene.CreateObject("NameText", o);
         tag.LocalPosition = new Vector3(0, CharacterContent.NameTagHeight, -0.2f);
-        tag.AddComponent(new TextRenderer { text = "Team mate", size = 0.42f, color = Rgba.White });
+        NameTagStyle.ForTeam(tag.AddComponent(new TextRenderer { text = "Team mate", size = 0.42f, color = Rgba.White }), Team.Right);
         return o;
     }
 }

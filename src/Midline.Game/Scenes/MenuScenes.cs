@@ -40,21 +40,33 @@ public static class MenuScenes
         Ui.Button(scene, stage, "NextButton", ">", new Vector2(1, 0.5f), new Vector2(-50, -30), new Vector2(64, 84), false)
             .OnClick("moveToNextCharacter", carousel.moveToNextCharacter);
 
-        var side = Ui.Rect(scene, canvas, "MenuColumn", Ui.Center, new Vector2(300, 30), new Vector2(340, 430));
-        Ui.Button(scene, side, "SelectButton", "Choose this animal", Ui.Top, new Vector2(0, 60), new Vector2(320, 64), false)
-            .OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler);
-        var chosen = Ui.Text(scene, side, "ChosenAnimalText", "", Ui.Top, new Vector2(0, 120), new Vector2(320, 36), 22, Palette.Muted);
+        // The column stacks its buttons from the top, one row each; Quit stays at the foot, so rows added later fit between.
+        var side = Ui.Rect(scene, canvas, "MenuColumn", Ui.Center, new Vector2(300, 40), new Vector2(340, 540));
+        var row = 32f;
+        UiButton Row(string name, string label, bool primary = false, float height = 56)
+        {
+            var button = Ui.Button(scene, side, name, label, Ui.Top, new Vector2(0, row + height / 2), new Vector2(320, height), primary);
+            row += height + 10;
+            return button;
+        }
+        var select = Row("SelectButton", CharacterSelectionScript.ChooseText).OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler);
+        carousel.SelectLabel = select.gameObject.FindChild("Label")?.GetComponent<UiText>();
+        var chosen = Ui.Text(scene, side, "ChosenAnimalText", "", Ui.Top, new Vector2(0, row + 16), new Vector2(320, 32), 22, Palette.Muted);
         chosen.gameObject.AddComponent(new ChosenAnimalLabel { carousel = carousel });
+        row += 44;
         // Play takes the animal on show, so the match is played as the label says.
-        Ui.Button(scene, side, "PlayButton", "Play", Ui.Top, new Vector2(0, 220), new Vector2(320, 72))
+        Row("PlayButton", "Play", primary: true, height: 64)
             .OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler)
             .OnClick("playGame", carousel.playGame);
-        var tutorial = Ui.Button(scene, side, "TutorialButton", "How to play", Ui.Top, new Vector2(0, 310), new Vector2(320, 64), false);
+        Row("PlayComputer", "Play vs computer")
+            .OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler)
+            .OnClick("playComputer", carousel.playComputer);
+        var tutorial = Row("TutorialButton", "How to play");
         var link = tutorial.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OverViewTutorial });
         tutorial.OnClick("loadScene", link.loadScene);
         var online = Ui.Button(scene, canvas, "OnlineButton", "Online", Ui.TopRight, new Vector2(-110, 50), new Vector2(180, 56), false);
         online.OnClick("loadScene", online.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OnlineSettings }).loadScene);
-        var quit = Ui.Button(scene, side, "QuitButton", "Quit", Ui.Top, new Vector2(0, 396), new Vector2(320, 64), false);
+        var quit = Ui.Button(scene, side, "QuitButton", "Quit", Ui.Bottom, new Vector2(0, -36), new Vector2(320, 56), false);
         quit.OnClick("quitGame", quit.gameObject.AddComponent(new QuitBehaviour()).quitGame);
         ResultScenes.MenuBalance(scene, canvas);
     }
@@ -90,9 +102,11 @@ public static class MenuScenes
         Ui.Text(scene, canvas, "TitleText", "Bot match", Ui.Center, new Vector2(0, -150), new Vector2(900, 80), 64, Palette.Accent);
         Ui.Text(scene, canvas, "TeamText", "You play for the Blue team", Ui.Center, new Vector2(0, -70), new Vector2(900, 50), 32, Palette.Blue);
         var howTo = Ui.Text(scene, canvas, "PlanText",
-            "Four stages of 45 seconds: you raid, defend, support and defend again.", Ui.Center, new Vector2(0, 10), new Vector2(1000, 80), 26, Palette.Muted);
+            "Four stages of 45 seconds: you raid, defend, support and defend again.", Ui.Center, new Vector2(0, 0), new Vector2(1000, 70), 26, Palette.Muted);
         howTo.wrap = true;
-        Ui.Text(scene, canvas, "ReadyText", "Get ready!", Ui.Center, new Vector2(0, 110), new Vector2(600, 60), 40, Palette.Text);
+        var level = Ui.Text(scene, canvas, "BotLevelText", "", Ui.Center, new Vector2(0, 70), new Vector2(700, 40), 28, Palette.Text);
+        level.gameObject.AddComponent(new ComputerLevelLabel());
+        Ui.Text(scene, canvas, "ReadyText", "Get ready!", Ui.Center, new Vector2(0, 150), new Vector2(600, 60), 40, Palette.Text);
     }
 
     /// <summary>The online line-up: the two teams' names and a tip.</summary>

@@ -22,8 +22,9 @@ public static class ResultScenes
     public static Action<Scene> Bot(string title, Rgba color) => scene =>
     {
         var (_, column) = Frame(scene, title, color, new Vector2(-300, 0), new Vector2(380, 420), new Vector2(230, 0), 600);
-        var score = Ui.Text(scene, column, "BotScoreText", "", Ui.Top, new Vector2(0, 150), new Vector2(560, 50), 36, Palette.Text);
-        var script = Balance(scene, column, new ShowCoinBalanceScript { BotScoreText = score });
+        var score = Ui.Text(scene, column, "BotScoreText", "", Ui.Top, new Vector2(0, 146), new Vector2(560, 46), 36, Palette.Text);
+        var level = Ui.Text(scene, column, "BotLevelText", "", Ui.Top, new Vector2(0, 194), new Vector2(560, 30), 22, Palette.Muted);
+        var script = Balance(scene, column, new ShowCoinBalanceScript { BotScoreText = score, BotLevelText = level });
         Buttons(scene, column, script, tutorial: true);
     };
 
@@ -62,15 +63,21 @@ public static class ResultScenes
         return scene.CreateObject("CoinBalance").AddComponent(script);
     }
 
+    // A bot result offers another match first, then the menu and the tutorial side by side.
     private static void Buttons(Scene scene, GameObject column, ShowCoinBalanceScript script, bool tutorial)
     {
-        Ui.Button(scene, column, "MainMenuButton", "Main menu", Ui.Top, new Vector2(tutorial ? -140 : 0, 360), new Vector2(260, 64))
-            .OnClick("LeaveRoom", script.LeaveRoom);
-        if (tutorial)
+        if (!tutorial)
         {
-            Ui.Button(scene, column, "HowtoplayButton", "How to play", Ui.Top, new Vector2(140, 360), new Vector2(260, 64), false)
-                .OnClick("openTutorialFromBotScene", script.openTutorialFromBotScene);
+            Ui.Button(scene, column, "MainMenuButton", "Main menu", Ui.Top, new Vector2(0, 360), new Vector2(260, 64))
+                .OnClick("LeaveRoom", script.LeaveRoom);
+            return;
         }
+        Ui.Button(scene, column, "PlayAgain", "Play again", Ui.Top, new Vector2(0, 346), new Vector2(540, 60))
+            .OnClick("playAgain", script.playAgain);
+        Ui.Button(scene, column, "MainMenuButton", "Main menu", Ui.Top, new Vector2(-140, 420), new Vector2(260, 56), false)
+            .OnClick("LeaveRoom", script.LeaveRoom);
+        Ui.Button(scene, column, "HowtoplayButton", "How to play", Ui.Top, new Vector2(140, 420), new Vector2(260, 56), false)
+            .OnClick("openTutorialFromBotScene", script.openTutorialFromBotScene);
     }
 
     /// <summary>The menu's balance chip in the top-left corner.</summary>

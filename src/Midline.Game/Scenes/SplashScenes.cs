@@ -9,13 +9,14 @@ namespace Midline.Game.Scenes;
 /// <summary>The opening splash and the loading screen.</summary>
 public static class SplashScenes
 {
-    /// <summary>The studio splash; moves on after 5 s or a press.</summary>
+    /// <summary>The studio splash; moves on after 5 s, and any press skips it and the loading screen.</summary>
     public static void CompanyLogo(Scene scene)
     {
         Ui.ScreenCamera(scene);
         var canvas = Ui.Canvas(scene);
         var flow = scene.CreateObject("SceneFlow");
         flow.AddComponent(new TransitionBehaviour());
+        flow.AddComponent(new SplashSkip());
         var change = flow.AddComponent(new SceneLocalChange());
         var mark = Ui.Rect(scene, canvas, "LogoMark", Ui.Center, new Vector2(0, -90), new Vector2(150, 150));
         mark.AddComponent(new UiImage { shape = ShapeKind.Circle, color = Palette.Accent });
@@ -27,13 +28,14 @@ public static class SplashScenes
         skip.OnClick("LeaveRoom", change.LeaveRoom);
     }
 
-    /// <summary>The loading splash with a bar that fills in 5 s.</summary>
+    /// <summary>The loading splash with a bar that fills in 5 s; a press skips it.</summary>
     public static void ArtificialLoadingScreen(Scene scene)
     {
         Ui.ScreenCamera(scene);
         var canvas = Ui.Canvas(scene);
         var flow = scene.CreateObject("SceneFlow");
         flow.AddComponent(new TransitionBehaviour());
+        flow.AddComponent(new SplashSkip());
         flow.AddComponent(new SceneLocalChange());
         Ui.Text(scene, canvas, "LoadingTitle", "MIDLINE", Ui.Center, new Vector2(0, -80), new Vector2(800, 90), 72, Palette.Text);
         var track = Ui.Panel(scene, canvas, "LoadingTrack", Ui.Center, new Vector2(0, 30), new Vector2(560, 22), Palette.Card, Palette.CardEdge);

@@ -49,6 +49,7 @@ public static class StageField
         var camera = scene.CreateObject("Main Camera", ShakeBehaviour.DefaultCameraPosition);
         camera.AddComponent(new Camera2D { orthographicSize = CameraRestSize, background = Palette.Night, viewportPosition = ViewportPosition, viewportSize = ViewportSize });
         camera.AddComponent(new ShakeBehaviour());
+        camera.AddComponent(new CameraFraming());
 
         BuildGround(scene);
         BuildWalls(scene);
@@ -60,6 +61,9 @@ public static class StageField
     {
         var ground = scene.CreateObject("Field", new Vector3(0, 0, 5));
         ground.AddComponent(new SpriteRenderer { shape = ShapeKind.Box, color = Palette.Grass, size = new Vector2(HalfWidth * 2, HalfHeight * 2), sortingOrder = -100 });
+        // The start's count, large over the middle of the field, above everything on it.
+        var count = ground.AddComponent(new TextRenderer { text = "", size = 4.2f, color = Palette.Accent, sortingOrder = 300, offset = new Vector2(0, 0.6f) });
+        ground.AddComponent(new StageCountdown { count = count });
         // Mowing stripes, mirrored about the centre line.
         const int stripes = 11;
         var stripeWidth = HalfWidth * 2 / stripes;

@@ -187,7 +187,6 @@ public sealed class GameManagerTutorial : StageController
     /// <summary>The Raider came home with one point.</summary>
     public void showOnePointOnlyMessage()
     {
-        shouldRemainInSameStage = true;
         SetScores("1", null);
         popupHelper(OnePointText);
     }
@@ -199,9 +198,10 @@ public sealed class GameManagerTutorial : StageController
         popupHelper(NoPointText);
     }
 
-    /// <summary>The first Defender's grab was completed.</summary>
+    /// <summary>The first Defender's grab was completed; its OK keeps the step, even when it comes late, in the Support lesson.</summary>
     public void showStage4PopUp()
     {
+        shouldRemainInSameStage = true;
         SetScores("1", null);
         restoreButtonsOriginalColor();
         hideAllHands();
@@ -289,6 +289,18 @@ public sealed class GameManagerTutorial : StageController
         stageCamera?.GetComponent<ShakeBehaviour>()?.restoreDefaultCamPosition();
         StartSequence(SlowlyZoom(ZoomStep));
         isZoomedIn = false;
+    }
+
+    /// <summary>The lesson's character of the step: the Raider until the Defender lesson, then the Defender, then the Support.</summary>
+    public override GameObject? PersonsCharacter
+    {
+        get => currentStage switch
+        {
+            <= 2 => attackerModel,
+            3 => firstDefenderModel,
+            _ => mineModel,
+        };
+        set { }
     }
 
     private AttackerModelScript? Attacker => attackerModel?.GetComponent<AttackerModelScript>();

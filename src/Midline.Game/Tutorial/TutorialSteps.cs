@@ -24,11 +24,14 @@ public static class TutorialSteps
         }
     }
 
-    /// <summary>Writes a name on the tag in the owner's colour.</summary>
+    /// <summary>Writes a name on the tag in the owner's style.</summary>
     public static void OwnTag(CharacterBody character, string name)
     {
         character.SetTagText(name);
-        character.setOwnerNameGreen();
+        if (character.nameText?.GetComponent<TextRenderer>() is { } tag)
+        {
+            NameTagStyle.Own(tag);
+        }
     }
 
     /// <summary>The player's name in the owner's colour; no name stored leaves the tag as it is.</summary>
@@ -40,15 +43,13 @@ public static class TutorialSteps
         }
     }
 
-    /// <summary>The role's name in black.</summary>
+    /// <summary>The role's name on the team's tag: it is nobody's own any more.</summary>
     public static void RoleTag(CharacterBody character, string role)
     {
         character.SetTagText(role);
         if (character.nameText?.GetComponent<TextRenderer>() is { } tag)
         {
-            tag.color = Rgba.Black;
-            // A rim round black letters only smudges them.
-            tag.shadow = false;
+            NameTagStyle.ForTeam(tag, character.CharacterTeam);
         }
     }
 }

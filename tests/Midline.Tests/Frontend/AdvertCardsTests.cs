@@ -51,6 +51,35 @@ public sealed class AdvertCardsTests
     }
 
     [Fact]
+    public void A_clicked_banner_or_full_screen_card_opens_what_it_offers_the_card_only_once_it_may_close()
+    {
+        var game = new GameFixture(SceneNames.BotDrawScene);
+        var ads = (HouseAdService)game.Host.Adverts;
+        Assert.True(game.RunUntil(() => ads.BannerShown, 2));
+        game.RunFrame();
+        var offer = HouseAdvertCards.Offers[ads.BannerCard % HouseAdvertCards.Offers.Length];
+        game.Click("AdvertBanner");
+        game.RunFrame();
+        Assert.Equal(offer, game.SceneName);
+
+        var results = new GameFixture(SceneNames.BotDrawScene);
+        var full = (HouseAdService)results.Host.Adverts;
+        full.Initialize("house", testMode: true);
+        results.Run(HouseAdService.LoadSeconds);
+        full.Show(AdvertSettings.RewardedVideo);
+        results.RunFrame();
+        results.Click("AdvertFullScreenCard");
+        Assert.True(full.FullScreenShown);
+        Assert.Equal(SceneNames.BotDrawScene, results.SceneName);
+        results.Run(HouseAdService.CloseAfterSeconds);
+        var card = HouseAdvertCards.Offers[full.FullScreenCard % HouseAdvertCards.Offers.Length];
+        results.Click("AdvertFullScreenCard");
+        results.RunFrame();
+        Assert.False(full.FullScreenShown);
+        Assert.Equal(card, results.SceneName);
+    }
+
+    [Fact]
     public void The_banner_outlives_its_scene_moves_and_carries_no_test_mark_out_of_test_mode()
     {
         var game = new GameFixture(SceneNames.CharacterSelection);

@@ -11,27 +11,63 @@ public sealed class AnimalTests
         Animals.All.Single(a => game.Scene.FindIncludingHidden(Animals.Title(a))!.ActiveSelf);
 
     [Theory]
-    [InlineData(new[] { "next", "next" }, "rhino")]
-    [InlineData(new[] { "next", "next", "next", "next" }, "elephant")]
-    [InlineData(new[] { "previous" }, "lion")]
+    [InlineData(new string[0], "elephant")]
+    [InlineData(new[] { "next" }, "lion")]
+    [InlineData(new[] { "next", "next", "next" }, "rhino")]
+    [InlineData(new[] { "previous" }, "rhino")]
     [InlineData(new[] { "next", "next", "next", "next", "previous" }, "rhino")]
-    [InlineData(new[] { "next" }, "panda")]
-    public void The_carousel_steps_without_wrapping_and_select_stores_the_animal_shown(string[] steps, string animal)
+    public void The_carousel_opens_on_the_stored_animal_wraps_round_and_ticks_the_one_chosen(string[] steps, string animal)
     {
         var prefs = MidlineGame.MemoryProfile();
         prefs.SetString("selectedAnimalCharacter", "elephant");
         var game = new GameFixture("characterSelection", prefs);
-        Assert.Equal("lion", Shown(game));
+        game.RunFrame();
+        Assert.Equal("elephant", Shown(game));
+        Assert.Equal("You play as the elephant", game.Find<UiText>("ChosenAnimalText").text);
+        Assert.Equal(CharacterSelectionScript.ChosenText, SelectLabel(game));
         foreach (var step in steps)
         {
             game.Click(step == "next" ? "moveToNextCharacter" : "moveToPreviousCharacter");
         }
         Assert.Equal(animal, Shown(game));
         Assert.Equal(Animals.Title(animal), game.Find<UiText>("AnimalNameText").text);
+        Assert.Equal(animal == "elephant" ? CharacterSelectionScript.ChosenText : CharacterSelectionScript.ChooseText, SelectLabel(game));
         game.Click("selectAnimalCharacterHandler");
         Assert.Equal(animal, prefs.GetString("selectedAnimalCharacter"));
         Assert.Equal($"You play as the {animal}", game.Find<UiText>("ChosenAnimalText").text);
+        Assert.Equal(CharacterSelectionScript.ChosenText, SelectLabel(game));
     }
+
+    [Fact]
+    public void The_animal_chosen_before_a_bot_match_is_still_on_the_menu_after_it()
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        var game = new GameFixture("characterSelection", prefs, computerPlayers: true);
+        var loaded = game.Host.SceneLoaded;
+        game.Host.SceneLoaded = s =>
+        {
+            loaded?.Invoke(s);
+            Midline.Game.Bots.ComputerPlayers.SteerPersonsCharacter(s);
+        };
+        game.Click("moveToNextCharacter");
+        game.Click("moveToNextCharacter");
+        game.Click("selectAnimalCharacterHandler");
+        game.Click("PlayComputer");
+        Assert.Equal("PreBotMatchScene", game.SceneName);
+        Assert.True(game.RunUntil(() => game.SceneName.StartsWith("Bot", StringComparison.Ordinal) && game.SceneName.EndsWith("Scene", StringComparison.Ordinal), 260),
+            "the match never reached its result");
+        game.Click("LeaveRoom");
+        game.RunFrame();
+        Assert.Equal("characterSelection", game.SceneName);
+        Assert.Equal("rhino", Shown(game));
+        Assert.Equal("You play as the rhino", game.Find<UiText>("ChosenAnimalText").text);
+        // Play on the menu as it opens keeps the rhino.
+        game.Click("PlayButton");
+        Assert.Equal("rhino", prefs.GetString("selectedAnimalCharacter"));
+    }
+
+    private static string SelectLabel(GameFixture game) =>
+        game.Scene.FindIncludingHidden("SelectButton")!.FindChild("Label")!.GetComponent<UiText>()!.text;
 
     [Theory]
     [InlineData(0, "lion")]

@@ -26,6 +26,74 @@ public sealed class SceneFlowTests
         Assert.Equal(new[] { "companyLogo", "artificialLoadingScreen", "characterSelection" }, later.Loads.Select(l => l.Scene));
     }
 
+    [Theory]
+    [InlineData("companyLogo", "key", 0.5)]
+    [InlineData("companyLogo", "click", 1.2)]
+    [InlineData("companyLogo", "pad", 0.1)]
+    [InlineData("artificialLoadingScreen", "key", 1.0)]
+    public void A_press_on_a_splash_goes_straight_to_where_the_loading_screen_leads(string scene, string press, double after)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetString("PlayerName", "Ada");
+        var game = new GameFixture(scene, prefs);
+        game.Run(after);
+        var input = game.Host.Input;
+        switch (press)
+        {
+            case "key":
+                input.Tap(Midline.Engine.Input.Key.Space);
+                break;
+            case "pad":
+                input.ButtonDown(Midline.Engine.Input.PadButton.South);
+                break;
+            default:
+                // A click on the field of the splash, away from its Continue button.
+                input.PointerDown(new System.Numerics.Vector2(200, 200));
+                input.PointerUp(new System.Numerics.Vector2(200, 200));
+                break;
+        }
+        game.RunFrame();
+        game.RunFrame();
+        Assert.Equal("characterSelection", game.SceneName);
+        Assert.True(game.Host.Clock.Time < 2);
+        Assert.DoesNotContain(game.Loads, l => l.Scene == "artificialLoadingScreen" && scene == "companyLogo");
+    }
+
+    [Theory]
+    [InlineData("characterSelection", "PlayComputer", 2)]
+    [InlineData("BotRewardScene", "PlayAgain", 3)]
+    [InlineData("BotLoserScene", "PlayAgain", 1)]
+    [InlineData("BotDrawScene", "PlayAgain", 2)]
+    public void Play_vs_computer_and_play_again_go_straight_to_the_bot_interlude_which_names_the_level(string scene, string button, int level)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetInt("BotLevel", level);
+        var game = new GameFixture(scene, prefs);
+        game.RunFrame();
+        game.Click(button);
+        game.RunFrame();
+        Assert.Equal("PreBotMatchScene", game.SceneName);
+        Assert.Equal($"Computer level {prefs.GetInt("BotLevel")} of 3", game.Find<UiText>("BotLevelText").text);
+        game.Run(5.1);
+        Assert.Equal("BotMainGame", game.SceneName);
+    }
+
+    [Theory]
+    [InlineData("BotRewardScene", 2, "Computer level 2 of 3, next match at level 3")]
+    [InlineData("BotLoserScene", 2, "Computer level 2 of 3, next match at level 1")]
+    [InlineData("BotRewardScene", 3, "Computer level 3 of 3")]
+    [InlineData("BotDrawScene", 2, "Computer level 2 of 3")]
+    public void A_bot_result_names_the_level_played_and_the_next_one_once_the_advert_moves_it(string scene, int level, string shown)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetInt("BotLevel", level);
+        var game = new GameFixture(scene, prefs);
+        game.RunFrame();
+        Assert.Equal($"Computer level {level} of 3", game.Find<UiText>("BotLevelText").text);
+        game.Run(2);
+        Assert.Equal(shown, game.Find<UiText>("BotLevelText").text);
+    }
+
     [Fact]
     public void The_name_entry_keeps_its_buttons_off_until_a_name_is_typed_and_enter_continues()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Midline.Engine.Core;
 using Midline.Engine.UI;
+using Midline.Game;
 using Midline.Game.Match;
 
 namespace Midline.Tests.Match;
@@ -174,11 +175,28 @@ public sealed class ControlsTests
         Assert.True(Y(c.defenceIcon) < Y(c.attackIcon) && Y(c.attackIcon) < Y(c.secondDefenceIcon) && Y(c.secondDefenceIcon) < Y(c.mineIcon));
     }
 
-    [Fact]
-    public void The_frame_rate_readout_counts_frames()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_frame_rate_readout_is_off_unless_the_setting_or_the_command_line_asks_and_then_counts_real_frames(bool setting, bool commandLine)
     {
-        var game = new GameFixture("BotMainGame");
+        var prefs = MidlineGame.MemoryProfile();
+        if (setting)
+        {
+            prefs.SetInt("ShowFps", 1);
+        }
+        var game = new GameFixture("BotMainGame", prefs);
+        game.Host.Device.ShowFrameRate = commandLine;
         game.Run(1);
-        Assert.Equal("FPS :60", game.Find<UiText>("FpsLabel").text);
+        var text = game.Find<UiText>("FpsLabel").text;
+        if (!setting && !commandLine)
+        {
+            Assert.Equal("", text);
+            return;
+        }
+        // Headless frames run as fast as the machine goes, not at the 60 a second of game time they stand for.
+        Assert.StartsWith("FPS :", text);
+        Assert.True(int.Parse(text["FPS :".Length..], System.Globalization.CultureInfo.InvariantCulture) > 0);
     }
 }

@@ -24,7 +24,9 @@ public sealed class StagePauseTests
     [InlineData("Escape")]
     public void Escape_in_a_bot_stage_stops_the_clock_timers_and_bodies_and_resume_goes_on_where_it_stopped(string resume)
     {
-        var s = new StageFixture();
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetInt("ShowFps", 1);
+        var s = new StageFixture(prefs: prefs);
         var game = s.Game;
         s.ClearExcept(Raider);
         s.Place(Raider, 2, 0);

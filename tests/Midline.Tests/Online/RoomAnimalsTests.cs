@@ -40,6 +40,7 @@ public sealed class RoomAnimalsTests
         Assert.All(room.Devices, d =>
         {
             Assert.Equal("animal/panda", Picture(d, "Attacker Right"));
+            Assert.Equal("animal/rhino", Picture(d, "Mine Right"));
             Assert.Equal("animal/elephant", Picture(d, "Defender Left"));
             Assert.Equal("animal/lion", Picture(d, "Second Defender Left"));
             for (var seat = 0; seat < 4; seat++)
@@ -48,6 +49,12 @@ public sealed class RoomAnimalsTests
             }
         });
         Assert.NotEqual("animal/lion", sceneLion);
+        // Each device shows one tag, its own player's, in the own style; the others in their teams' colours.
+        Assert.All(room.Devices, d =>
+        {
+            var own = RoomFixture.Characters(d).Where(c => c.nameText!.GetComponent<TextRenderer>()!.color == NameTagStyle.OwnText).ToList();
+            Assert.Equal(RoomFixture.Steered(d), own.Select(c => c.gameObject.Name));
+        });
     }
 
     [Fact]

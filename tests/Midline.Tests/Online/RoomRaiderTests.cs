@@ -1,3 +1,4 @@
+using Midline.Game.Match;
 using Midline.Engine.Input;
 using Midline.Game.Players;
 using static Midline.Tests.Online.RoomCatchRig;
@@ -51,7 +52,8 @@ public sealed class RoomRaiderTests
         Assert.Equal(0.2f, Alpha(Defender(own, SecondDefender)), 2);
         Assert.True(Seen(Defender(own, SecondDefender)));
         Assert.All(room.Devices.Take(3), d => Assert.False(Seen(Defender(d, SecondDefender)), d.Net.NickName));
-        Assert.False(own.Host.Scene!.FindWithTag("ThirdButtonTag")?.ActiveSelf ?? false);
+        // The third button stays in place and waits its nine seconds.
+        Assert.True(own.Host.Scene!.FindWithTag("ThirdButtonTag")?.GetComponent<ButtonWait>() is { IsWaiting: true });
         room.Rig.Run(3);
         Assert.All(room.Devices, d => Assert.True(Seen(Defender(d, SecondDefender)) && Alpha(Defender(d, SecondDefender)) == 1f, d.Net.NickName));
     }

@@ -103,7 +103,11 @@ public sealed class FieldTests
         s.Game.Click("Grab");
         Assert.True(defender.Arm!.ActiveSelf);
         Assert.False(defender.ReferenceArm!.ActiveSelf);
-        Assert.False(s.Game.Scene.FindIncludingHidden("Grab")!.ActiveSelf);
+        // The grab button stays in place, greyed, its ring filling for the 4 s it waits.
+        var grab = s.Game.Scene.FindIncludingHidden("Grab")!;
+        Assert.True(grab.ActiveSelf);
+        Assert.True(grab.GetComponent<ButtonWait>()!.IsWaiting);
+        Assert.False(grab.GetComponent<Midline.Engine.UI.UiButton>()!.interactable);
         // At 0.3 s the reach ends and the spent mark comes: the arm shows once more, unable to catch.
         s.Run(0.31);
         Assert.True(defender.isStunned);
@@ -112,8 +116,12 @@ public sealed class FieldTests
         Assert.False(defender.isStunned);
         Assert.False(defender.Arm.ActiveSelf);
         Assert.True(defender.ReferenceArm.ActiveSelf);
+        Assert.InRange(grab.GetComponent<ButtonWait>()!.Filled, 0.14f, 0.17f);
+        Assert.True(grab.GetComponent<Midline.Engine.UI.UiRing>()!.shown);
         s.Run(3.5);
-        Assert.True(s.Game.Scene.FindIncludingHidden("Grab")!.ActiveSelf);
+        Assert.False(grab.GetComponent<ButtonWait>()!.IsWaiting);
+        Assert.True(grab.GetComponent<Midline.Engine.UI.UiButton>()!.interactable);
+        Assert.False(grab.GetComponent<Midline.Engine.UI.UiRing>()!.shown);
     }
 
     [Fact]
@@ -125,7 +133,7 @@ public sealed class FieldTests
         var person = s.Character<BotDefenderModelScript>("Defender Right");
         Assert.Equal("animal/panda", person.childVisualAid!.GetComponent<Midline.Engine.Rendering.SpriteRenderer>()!.sprite);
         Assert.Equal("Ada", person.nameText!.GetComponent<Midline.Engine.Rendering.TextRenderer>()!.text);
-        Assert.Equal(CharacterColors.OwnerName, person.nameText.GetComponent<Midline.Engine.Rendering.TextRenderer>()!.color);
+        Assert.Equal(NameTagStyle.OwnText, person.nameText.GetComponent<Midline.Engine.Rendering.TextRenderer>()!.color);
         Assert.True(s.Manager.oneTimeActionIsDone);
         // The tag stays above the character while it turns and moves.
         s.Place("Defender Right", 5, 1, 90);

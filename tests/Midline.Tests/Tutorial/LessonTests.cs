@@ -136,6 +136,37 @@ public sealed class LessonTests
     }
 
     [Fact]
+    public void A_grab_completed_pop_up_that_comes_late_in_the_support_lesson_keeps_the_step_and_the_lesson_still_ends_recorded()
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        var lesson = new LessonDriver(prefs);
+        lesson.PlayRaiderLesson();
+        Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 1.1));
+        lesson.Ok();
+        lesson.GrabTheRaider();
+        // Hide at once: the Support pop-up comes 3 s later, before the arm lets go at 6 s.
+        lesson.Tap(Key.Q);
+        Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 3.2));
+        Assert.Equal(GameManagerTutorial.Stage5Text, lesson.Message);
+        lesson.Ok();
+        Assert.Equal(4, lesson.Manager.currentStage);
+
+        Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 3.5));
+        Assert.Equal(GameManagerTutorial.Stage4Text, lesson.Message);
+        lesson.Ok();
+        lesson.Game.RunFrame();
+        Assert.Equal(("tutorialStage1", 4), (lesson.Game.SceneName, lesson.Manager.currentStage));
+
+        var defender = lesson.Defender.gameObject;
+        Assert.True(lesson.SteerTo(lesson.Support, new Vector2(defender.Position.X, defender.Position.Y), () => lesson.PopUpOpen, 15));
+        Assert.Equal(GameManagerTutorial.LastText, lesson.Message);
+        Assert.Equal("true", prefs.GetString("isTutorialDone"));
+        lesson.Ok();
+        lesson.Game.RunFrame();
+        Assert.Equal("characterSelection", lesson.Game.SceneName);
+    }
+
+    [Fact]
     public void The_lesson_clock_runs_down_from_sixty_and_starts_again()
     {
         var lesson = new LessonDriver();

@@ -98,6 +98,7 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
             return;
         }
         _own = character;
+        PersonsCharacter = character;
         ownCharacterMarks?.Invoke(character);
         if (stageCamera?.GetComponent<ShakeBehaviour>() is { } shake)
         {

@@ -229,9 +229,16 @@ public abstract partial class StageController
         Grow(button, PressShrink);
     }
 
+    /// <summary>When, on the scene's clock, the stage message's freeze of the controls ends; null where the message freezes nothing.</summary>
+    public double? FreezeEndsAt { get; private set; }
+
     private IEnumerator handleStageInstruction(string message)
     {
         var previous = stageInstructionText?.text ?? "";
+        if (StageMessageFreezes)
+        {
+            FreezeEndsAt = Math.Max(FreezeEndsAt ?? 0, Scene.Time + StageMessageSeconds);
+        }
         if (stageInstructionText != null)
         {
             stageInstructionText.text = message;

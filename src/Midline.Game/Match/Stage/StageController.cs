@@ -58,6 +58,12 @@ public abstract partial class StageController : Component
     /// <summary>Guide arrows of the right half, switched on by a Right Raider's touches.</summary>
     public GameObject? RightSideArrows;
 
+    /// <summary>
+    /// The character the person at this device steers now: the view keeps it framed and it alone wears the marks of
+    /// one's own. Null while there is none (online before the room has handed this device its character).
+    /// </summary>
+    public virtual GameObject? PersonsCharacter { get; set; }
+
     /// <summary>Stage length in seconds.</summary>
     public virtual float constStageTimeVal => 45f;
 

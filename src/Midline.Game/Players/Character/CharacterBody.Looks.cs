@@ -59,12 +59,22 @@ public abstract partial class CharacterBody
     /// <summary>True while a hiding disappearance runs.</summary>
     public bool IsHidden => _hidden;
 
-    /// <summary>Colours the name tag as one's own.</summary>
+    /// <summary>
+    /// Dresses the name tag as one's own, if this is the character the person steers; every other character that
+    /// comes here (a bot stage's stand-ins at its start) keeps its team's tag, so only one tag reads as one's own.
+    /// </summary>
     public void setOwnerNameGreen()
     {
         if (nameText?.GetComponent<TextRenderer>() is { } tag)
         {
-            tag.color = CharacterColors.OwnerName;
+            if (IsPersonsCharacter)
+            {
+                NameTagStyle.Own(tag);
+            }
+            else
+            {
+                NameTagStyle.ForTeam(tag, CharacterTeam);
+            }
         }
     }
 

@@ -72,6 +72,12 @@ public abstract partial class CharacterBody(float thrust, float rotateSpeed) : C
     /// <summary>True for the person's own character.</summary>
     public bool IsPersonsCharacter => seat.IsPersons;
 
+    /// <summary>
+    /// True while this is the character the person at this device steers now (in the lesson the step decides); it
+    /// alone wears the marks of one's own.
+    /// </summary>
+    public bool IsPersonsNow => gameManager != null ? gameManager.PersonsCharacter == gameObject : IsPersonsCharacter;
+
     /// <summary>True when a computer player steers this character.</summary>
     public bool IsComputerSteered => seat.IsComputerSteered;
 

@@ -33,7 +33,7 @@ public sealed class HeadingCue : Component
         {
             _shownUntil = Host.Clock.Time + Linger;
         }
-        var show = Host.Clock.Time <= _shownUntil && _body is not { IsHidden: true };
+        var show = Host.Clock.Time <= _shownUntil && _body is { IsHidden: false, IsPersonsNow: true };
         if (cue != null && cue.ActiveSelf != show)
         {
             cue.SetActive(show);

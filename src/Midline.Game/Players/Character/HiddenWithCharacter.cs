@@ -12,6 +12,9 @@ public sealed class HiddenWithCharacter : Component
     /// <summary>The character the marker belongs to.</summary>
     public CharacterBody? owner;
 
+    /// <summary>A mark of one's own: also shown only while its character is the one the person steers now.</summary>
+    public bool whilePersons;
+
     /// <inheritdoc />
     public override void OnEnable() => Follow();
 
@@ -22,7 +25,7 @@ public sealed class HiddenWithCharacter : Component
     {
         if (owner != null && GetComponent<SpriteRenderer>() is { } picture)
         {
-            picture.rendererEnabled = !owner.IsHidden;
+            picture.rendererEnabled = !owner.IsHidden && (!whilePersons || owner.IsPersonsNow);
         }
     }
 }

@@ -112,24 +112,23 @@ public abstract class DefenderCharacter(DefenderRules rules) : CharacterBody(rul
     /// <summary>The mode's disappearance from the player's press.</summary>
     protected abstract void Disappear();
 
-    /// <summary>The grab sequence: arms out, button hidden for a while, the spent mark 0.3 s later.</summary>
+    /// <summary>
+    /// The grab sequence: arms out, the grab button waiting for a while (it stays in place, greyed, with a ring that
+    /// fills until it can be pressed again), the spent mark 0.3 s later.
+    /// </summary>
     protected IEnumerator GrabSequence(bool controlsGrabButton, float buttonHiddenFor)
     {
         Arm?.SetActive(true);
         SecondArm?.SetActive(true);
         if (controlsGrabButton)
         {
-            GrabButton?.SetActive(false);
+            ButtonWait.On(GrabButton, buttonHiddenFor);
         }
         // A nudge that changes nothing: the rotation is written one degree up and back.
         gameObject.Rotation += 1f;
         gameObject.Rotation -= 1f;
         StartSequence(preventDoubleStunning());
-        yield return Wait.Seconds(buttonHiddenFor);
-        if (controlsGrabButton)
-        {
-            GrabButton?.SetActive(true);
-        }
+        yield break;
     }
 
     /// <summary>Marks the grab spent 0.3 s after the press (the mode decides how).</summary>
@@ -169,12 +168,11 @@ public abstract class DefenderCharacter(DefenderRules rules) : CharacterBody(rul
     /// <summary>Repeated catch (slot 3).</summary>
     public void playPureStunSound() => PlaySlot(3);
 
-    /// <summary>Hides the third button and shows it again 9 s later.</summary>
+    /// <summary>The third button waits 9 s, in place, with its ring filling.</summary>
     public IEnumerator makeThirdButtonDisappear()
     {
-        ThirdButton?.SetActive(false);
-        yield return Wait.Seconds(ThirdButtonPause);
-        ThirdButton?.SetActive(true);
+        ButtonWait.On(ThirdButton, ThirdButtonPause);
+        yield break;
     }
 
     /// <summary>Puts the Defender back where and as it started.</summary>

@@ -62,6 +62,9 @@ public abstract class RaiderCharacter(RaiderRules rules) : CharacterBody(RaiderT
 
     private Sequence? _stunTimer;
 
+    /// <summary>When, on the scene's clock, the latest catch's freeze ends; what the freeze mark counts down to.</summary>
+    public double FrozenUntil { get; private set; }
+
     /// <summary>The mode's rules.</summary>
     public RaiderRules Rules { get; } = rules;
 
@@ -274,6 +277,7 @@ public abstract class RaiderCharacter(RaiderRules rules) : CharacterBody(RaiderT
 
     private IEnumerator manageStun()
     {
+        FrozenUntil = Math.Max(FrozenUntil, Scene.Time + stunFreezeTime);
         var before = rend?.tint ?? Rgba.White;
         if (rend != null)
         {

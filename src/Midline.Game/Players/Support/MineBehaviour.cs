@@ -65,6 +65,9 @@ public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetStream
     public override void setDefaultNameBasedOnStage() => Control.SetStageName();
 
     /// <inheritdoc />
+    protected override void ApplyPlayerSkin() => Control.SendAnimal();
+
+    /// <inheritdoc />
     public void OnStream(NetStream stream, NetStreamInfo info) => Control.StreamBody(stream, info);
 
     /// <summary>

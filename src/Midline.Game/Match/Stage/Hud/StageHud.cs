@@ -53,6 +53,7 @@ public static class StageHud
         var (clock, leftScore, rightScore) = ScoreCard(scene, left);
         var role = Ui.Text(scene, left, "RoleLine", stageRoleLine, Ui.Top, new Vector2(0, 250), new Vector2(146, 84), 17, Palette.Muted);
         role.wrap = true;
+        role.gameObject.AddComponent(new CarriedPointsLine());
 
         var (leftGroup, leftCentral, leftDouble) = SideArrows(scene, left, Team.Left);
         var (rightGroup, rightCentral, rightDouble) = SideArrows(scene, left, Team.Right);
@@ -125,6 +126,11 @@ public static class StageHud
         grab.gameObject.Tag = Tags.GrabButton;
         var third = ActionButton(scene, column, layout, "ThirdButton", "HIDE", "Q", ThirdColor, 682, new Vector2(0, 372), 84);
         third.gameObject.Tag = Tags.ThirdButton;
+        // After use the two stay in place and show their wait.
+        grab.gameObject.AddComponent(new UiRing { shown = false });
+        grab.gameObject.AddComponent(new ButtonWait { color = GrabColor });
+        third.gameObject.AddComponent(new UiRing { shown = false });
+        third.gameObject.AddComponent(new ButtonWait { color = ThirdColor });
         return (move, grab, third);
     }
 
@@ -182,6 +188,11 @@ public static class StageHud
         var defence = Icon("DefenceIcon", "icon/defence", StageController.secondPosition, Palette.Blue);
         var mine = Icon("MineIcon", "icon/mine", StageController.thirdPosition, ThirdColor);
         var second = Icon("SecondDefenceIcon", "icon/defence", StageController.fourthPosition, Palette.Blue);
+        foreach (var icon in new[] { attack, defence, mine, second })
+        {
+            icon.AddComponent(new UiRing { color = Palette.Accent, thickness = 3, spacing = 5, shown = false });
+        }
+        slots.AddComponent(new RoleIconMark { icons = [attack, defence, mine, second] });
         return (attack, defence, mine, second);
     }
 

@@ -1,0 +1,139 @@
+using Midline.Engine.Input;
+using Midline.Engine.Rendering;
+using Midline.Game;
+using Midline.Game.Match;
+using Midline.Game.Players;
+using Midline.Game.Scenes;
+
+namespace Midline.Tests.Match;
+
+public sealed class StageFeedbackTests
+{
+    [Fact]
+    public void The_start_freeze_counts_its_last_three_seconds_over_the_field_then_says_go_and_a_press_meanwhile_asks_to_wait()
+    {
+        var game = new GameFixture("BotMainGame");
+        var count = game.Component<StageCountdown>();
+        var manager = game.Component<BotGameManger>();
+        var shown = new List<(double Time, string Text)>();
+        var waited = new List<double>();
+        for (var frame = 0; frame < 7 * 60; frame++)
+        {
+            if (frame == 60)
+            {
+                game.Host.Input.Tap(Key.Space);
+            }
+            if (frame == 6 * 60)
+            {
+                game.Host.Input.Tap(Key.Space);
+            }
+            game.RunFrame();
+            if (shown.Count == 0 || shown[^1].Text != count.Shown)
+            {
+                shown.Add((Math.Round(game.Host.Clock.Time, 2), count.Shown));
+            }
+            if (count.WaitShown == StageCountdown.WaitText)
+            {
+                waited.Add(game.Host.Clock.Time);
+            }
+        }
+        // The freeze runs 5 s from the person's stage message in the first frame; the clock and the freeze are the Parts'.
+        var end = manager.FreezeEndsAt!.Value;
+        Assert.Equal(5 + GameFixture.Frame, end, 3);
+        Assert.Equal(new[] { "", "3", "2", "1", "GO!", "" }, shown.Select(s => s.Text));
+        Assert.Equal(new[] { end - 3, end - 2, end - 1, end, end + StageCountdown.GoSeconds },
+            shown.Skip(1).Select(s => s.Time), new ToleranceComparer(GameFixture.Frame + 1e-6));
+        Assert.False(manager.isChangingStage);
+        Assert.Equal("38", manager.stageTimeText!.text);
+        // The press in the freeze asked to wait for a moment; the one after GO! did not.
+        Assert.InRange(waited.Min(), 1, 1.05);
+        Assert.InRange(waited.Max(), 1.8, 1.95);
+    }
+
+    [Fact]
+    public void A_caught_raider_shows_its_freeze_seconds_and_the_points_it_carries_until_they_are_banked()
+    {
+        var s = new Players.StageFixture();
+        var raider = s.Character<BotAttackerScript>("Attacker Right");
+        var freeze = raider.GetComponent<FreezeMark>()!;
+        var carried = raider.gameObject.GetComponents<TextRenderer>().Single(t => t.sortingOrder == 64 && t.color == Palette.Accent);
+        raider.PointCollected = 2;
+        s.Game.RunFrame();
+        Assert.Equal("+2", carried.text);
+        Assert.Equal("You carry +2: get home to bank it", s.Game.Find<Midline.Engine.UI.UiText>("RoleLine").text);
+
+        raider.setStun("Defender Left");
+        s.Game.RunFrame();
+        Assert.Equal("3.0", freeze.Shown);
+        s.Run(1.5);
+        Assert.Equal("1.5", freeze.Shown);
+        s.Run(1.6);
+        Assert.Equal("", freeze.Shown);
+
+        s.Manager.hasNotReturnedBack = false;
+        s.Game.RunFrame();
+        Assert.Equal("", carried.text);
+        Assert.Equal("You raid: touch the Defenders and come home", s.Game.Find<Midline.Engine.UI.UiText>("RoleLine").text);
+    }
+
+    [Theory]
+    [InlineData("BotMainGame", "AttackIcon")]
+    [InlineData("BotSecondStage", "DefenceIcon")]
+    [InlineData("BotThirdStage", "MineIcon")]
+    [InlineData("BotFourthStage", "SecondDefenceIcon")]
+    public void The_current_stages_role_icon_is_marked_and_every_tag_but_the_persons_wears_its_teams_colours(string scene, string icon)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetString("PlayerName", "Ada");
+        var game = new GameFixture(scene, prefs);
+        game.Run(1);
+        Assert.Equal(icon, game.Component<RoleIconMark>().Marked?.Name);
+        var tags = game.Scene.FindComponents<CharacterBody>().Select(c => (c, Tag: c.nameText!.GetComponent<TextRenderer>()!)).ToList();
+        var own = tags.Where(t => t.Tag.color == NameTagStyle.OwnText).ToList();
+        Assert.Single(own);
+        Assert.True(own[0].c.IsPersonsCharacter);
+        Assert.All(tags.Except(own), t => Assert.Equal(NameTagStyle.TextOf(t.c.CharacterTeam), t.Tag.color));
+    }
+
+    [Fact]
+    public void Name_tags_read_at_least_four_and_a_half_to_one_against_whatever_field_they_stand_on()
+    {
+        // No one colour of letters reaches 4.5 : 1 on both the grass and the home zones, so every tag brings its own plate.
+        Assert.Equal(255, NameTagStyle.Plate.A);
+        var grounds = new[] { Palette.Grass, Palette.GrassStripe, Blend(Palette.Red.WithAlpha(0.16f), Palette.Grass), Blend(Palette.Blue.WithAlpha(0.16f), Palette.Grass), Blend(Palette.Chalk.WithAlpha(0.12f), Palette.Grass) };
+        foreach (var ground in grounds)
+        {
+            var plate = Blend(NameTagStyle.Plate, ground);
+            Assert.True(Contrast(NameTagStyle.RedText, plate) >= 4.5, $"red on {ground}");
+            Assert.True(Contrast(NameTagStyle.BlueText, plate) >= 4.5, $"blue on {ground}");
+            Assert.True(Contrast(NameTagStyle.OwnText, plate) >= 4.5, $"own on {ground}");
+        }
+    }
+
+    private static Rgba Blend(Rgba top, Rgba under)
+    {
+        var a = top.Alpha;
+        byte Mix(byte t, byte u) => (byte)Math.Round(t * a + u * (1 - a));
+        return new Rgba(Mix(top.R, under.R), Mix(top.G, under.G), Mix(top.B, under.B));
+    }
+
+    // The contrast ratio of two colours as the web's accessibility guidelines define it.
+    private static double Contrast(Rgba a, Rgba b)
+    {
+        static double Channel(byte v)
+        {
+            var c = v / 255.0;
+            return c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        }
+        static double Luminance(Rgba c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        var (l1, l2) = (Luminance(a), Luminance(b));
+        return (Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05);
+    }
+
+    private sealed class ToleranceComparer(double tolerance) : IEqualityComparer<double>
+    {
+        public bool Equals(double x, double y) => Math.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(double obj) => 0;
+    }
+}
