@@ -111,7 +111,7 @@ public sealed partial class GameHost
     {
         Clock.Advance(deltaSeconds);
         Net.DispatchPending();
-        Input.Latch();
+        Input.Latch(Clock.Time);
         var scene = Scene;
         if (scene != null && !scene.IsUnloaded)
         {

@@ -24,22 +24,36 @@ public sealed class ActionState
     /// <summary>Sets or clears an on-screen button's pulse.</summary>
     public void SetPulse(GameAction action, bool on) => _pulsed[(int)action] = on;
 
-    internal void Latch(InputState input)
+    /// <summary>Every pad at once, for <see cref="Latch"/>.</summary>
+    internal const int AllPads = -1;
+
+    /// <summary>No pad, for <see cref="Latch"/>.</summary>
+    internal const int NoPad = -2;
+
+    // Reads the keys of the table (when asked) and its buttons on one pad, every pad or none.
+    internal void Latch(InputState input, IReadOnlyList<ActionBinding> bindings, bool readKeys, int pad)
     {
         Array.Clear(_held);
         Array.Clear(_pressed);
-        foreach (var binding in input.Bindings)
+        foreach (var binding in bindings)
         {
             var i = (int)binding.Action;
-            foreach (var key in binding.Keys)
+            if (readKeys)
             {
-                _held[i] |= input.GetKey(key);
-                _pressed[i] |= input.GetKeyDown(key);
+                foreach (var key in binding.Keys)
+                {
+                    _held[i] |= input.GetKey(key);
+                    _pressed[i] |= input.GetKeyDown(key);
+                }
+            }
+            if (pad == NoPad)
+            {
+                continue;
             }
             foreach (var button in binding.Buttons)
             {
-                _held[i] |= input.GetButton(button);
-                _pressed[i] |= input.GetButtonDown(button);
+                _held[i] |= pad == AllPads ? input.GetButton(button) : input.GetButton(button, pad);
+                _pressed[i] |= pad == AllPads ? input.GetButtonDown(button) : input.GetButtonDown(button, pad);
             }
         }
     }

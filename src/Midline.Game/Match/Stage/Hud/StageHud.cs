@@ -46,6 +46,9 @@ public static class StageHud
         var width = StageField.HudColumnWidth;
         var left = Ui.Panel(scene, canvas, "LeftColumn", Ui.TopLeft, new Vector2(width / 2, 360), new Vector2(width, 720), Palette.Column, Palette.CardEdge);
         var right = Ui.Panel(scene, canvas, "RightColumn", Ui.TopRight, new Vector2(-width / 2, 360), new Vector2(width, 720), Palette.Column, Palette.CardEdge);
+        // The columns' buttons are the player's controls: the actions press them, never the menu focus.
+        left.AddComponent(new UiNoFocus());
+        right.AddComponent(new UiNoFocus());
 
         Ui.Text(scene, left, "StageLabel", stageLabel, Ui.Top, new Vector2(0, 20), new Vector2(148, 24), 18, Palette.Muted);
         var fps = Ui.Text(scene, left, "FpsLabel", "", Ui.TopLeft, new Vector2(5 + 50, 40 + 12), new Vector2(100, 25), 16, Palette.Muted, TextAlign.Left);
