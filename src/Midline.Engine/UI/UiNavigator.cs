@@ -38,8 +38,10 @@ public static class UiNavigator
             {
                 continue;
             }
+            // The first move of the keys only shows where the focus is; from then on they move it.
+            var revealOnly = !input.FocusShown && command is not (MenuCommand.Confirm or MenuCommand.Back);
             input.FocusShown = true;
-            if (!Apply(scene, candidates, command) || scene.IsUnloaded)
+            if (revealOnly || !Apply(scene, candidates, command) || scene.IsUnloaded)
             {
                 continue;
             }
