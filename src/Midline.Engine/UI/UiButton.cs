@@ -22,6 +22,12 @@ public sealed class UiButton : Component
     /// <summary>The screen's way back: Escape and the pad's B press it.</summary>
     public bool isBack;
 
+    /// <summary>The sound of a press on a menu; the controls of a stage make none of their own.</summary>
+    public string clickSound = "click";
+
+    /// <summary>Loudness of the click before the player's volumes.</summary>
+    public const float ClickVolume = 0.5f;
+
     /// <summary>True when Left and Right on the focused button change its setting instead of moving the focus.</summary>
     public bool IsAdjustable => _adjustHandlers.Count > 0;
 
@@ -117,6 +123,10 @@ public sealed class UiButton : Component
             return false;
         }
         LastPressFrame = Host.Clock.FrameCount;
+        if (clickSound.Length > 0 && !UiNavigator.Excluded(gameObject))
+        {
+            Host.Audio.Play(clickSound, ClickVolume * Host.Mix.InterfaceGain);
+        }
         foreach (var (_, handler) in _handlers.ToArray())
         {
             Scene.SafeCall(this, handler);

@@ -230,7 +230,8 @@ public static class UiNavigator
     private static int ReadingOrder(Vector2 a, Vector2 b) =>
         MathF.Abs(a.Y - b.Y) > RowTolerance ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X);
 
-    private static bool Excluded(GameObject o)
+    /// <summary>True for an object under a <see cref="UiNoFocus"/>: one of a stage's controls.</summary>
+    public static bool Excluded(GameObject o)
     {
         for (var at = o; at != null; at = at.Parent)
         {
