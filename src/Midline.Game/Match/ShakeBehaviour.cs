@@ -51,7 +51,8 @@ public sealed class ShakeBehaviour : Component
         var target = transform ?? gameObject;
         if (shakeDuration > 0)
         {
-            target.LocalPosition = KeptInView(initialPosition + RandomInUnitSphere() * shakeMagnitude);
+            // The point is drawn even when the player keeps the camera still, so the match's random draws stay the same.
+            target.LocalPosition = KeptInView(initialPosition + RandomInUnitSphere() * shakeMagnitude * Strength());
             shakeDuration -= Host.Clock.DeltaTime * dampingSpeed;
         }
         else
@@ -77,6 +78,9 @@ public sealed class ShakeBehaviour : Component
         var x = kept.Position.X;
         return position with { X = Math.Clamp(position.X, x - reach, x + reach) };
     }
+
+    // The player's settings: no shake at all, or a softer one with reduced motion.
+    private float Strength() => !Frontend.GameSettings.CameraShakes(Host.Prefs) ? 0f : Frontend.GameSettings.ReducedMotion(Host.Prefs) ? 0.4f : 1f;
 
     /// <summary>Starts (or restarts) a shake.</summary>
     public void TriggerShake() => shakeDuration = ShakeLength;

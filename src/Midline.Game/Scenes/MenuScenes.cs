@@ -49,14 +49,41 @@ public static class MenuScenes
         Ui.Button(scene, side, "PlayButton", "Play", Ui.Top, new Vector2(0, 220), new Vector2(320, 72))
             .OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler)
             .OnClick("playGame", carousel.playGame);
-        var tutorial = Ui.Button(scene, side, "TutorialButton", "How to play", Ui.Top, new Vector2(0, 310), new Vector2(320, 64), false);
+        var local = Ui.Button(scene, side, "LocalMatch", "Local match", Ui.Top, new Vector2(0, 306), new Vector2(320, 64), false);
+        local.OnClick("loadScene", local.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.LocalLobby }).loadScene);
+        var tutorial = Ui.Button(scene, side, "TutorialButton", "How to play", Ui.Top, new Vector2(0, 384), new Vector2(320, 64), false);
         var link = tutorial.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OverViewTutorial });
         tutorial.OnClick("loadScene", link.loadScene);
         var online = Ui.Button(scene, canvas, "OnlineButton", "Online", Ui.TopRight, new Vector2(-110, 50), new Vector2(180, 56), false);
         online.OnClick("loadScene", online.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OnlineSettings }).loadScene);
-        var quit = Ui.Button(scene, side, "QuitButton", "Quit", Ui.Top, new Vector2(0, 396), new Vector2(320, 64), false);
+        var quit = Ui.Button(scene, side, "QuitButton", "Quit", Ui.Top, new Vector2(0, 462), new Vector2(320, 64), false);
         quit.OnClick("quitGame", quit.gameObject.AddComponent(new QuitBehaviour()).quitGame);
         ResultScenes.MenuBalance(scene, canvas);
+        var settings = Ui.Button(scene, canvas, "Settings", "Settings", Ui.TopRight, new Vector2(-300, 50), new Vector2(180, 56), false);
+        settings.OnClick("loadScene", settings.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.SettingsScene }).loadScene);
+        RenameDialog(scene, canvas, name);
+        // Back on the menu, a match of several at this machine is over.
+        scene.CreateObject("LocalMatchEnd").AddComponent(new LocalMatchReset());
+    }
+
+    // The Rename button beside the name and its dialog over the menu.
+    private static void RenameDialog(Scene scene, GameObject canvas, UiText name)
+    {
+        var open = Ui.Button(scene, canvas, "Rename", "Rename", Ui.Top, new Vector2(250, 122), new Vector2(120, 40), false);
+        open.gameObject.FindChild("Label")!.GetComponent<UiText>()!.fontSize = 20;
+        var veil = Ui.Panel(scene, canvas, "RenamePanel", Ui.Center, Vector2.Zero, UiElement.CanvasSize, Palette.Night.WithAlpha(0.85f));
+        veil.GetComponent<UiImage>()!.shape = Engine.Rendering.ShapeKind.Box;
+        veil.GetComponent<UiElement>()!.sortingOrder = 100;
+        var card = Ui.Panel(scene, veil, "RenameCard", Ui.Center, Vector2.Zero, new Vector2(640, 330), Palette.Card, Palette.Accent);
+        Ui.Text(scene, card, "RenameTitle", "Your name", Ui.Top, new Vector2(0, 50), new Vector2(600, 56), 42, Palette.Accent);
+        var fieldObj = Ui.Panel(scene, card, "RenameField", Ui.Top, new Vector2(0, 132), new Vector2(520, 68), Palette.Night, Palette.Accent);
+        var field = fieldObj.AddComponent(new UiTextField { placeholder = "Type your name", characterLimit = PlayerNames.MaxLength });
+        var dialog = veil.AddComponent(new RenameDialog { panel = veil, field = field, nameText = name });
+        Ui.Button(scene, card, "RenameOkButton", "OK", Ui.Bottom, new Vector2(-130, -56), new Vector2(220, 60)).OnClick("confirmRename", dialog.confirmRename);
+        var cancel = Ui.Button(scene, card, "RenameCancelButton", "Cancel", Ui.Bottom, new Vector2(130, -56), new Vector2(220, 60), false);
+        cancel.OnClick("cancelRename", dialog.cancelRename);
+        cancel.isBack = true;
+        open.OnClick("openRename", dialog.openRename);
     }
 
     /// <summary>The lobby: Play searches for a room with a 10 s countdown; a player left alone plays the bots.</summary>

@@ -19,6 +19,7 @@ public static class MidlineScenes
         c.AddScene(SceneNames.CharacterSelection, MenuScenes.CharacterSelection);
         c.AddScene(SceneNames.LauncherScene, MenuScenes.LauncherScene);
         c.AddScene(SceneNames.OnlineSettings, OnlineSettingsScene.Build);
+        c.AddScene(SceneNames.SettingsScene, SettingsSceneContent.Build);
         c.AddScene(SceneNames.PreMatchScene, MenuScenes.PreMatchScene);
         OnlineStageScene.RegisterTemplates(c);
         foreach (var stage in StagePlan.Online)

@@ -134,13 +134,24 @@ public abstract partial class CharacterBody(float thrust, float rotateSpeed) : C
     }
 
     /// <summary>
+    /// The person who steers this character in a match of several at this machine, with his own device and actions;
+    /// null otherwise (the whole keyboard, the pads and the on-screen buttons steer it).
+    /// </summary>
+    public LocalPerson? Person => seat.Person > 0 ? Host.Input.Person(seat.Person) : null;
+
+    /// <summary>The actions this character takes in a frame: its person's, else those of the whole machine.</summary>
+    public ActionState Controls => Person?.Actions ?? Host.Input.Actions;
+
+    /// <summary>
     /// Turning and the move pulse for the character that takes input: the actions of keys, gamepad and the
-    /// on-screen buttons and, on a handheld device, the stick (which then decides the heading).
+    /// on-screen buttons and, on a handheld device, the stick (which then decides the heading). A person of a match
+    /// of several steers with his own device alone, his pad's stick setting the heading while he leans it.
     /// </summary>
     protected void Steer()
     {
         var input = Host.Input;
-        var actions = input.Actions;
+        var person = Person;
+        var actions = person?.Actions ?? input.Actions;
         if (actions.Pressed(GameAction.Move))
         {
             _jump = true;
@@ -158,6 +169,16 @@ public abstract partial class CharacterBody(float thrust, float rotateSpeed) : C
         if (turn != 0)
         {
             gameObject.Rotation += turn;
+        }
+        if (person != null)
+        {
+            var stick = person.Stick;
+            if (stick != System.Numerics.Vector2.Zero)
+            {
+                gameObject.Rotation = MathF.Atan2(stick.Y, stick.X) * StageController.RadToDeg;
+            }
+            _DirectionArrow?.SetActive(stick.Y != 0);
+            return;
         }
         if (FollowsStick && gameManager != null)
         {
