@@ -114,12 +114,34 @@ public static class MenuScenes
         Ui.ScreenCamera(scene);
         var canvas = Ui.Canvas(scene);
         scene.CreateObject("SceneFlow").AddComponent(new TransitionBehaviour());
+        if (LocalLineup.Of(scene.Host) is { IsShared: true } lineup)
+        {
+            LocalLineUp(scene, canvas, lineup);
+            return;
+        }
         Ui.Text(scene, canvas, "TitleText", "Bot match", Ui.Center, new Vector2(0, -150), new Vector2(900, 80), 64, Palette.Accent);
         Ui.Text(scene, canvas, "TeamText", "You play for the Blue team", Ui.Center, new Vector2(0, -70), new Vector2(900, 50), 32, Palette.Blue);
         var howTo = Ui.Text(scene, canvas, "PlanText",
             "Four stages of 45 seconds: you raid, defend, support and defend again.", Ui.Center, new Vector2(0, 10), new Vector2(1000, 80), 26, Palette.Muted);
         howTo.wrap = true;
         Ui.Text(scene, canvas, "ReadyText", "Get ready!", Ui.Center, new Vector2(0, 110), new Vector2(600, 60), 40, Palette.Text);
+    }
+
+    // The interlude of a match of several at one machine: who plays for which team.
+    private static void LocalLineUp(Scene scene, GameObject canvas, LocalLineup lineup)
+    {
+        Ui.Text(scene, canvas, "TitleText", "Local match", Ui.Center, new Vector2(0, -170), new Vector2(900, 80), 64, Palette.Accent);
+        string Team(Match.PlayerSlot first, Match.PlayerSlot second) =>
+            string.Join(" and ", new[] { first, second }.Select(s => lineup.In(s)?.Name ?? "the computer"));
+        Ui.Text(scene, canvas, "TeamText", "Blue: " + Team(Match.PlayerSlot.First, Match.PlayerSlot.Second),
+            Ui.Center, new Vector2(0, -86), new Vector2(1000, 46), 32, Palette.Blue);
+        Ui.Text(scene, canvas, "RedTeamText", "Red: " + Team(Match.PlayerSlot.Third, Match.PlayerSlot.Fourth),
+            Ui.Center, new Vector2(0, -36), new Vector2(1000, 46), 32, Palette.Red);
+        var howTo = Ui.Text(scene, canvas, "PlanText",
+            "Four stages of 45 seconds: everyone raids once, supports once and defends twice. Your ring and number are in your colour.",
+            Ui.Center, new Vector2(0, 40), new Vector2(1000, 80), 26, Palette.Muted);
+        howTo.wrap = true;
+        Ui.Text(scene, canvas, "ReadyText", "Get ready!", Ui.Center, new Vector2(0, 130), new Vector2(600, 60), 40, Palette.Text);
     }
 
     /// <summary>The online line-up: the two teams' names and a tip.</summary>

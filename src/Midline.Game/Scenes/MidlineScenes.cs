@@ -20,6 +20,8 @@ public static class MidlineScenes
         c.AddScene(SceneNames.LauncherScene, MenuScenes.LauncherScene);
         c.AddScene(SceneNames.OnlineSettings, OnlineSettingsScene.Build);
         c.AddScene(SceneNames.SettingsScene, SettingsSceneContent.Build);
+        c.AddScene(SceneNames.LocalLobby, LocalLobbyScene.Build);
+        c.AddScene(SceneNames.LocalResults, LocalResultsScene.Build);
         c.AddScene(SceneNames.PreMatchScene, MenuScenes.PreMatchScene);
         OnlineStageScene.RegisterTemplates(c);
         foreach (var stage in StagePlan.Online)

@@ -12,6 +12,9 @@ public sealed class HiddenWithCharacter : Component
     /// <summary>The character the marker belongs to.</summary>
     public CharacterBody? owner;
 
+    /// <summary>A child shown and hidden with the picture (a number written on it).</summary>
+    public GameObject? alsoHide;
+
     /// <inheritdoc />
     public override void OnEnable() => Follow();
 
@@ -23,6 +26,10 @@ public sealed class HiddenWithCharacter : Component
         if (owner != null && GetComponent<SpriteRenderer>() is { } picture)
         {
             picture.rendererEnabled = !owner.IsHidden;
+        }
+        if (owner != null && alsoHide != null && alsoHide.ActiveSelf == owner.IsHidden)
+        {
+            alsoHide.SetActive(!owner.IsHidden);
         }
     }
 }

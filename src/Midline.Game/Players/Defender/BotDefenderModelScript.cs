@@ -14,6 +14,13 @@ public sealed class BotDefenderModelScript(DefenderRules rules) : DefenderCharac
     private BotGameManger? Manager => Controller<BotGameManger>();
 
     /// <inheritdoc />
+    public override void Start()
+    {
+        base.Start();
+        DressForLocalMatch();
+    }
+
+    /// <inheritdoc />
     public override void Update()
     {
         var manager = Manager;
@@ -51,7 +58,7 @@ public sealed class BotDefenderModelScript(DefenderRules rules) : DefenderCharac
     {
         if (IsPersonsCharacter)
         {
-            changePlayerCharacter(Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda"));
+            changePlayerCharacter(PersonsAnimal());
             if (Manager != null)
             {
                 Manager.oneTimeActionIsDone = true;
@@ -64,7 +71,7 @@ public sealed class BotDefenderModelScript(DefenderRules rules) : DefenderCharac
     {
         if (IsPersonsCharacter)
         {
-            SetTagText(Host.Prefs.GetString(ProfileKeys.PlayerName));
+            SetTagText(PersonsName());
         }
     }
 

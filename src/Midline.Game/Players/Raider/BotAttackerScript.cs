@@ -11,6 +11,13 @@ public sealed class BotAttackerScript(RaiderRules rules) : RaiderCharacter(rules
     private BotGameManger? Manager => Controller<BotGameManger>();
 
     /// <inheritdoc />
+    public override void Start()
+    {
+        base.Start();
+        DressForLocalMatch();
+    }
+
+    /// <inheritdoc />
     public override void Update()
     {
         var manager = Manager;
@@ -46,7 +53,7 @@ public sealed class BotAttackerScript(RaiderRules rules) : RaiderCharacter(rules
     {
         if (IsPersonsCharacter)
         {
-            changePlayerCharacter(Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda"));
+            changePlayerCharacter(PersonsAnimal());
         }
     }
 
@@ -55,7 +62,7 @@ public sealed class BotAttackerScript(RaiderRules rules) : RaiderCharacter(rules
     {
         if (IsPersonsCharacter)
         {
-            SetTagText(Host.Prefs.GetString(ProfileKeys.PlayerName));
+            SetTagText(PersonsName());
         }
     }
 

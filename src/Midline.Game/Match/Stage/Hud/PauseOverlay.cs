@@ -60,7 +60,9 @@ public static class PauseOverlay
         Ui.Text(scene, card, name + "Line", line, Ui.Top, new Vector2(0, 118), new Vector2(440, 34), 22, Palette.Text);
         Ui.Button(scene, card, main.Name, main.Label, Ui.Top, new Vector2(0, 190), new Vector2(320, 64)).OnClick(main.Handler, main.Press);
         Ui.Button(scene, card, quiet.Name, quiet.Label, Ui.Top, new Vector2(0, 270), new Vector2(320, 64), false).OnClick(quiet.Handler, quiet.Press);
-        Ui.Text(scene, card, name + "Hint", hint, Ui.Bottom, new Vector2(0, -26), new Vector2(400, 28), 18, Palette.Muted);
+        var hintText = Ui.Text(scene, card, name + "Hint", hint, Ui.Bottom, new Vector2(0, -26), new Vector2(400, 28), 18, Palette.Muted);
+        // "Esc resumes" names the pause key as it is bound.
+        hintText.gameObject.AddComponent(new ActionKeyHint { action = Engine.Input.GameAction.Pause, format = "{0}" + hint[hint.IndexOf(' ')..] });
         root.SetActive(false);
         return root;
     }
