@@ -48,7 +48,7 @@ public sealed class UiRenderer
                 }
             }
         }
-        if (scene.Host.Input.FocusShown)
+        if (scene.Host.Input.FocusShown && scene.Host.Input.Menu.CapturedBy == null)
         {
             DrawFocus(scene, box, realTime);
         }

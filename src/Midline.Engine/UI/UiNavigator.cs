@@ -75,7 +75,7 @@ public static class UiNavigator
     /// </summary>
     public static List<Component> Candidates(Scene scene)
     {
-        var found = new List<(Component Element, Vector2 Centre)>();
+        var found = new List<(Component Element, Vector2 Centre, Vector2 Group)>();
         List<UiElement>? order = null;
         foreach (var o in scene.AllObjects)
         {
@@ -99,10 +99,11 @@ public static class UiNavigator
             order ??= UiTree.DrawOrder(scene);
             if (UiTree.TargetAt(order, centre) is { } target && target.gameObject == o)
             {
-                found.Add((element, centre));
+                found.Add((element, centre, GroupCentre(o) ?? centre));
             }
         }
-        found.Sort((a, b) => ReadingOrder(a.Centre, b.Centre));
+        // Groups in reading order, and within a group its elements in reading order.
+        found.Sort((a, b) => a.Group != b.Group ? ReadingOrder(a.Group, b.Group) : ReadingOrder(a.Centre, b.Centre));
         return found.ConvertAll(f => f.Element);
     }
 
@@ -229,6 +230,19 @@ public static class UiNavigator
 
     private static int ReadingOrder(Vector2 a, Vector2 b) =>
         MathF.Abs(a.Y - b.Y) > RowTolerance ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X);
+
+    // The centre of the group the object belongs to, if any: where the group stands in reading order.
+    private static Vector2? GroupCentre(GameObject o)
+    {
+        for (var at = o.Parent; at != null; at = at.Parent)
+        {
+            if (at.GetComponent<UiFocusGroup>() != null)
+            {
+                return at.GetComponent<UiElement>()?.CanvasCenter;
+            }
+        }
+        return null;
+    }
 
     /// <summary>True for an object under a <see cref="UiNoFocus"/>: one of a stage's controls.</summary>
     public static bool Excluded(GameObject o)

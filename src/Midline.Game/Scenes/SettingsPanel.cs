@@ -35,6 +35,7 @@ public static class SettingsPanel
         Ui.Text(scene, root, "SettingsTitle", "Settings", Ui.Top, new Vector2(0, 52), new Vector2(800, 70), 56, Palette.Accent);
 
         var sound = Ui.Panel(scene, root, "SoundCard", Ui.Center, new Vector2(-300, 10), CardSize, Palette.Card, Palette.CardEdge);
+        sound.AddComponent(new UiFocusGroup());
         Ui.Text(scene, sound, "SoundTitle", "Sound and picture", Ui.Top, new Vector2(0, 34), new Vector2(500, 40), 28, Palette.Text);
         (screen.masterText, screen.masterBar) = Volume(scene, sound, "Master", "Master volume", 0, screen.changeMasterVolume, screen.masterDown, screen.masterUp);
         (screen.effectsText, screen.effectsBar) = Volume(scene, sound, "Effects", "Effects volume", 1, screen.changeEffectsVolume, screen.effectsDown, screen.effectsUp);
@@ -45,6 +46,7 @@ public static class SettingsPanel
         screen.motionText = Switch(scene, sound, "ReducedMotion", "Reduced motion", 6, "toggleReducedMotion", screen.toggleReducedMotion);
 
         var controls = Ui.Panel(scene, root, "ControlsCard", Ui.Center, new Vector2(300, 10), CardSize, Palette.Card, Palette.CardEdge);
+        controls.AddComponent(new UiFocusGroup());
         Ui.Text(scene, controls, "ControlsTitle", "Controls", Ui.Top, new Vector2(0, 34), new Vector2(500, 40), 28, Palette.Text);
         var selector = Ui.Button(scene, controls, "LayoutButton", "", Ui.Top, new Vector2(0, 94), new Vector2(360, 48), false);
         selector.OnClick("nextLayout", screen.nextLayout).OnAdjust("StepLayout", screen.StepLayout);
@@ -72,7 +74,10 @@ public static class SettingsPanel
 
         Ui.Button(scene, root, "ResetButton", "Reset to defaults", Ui.Bottom, new Vector2(-180, -46), new Vector2(320, 60), false)
             .OnClick("resetToDefaults", screen.resetToDefaults);
-        Ui.Button(scene, root, "BackButton", "Back", Ui.Bottom, new Vector2(180, -46), new Vector2(320, 60)).OnClick("back", screen.back);
+        // The focus starts on the first setting; Back is the way out, Escape's too.
+        var back = Ui.Button(scene, root, "BackButton", "Back", Ui.Bottom, new Vector2(180, -46), new Vector2(320, 60));
+        back.OnClick("back", screen.back);
+        back.isDefault = false;
         Prompt(scene, root, screen);
         return screen;
     }
