@@ -41,7 +41,7 @@ public static class UiNavigator
             // The first move of the keys only shows where the focus is; from then on they move it.
             var revealOnly = !input.FocusShown && command is not (MenuCommand.Confirm or MenuCommand.Back);
             input.FocusShown = true;
-            if (revealOnly || !Apply(scene, candidates, command) || scene.IsUnloaded)
+            if (revealOnly || !Apply(scene, candidates, command, fromPad) || scene.IsUnloaded)
             {
                 continue;
             }
@@ -113,6 +113,26 @@ public static class UiNavigator
         ?? candidates.FirstOrDefault(c => c is UiButton { isDefault: true })
         ?? candidates.FirstOrDefault();
 
+    /// <summary>The screen's way back that can be pressed now (shown, not covered), focusable or not; null when it has none.</summary>
+    public static UiButton? FindBack(Scene scene)
+    {
+        List<UiElement>? order = null;
+        foreach (var o in scene.AllObjects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<UiButton>() is not { isBack: true, interactable: true, Enabled: true } button
+                || o.GetComponent<UiElement>() is not { Enabled: true } rect || Excluded(o))
+            {
+                continue;
+            }
+            order ??= UiTree.DrawOrder(scene);
+            if (UiTree.TargetAt(order, rect.CanvasCenter) is { } target && target.gameObject == o)
+            {
+                return button;
+            }
+        }
+        return null;
+    }
+
     // Keeps the focus where it is while that can still have it. A field that takes the typing has it: only a script
     // or the pointer focuses one once the focus has moved off the fields, since moving it unfocuses them all.
     private static Component? Settle(List<Component> candidates, Component? focused)
@@ -135,7 +155,7 @@ public static class UiNavigator
     }
 
     // Returns whether the command did something.
-    private static bool Apply(Scene scene, List<Component> candidates, MenuCommand command)
+    private static bool Apply(Scene scene, List<Component> candidates, MenuCommand command, bool fromPad)
     {
         var focused = scene.Focused;
         switch (command)
@@ -143,12 +163,20 @@ public static class UiNavigator
             case MenuCommand.Confirm:
                 if (focused is UiTextField field)
                 {
-                    field.Submit();
+                    // A pad has no keys: its A on a field opens the game's on-screen keyboard, where there is one.
+                    if (fromPad && scene.Host.Catalog.PadKeyboard is { } keyboard)
+                    {
+                        keyboard(scene, field);
+                    }
+                    else
+                    {
+                        field.Submit();
+                    }
                     return true;
                 }
                 return focused is UiButton button && button.Press();
             case MenuCommand.Back:
-                return candidates.Find(c => c is UiButton { isBack: true }) is UiButton back && back.Press();
+                return FindBack(scene) is { } back && back.Press();
             case MenuCommand.Left or MenuCommand.Right when focused is UiButton { IsAdjustable: true } adjustable:
                 return adjustable.Adjust(command == MenuCommand.Left ? -1 : 1);
             case MenuCommand.Next or MenuCommand.Previous:

@@ -13,6 +13,7 @@ public static class MidlineScenes
         var c = new SceneCatalog();
         EffectContent.Register(c);
         c.AdvertOverlay = AdvertOverlay.Build;
+        c.PadKeyboard = PadKeyboardOverlay.Open;
         c.AddScene(SceneNames.CompanyLogo, SplashScenes.CompanyLogo);
         c.AddScene(SceneNames.ArtificialLoadingScreen, SplashScenes.ArtificialLoadingScreen);
         c.AddScene(SceneNames.UserNameScene, NameEntryScene.Build);
