@@ -10,16 +10,16 @@ namespace Midline.Bench;
 /// </summary>
 internal static class MatchFingerprint
 {
-    public static int Run(int matches, int level)
+    public static int Run(int matches, int level, bool throughLocalLobby = false)
     {
         for (var seed = 0; seed < matches; seed++)
         {
-            Console.WriteLine($"seed {seed} level {level}: {Play(seed, level)}");
+            Console.WriteLine($"seed {seed} level {level}: {Play(seed, level, throughLocalLobby)}");
         }
         return 0;
     }
 
-    private static string Play(int seed, int level)
+    private static string Play(int seed, int level, bool throughLocalLobby)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var buffer = new byte[16];
@@ -44,7 +44,7 @@ internal static class MatchFingerprint
             }
             // The log drops its oldest half when it grows long; carry on from its end.
             logged = Math.Min(logged, lines.Count);
-        });
+        }, throughLocalLobby);
         return $"{frames} frames, {Convert.ToHexString(hash.GetHashAndReset())[..16]}";
     }
 

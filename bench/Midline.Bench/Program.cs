@@ -8,7 +8,8 @@ namespace Midline.Bench;
 /// from the first stage to the result screen at fixed frames of 1/60 s. After a warm-up that lasts until
 /// two successive blocks agree, prints for each bot level full matches per wall second, game seconds per
 /// wall second against the goal and against the stage's physics world stepped alone, and the bytes
-/// allocated per game second. "fingerprint N LEVEL" prints a per-match digest of every frame instead, and
+/// allocated per game second. "fingerprint N LEVEL [local]" prints a per-match digest of every frame instead (with
+/// "local", one person alone seated through the local lobby), and
 /// "play N LEVEL" only plays the matches (for instruction counts).
 /// </summary>
 internal static class Program
@@ -26,7 +27,8 @@ internal static class Program
         {
             var count = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 20;
             var lvl = args.Length > 2 && int.TryParse(args[2], out var l) ? l : 2;
-            return MatchFingerprint.Run(count, lvl);
+            // "fingerprint N LEVEL local": the same matches with one person seated through the local lobby.
+            return MatchFingerprint.Run(count, lvl, args.Length > 3 && args[3] == "local");
         }
         if (args.Length > 0 && args[0] == "play")
         {
