@@ -20,10 +20,14 @@ public sealed class InputScript
     public static readonly IReadOnlyDictionary<string, Key> KeyNames =
         Enum.GetValues<Key>().ToDictionary(k => k.ToString(), k => k, StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Gamepad buttons a script may name: by place (South, East, DpadUp, Start, ...) or by letter (A, B, X, Y).</summary>
+    /// <summary>Gamepad buttons a script may name: by place (South, East, DpadUp, Start, ...) or as a pad prints them (A, B, X, Y, LB, RB, LT, RT, Back).</summary>
     public static readonly IReadOnlyDictionary<string, PadButton> PadNames = Enum.GetValues<PadButton>()
         .Select(b => (Name: b.ToString(), Button: b))
-        .Concat(new[] { ("A", PadButton.South), ("B", PadButton.East), ("X", PadButton.West), ("Y", PadButton.North) })
+        .Concat(new[]
+        {
+            ("A", PadButton.South), ("B", PadButton.East), ("X", PadButton.West), ("Y", PadButton.North), ("LB", PadButton.LeftShoulder),
+            ("RB", PadButton.RightShoulder), ("LT", PadButton.LeftTrigger), ("RT", PadButton.RightTrigger), ("Back", PadButton.Select),
+        })
         .ToDictionary(p => p.Item1, p => p.Item2, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Reads a script file; a malformed line throws <see cref="UsageException"/> naming it.</summary>

@@ -2,7 +2,8 @@ namespace Midline.Engine.Input;
 
 /// <summary>
 /// The menu commands of one frame, on fixed keys that no rebinding moves: arrows and Tab move the focus, Enter
-/// presses, Escape goes back; on every gamepad the d-pad or the left stick moves, A presses and B goes back.
+/// presses, Escape goes back; on every gamepad the d-pad or the left stick moves, the shoulder buttons go through in
+/// reading order as Tab does, A presses and B goes back.
 /// A stick held over keeps moving, after a pause, a few times a second.
 /// </summary>
 public sealed class MenuInput
@@ -66,6 +67,8 @@ public sealed class MenuInput
                 PadButton.DpadDown => MenuCommand.Down,
                 PadButton.DpadLeft => MenuCommand.Left,
                 PadButton.DpadRight => MenuCommand.Right,
+                PadButton.LeftShoulder => MenuCommand.Previous,
+                PadButton.RightShoulder => MenuCommand.Next,
                 PadButton.South => MenuCommand.Confirm,
                 PadButton.East => MenuCommand.Back,
                 _ => null,

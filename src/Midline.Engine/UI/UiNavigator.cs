@@ -225,19 +225,25 @@ public static class UiNavigator
         _ => new Vector2(1, 0),
     };
 
-    // The candidate that lies most nearly in the direction: distance along it, plus twice the distance across.
+    // The candidate that lies most nearly in the direction. One level with it (its rectangle overlapping across the
+    // direction, as keys in a row or settings in a column) comes first, the nearest of those; else the one with the
+    // least distance along the direction plus twice the distance across it.
     private static Component? Nearest(List<Component> candidates, Component from, Vector2 direction)
     {
-        var origin = Centre(from);
+        var (fromTopLeft, fromSize) = Rect(from);
+        var origin = fromTopLeft + fromSize / 2;
         Component? best = null;
         var bestScore = float.MaxValue;
+        Component? level = null;
+        var levelAlong = float.MaxValue;
         foreach (var c in candidates)
         {
             if (c == from)
             {
                 continue;
             }
-            var d = Centre(c) - origin;
+            var (topLeft, size) = Rect(c);
+            var d = topLeft + size / 2 - origin;
             var along = Vector2.Dot(d, direction);
             if (along <= 1f)
             {
@@ -250,9 +256,19 @@ public static class UiNavigator
                 bestScore = score;
                 best = c;
             }
+            var overlaps = direction.X != 0
+                ? topLeft.Y < fromTopLeft.Y + fromSize.Y && fromTopLeft.Y < topLeft.Y + size.Y
+                : topLeft.X < fromTopLeft.X + fromSize.X && fromTopLeft.X < topLeft.X + size.X;
+            if (overlaps && along < levelAlong)
+            {
+                levelAlong = along;
+                level = c;
+            }
         }
-        return best;
+        return level ?? best;
     }
+
+    private static (Vector2 TopLeft, Vector2 Size) Rect(Component c) => c.GetComponent<UiElement>()?.CanvasRect ?? (Vector2.Zero, Vector2.Zero);
 
     private static Vector2 Centre(Component c) => c.GetComponent<UiElement>()?.CanvasCenter ?? Vector2.Zero;
 

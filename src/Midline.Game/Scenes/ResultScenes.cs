@@ -64,8 +64,9 @@ public static class ResultScenes
 
     private static void Buttons(Scene scene, GameObject column, ShowCoinBalanceScript script, bool tutorial)
     {
-        Ui.Button(scene, column, "MainMenuButton", "Main menu", Ui.Top, new Vector2(tutorial ? -140 : 0, 360), new Vector2(260, 64))
-            .OnClick("LeaveRoom", script.LeaveRoom);
+        var menu = Ui.Button(scene, column, "MainMenuButton", "Main menu", Ui.Top, new Vector2(tutorial ? -140 : 0, 360), new Vector2(260, 64));
+        menu.OnClick("LeaveRoom", script.LeaveRoom);
+        menu.isBack = true;
         if (tutorial)
         {
             Ui.Button(scene, column, "HowtoplayButton", "How to play", Ui.Top, new Vector2(140, 360), new Vector2(260, 64), false)

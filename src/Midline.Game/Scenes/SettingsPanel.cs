@@ -105,13 +105,14 @@ public static class SettingsPanel
         return (value, fillRect);
     }
 
-    // A switch: its name and a button that shows its state; Enter, a click, Left or Right change it.
+    // A switch: its name and a button that shows its state; Enter or a click changes it (Left and Right move on, so
+    // crossing to the controls never flips one).
     private static UiText Switch(Scene scene, GameObject card, string name, string label, int row, string handler, Action toggle)
     {
         var y = RowY(row);
         Ui.Text(scene, card, name + "Label", label, Ui.TopLeft, new Vector2(40 + 95, y), new Vector2(190, 44), 24, Palette.Text, TextAlign.Left);
         var button = Ui.Button(scene, card, name + "Switch", "", Ui.TopLeft, new Vector2(430, y), new Vector2(200, 44), false);
-        button.OnClick(handler, toggle).OnAdjust(handler, _ => toggle());
+        button.OnClick(handler, toggle);
         var text = button.gameObject.FindChild("Label")!.GetComponent<UiText>()!;
         text.fontSize = 22;
         return text;

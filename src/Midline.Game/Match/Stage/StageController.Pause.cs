@@ -43,6 +43,8 @@ public abstract partial class StageController
         var asking = Scene.Paused || leaveConfirmation is { ActiveSelf: true };
         if (input.AnyPressed(GameAction.Pause) || (asking && input.Menu.Has(MenuCommand.Back)))
         {
+            // Opened by a key or a button, the panel shows its focus at once for the keys and pads to work it.
+            input.FocusShown = true;
             OnEscape();
         }
     }
