@@ -17,9 +17,9 @@ public static class LocalLobbyScene
     {
         Ui.ScreenCamera(scene);
         var canvas = Ui.Canvas(scene);
-        Ui.Text(scene, canvas, "TitleText", "Local match", Ui.Top, new Vector2(0, 52), new Vector2(900, 70), 56, Palette.Accent);
+        Ui.Text(scene, canvas, "TitleText", "Local match", Ui.Top, new Vector2(0, 46), new Vector2(900, 70), 56, Palette.Accent);
         var sub = Ui.Text(scene, canvas, "SubtitleText", "Two to four players at this computer: press your join key. The computer plays the empty seats.",
-            Ui.Top, new Vector2(0, 106), new Vector2(1100, 34), 22, Palette.Muted);
+            Ui.Top, new Vector2(0, 96), new Vector2(1100, 34), 22, Palette.Muted);
         sub.wrap = true;
         var lobby = scene.CreateObject("LocalLobby").AddComponent(new LocalLobby());
         lobby.cards = Enumerable.Range(0, LocalLobby.MaxPeople)
