@@ -14,7 +14,8 @@ namespace Midline.Game.Frontend;
 /// them; the seats nobody takes are the computer's, at the level chosen here (the bot level of the profile). A
 /// keyboard half uses its own keys: Move joins, the turns pick the team (left for Red, right for Blue), Grab the
 /// animal, Hide leaves. A gamepad: A joins, the d-pad's sides or the stick the team, X or the d-pad's up and down
-/// the animal, B leaves, Start starts. Alone, a person plays for Blue: that is the bot match.
+/// the animal, B leaves (a pad nobody holds goes back to the menu while nobody has joined), Start starts. Alone, a
+/// person plays for Blue: that is the bot match.
 /// </summary>
 public sealed class LocalLobby : Component
 {
@@ -245,7 +246,8 @@ public sealed class LocalLobby : Component
             {
                 return Join(device);
             }
-            if (Pressed(PadButton.East))
+            // A pad nobody holds takes the lobby back to the menu only while nobody has joined.
+            if (Pressed(PadButton.East) && _people.Count == 0)
             {
                 leaveLocalLobby();
             }
