@@ -30,30 +30,34 @@ public sealed class ActionState
     /// <summary>No pad, for <see cref="Latch"/>.</summary>
     internal const int NoPad = -2;
 
-    // Reads the keys of the table (when asked) and its buttons on one pad, every pad or none.
+    // Reads the keys of the table (when asked) and its buttons on one pad, every pad or none. By index, not foreach:
+    // enumerating the lists through their interface would allocate every frame.
     internal void Latch(InputState input, IReadOnlyList<ActionBinding> bindings, bool readKeys, int pad)
     {
         Array.Clear(_held);
         Array.Clear(_pressed);
-        foreach (var binding in bindings)
+        for (var b = 0; b < bindings.Count; b++)
         {
+            var binding = bindings[b];
             var i = (int)binding.Action;
             if (readKeys)
             {
-                foreach (var key in binding.Keys)
+                var keys = binding.Keys;
+                for (var k = 0; k < keys.Count; k++)
                 {
-                    _held[i] |= input.GetKey(key);
-                    _pressed[i] |= input.GetKeyDown(key);
+                    _held[i] |= input.GetKey(keys[k]);
+                    _pressed[i] |= input.GetKeyDown(keys[k]);
                 }
             }
             if (pad == NoPad)
             {
                 continue;
             }
-            foreach (var button in binding.Buttons)
+            var buttons = binding.Buttons;
+            for (var k = 0; k < buttons.Count; k++)
             {
-                _held[i] |= pad == AllPads ? input.GetButton(button) : input.GetButton(button, pad);
-                _pressed[i] |= pad == AllPads ? input.GetButtonDown(button) : input.GetButtonDown(button, pad);
+                _held[i] |= pad == AllPads ? input.GetButton(buttons[k]) : input.GetButton(buttons[k], pad);
+                _pressed[i] |= pad == AllPads ? input.GetButtonDown(buttons[k]) : input.GetButtonDown(buttons[k], pad);
             }
         }
     }

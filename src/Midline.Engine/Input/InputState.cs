@@ -19,6 +19,8 @@ public sealed class InputState
     private readonly List<(int Pad, PadButton Button)> _queuedButtonOrder = new();
     private readonly List<(int Pad, PadButton Button)> _buttonOrder = new();
     private readonly Vector2[] _padSticks = new Vector2[MaxPads];
+    // Buttons held on all pads together: most frames of most games hold none, and the look-ups are skipped.
+    private int _buttonsHeldCount;
     private readonly bool[] _padConnected = new bool[MaxPads];
     private readonly HashSet<Key> _queuedPresses = new();
     private readonly HashSet<Key> _pressedThisFrame = new();
@@ -225,6 +227,10 @@ public sealed class InputState
     /// <summary>True while the button is down on any gamepad, or when it was pressed since the previous frame.</summary>
     public bool GetButton(PadButton button)
     {
+        if (NoButtons)
+        {
+            return false;
+        }
         for (var pad = 0; pad < MaxPads; pad++)
         {
             if (GetButton(button, pad))
@@ -238,6 +244,10 @@ public sealed class InputState
     /// <summary>True in the frame in which the button went down on any gamepad.</summary>
     public bool GetButtonDown(PadButton button)
     {
+        if (_buttonOrder.Count == 0)
+        {
+            return false;
+        }
         for (var pad = 0; pad < MaxPads; pad++)
         {
             if (GetButtonDown(button, pad))
@@ -250,10 +260,12 @@ public sealed class InputState
 
     /// <summary>True while the button is down on one gamepad, or when it was pressed there since the previous frame.</summary>
     public bool GetButton(PadButton button, int pad) =>
-        IsPad(pad) && (_buttonsHeld[pad].Contains(button) || _buttonsPressedThisFrame[pad].Contains(button));
+        !NoButtons && IsPad(pad) && (_buttonsHeld[pad].Contains(button) || _buttonsPressedThisFrame[pad].Contains(button));
 
     /// <summary>True in the frame in which the button went down on one gamepad.</summary>
-    public bool GetButtonDown(PadButton button, int pad) => IsPad(pad) && _buttonsPressedThisFrame[pad].Contains(button);
+    public bool GetButtonDown(PadButton button, int pad) => _buttonOrder.Count > 0 && IsPad(pad) && _buttonsPressedThisFrame[pad].Contains(button);
+
+    private bool NoButtons => _buttonsHeldCount == 0 && _buttonOrder.Count == 0;
 
     /// <summary>A gamepad button went down (on the first pad unless told).</summary>
     public void ButtonDown(PadButton button, int pad = 0)
@@ -263,7 +275,12 @@ public sealed class InputState
             return;
         }
         _touchedLast = false;
-        if (_buttonsHeld[pad].Add(button) && _queuedButtonPresses[pad].Add(button))
+        if (!_buttonsHeld[pad].Add(button))
+        {
+            return;
+        }
+        _buttonsHeldCount++;
+        if (_queuedButtonPresses[pad].Add(button))
         {
             _queuedButtonOrder.Add((pad, button));
         }
@@ -272,9 +289,9 @@ public sealed class InputState
     /// <summary>A gamepad button went up.</summary>
     public void ButtonUp(PadButton button, int pad = 0)
     {
-        if (IsPad(pad))
+        if (IsPad(pad) && _buttonsHeld[pad].Remove(button))
         {
-            _buttonsHeld[pad].Remove(button);
+            _buttonsHeldCount--;
         }
     }
 
@@ -333,15 +350,19 @@ public sealed class InputState
         _queuedText = "";
         PointerEvents = _queuedPointer.ToArray();
         _queuedPointer.Clear();
-        _buttonOrder.Clear();
-        for (var pad = 0; pad < MaxPads; pad++)
+        // Most frames press no pad button: the pads' sets are only touched when one was pressed now or last frame.
+        if (_buttonOrder.Count > 0 || _queuedButtonOrder.Count > 0)
         {
-            _buttonsPressedThisFrame[pad].Clear();
-            _buttonsPressedThisFrame[pad].UnionWith(_queuedButtonPresses[pad]);
-            _queuedButtonPresses[pad].Clear();
+            for (var pad = 0; pad < MaxPads; pad++)
+            {
+                _buttonsPressedThisFrame[pad].Clear();
+                _buttonsPressedThisFrame[pad].UnionWith(_queuedButtonPresses[pad]);
+                _queuedButtonPresses[pad].Clear();
+            }
+            _buttonOrder.Clear();
+            _buttonOrder.AddRange(_queuedButtonOrder);
+            _queuedButtonOrder.Clear();
         }
-        _buttonOrder.AddRange(_queuedButtonOrder);
-        _queuedButtonOrder.Clear();
         Actions.Latch(this, _bindings, readKeys: true, ActionState.AllPads);
         foreach (var (device, state) in _devices)
         {

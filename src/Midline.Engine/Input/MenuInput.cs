@@ -40,6 +40,10 @@ public sealed class MenuInput
     {
         _commands.Clear();
         Consumed = false;
+        if (input.PressedKeys.Count == 0 && input.PressedButtons.Count == 0 && _stickDirection == null && !AnyStick(input))
+        {
+            return;
+        }
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         foreach (var key in input.PressedKeys)
         {
@@ -79,6 +83,18 @@ public sealed class MenuInput
             }
         }
         LatchStick(input, time);
+    }
+
+    private static bool AnyStick(InputState input)
+    {
+        for (var pad = 0; pad < InputState.MaxPads; pad++)
+        {
+            if (input.PadStick(pad) != System.Numerics.Vector2.Zero)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // The stick leaning over a threshold is a press of its direction, repeated while it stays there.
