@@ -11,16 +11,16 @@ namespace Midline.Bench;
 /// </summary>
 internal static class MatchFingerprint
 {
-    public static int Run(int matches, int level, bool stagesOnly = false)
+    public static int Run(int matches, int level, bool stagesOnly = false, bool throughLocalLobby = false)
     {
         for (var seed = 0; seed < matches; seed++)
         {
-            Console.WriteLine($"seed {seed} level {level}: {Play(seed, level, stagesOnly)}");
+            Console.WriteLine($"seed {seed} level {level}: {Play(seed, level, stagesOnly, throughLocalLobby)}");
         }
         return 0;
     }
 
-    private static string Play(int seed, int level, bool stagesOnly)
+    private static string Play(int seed, int level, bool stagesOnly, bool throughLocalLobby)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var buffer = new byte[16];
@@ -49,7 +49,7 @@ internal static class MatchFingerprint
             }
             // The log drops its oldest half when it grows long; carry on from its end.
             logged = Math.Min(logged, lines.Count);
-        });
+        }, throughLocalLobby);
         return $"{frames} frames, {Convert.ToHexString(hash.GetHashAndReset())[..16]}";
     }
 

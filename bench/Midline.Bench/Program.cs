@@ -8,8 +8,9 @@ namespace Midline.Bench;
 /// from the first stage to the result screen at fixed frames of 1/60 s. After a warm-up that lasts until
 /// two successive blocks agree, prints for each bot level full matches per wall second, game seconds per
 /// wall second against the goal and against the stage's physics world stepped alone, and the bytes
-/// allocated per game second. "fingerprint N LEVEL" prints a per-match digest of every frame instead ("fingerprint N
-/// LEVEL stages" of the stage frames alone, without the result screen's first frame), and
+/// allocated per game second. "fingerprint N LEVEL [stages] [local]" prints a per-match digest of every frame instead
+/// ("stages": of the stage frames alone, without the result screen's first frame; "local": with one person alone
+/// seated through the local lobby), and
 /// "play N LEVEL" only plays the matches (for instruction counts).
 /// </summary>
 internal static class Program
@@ -27,9 +28,10 @@ internal static class Program
         {
             var count = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 20;
             var lvl = args.Length > 2 && int.TryParse(args[2], out var l) ? l : 2;
-            // "stages": only the frames that end in a stage scene, not the result screen's first frame after the last.
-            var stagesOnly = args.Length > 3 && args[3] == "stages";
-            return MatchFingerprint.Run(count, lvl, stagesOnly);
+            // "stages": only the frames that end in a stage scene, not the result screen's first frame after the last;
+            // "local": the same matches with one person seated through the local lobby.
+            var options = args.Skip(3).ToHashSet();
+            return MatchFingerprint.Run(count, lvl, options.Contains("stages"), options.Contains("local"));
         }
         if (args.Length > 0 && args[0] == "play")
         {

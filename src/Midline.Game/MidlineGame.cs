@@ -16,7 +16,11 @@ public static class MidlineGame
     /// <summary>A profile that lives in memory only (simulation, tests).</summary>
     public static PrefsStore MemoryProfile() => PrefsStore.InMemory(ProfileKeys.Defaults);
 
-    /// <summary>A host over the game's scenes; call Start with the first scene.</summary>
-    public static GameHost CreateHost(PrefsStore prefs, int seed = 0, IAudioOutput? audio = null, NetSession? net = null) =>
-        new(MidlineScenes.CreateCatalog(), prefs, seed, audio, net);
+    /// <summary>A host over the game's scenes with the profile's settings applied; call Start with the first scene.</summary>
+    public static GameHost CreateHost(PrefsStore prefs, int seed = 0, IAudioOutput? audio = null, NetSession? net = null)
+    {
+        var host = new GameHost(MidlineScenes.CreateCatalog(), prefs, seed, audio, net);
+        GameSettings.Apply(host);
+        return host;
+    }
 }

@@ -35,6 +35,7 @@ public static class GameLauncher
 
         var prefs = MidlineGame.OpenProfile(options.ProfileFolder);
         var host = new GameHost(catalog, prefs, options.Seed);
+        GameSettings.Apply(host);
         host.Input.IsHandheld = options.Touch;
         host.Device.ShowFrameRate = options.ShowFps;
         using var online = OnlinePlay.Start(options, prefs, Environment.GetEnvironmentVariable, host.Log.Info);

@@ -8,6 +8,7 @@ public sealed class InputScript
 {
     private readonly List<ScriptEvent> _events;
     private readonly List<(double Time, Key Key)> _releases = new();
+    private readonly List<(double Time, PadButton Button, int Pad)> _padReleases = new();
     private int _next;
 
     private InputScript(List<ScriptEvent> events) => _events = events;
@@ -15,21 +16,19 @@ public sealed class InputScript
     /// <summary>The events in time order.</summary>
     public IReadOnlyList<ScriptEvent> Events => _events;
 
-    /// <summary>Keys a script may name.</summary>
-    public static readonly IReadOnlyDictionary<string, Key> KeyNames = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Space"] = Key.Space,
-        ["Enter"] = Key.Enter,
-        ["Escape"] = Key.Escape,
-        ["Backspace"] = Key.Backspace,
-        ["Left"] = Key.Left,
-        ["Right"] = Key.Right,
-        ["Up"] = Key.Up,
-        ["Down"] = Key.Down,
-        ["A"] = Key.A,
-        ["D"] = Key.D,
-        ["Q"] = Key.Q,
-    };
+    /// <summary>Keys a script may name: every key by its name (Space, Enter, Escape, Tab, W, LeftShift, Digit1, F5, ...).</summary>
+    public static readonly IReadOnlyDictionary<string, Key> KeyNames =
+        Enum.GetValues<Key>().ToDictionary(k => k.ToString(), k => k, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Gamepad buttons a script may name: by place (South, East, DpadUp, Start, ...) or as a pad prints them (A, B, X, Y, LB, RB, LT, RT, Back).</summary>
+    public static readonly IReadOnlyDictionary<string, PadButton> PadNames = Enum.GetValues<PadButton>()
+        .Select(b => (Name: b.ToString(), Button: b))
+        .Concat(new[]
+        {
+            ("A", PadButton.South), ("B", PadButton.East), ("X", PadButton.West), ("Y", PadButton.North), ("LB", PadButton.LeftShoulder),
+            ("RB", PadButton.RightShoulder), ("LT", PadButton.LeftTrigger), ("RT", PadButton.RightTrigger), ("Back", PadButton.Select),
+        })
+        .ToDictionary(p => p.Item1, p => p.Item2, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Reads a script file; a malformed line throws <see cref="UsageException"/> naming it.</summary>
     public static InputScript Load(string path)
@@ -70,6 +69,14 @@ public sealed class InputScript
                 _releases.RemoveAt(i);
             }
         }
+        for (var i = _padReleases.Count - 1; i >= 0; i--)
+        {
+            if (_padReleases[i].Time <= time + slack)
+            {
+                input.ButtonUp(_padReleases[i].Button, _padReleases[i].Pad);
+                _padReleases.RemoveAt(i);
+            }
+        }
         while (_next < _events.Count && _events[_next].Time <= time + slack)
         {
             var e = _events[_next++];
@@ -90,6 +97,18 @@ public sealed class InputScript
                     break;
                 case ScriptEventKind.Stick:
                     input.SetJoystick(e.Horizontal, e.Vertical);
+                    break;
+                case ScriptEventKind.Pad:
+                    // A press and a release together still count as a press in the next frame.
+                    input.ButtonDown(e.Button, e.Pad);
+                    input.ButtonUp(e.Button, e.Pad);
+                    break;
+                case ScriptEventKind.PadHold:
+                    input.ButtonDown(e.Button, e.Pad);
+                    _padReleases.Add((e.Time + e.Duration, e.Button, e.Pad));
+                    break;
+                case ScriptEventKind.PadStick:
+                    input.SetPadStick(e.Pad, e.Horizontal, e.Vertical);
                     break;
             }
         }
@@ -124,9 +143,42 @@ public sealed class InputScript
                 return s.Length == 2 && TryNumber(s[0], out var hv) && TryNumber(s[1], out var vv) && Math.Abs(hv) <= 1 && Math.Abs(vv) <= 1
                     ? new ScriptEvent(time, ScriptEventKind.Stick, Horizontal: (float)hv, Vertical: (float)vv)
                     : null;
+            case "pad":
+                var p = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return p.Length is 1 or 2 && PadNames.TryGetValue(p[0], out var button) && TryPad(p, 1, out var pad)
+                    ? new ScriptEvent(time, ScriptEventKind.Pad, Button: button, Pad: pad)
+                    : null;
+            case "padhold":
+                var ph = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return ph.Length is 2 or 3 && PadNames.TryGetValue(ph[0], out var heldButton) && TryNumber(ph[1], out var held2) && held2 >= 0
+                    && TryPad(ph, 2, out var heldPad)
+                    ? new ScriptEvent(time, ScriptEventKind.PadHold, Button: heldButton, Duration: held2, Pad: heldPad)
+                    : null;
+            case "padstick":
+                var ps = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return ps.Length is 2 or 3 && TryNumber(ps[0], out var ph2) && TryNumber(ps[1], out var pv2) && Math.Abs(ph2) <= 1 && Math.Abs(pv2) <= 1
+                    && TryPad(ps, 2, out var stickPad)
+                    ? new ScriptEvent(time, ScriptEventKind.PadStick, Horizontal: (float)ph2, Vertical: (float)pv2, Pad: stickPad)
+                    : null;
             default:
                 return null;
         }
+    }
+
+    // The pad's number as a script writes it, from 1; the first pad when left out.
+    private static bool TryPad(string[] parts, int at, out int pad)
+    {
+        pad = 0;
+        if (parts.Length <= at)
+        {
+            return true;
+        }
+        if (!int.TryParse(parts[at], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > InputState.MaxPads)
+        {
+            return false;
+        }
+        pad = n - 1;
+        return true;
     }
 
     private static bool TryNumber(string text, out double value) =>
@@ -150,7 +202,17 @@ public enum ScriptEventKind
 
     /// <summary>Joystick values.</summary>
     Stick,
+
+    /// <summary>A gamepad button press.</summary>
+    Pad,
+
+    /// <summary>A gamepad button held for a duration.</summary>
+    PadHold,
+
+    /// <summary>A gamepad's left stick.</summary>
+    PadStick,
 }
 
 /// <summary>One line of an input script.</summary>
-public sealed record ScriptEvent(double Time, ScriptEventKind Kind, Key Key = Key.Space, string Text = "", double Duration = 0, float Horizontal = 0, float Vertical = 0);
+public sealed record ScriptEvent(double Time, ScriptEventKind Kind, Key Key = Key.Space, string Text = "", double Duration = 0, float Horizontal = 0, float Vertical = 0,
+    PadButton Button = PadButton.South, int Pad = 0);

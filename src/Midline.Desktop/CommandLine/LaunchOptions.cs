@@ -75,7 +75,7 @@ public sealed class LaunchOptions
           --screenshot FILE    save a PNG of the last drawn frame at quit (window only)
           --trace-scenes       print "scene NAME at SECONDS" on every scene load
           --input FILE         timed input script: SECONDS key|hold|click|type|stick ...
-          --dump-state FILE    write scene, time, profile and objects as JSON at quit
+          --dump-state FILE    write scene, time, profile and objects as JSON at quit (a character a person here steers: his "person")
           --touch              play as on a phone: the on-screen stick steers
           --still-bots         the computer players stand still (stages run their full 45 s)
           --show-fps           show the frame-rate readout in the stages (the profile keeps its own setting)
@@ -84,6 +84,9 @@ public sealed class LaunchOptions
           --server-key KEY     the key the room service asks for (or MIDLINE_SERVER_KEY)
           --host               serve rooms from this game too, for the local network (port 7350, or --server's port)
           --help               this text
+
+        The settings (volumes, window, frame-rate readout, camera, bindings) are kept with the rest of the profile,
+        in profile.json in the profile folder.
         """;
 
     /// <summary>Parses the arguments; a refused line throws <see cref="UsageException"/>.</summary>

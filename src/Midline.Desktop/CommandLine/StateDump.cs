@@ -35,6 +35,11 @@ public static class StateDump
                 {
                     entry["sprite"] = sprite;
                 }
+                if (o.GetComponent<Game.Players.CharacterBody>() is { seat.Person: > 0 } steered)
+                {
+                    // A person at this machine steers it: his place in the local lobby, from 1.
+                    entry["person"] = steered.seat.Person;
+                }
                 if (o.GetComponent<Game.Online.NetworkView>()?.view is { } view)
                 {
                     entry["owner"] = view.ControllerPlayerNumber;

@@ -36,6 +36,8 @@ public sealed class SceneRenderer
         {
             Raylib.SetGamepadVibration(pad, 0.5f, 0.5f, VibrationFeel.RumbleSeconds);
         }
+        // The picture's shake obeys the camera's switches: none when the camera keeps still, half with reduced motion.
+        shake *= !Game.Frontend.GameSettings.CameraShakes(host.Prefs) ? 0f : Game.Frontend.GameSettings.CameraMotion(host.Prefs);
         if (scene != null && !scene.IsUnloaded)
         {
             if (camera != null)

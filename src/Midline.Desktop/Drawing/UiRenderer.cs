@@ -52,6 +52,31 @@ public sealed class UiRenderer
                 }
             }
         }
+        if (scene.Host.Input.FocusShown && scene.Host.Input.Menu.CapturedBy == null)
+        {
+            DrawFocus(scene, box, realTime);
+        }
+    }
+
+    /// <summary>The colour of the menu focus's ring.</summary>
+    public static readonly Rgba FocusRing = new(255, 255, 255);
+
+    // A bright ring just outside what has the menu focus, breathing a little so the eye finds it.
+    private void DrawFocus(Scene scene, Letterbox box, double realTime)
+    {
+        if (scene.Focused is not { IsActiveAndEnabled: true } focused
+            || focused.GetComponent<UiElement>() is not { } element)
+        {
+            return;
+        }
+        var (topLeft, size) = element.CanvasRect;
+        var breath = 0.5f + 0.5f * MathF.Sin((float)(realTime * 5));
+        var pad = 5f + breath * 2f;
+        var shape = focused.GetComponent<UiImage>()?.shape is ShapeKind.Circle ? ShapeKind.Circle : ShapeKind.RoundedBox;
+        var ringSize = (size + new Vector2(pad * 2)) * box.Scale;
+        var centre = box.ToScreen(topLeft + size / 2);
+        _painter.Shape(shape, "", centre, ringSize, 0, Rgba.Clear, new Rgba(20, 26, 46, 230), 7f * box.Scale);
+        _painter.Shape(shape, "", centre, ringSize, 0, Rgba.Clear, FocusRing.WithAlpha(0.75f + 0.25f * breath), 3.5f * box.Scale);
     }
 
     // Clockwise from the top, as a clock hand sweeps: the filled part first, the track after it.

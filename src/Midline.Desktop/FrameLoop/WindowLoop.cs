@@ -38,6 +38,7 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
             // Input was fed while the previous frame waited; each feed follows exactly one poll of events.
             options.Meter?.FrameStarted();
             host.RunFrame(dt);
+            FollowWindowRequest();
             Poll();
             options.Meter?.FrameEnded();
             if (QuitTimeReached())
@@ -57,6 +58,16 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
             frameStart = now;
         }
         _pump.ReleaseAll(host);
+    }
+
+    // The settings ask for full screen or a window; a borderless window the size of the screen is full screen without a
+    // change of video mode.
+    private void FollowWindowRequest()
+    {
+        if (host.Device.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
     }
 
     private bool QuitTimeReached() => options.QuitAfter is { } quit && host.Clock.Time >= quit - 1e-9;

@@ -30,6 +30,9 @@ public interface IRawInput
     /// </summary>
     int? TakePrimaryPresses();
 
-    /// <summary>The first connected gamepad, or one at rest when none is connected.</summary>
+    /// <summary>The first connected gamepad, or one at rest when none is connected; its stick is the joystick.</summary>
     GamepadState Gamepad { get; }
+
+    /// <summary>Every gamepad place by number, connected or not; by default the first pad alone.</summary>
+    IReadOnlyList<GamepadState> Gamepads => new[] { Gamepad };
 }

@@ -39,7 +39,7 @@ public sealed class InputPump
     public void Poll(GameHost host, IRawInput raw, Letterbox box)
     {
         var input = host.Input;
-        _gamepad.Poll(input, raw.Gamepad, _now());
+        _gamepad.Poll(input, raw.Gamepads, raw.Gamepad, _now());
         var pressed = raw.TakePressedKeys();
         foreach (var (key, _) in KeyMap.All)
         {

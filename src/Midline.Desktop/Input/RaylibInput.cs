@@ -14,17 +14,8 @@ public sealed class RaylibInput : IRawInput, IDisposable
     private readonly StringBuilder _typed = new();
 
     /// <inheritdoc />
-    public bool IsKeyDown(Key key)
-    {
-        foreach (var (k, keyboard) in KeyMap.All)
-        {
-            if (k == key)
-            {
-                return Raylib.IsKeyDown(keyboard) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
-            }
-        }
-        return false;
-    }
+    public bool IsKeyDown(Key key) =>
+        Raylib.IsKeyDown(KeyMap.KeyboardOf(key)) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
 
     /// <inheritdoc />
     public IReadOnlyList<Key> TakePressedKeys()
@@ -80,19 +71,61 @@ public sealed class RaylibInput : IRawInput, IDisposable
         }
     }
 
-    // Raylib tracks this many pads; the first connected one plays.
+    /// <inheritdoc />
+    public IReadOnlyList<GamepadState> Gamepads
+    {
+        get
+        {
+            for (var pad = 0; pad < MaxGamepads; pad++)
+            {
+                _pads[pad] = Raylib.IsGamepadAvailable(pad) ? Read(pad) : GamepadState.None;
+            }
+            return _pads;
+        }
+    }
+
+    // Raylib tracks this many pads; the first connected one's stick is the joystick.
     private const int MaxGamepads = 4;
 
-    private static GamepadState Read(int pad) => new()
+    private readonly GamepadState[] _pads = new GamepadState[MaxGamepads];
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] OtherButtons =
+    [
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
+        (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
+    ];
+
+    private static GamepadState Read(int pad)
     {
-        LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
-        South = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
-        East = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
-        West = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
-        North = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp),
-        DpadLeft = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
-        DpadRight = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
-    };
+        List<PadButton>? others = null;
+        foreach (var (button, raylib) in OtherButtons)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, raylib))
+            {
+                (others ??= new List<PadButton>()).Add(button);
+            }
+        }
+        return new GamepadState
+        {
+            Connected = true,
+            LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+            South = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            East = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
+            West = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
+            North = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp),
+            DpadLeft = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+            DpadRight = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+            DpadUp = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
+            DpadDown = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+            Others = others,
+        };
+    }
 
     /// <inheritdoc />
     public void Dispose() => _clicks?.Dispose();

@@ -25,7 +25,7 @@ public sealed class SoundSource : Component
             return;
         }
         PlayCount++;
-        Host.Audio.Play(clip, volume);
+        Host.Audio.Play(clip, volume * Host.Mix.EffectsGain);
     }
 
     /// <inheritdoc />

@@ -57,13 +57,15 @@ public sealed partial class GameHost
         {
             return;
         }
+        DeliverTyping(scene);
+        // Enter reaches a field as the menu focus's press, after the frame's typing, as it was typed.
+        UiNavigator.Run(this, scene);
+    }
+
+    private void DeliverTyping(Scene scene)
+    {
         // Most frames type nothing; the search for the focused field is for those that do.
-        if (!TypesIntoField())
-        {
-            return;
-        }
-        var field = FocusedField(scene);
-        if (field == null)
+        if (!TypesIntoField() || FocusedField(scene) is not { } field)
         {
             return;
         }
@@ -77,14 +79,6 @@ public sealed partial class GameHost
             {
                 field.Backspace();
             }
-            else if (key == Key.Enter)
-            {
-                field.Submit();
-                if (scene.IsUnloaded || PendingScene != null)
-                {
-                    return;
-                }
-            }
         }
     }
 
@@ -95,11 +89,17 @@ public sealed partial class GameHost
         {
             if (e.Down)
             {
+                // The pointer takes over from the keys: the focus follows it and is no longer drawn.
+                Input.FocusShown = false;
                 switch (UiTree.TargetAt(scene, e.Point))
                 {
                     case UiButton { interactable: true } button:
                         _heldButton = button;
                         button.IsHeld = true;
+                        if (button.focusable)
+                        {
+                            scene.Focused = button.GetComponent<UiTextField>() ?? (Component)button;
+                        }
                         button.Press();
                         break;
                     case OnScreenJoystick stick:
@@ -107,10 +107,7 @@ public sealed partial class GameHost
                         stick.Grab(e.Point);
                         break;
                     case UiTextField field:
-                        foreach (var other in scene.FindComponents<UiTextField>())
-                        {
-                            other.focused = other == field;
-                        }
+                        UiNavigator.Focus(scene, field);
                         break;
                 }
             }
@@ -173,7 +170,7 @@ public sealed partial class GameHost
         }
         foreach (var key in Input.PressedKeys)
         {
-            if (key is Key.Backspace or Key.Enter)
+            if (key is Key.Backspace)
             {
                 return true;
             }

@@ -49,6 +49,12 @@ public sealed partial class GameHost
     /// <summary>Sound output.</summary>
     public IAudioOutput Audio { get; set; }
 
+    /// <summary>The player's volumes, applied to every sound.</summary>
+    public AudioMix Mix { get; } = new();
+
+    /// <summary>Values that live as long as the host and pass from scene to scene, but are never stored (a match of several people's line-up).</summary>
+    public SessionValues Session { get; } = new();
+
     /// <summary>The room service session (offline unless connected); the room's scene loads reach this host's scenes.</summary>
     public NetSession Net
     {
@@ -111,7 +117,7 @@ public sealed partial class GameHost
     {
         Clock.Advance(deltaSeconds);
         Net.DispatchPending();
-        Input.Latch();
+        Input.Latch(Clock.Time);
         var scene = Scene;
         if (scene != null && !scene.IsUnloaded)
         {

@@ -54,6 +54,12 @@ public sealed class Scene
     /// </summary>
     public bool Paused { get; set; }
 
+    /// <summary>Which presses move the menu focus here; a screen whose own controls use the arrows or the pads takes them back.</summary>
+    public Input.MenuNavigation MenuNavigation { get; set; } = Input.MenuNavigation.All;
+
+    /// <summary>The button or text field the menu focus is on, or null.</summary>
+    public Component? Focused { get; internal set; }
+
     /// <summary>The scene's own clock: the host's game time less the frames the scene spent paused. Timed waits run on it.</summary>
     public double Time => _pausedTicks == 0 ? Host.Clock.Time : FrameClock.ToSeconds(Host.Clock.Ticks - _pausedTicks);
 

@@ -28,6 +28,12 @@ public sealed class SceneCatalog
     /// <summary>Builds the advert cards over a scene; the host adds them to each scene once the advert service has started.</summary>
     public Action<Scene>? AdvertOverlay { get; set; }
 
+    /// <summary>
+    /// Opens an on-screen keyboard over a scene for a text field that a gamepad's A pressed, since a pad has no keys to
+    /// type with; unset, the pad's A ends the field's editing as Enter does.
+    /// </summary>
+    public Action<Scene, UI.UiTextField>? PadKeyboard { get; set; }
+
     /// <summary>Name of the root object the advert overlay builds.</summary>
     public const string AdvertOverlayName = "AdvertCards";
 

@@ -6,10 +6,10 @@ namespace Midline.Engine.Input;
 /// <param name="Buttons">Gamepad buttons that do it.</param>
 public sealed record ActionBinding(GameAction Action, IReadOnlyList<Key> Keys, IReadOnlyList<PadButton> Buttons);
 
-/// <summary>The table of bindings: which keys and gamepad buttons do which action.</summary>
+/// <summary>The tables of bindings: which keys and gamepad buttons do which action.</summary>
 public static class ActionBindings
 {
-    /// <summary>The default bindings.</summary>
+    /// <summary>The default bindings of one person at the machine: the whole keyboard and every gamepad.</summary>
     public static readonly IReadOnlyList<ActionBinding> Default = new[]
     {
         new ActionBinding(GameAction.TurnLeft, new[] { Key.Left, Key.A }, new[] { PadButton.DpadLeft }),
@@ -17,6 +17,27 @@ public static class ActionBindings
         new ActionBinding(GameAction.Move, new[] { Key.Space }, new[] { PadButton.South }),
         new ActionBinding(GameAction.Grab, new[] { Key.Enter }, new[] { PadButton.East, PadButton.West }),
         new ActionBinding(GameAction.Hide, new[] { Key.Q }, new[] { PadButton.North }),
-        new ActionBinding(GameAction.Pause, new[] { Key.Escape }, Array.Empty<PadButton>()),
+        new ActionBinding(GameAction.Pause, new[] { Key.Escape }, new[] { PadButton.Start }),
     };
+
+    /// <summary>The default keys of the keyboard's left half, when two people share it: W pushes, A and D turn.</summary>
+    public static readonly IReadOnlyList<ActionBinding> LeftHalf = Keys(
+        (GameAction.TurnLeft, Key.A), (GameAction.TurnRight, Key.D), (GameAction.Move, Key.W),
+        (GameAction.Grab, Key.S), (GameAction.Hide, Key.Q), (GameAction.Pause, Key.Escape));
+
+    /// <summary>The default keys of the keyboard's right half: the arrows, Up pushes.</summary>
+    public static readonly IReadOnlyList<ActionBinding> RightHalf = Keys(
+        (GameAction.TurnLeft, Key.Left), (GameAction.TurnRight, Key.Right), (GameAction.Move, Key.Up),
+        (GameAction.Grab, Key.Down), (GameAction.Hide, Key.RightShift), (GameAction.Pause, Key.P));
+
+    /// <summary>The default table of a device's layout.</summary>
+    public static IReadOnlyList<ActionBinding> DefaultFor(DeviceKind kind) => kind switch
+    {
+        DeviceKind.KeysLeft => LeftHalf,
+        DeviceKind.KeysRight => RightHalf,
+        _ => Default,
+    };
+
+    private static ActionBinding[] Keys(params (GameAction Action, Key Key)[] keys) =>
+        keys.Select(k => new ActionBinding(k.Action, new[] { k.Key }, Array.Empty<PadButton>())).ToArray();
 }

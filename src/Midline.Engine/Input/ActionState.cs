@@ -24,25 +24,40 @@ public sealed class ActionState
     /// <summary>Sets or clears an on-screen button's pulse.</summary>
     public void SetPulse(GameAction action, bool on) => _pulsed[(int)action] = on;
 
-    internal void Latch(InputState input)
+    /// <summary>Every pad at once, for <see cref="Latch"/>.</summary>
+    internal const int AllPads = -1;
+
+    /// <summary>No pad, for <see cref="Latch"/>.</summary>
+    internal const int NoPad = -2;
+
+    // Reads the keys of the table (when asked) and its buttons on one pad, every pad or none. By index, not foreach:
+    // enumerating the lists through their interface would allocate every frame.
+    internal void Latch(InputState input, IReadOnlyList<ActionBinding> bindings, bool readKeys, int pad)
     {
         Array.Clear(_held);
         Array.Clear(_pressed);
-        // Indexed loops: a foreach over the read-only lists would allocate an enumerator per list every frame.
-        var bindings = input.Bindings;
         for (var b = 0; b < bindings.Count; b++)
         {
             var binding = bindings[b];
             var i = (int)binding.Action;
-            for (var k = 0; k < binding.Keys.Count; k++)
+            if (readKeys)
             {
-                _held[i] |= input.GetKey(binding.Keys[k]);
-                _pressed[i] |= input.GetKeyDown(binding.Keys[k]);
+                var keys = binding.Keys;
+                for (var k = 0; k < keys.Count; k++)
+                {
+                    _held[i] |= input.GetKey(keys[k]);
+                    _pressed[i] |= input.GetKeyDown(keys[k]);
+                }
             }
-            for (var p = 0; p < binding.Buttons.Count; p++)
+            if (pad == NoPad)
             {
-                _held[i] |= input.GetButton(binding.Buttons[p]);
-                _pressed[i] |= input.GetButtonDown(binding.Buttons[p]);
+                continue;
+            }
+            var buttons = binding.Buttons;
+            for (var k = 0; k < buttons.Count; k++)
+            {
+                _held[i] |= pad == AllPads ? input.GetButton(buttons[k]) : input.GetButton(buttons[k], pad);
+                _pressed[i] |= pad == AllPads ? input.GetButtonDown(buttons[k]) : input.GetButtonDown(buttons[k], pad);
             }
         }
     }

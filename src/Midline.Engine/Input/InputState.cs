@@ -9,16 +9,30 @@ namespace Midline.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>How many gamepads the input keeps apart.</summary>
+    public const int MaxPads = 4;
+
     private readonly HashSet<Key> _held = new();
-    private readonly HashSet<PadButton> _buttonsHeld = new();
-    private readonly HashSet<PadButton> _queuedButtonPresses = new();
-    private readonly HashSet<PadButton> _buttonsPressedThisFrame = new();
+    private readonly HashSet<PadButton>[] _buttonsHeld = Pads();
+    private readonly HashSet<PadButton>[] _queuedButtonPresses = Pads();
+    private readonly HashSet<PadButton>[] _buttonsPressedThisFrame = Pads();
+    private readonly List<(int Pad, PadButton Button)> _queuedButtonOrder = new();
+    private readonly List<(int Pad, PadButton Button)> _buttonOrder = new();
+    private readonly Vector2[] _padSticks = new Vector2[MaxPads];
+    // Buttons held on all pads together: most frames of most games hold none, and the look-ups are skipped.
+    private int _buttonsHeldCount;
+    private readonly bool[] _padConnected = new bool[MaxPads];
     private readonly HashSet<Key> _queuedPresses = new();
     private readonly HashSet<Key> _pressedThisFrame = new();
     private readonly List<Key> _pressOrder = new();
     private readonly List<Key> _queuedOrder = new();
     private readonly Queue<string> _queuedButtons = new();
     private readonly List<UiButton> _queuedButtonObjects = new();
+    private readonly Dictionary<InputDevice, ActionState> _devices = new();
+    private readonly List<LocalPerson> _people = new();
+    private IReadOnlyList<ActionBinding> _bindings = ActionBindings.Default;
+    private IReadOnlyList<ActionBinding> _leftHalf = ActionBindings.LeftHalf;
+    private IReadOnlyList<ActionBinding> _rightHalf = ActionBindings.RightHalf;
     private string _queuedText = "";
     private readonly List<PointerEvent> _queuedPointer = new();
     private bool _handheldSetting;
@@ -28,8 +42,90 @@ public sealed class InputState
     /// <summary>This frame's actions, from every device through <see cref="Bindings"/>.</summary>
     public ActionState Actions { get; } = new();
 
-    /// <summary>Which keys and gamepad buttons do which action.</summary>
-    public IReadOnlyList<ActionBinding> Bindings { get; set; } = ActionBindings.Default;
+    /// <summary>This frame's menu commands, from fixed keys and every gamepad.</summary>
+    public MenuInput Menu { get; } = new();
+
+    /// <summary>Which keys and gamepad buttons do which action for one person at the machine (and every gamepad).</summary>
+    public IReadOnlyList<ActionBinding> Bindings
+    {
+        get => _bindings;
+        set => SetBindings(ref _bindings, value);
+    }
+
+    /// <summary>The keys of the keyboard's left half, when two people share it.</summary>
+    public IReadOnlyList<ActionBinding> LeftHalfBindings
+    {
+        get => _leftHalf;
+        set => SetBindings(ref _leftHalf, value);
+    }
+
+    /// <summary>The keys of the keyboard's right half.</summary>
+    public IReadOnlyList<ActionBinding> RightHalfBindings
+    {
+        get => _rightHalf;
+        set => SetBindings(ref _rightHalf, value);
+    }
+
+    /// <summary>Counts every change of a binding table, so what shows them knows when to look again.</summary>
+    public int BindingsVersion { get; private set; }
+
+    /// <summary>The table a device reads: a keyboard half's own, else the whole keyboard's and the gamepads'.</summary>
+    public IReadOnlyList<ActionBinding> BindingsOf(DeviceKind kind) => kind switch
+    {
+        DeviceKind.KeysLeft => _leftHalf,
+        DeviceKind.KeysRight => _rightHalf,
+        _ => _bindings,
+    };
+
+    /// <summary>The people playing at this machine in a match of several, by place; empty otherwise.</summary>
+    public IReadOnlyList<LocalPerson> People => _people;
+
+    /// <summary>The person at a place (from 1), or null.</summary>
+    public LocalPerson? Person(int number) => _people.Find(p => p.Number == number);
+
+    /// <summary>Seats the people of a match at this machine, each with his device; replaces any seated before.</summary>
+    public void SeatPeople(IEnumerable<(int Number, InputDevice Device)> people)
+    {
+        _people.Clear();
+        foreach (var (number, device) in people)
+        {
+            _people.Add(new LocalPerson(this, number, device));
+        }
+    }
+
+    /// <summary>Nobody is seated any more: the match of several is over.</summary>
+    public void ClearPeople() => _people.Clear();
+
+    /// <summary>
+    /// The actions of one device alone through its table (the gamepad's buttons only on that pad), from the next
+    /// latch on; asking again gives the same state.
+    /// </summary>
+    public ActionState ActionsOf(InputDevice device)
+    {
+        if (!_devices.TryGetValue(device, out var state))
+        {
+            state = new ActionState();
+            _devices[device] = state;
+        }
+        return state;
+    }
+
+    /// <summary>True in a frame in which the pressed action came from any seated person, or from the whole keyboard and pads.</summary>
+    public bool AnyPressed(GameAction action)
+    {
+        if (Actions.Pressed(action))
+        {
+            return true;
+        }
+        foreach (var person in _people)
+        {
+            if (person.Actions.Pressed(action))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Horizontal joystick value in [−1, 1].</summary>
     public float JoystickHorizontal { get; private set; }
@@ -63,10 +159,12 @@ public sealed class InputState
 
     /// <summary>
     /// True while the on-screen controls should take the phone layout: with the handheld setting, or since the
-    /// on-screen stick was last used. A key press (the gamepad's buttons come as keys) goes back to the small
-    /// layout for keys and mouse.
+    /// on-screen stick was last used. A key or button press goes back to the small layout for keys and mouse.
     /// </summary>
     public bool TouchControls => _handheldSetting || _touchedLast;
+
+    /// <summary>True once the keys or a gamepad have worked a menu, until the pointer is used: the menu focus is then drawn.</summary>
+    public bool FocusShown { get; set; }
 
     /// <summary>Pointer presses and releases of this frame, in order.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents { get; private set; } = Array.Empty<PointerEvent>();
@@ -95,7 +193,10 @@ public sealed class InputState
     public IReadOnlyList<Key> PressedKeys => _pressOrder;
 
     /// <summary>True when any key or pad button went down this frame, or the pointer was pressed.</summary>
-    public bool AnyPressed => _pressOrder.Count > 0 || _buttonsPressedThisFrame.Count > 0 || PointerEvents.Any(e => e.Down);
+    public bool AnyInputPressed => _pressOrder.Count > 0 || _buttonOrder.Count > 0 || PointerEvents.Any(e => e.Down);
+
+    /// <summary>Gamepad buttons pressed this frame in the order they came, each with its pad.</summary>
+    public IReadOnlyList<(int Pad, PadButton Button)> PressedButtons => _buttonOrder;
 
     /// <summary>True while the key is down, or when it was tapped since the previous frame.</summary>
     public bool GetKey(Key key) => _held.Contains(key) || _pressedThisFrame.Contains(key);
@@ -126,24 +227,100 @@ public sealed class InputState
         }
     }
 
-    /// <summary>True while the gamepad button is down, or when it was pressed since the previous frame.</summary>
-    public bool GetButton(PadButton button) => _buttonsHeld.Contains(button) || _buttonsPressedThisFrame.Contains(button);
-
-    /// <summary>True in the frame in which the gamepad button went down.</summary>
-    public bool GetButtonDown(PadButton button) => _buttonsPressedThisFrame.Contains(button);
-
-    /// <summary>A gamepad button went down.</summary>
-    public void ButtonDown(PadButton button)
+    /// <summary>True while the button is down on any gamepad, or when it was pressed since the previous frame.</summary>
+    public bool GetButton(PadButton button)
     {
-        _touchedLast = false;
-        if (_buttonsHeld.Add(button))
+        if (NoButtons)
         {
-            _queuedButtonPresses.Add(button);
+            return false;
+        }
+        for (var pad = 0; pad < MaxPads; pad++)
+        {
+            if (GetButton(button, pad))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>True in the frame in which the button went down on any gamepad.</summary>
+    public bool GetButtonDown(PadButton button)
+    {
+        if (_buttonOrder.Count == 0)
+        {
+            return false;
+        }
+        for (var pad = 0; pad < MaxPads; pad++)
+        {
+            if (GetButtonDown(button, pad))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>True while the button is down on one gamepad, or when it was pressed there since the previous frame.</summary>
+    public bool GetButton(PadButton button, int pad) =>
+        !NoButtons && IsPad(pad) && (_buttonsHeld[pad].Contains(button) || _buttonsPressedThisFrame[pad].Contains(button));
+
+    /// <summary>True in the frame in which the button went down on one gamepad.</summary>
+    public bool GetButtonDown(PadButton button, int pad) => _buttonOrder.Count > 0 && IsPad(pad) && _buttonsPressedThisFrame[pad].Contains(button);
+
+    private bool NoButtons => _buttonsHeldCount == 0 && _buttonOrder.Count == 0;
+
+    /// <summary>A gamepad button went down (on the first pad unless told).</summary>
+    public void ButtonDown(PadButton button, int pad = 0)
+    {
+        if (!IsPad(pad))
+        {
+            return;
+        }
+        _touchedLast = false;
+        if (!_buttonsHeld[pad].Add(button))
+        {
+            return;
+        }
+        _buttonsHeldCount++;
+        if (_queuedButtonPresses[pad].Add(button))
+        {
+            _queuedButtonOrder.Add((pad, button));
         }
     }
 
     /// <summary>A gamepad button went up.</summary>
-    public void ButtonUp(PadButton button) => _buttonsHeld.Remove(button);
+    public void ButtonUp(PadButton button, int pad = 0)
+    {
+        if (IsPad(pad) && _buttonsHeld[pad].Remove(button))
+        {
+            _buttonsHeldCount--;
+        }
+    }
+
+    /// <summary>A gamepad's left stick, each axis in [−1, 1] with up positive; zero at rest.</summary>
+    public void SetPadStick(int pad, float horizontal, float vertical)
+    {
+        if (IsPad(pad))
+        {
+            _padSticks[pad] = new Vector2(Math.Clamp(horizontal, -1f, 1f), Math.Clamp(vertical, -1f, 1f));
+        }
+    }
+
+    /// <summary>A gamepad's left stick, up positive; zero at rest or for a pad that is not there.</summary>
+    public Vector2 PadStick(int pad) => IsPad(pad) ? _padSticks[pad] : Vector2.Zero;
+
+    /// <summary>Tells whether a gamepad is connected.</summary>
+    public void SetPadConnected(int pad, bool connected)
+    {
+        if (IsPad(pad))
+        {
+            _padConnected[pad] = connected;
+        }
+    }
+
+    /// <summary>True while the gamepad of that number is connected.</summary>
+    public bool IsPadConnected(int pad) => IsPad(pad) && _padConnected[pad];
 
     /// <summary>Text arrived from the keyboard.</summary>
     public void TypeText(string text) => _queuedText += text;
@@ -161,7 +338,7 @@ public sealed class InputState
     /// <summary>Queues a press of a known UI button (a pointer click or tap).</summary>
     public void ClickButton(UiButton button) => _queuedButtonObjects.Add(button);
 
-    internal void Latch()
+    internal void Latch(double time)
     {
         _pressedThisFrame.Clear();
         _pressOrder.Clear();
@@ -176,13 +353,33 @@ public sealed class InputState
         _queuedText = "";
         PointerEvents = _queuedPointer.ToArray();
         _queuedPointer.Clear();
-        _buttonsPressedThisFrame.Clear();
-        _buttonsPressedThisFrame.UnionWith(_queuedButtonPresses);
-        _queuedButtonPresses.Clear();
-        Actions.Latch(this);
+        // Most frames press no pad button: the pads' sets are only touched when one was pressed now or last frame.
+        if (_buttonOrder.Count > 0 || _queuedButtonOrder.Count > 0)
+        {
+            for (var pad = 0; pad < MaxPads; pad++)
+            {
+                _buttonsPressedThisFrame[pad].Clear();
+                _buttonsPressedThisFrame[pad].UnionWith(_queuedButtonPresses[pad]);
+                _queuedButtonPresses[pad].Clear();
+            }
+            _buttonOrder.Clear();
+            _buttonOrder.AddRange(_queuedButtonOrder);
+            _queuedButtonOrder.Clear();
+        }
+        Actions.Latch(this, _bindings, readKeys: true, ActionState.AllPads);
+        foreach (var (device, state) in _devices)
+        {
+            var isPad = device.IsGamepad;
+            state.Latch(this, BindingsOf(device.Kind), readKeys: !isPad, isPad ? device.Pad : ActionState.NoPad);
+        }
+        Menu.Latch(this, time);
     }
 
-    internal void SceneChanged() => Actions.ClearPulses();
+    internal void SceneChanged()
+    {
+        Actions.ClearPulses();
+        Menu.CapturedBy = null;
+    }
 
     internal bool HasButtonPresses => _queuedButtonObjects.Count > 0 || _queuedButtons.Count > 0;
 
@@ -197,6 +394,16 @@ public sealed class InputState
         }
         return list;
     }
+
+    private void SetBindings(ref IReadOnlyList<ActionBinding> table, IReadOnlyList<ActionBinding> value)
+    {
+        table = value;
+        BindingsVersion++;
+    }
+
+    private static bool IsPad(int pad) => pad is >= 0 and < MaxPads;
+
+    private static HashSet<PadButton>[] Pads() => Enumerable.Range(0, MaxPads).Select(_ => new HashSet<PadButton>()).ToArray();
 }
 
 /// <summary>A press (Down) or release of the primary pointer at a canvas point.</summary>

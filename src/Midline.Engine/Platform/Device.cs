@@ -15,6 +15,9 @@ public sealed class Device
     /// <summary>True once the game asked the screen not to sleep.</summary>
     public bool KeepScreenAwake { get; set; }
 
+    /// <summary>Whether the game asks for a full-screen window; the desktop follows the request at the next frame.</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Asks for a short vibration; the desktop rumbles a gamepad, or shakes the picture where there is none.</summary>
     public void Vibrate(double now)
     {

@@ -8,8 +8,53 @@ public sealed class UiButton : Component
     private readonly List<(string Name, Action Handler)> _handlers = new();
     private readonly List<(string Name, Action Handler)> _releaseHandlers = new();
 
+    private readonly List<(string Name, Action<int> Handler)> _adjustHandlers = new();
+
     /// <summary>Presses are ignored while clear; the button is drawn dimmed.</summary>
     public bool interactable = true;
+
+    /// <summary>Whether the menu focus can land on the button; the controls of a stage are pressed by their actions instead.</summary>
+    public bool focusable = true;
+
+    /// <summary>The button the menu focus starts on, where several are on screen.</summary>
+    public bool isDefault;
+
+    /// <summary>The screen's way back: Escape and the pad's B press it.</summary>
+    public bool isBack;
+
+    /// <summary>The sound of a press on a menu; the controls of a stage make none of their own.</summary>
+    public string clickSound = "click";
+
+    /// <summary>Loudness of the click before the player's volumes.</summary>
+    public const float ClickVolume = 0.5f;
+
+    /// <summary>True when Left and Right on the focused button change its setting instead of moving the focus.</summary>
+    public bool IsAdjustable => _adjustHandlers.Count > 0;
+
+    /// <summary>Adds an operation called with −1 or +1 when Left or Right is pressed while the button has the focus.</summary>
+    public UiButton OnAdjust(string name, Action<int> handler)
+    {
+        _adjustHandlers.Add((name, handler));
+        return this;
+    }
+
+    /// <summary>Lowers (−1) or raises (+1) the button's setting, as Left and Right do on the focused button.</summary>
+    public bool Adjust(int step)
+    {
+        if (!interactable || !IsActiveAndEnabled || _adjustHandlers.Count == 0)
+        {
+            return false;
+        }
+        foreach (var (_, handler) in _adjustHandlers.ToArray())
+        {
+            Scene.SafeCall(this, () => handler(step));
+            if (Scene.IsUnloaded)
+            {
+                break;
+            }
+        }
+        return true;
+    }
 
     /// <summary>The names of the operations this button calls, in order.</summary>
     public IEnumerable<string> HandlerNames => _handlers.Select(h => h.Name).Concat(_releaseHandlers.Select(h => h.Name));
@@ -78,6 +123,10 @@ public sealed class UiButton : Component
             return false;
         }
         LastPressFrame = Host.Clock.FrameCount;
+        if (clickSound.Length > 0 && !UiNavigator.Excluded(gameObject))
+        {
+            Host.Audio.Play(clickSound, ClickVolume * Host.Mix.InterfaceGain);
+        }
         foreach (var (_, handler) in _handlers.ToArray())
         {
             Scene.SafeCall(this, handler);

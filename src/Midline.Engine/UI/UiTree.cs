@@ -21,9 +21,11 @@ public static class UiTree
     /// The topmost element under a canvas point that takes the pointer: a button (also through its label or
     /// picture), a joystick or a text field. Other visible pictures stop the pointer; labels let it through.
     /// </summary>
-    public static Component? TargetAt(Scene scene, Vector2 canvasPoint)
+    public static Component? TargetAt(Scene scene, Vector2 canvasPoint) => TargetAt(DrawOrder(scene), canvasPoint);
+
+    /// <summary>The topmost element under a canvas point that takes the pointer, in a draw order already made.</summary>
+    public static Component? TargetAt(IReadOnlyList<UiElement> order, Vector2 canvasPoint)
     {
-        var order = DrawOrder(scene);
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var element = order[i];

@@ -36,12 +36,23 @@ public static class BotMatchSimulation
         return new SimulatedMatch(seed, level, right, left, SimulatedMatch.ResultOf(right, left), stages, host.Clock.Time);
     }
 
-    /// <summary>A host at the first stage of a bot match at a level with a seed, every character steered by the computer.</summary>
-    public static GameHost StartMatch(int seed, int level)
+    /// <summary>
+    /// A host at the first stage of a bot match at a level with a seed, every character steered by the computer. Through
+    /// the local lobby, one person joins it on the keyboard's left half first (at the same moment, so the match's clock
+    /// is the bot match's): alone there he plays the bot match itself.
+    /// </summary>
+    public static GameHost StartMatch(int seed, int level, bool throughLocalLobby = false)
     {
         var prefs = MidlineGame.MemoryProfile();
         prefs.SetInt(ProfileKeys.BotLevel, level);
         var host = MidlineGame.CreateHost(prefs, seed);
+        if (throughLocalLobby)
+        {
+            host.Start(SceneNames.LocalLobby);
+            var lobby = host.Scene!.FindComponent<LocalLobby>()!;
+            lobby.Join(Engine.Input.InputDevice.KeysLeft);
+            LocalLineup.Begin(host, lobby.Lineup());
+        }
         host.SceneLoaded = ComputerPlayers.SteerPersonsCharacter;
         host.Start(SceneNames.BotMainGame);
         return host;

@@ -16,7 +16,7 @@ public sealed class PlayerNameInputField : Component
     public GameObject? characterSelectionButton;
 
     /// <summary>The most characters a name may have.</summary>
-    public const int MaxNameLength = 20;
+    public const int MaxNameLength = PlayerNames.MaxLength;
 
     private UiTextField? _field;
 
@@ -40,10 +40,11 @@ public sealed class PlayerNameInputField : Component
         Host.Net.NickName = hasName ? Host.Prefs.GetString(ProfileKeys.PlayerName) : "";
     }
 
-    /// <summary>Stores a non-empty name and enables the buttons; an empty one changes nothing.</summary>
+    /// <summary>Stores a name, trimmed, and enables the buttons; an empty one (or only spaces) changes nothing.</summary>
     public void SetPlayerName(string value)
     {
-        if (string.IsNullOrEmpty(value))
+        value = PlayerNames.Clean(value);
+        if (value.Length == 0)
         {
             return;
         }
@@ -64,7 +65,7 @@ public sealed class PlayerNameInputField : Component
 
     // While editing, a field with a name in it can be confirmed; an empty one leaves the buttons as the stored name has them.
     private void ShowButtonsFor(string text) =>
-        SetButtonsInteractable(text.Length > 0 || Host.Prefs.HasKey(ProfileKeys.PlayerName));
+        SetButtonsInteractable(PlayerNames.Clean(text).Length > 0 || Host.Prefs.HasKey(ProfileKeys.PlayerName));
 
     private void SetButtonsInteractable(bool on)
     {

@@ -60,8 +60,38 @@ public static class ProfileKeys
     /// <summary>Right team's score in the current or last bot match, as decimal text.</summary>
     public const string BotRightScorePrefKey = "BotRightScorePrefKey";
 
-    /// <summary>The frame-rate readout in the stages: 1 shows it; missing or 0 hides it.</summary>
+    /// <summary>Whether the frame-rate readout is shown: 1 shown, 0 (the default) hidden.</summary>
     public const string ShowFps = "ShowFps";
+
+    /// <summary>Settings: the master volume, 0 to 100 (default 100).</summary>
+    public const string MasterVolume = "MasterVolume";
+
+    /// <summary>Settings: the volume of the game's sound effects, 0 to 100 (default 100), under the master volume.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>Settings: 1 while every sound is muted.</summary>
+    public const string Muted = "Muted";
+
+    /// <summary>Settings: 1 for a full-screen window, 0 (the default) for a window.</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>Settings: 1 (the default) lets the camera shake when the Raider is caught, 0 keeps it still.</summary>
+    public const string CameraShake = "CameraShake";
+
+    /// <summary>Settings: 1 for gentler camera moves (a shallower, shorter zoom and a softer shake).</summary>
+    public const string ReducedMotion = "ReducedMotion";
+
+    /// <summary>Settings: the whole keyboard's keys per action ("Move=Space;TurnLeft=Left+A;..."); absent, the defaults.</summary>
+    public const string KeyboardBindings = "KeyboardBindings";
+
+    /// <summary>Settings: the gamepads' buttons per action, as the keyboard's.</summary>
+    public const string GamepadBindings = "GamepadBindings";
+
+    /// <summary>Settings: the keys of the keyboard's left half, for two people on one keyboard.</summary>
+    public const string LeftKeysBindings = "LeftKeysBindings";
+
+    /// <summary>Settings: the keys of the keyboard's right half.</summary>
+    public const string RightKeysBindings = "RightKeysBindings";
 
     /// <summary>
     /// What a missing key reads as, where that is not the empty string or 0. The animal's "lion" is the
@@ -74,6 +104,9 @@ public static class ProfileKeys
         [BotLevel] = 1,
         [BotLeftScorePrefKey] = "0",
         [BotRightScorePrefKey] = "0",
+        [MasterVolume] = 100,
+        [EffectsVolume] = 100,
+        [CameraShake] = 1,
     };
 
     /// <summary>Every key of the profile, in table order.</summary>
@@ -81,7 +114,9 @@ public static class ProfileKeys
     {
         PlayerName, SelectedAnimalCharacter, IsTutorialDone, Player1, Player2, Player3,
         FirstPlayer, SecondPlayer, ThirdPlayer, FourthPlayer, EnergyLevel, RecordEnergyLevel,
-        RecordEnergyTime, LastEnergyTime, GameCount, VictoryCount, BotLevel, BotLeftScorePrefKey, BotRightScorePrefKey, ShowFps,
+        RecordEnergyTime, LastEnergyTime, GameCount, VictoryCount, BotLevel, BotLeftScorePrefKey, BotRightScorePrefKey,
+        ShowFps, MasterVolume, EffectsVolume, Muted, Fullscreen, CameraShake, ReducedMotion,
+        KeyboardBindings, GamepadBindings, LeftKeysBindings, RightKeysBindings,
     };
 
     /// <summary>The three slot keys in seat order (second, third, fourth player).</summary>

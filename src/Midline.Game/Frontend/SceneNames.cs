@@ -28,6 +28,9 @@ public static class SceneNames
     public const string OverViewTutorial = "overViewTutorial";
     public const string TutorialStage1 = "tutorialStage1";
     public const string OnlineSettings = "onlineSettings";
+    public const string SettingsScene = "settingsScene";
+    public const string LocalLobby = "localLobby";
+    public const string LocalResults = "localResults";
 
     /// <summary>The scene the application opens on; no scene loads it.</summary>
     public const string First = CompanyLogo;

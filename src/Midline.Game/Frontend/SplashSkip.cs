@@ -11,7 +11,7 @@ public sealed class SplashSkip : Component
     /// <inheritdoc />
     public override void Update()
     {
-        if (!Host.Input.AnyPressed || Host.PendingScene != null)
+        if (!Host.Input.AnyInputPressed || Host.PendingScene != null)
         {
             return;
         }

@@ -58,7 +58,8 @@ public sealed class ShakeBehaviour : Component
         // The one place a shake happens: a random point of the unit sphere, scaled, about the rest position.
         if (shakeDuration > 0)
         {
-            ShakeOffset = RandomInUnitSphere() * shakeMagnitude;
+            // The point is drawn even when the player keeps the camera still, so the match's random draws stay the same.
+            ShakeOffset = RandomInUnitSphere() * shakeMagnitude * Strength();
             target.LocalPosition = KeptInView(initialPosition + ShakeOffset);
             shakeDuration -= Host.Clock.DeltaTime * dampingSpeed;
         }
@@ -86,6 +87,9 @@ public sealed class ShakeBehaviour : Component
         var x = kept.Position.X;
         return position with { X = Math.Clamp(position.X, x - reach, x + reach) };
     }
+
+    // The player's settings: no shake at all, or a softer one with reduced motion.
+    private float Strength() => !Frontend.GameSettings.CameraShakes(Host.Prefs) ? 0f : Frontend.GameSettings.ReducedMotion(Host.Prefs) ? 0.4f : 1f;
 
     /// <summary>Starts (or restarts) a shake.</summary>
     public void TriggerShake() => shakeDuration = ShakeLength;

@@ -60,6 +60,8 @@ public sealed class BotKit : ModeKit
     /// <summary>The computer players' tags name their roles; the person's own gets the player's name at start.</summary>
     public override string NameTag(Seat seat, Role role) => seat.IsPersons ? "" : Scenes.CharacterContent.RoleName(role);
 
-    /// <inheritdoc />
-    public override Seat SeatOf(StageCharacter character, GameHost host) => Seat.InBotMatch(character);
+    /// <summary>The bot match's seats; with a line-up of people at this machine, each person's seat is his.</summary>
+    public override Seat SeatOf(StageCharacter character, GameHost host) => Frontend.LocalLineup.Of(host) is { } lineup
+        ? Seat.InLocalMatch(character, slot => lineup.In(slot)?.Number ?? 0, lineup.HasPersonOn)
+        : Seat.InBotMatch(character);
 }

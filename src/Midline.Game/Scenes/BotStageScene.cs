@@ -12,7 +12,10 @@ public static class BotStageScene
     {
         var kit = ModeKit.Bot;
         var camera = StageField.Build(scene, kit);
-        var person = stage.SteeredBy(PlayerSlot.First);
+        var lineup = Frontend.LocalLineup.Of(scene.Host);
+        var shared = lineup is { IsShared: true };
+        // One person at the machine plays the bot match, from whichever seat the line-up gives him (Blue's first).
+        var person = shared ? null : stage.SteeredBy(lineup?.People.FirstOrDefault()?.Slot ?? PlayerSlot.First);
         var hud = StageHud.Build(scene, $"Stage {stage.Number} of 4", person == null ? "" : RoleLine(person.Role));
         var manager = scene.CreateObject("GameManager");
         manager.Tag = Tags.GameManager;
@@ -22,6 +25,13 @@ public static class BotStageScene
         manager.AddComponent(controller);
         StageHud.Wire(controller, hud);
         PauseOverlay.Build(scene, hud.Canvas, controller);
+        if (shared)
+        {
+            LocalHud.Apply(scene, hud, stage, lineup!);
+            // Everyone shares one screen: the view keeps the whole field, and one message starts the stage for all.
+            controller.holdsRestingView = true;
+            ((BotGameManger)controller).sharedStageMessage = stage.RaidingTeam == Team.Right ? "BLUE ATTACK! RED DEFEND!" : "RED ATTACK! BLUE DEFEND!";
+        }
         foreach (var character in stage.Characters)
         {
             var o = CharacterContent.Build(scene, kit, character);

@@ -80,12 +80,21 @@ public static class CharacterContent
         if (seat.IsPersons && c.Role == Role.Support && kit.DressesPersonsSupport)
         {
             // The Support wears no skin of its own; the scene dresses the person's Support as the player's animal.
-            animal = scene.Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda");
+            animal = LocalLineup.Of(scene.Host)?.Person(seat.Person)?.Animal
+                ?? scene.Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda");
         }
         Decorate(scene, o, component, c, animal, kit.NameTag(seat, c.Role), kit);
         if (seat.SteeredBy == SeatSteering.Person)
         {
-            OwnMarks(scene, o, component);
+            if (seat.Person > 0 && LocalLineup.Of(scene.Host) is { IsShared: true })
+            {
+                // Several people at one screen: each wears the marks in his own colour, with his number.
+                OwnMarks(scene, o, component, LocalLineup.ColourOf(seat.Person), seat.Person);
+            }
+            else
+            {
+                OwnMarks(scene, o, component);
+            }
         }
         if (kit.CreateComputerControl(c.Role) is { } control)
         {
@@ -245,10 +254,11 @@ public static class CharacterContent
     // Worn by the person's character only: a halo under it, a pointer over its name tag (kept upright) and,
     // while a turn key is held, a cue in front of it along its heading. In the lesson they show only on the
     // character of the step.
-    internal static void OwnMarks(Scene scene, GameObject o, CharacterBody body)
+    internal static void OwnMarks(Scene scene, GameObject o, CharacterBody body, Rgba? colour = null, int number = 0)
     {
+        var mark = colour ?? OwnMark;
         var halo = scene.CreateObject("OwnHalo", o);
-        halo.AddComponent(new SpriteRenderer { shape = ShapeKind.Circle, color = OwnMark.WithAlpha(0.3f), outline = OwnMark, size = new Vector2(1.8f, 1.8f), sortingOrder = 6 });
+        halo.AddComponent(new SpriteRenderer { shape = ShapeKind.Circle, color = mark.WithAlpha(0.3f), outline = mark, size = new Vector2(1.8f, 1.8f), sortingOrder = 6 });
         halo.AddComponent(new HiddenWithCharacter { owner = body, whilePersons = true });
 
         var above = new Vector3(0, NameTagHeight + 0.5f, -0.2f);
@@ -256,21 +266,33 @@ public static class CharacterContent
         // The pointer is turned to point down, so its lift over the raised tag runs along its own −x.
         pointer.AddComponent(new SpriteRenderer
         {
-            shape = ShapeKind.Triangle, color = OwnMark, outline = Palette.Night, size = new Vector2(0.34f, 0.42f), sortingOrder = OverTagsOrder + 1,
+            shape = ShapeKind.Triangle, color = mark, outline = Palette.Night, size = new Vector2(0.34f, 0.42f), sortingOrder = OverTagsOrder + 1,
             offset = new Vector2(-(NameTagStyle.Lift + 0.06f), 0),
         });
         pointer.AddComponent(new FollowCharacter { target = o, offset = above, rotation = -90 });
         pointer.AddComponent(new HiddenWithCharacter { owner = body, whilePersons = true });
+        if (number > 0)
+        {
+            // The person's number on a disc of his colour above the pointer, upright whichever way he turns.
+            var badgeAt = above + new Vector3(0, 0.5f, 0);
+            var badge = scene.CreateObject("PersonBadge", o.Position + badgeAt);
+            badge.AddComponent(new SpriteRenderer { shape = ShapeKind.Circle, color = mark, outline = Palette.Night, size = new Vector2(0.62f, 0.62f), sortingOrder = 31 });
+            badge.AddComponent(new FollowCharacter { target = o, offset = badgeAt });
+            var digit = scene.CreateObject("PersonNumber", badge);
+            digit.LocalPosition = new Vector3(0, 0, -0.05f);
+            digit.AddComponent(new TextRenderer { text = number.ToString(System.Globalization.CultureInfo.InvariantCulture), size = 0.46f, color = Palette.Night, shadow = false, sortingOrder = 62 });
+            badge.AddComponent(new HiddenWithCharacter { owner = body, alsoHide = digit });
+        }
 
         var cue = scene.CreateObject("HeadingCue", o);
         var line = scene.CreateObject("HeadingCueLine", cue);
         line.LocalPosition = new Vector3(1.0f, 0, 0);
-        line.AddComponent(new SpriteRenderer { shape = ShapeKind.Capsule, color = OwnMark.WithAlpha(0.85f), size = new Vector2(0.55f, 0.1f), sortingOrder = OverTagsOrder + 1 });
+        line.AddComponent(new SpriteRenderer { shape = ShapeKind.Capsule, color = mark.WithAlpha(0.85f), size = new Vector2(0.55f, 0.1f), sortingOrder = OverTagsOrder + 1 });
         var tip = scene.CreateObject("HeadingCueTip", cue);
         tip.LocalPosition = new Vector3(1.4f, 0, 0);
         tip.AddComponent(new SpriteRenderer
         {
-            shape = ShapeKind.Triangle, color = OwnMark, outline = Palette.Night, size = new Vector2(0.5f, 0.3f), sortingOrder = OverTagsOrder + 1,
+            shape = ShapeKind.Triangle, color = mark, outline = Palette.Night, size = new Vector2(0.5f, 0.3f), sortingOrder = OverTagsOrder + 1,
             offset = new Vector2(0.07f, 0),
         });
         o.AddComponent(new HeadingCue { cue = cue });

@@ -61,6 +61,8 @@ public static class MenuScenes
         Row("PlayComputer", "Play vs computer")
             .OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler)
             .OnClick("playComputer", carousel.playComputer);
+        var local = Row("LocalMatch", "Local match");
+        local.OnClick("loadScene", local.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.LocalLobby }).loadScene);
         var tutorial = Row("TutorialButton", "How to play");
         var link = tutorial.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.OverViewTutorial });
         tutorial.OnClick("loadScene", link.loadScene);
@@ -69,6 +71,31 @@ public static class MenuScenes
         var quit = Ui.Button(scene, side, "QuitButton", "Quit", Ui.Bottom, new Vector2(0, -36), new Vector2(320, 56), false);
         quit.OnClick("quitGame", quit.gameObject.AddComponent(new QuitBehaviour()).quitGame);
         ResultScenes.MenuBalance(scene, canvas);
+        var settings = Ui.Button(scene, canvas, "Settings", "Settings", Ui.TopRight, new Vector2(-300, 50), new Vector2(180, 56), false);
+        settings.OnClick("loadScene", settings.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.SettingsScene }).loadScene);
+        RenameDialog(scene, canvas, name);
+        // Back on the menu, a match of several at this machine is over.
+        scene.CreateObject("LocalMatchEnd").AddComponent(new LocalMatchReset());
+    }
+
+    // The Rename button beside the name and its dialog over the menu.
+    private static void RenameDialog(Scene scene, GameObject canvas, UiText name)
+    {
+        var open = Ui.Button(scene, canvas, "Rename", "Rename", Ui.Top, new Vector2(250, 122), new Vector2(120, 40), false);
+        open.gameObject.FindChild("Label")!.GetComponent<UiText>()!.fontSize = 20;
+        var veil = Ui.Panel(scene, canvas, "RenamePanel", Ui.Center, Vector2.Zero, UiElement.CanvasSize, Palette.Night.WithAlpha(0.85f));
+        veil.GetComponent<UiImage>()!.shape = Engine.Rendering.ShapeKind.Box;
+        veil.GetComponent<UiElement>()!.sortingOrder = 100;
+        var card = Ui.Panel(scene, veil, "RenameCard", Ui.Center, Vector2.Zero, new Vector2(640, 330), Palette.Card, Palette.Accent);
+        Ui.Text(scene, card, "RenameTitle", "Your name", Ui.Top, new Vector2(0, 50), new Vector2(600, 56), 42, Palette.Accent);
+        var fieldObj = Ui.Panel(scene, card, "RenameField", Ui.Top, new Vector2(0, 132), new Vector2(520, 68), Palette.Night, Palette.Accent);
+        var field = fieldObj.AddComponent(new UiTextField { placeholder = "Type your name", characterLimit = PlayerNames.MaxLength });
+        var dialog = veil.AddComponent(new RenameDialog { panel = veil, field = field, nameText = name });
+        Ui.Button(scene, card, "RenameOkButton", "OK", Ui.Bottom, new Vector2(-130, -56), new Vector2(220, 60)).OnClick("confirmRename", dialog.confirmRename);
+        var cancel = Ui.Button(scene, card, "RenameCancelButton", "Cancel", Ui.Bottom, new Vector2(130, -56), new Vector2(220, 60), false);
+        cancel.OnClick("cancelRename", dialog.cancelRename);
+        cancel.isBack = true;
+        open.OnClick("openRename", dialog.openRename);
     }
 
     /// <summary>The lobby: Play searches for a room with a 10 s countdown; a player left alone plays the bots.</summary>
@@ -99,6 +126,11 @@ public static class MenuScenes
         Ui.ScreenCamera(scene);
         var canvas = Ui.Canvas(scene);
         scene.CreateObject("SceneFlow").AddComponent(new TransitionBehaviour());
+        if (LocalLineup.Of(scene.Host) is { IsShared: true } lineup)
+        {
+            LocalLineUp(scene, canvas, lineup);
+            return;
+        }
         Ui.Text(scene, canvas, "TitleText", "Bot match", Ui.Center, new Vector2(0, -150), new Vector2(900, 80), 64, Palette.Accent);
         Ui.Text(scene, canvas, "TeamText", "You play for the Blue team", Ui.Center, new Vector2(0, -70), new Vector2(900, 50), 32, Palette.Blue);
         var howTo = Ui.Text(scene, canvas, "PlanText",
@@ -107,6 +139,23 @@ public static class MenuScenes
         var level = Ui.Text(scene, canvas, "BotLevelText", "", Ui.Center, new Vector2(0, 70), new Vector2(700, 40), 28, Palette.Text);
         level.gameObject.AddComponent(new ComputerLevelLabel());
         Ui.Text(scene, canvas, "ReadyText", "Get ready!", Ui.Center, new Vector2(0, 150), new Vector2(600, 60), 40, Palette.Text);
+    }
+
+    // The interlude of a match of several at one machine: who plays for which team.
+    private static void LocalLineUp(Scene scene, GameObject canvas, LocalLineup lineup)
+    {
+        Ui.Text(scene, canvas, "TitleText", "Local match", Ui.Center, new Vector2(0, -170), new Vector2(900, 80), 64, Palette.Accent);
+        string Team(Match.PlayerSlot first, Match.PlayerSlot second) =>
+            string.Join(" and ", new[] { first, second }.Select(s => lineup.In(s)?.Name ?? "the computer"));
+        Ui.Text(scene, canvas, "TeamText", "Blue: " + Team(Match.PlayerSlot.First, Match.PlayerSlot.Second),
+            Ui.Center, new Vector2(0, -86), new Vector2(1000, 46), 32, Palette.Blue);
+        Ui.Text(scene, canvas, "RedTeamText", "Red: " + Team(Match.PlayerSlot.Third, Match.PlayerSlot.Fourth),
+            Ui.Center, new Vector2(0, -36), new Vector2(1000, 46), 32, Palette.Red);
+        var howTo = Ui.Text(scene, canvas, "PlanText",
+            "Four stages of 45 seconds: everyone raids once, supports once and defends twice. Your ring and number are in your colour.",
+            Ui.Center, new Vector2(0, 40), new Vector2(1000, 80), 26, Palette.Muted);
+        howTo.wrap = true;
+        Ui.Text(scene, canvas, "ReadyText", "Get ready!", Ui.Center, new Vector2(0, 130), new Vector2(600, 60), 40, Palette.Text);
     }
 
     /// <summary>The online line-up: the two teams' names and a tip.</summary>

@@ -13,12 +13,16 @@ public static class MidlineScenes
         var c = new SceneCatalog();
         EffectContent.Register(c);
         c.AdvertOverlay = AdvertOverlay.Build;
+        c.PadKeyboard = PadKeyboardOverlay.Open;
         c.AddScene(SceneNames.CompanyLogo, SplashScenes.CompanyLogo);
         c.AddScene(SceneNames.ArtificialLoadingScreen, SplashScenes.ArtificialLoadingScreen);
         c.AddScene(SceneNames.UserNameScene, NameEntryScene.Build);
         c.AddScene(SceneNames.CharacterSelection, MenuScenes.CharacterSelection);
         c.AddScene(SceneNames.LauncherScene, MenuScenes.LauncherScene);
         c.AddScene(SceneNames.OnlineSettings, OnlineSettingsScene.Build);
+        c.AddScene(SceneNames.SettingsScene, SettingsSceneContent.Build);
+        c.AddScene(SceneNames.LocalLobby, LocalLobbyScene.Build);
+        c.AddScene(SceneNames.LocalResults, LocalResultsScene.Build);
         c.AddScene(SceneNames.PreMatchScene, MenuScenes.PreMatchScene);
         OnlineStageScene.RegisterTemplates(c);
         foreach (var stage in StagePlan.Online)

@@ -68,14 +68,15 @@ public static class ResultScenes
     {
         if (!tutorial)
         {
+            // The screen's way back, for Escape and the pad's B.
             Ui.Button(scene, column, "MainMenuButton", "Main menu", Ui.Top, new Vector2(0, 360), new Vector2(260, 64))
-                .OnClick("LeaveRoom", script.LeaveRoom);
+                .OnClick("LeaveRoom", script.LeaveRoom).isBack = true;
             return;
         }
         Ui.Button(scene, column, "PlayAgain", "Play again", Ui.Top, new Vector2(0, 346), new Vector2(540, 60))
             .OnClick("playAgain", script.playAgain);
         Ui.Button(scene, column, "MainMenuButton", "Main menu", Ui.Top, new Vector2(-140, 420), new Vector2(260, 56), false)
-            .OnClick("LeaveRoom", script.LeaveRoom);
+            .OnClick("LeaveRoom", script.LeaveRoom).isBack = true;
         Ui.Button(scene, column, "HowtoplayButton", "How to play", Ui.Top, new Vector2(140, 420), new Vector2(260, 56), false)
             .OnClick("openTutorialFromBotScene", script.openTutorialFromBotScene);
     }

@@ -26,6 +26,8 @@ public static class SplashScenes
         Ui.Text(scene, canvas, "StudioText", "a two-on-two raid game", Ui.Center, new Vector2(0, 105), new Vector2(800, 40), 26, Palette.Muted);
         var skip = Ui.Button(scene, canvas, "ContinueButton", "Continue", Ui.Bottom, new Vector2(0, -70), new Vector2(240, 56), false);
         skip.OnClick("LeaveRoom", change.LeaveRoom);
+        // Keys and pad buttons skip the splashes whole; the menu focus leaves this button to the pointer.
+        skip.gameObject.AddComponent(new UiNoFocus());
     }
 
     /// <summary>The loading splash with a bar that fills in 5 s; a press skips it.</summary>

@@ -65,7 +65,8 @@ public static class Ui
     {
         var o = Rect(scene, parent, name, anchor, offset, size ?? new Vector2(320, 64));
         o.AddComponent(new UiImage { color = primary ? Palette.Accent : Palette.Secondary, outline = primary ? Rgba.Clear : Palette.CardEdge });
-        var button = o.AddComponent(new UiButton());
+        // The screen's main button has the menu focus first; one named Back is the screen's way back.
+        var button = o.AddComponent(new UiButton { isDefault = primary, isBack = name == "BackButton" });
         var text = scene.CreateObject("Label", o);
         text.AddComponent(new UiElement { anchor = Vector2.Zero, pivot = Vector2.Zero, size = o.GetComponent<UiElement>()!.size });
         text.AddComponent(new UiText { text = label, fontSize = 28, color = primary ? Palette.OnAccent : Palette.Text });

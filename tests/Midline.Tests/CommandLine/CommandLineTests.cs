@@ -60,6 +60,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("1 stick 2 0")]
     [InlineData("1 wiggle A")]
     [InlineData("1 click")]
+    [InlineData("1 pad Jump")]
+    [InlineData("1 pad A 5")]
+    [InlineData("1 padhold A")]
+    [InlineData("1 padstick 0 2")]
     public void A_malformed_script_line_is_refused_with_its_line_number(string line)
     {
         var e = Assert.Throws<UsageException>(() => InputScript.Parse(new[] { "# a comment", "", line }, "s.txt"));
@@ -80,6 +84,34 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(input.GetKey(Key.Right));
         Assert.Equal(new[] { ScriptEventKind.Type, ScriptEventKind.Key }, script.Events.Take(2).Select(e => e.Kind));
         Assert.Equal("Ada Love", script.Events[0].Text);
+    }
+
+    [Fact]
+    public void Pad_lines_press_hold_and_lean_one_pad_numbered_from_1_and_keys_go_by_any_name()
+    {
+        var script = InputScript.Parse(new[] { "0.1 pad A", "0.1 pad RB 3", "0.2 padhold Start 0.3 2", "0.2 padstick 0.5 -1 4", "0.1 key RightShift", "0.1 hold Tab 0.2" });
+        var input = new InputState();
+        script.ApplyUntil(0.1, input);
+        Assert.True(input.GetKey(Key.Tab));
+        script.ApplyUntil(0.2, input);
+        Assert.True(input.GetButton(PadButton.Start, 1));
+        Assert.Equal(new System.Numerics.Vector2(0.5f, -1), input.PadStick(3));
+        script.ApplyUntil(0.6, input);
+        Assert.False(input.GetButton(PadButton.Start, 1));
+        Assert.Equal(new[] { (0, PadButton.South), (2, PadButton.RightShoulder), (1, PadButton.Start) },
+            script.Events.Where(e => e.Kind is ScriptEventKind.Pad or ScriptEventKind.PadHold).Select(e => (e.Pad, e.Button)));
+        Assert.Contains(script.Events, e => e is { Kind: ScriptEventKind.Key, Key: Key.RightShift });
+    }
+
+    [Fact]
+    public void The_dump_names_the_person_who_steers_each_character_of_a_local_match()
+    {
+        var (code, state, _) = HeadlessRun.Play("localLobby", 7, "0.2 key W", "0.4 key Up", "0.6 key Enter");
+        Assert.Equal(0, code);
+        Assert.Equal("BotMainGame", (string?)state["scene"]);
+        var people = state["objects"]!.AsArray().Where(o => o!["person"] != null)
+            .ToDictionary(o => (string)o!["name"]!, o => (int)o!["person"]!);
+        Assert.Equal(new Dictionary<string, int> { ["Attacker Right"] = 1, ["Mine Right"] = 2 }, people);
     }
 
     [Fact]

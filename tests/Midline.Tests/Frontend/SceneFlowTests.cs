@@ -189,6 +189,10 @@ public sealed class SceneFlowTests
             {
                 next.Add(SceneNames.LauncherScene);
             }
+            if (game.Scene.FindComponent<LocalLobby>() != null)
+            {
+                next.Add(SceneNames.PreBotMatchScene);
+            }
             if (game.Scene.FindComponent<Midline.Game.Tutorial.OverViewManager>() != null)
             {
                 next.Add(SceneNames.TutorialStage1);
@@ -199,7 +203,8 @@ public sealed class SceneFlowTests
             if (stage != null)
             {
                 next.Add(stage.NextScene ?? SceneNames.BotDrawScene);
-                next.AddRange(new[] { SceneNames.BotRewardScene, SceneNames.BotLoserScene }.Where(_ => stage.Number == 4));
+                // With several people at the machine the last stage leads to their results instead.
+                next.AddRange(new[] { SceneNames.BotRewardScene, SceneNames.BotLoserScene, SceneNames.LocalResults }.Where(_ => stage.Number == 4));
             }
             foreach (var n in next.Where(reached.Add))
             {

@@ -73,10 +73,10 @@ public sealed class LessonTests
         var input = lesson.Game.Host.Input;
         input.KeyDown(Key.Left);
         input.SetJoystick(0.5f, 0.5f);
+        // Enter presses the pop-up's OK, as a dialog's default button; the grab comes from its button here.
         for (var i = 0; i < 60; i++)
         {
             input.Tap(Key.Space);
-            input.Tap(Key.Enter);
             input.Tap(Key.Q);
             lesson.Game.Click("MoveButton");
             lesson.Game.Click("Grab");

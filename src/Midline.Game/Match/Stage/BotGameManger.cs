@@ -11,6 +11,12 @@ namespace Midline.Game.Match;
 public sealed class BotGameManger(StageRules rules) : MatchController(rules)
 {
     private Sequence? _timedEnd;
+
+    /// <summary>
+    /// Set when several people play the stage at one screen: the message the stage starts with for all of them,
+    /// instead of one person's own (his character's start actions then do not run).
+    /// </summary>
+    public string? sharedStageMessage;
     private BotScoreStore? _store;
 
     /// <inheritdoc />
@@ -41,6 +47,11 @@ public sealed class BotGameManger(StageRules rules) : MatchController(rules)
         setMajorPointLeft(0);
         setMajorPointRight(0);
         ShowClock();
+        if (sharedStageMessage != null)
+        {
+            oneTimeActionIsDone = true;
+            activateStageMessage(sharedStageMessage);
+        }
     }
 
     /// <summary>Ends the stage early: the Raider came home.</summary>
@@ -71,7 +82,8 @@ public sealed class BotGameManger(StageRules rules) : MatchController(rules)
     {
         var left = BotResult.ParseScore(Host.Prefs.GetString(ProfileKeys.BotLeftScorePrefKey));
         var right = BotResult.ParseScore(Host.Prefs.GetString(ProfileKeys.BotRightScorePrefKey));
-        Host.LoadScene(BotResult.SceneFor(left, right));
+        // Several people at one machine read both teams' result together; one person alone has the bot match's.
+        Host.LoadScene(LocalLineup.Of(Host) is { IsShared: true } ? SceneNames.LocalResults : BotResult.SceneFor(left, right));
     }
 
     private IEnumerator ChangeStage()

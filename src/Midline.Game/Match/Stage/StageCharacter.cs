@@ -8,5 +8,5 @@ namespace Midline.Game.Match;
 /// <param name="Team">Left or Right.</param>
 /// <param name="Spawn">Spawn point in world units.</param>
 /// <param name="Rotation">Heading at spawn, degrees about z.</param>
-/// <param name="SteeredBy">Online: the player slot that steers it; Bot: First marks the person's character, null a computer one.</param>
+/// <param name="SteeredBy">Online: the player slot that steers it; Bot: First marks the person's character; the others are the seats of a match of several people at one machine.</param>
 public sealed record StageCharacter(string Name, Role Role, Team Team, Vector3 Spawn, float Rotation, PlayerSlot? SteeredBy);

@@ -14,6 +14,12 @@ public abstract partial class StageController
     /// <summary>The leave button's confirmation, Leave and Stay; hidden until asked for.</summary>
     public Engine.Core.GameObject? leaveConfirmation;
 
+    /// <summary>The settings over the paused stage, opened from the pause panel; made at the first pause, hidden until opened.</summary>
+    public Engine.Core.GameObject? settingsPanel;
+
+    /// <summary>Makes the settings and the pause panel's button to them; the stage's builder sets it.</summary>
+    public Action? buildSettings;
+
     /// <summary>The controller reads Escape while its stage is paused, so Escape resumes too.</summary>
     public override bool UpdatesWhilePaused => true;
 
@@ -27,8 +33,18 @@ public abstract partial class StageController
         {
             StageUpdate();
         }
-        if (Host.Input.Actions.Pressed(GameAction.Pause))
+        var input = Host.Input;
+        // The settings over the pause take the keys; a press the menu focus has used is not used again.
+        if (settingsPanel is { ActiveSelf: true } || input.Menu.Consumed)
         {
+            return;
+        }
+        // Anyone's pause key, and on a question already open the menus' way back (Escape, the pad's B), too.
+        var asking = Scene.Paused || leaveConfirmation is { ActiveSelf: true };
+        if (input.AnyPressed(GameAction.Pause) || (asking && input.Menu.Has(MenuCommand.Back)))
+        {
+            // Opened by a key or a button, the panel shows its focus at once for the keys and pads to work it.
+            input.FocusShown = true;
             OnEscape();
         }
     }
@@ -67,6 +83,11 @@ public abstract partial class StageController
         {
             return;
         }
+        if (settingsPanel == null && buildSettings != null)
+        {
+            buildSettings();
+            buildSettings = null;
+        }
         Scene.Paused = true;
         pausePanel?.SetActive(true);
     }
@@ -76,6 +97,24 @@ public abstract partial class StageController
     {
         pausePanel?.SetActive(false);
         Scene.Paused = false;
+    }
+
+    /// <summary>Opens the settings over the paused stage.</summary>
+    public void OpenSettings()
+    {
+        pausePanel?.SetActive(false);
+        settingsPanel?.SetActive(true);
+        settingsPanel?.GetComponent<Frontend.SettingsScreen>()?.Open();
+    }
+
+    /// <summary>Closes the settings and shows the pause panel again.</summary>
+    public void CloseSettings()
+    {
+        settingsPanel?.SetActive(false);
+        if (Scene.Paused)
+        {
+            pausePanel?.SetActive(true);
+        }
     }
 
     /// <summary>Leaves the paused match for the main menu.</summary>

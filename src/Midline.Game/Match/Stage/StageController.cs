@@ -40,6 +40,12 @@ public abstract partial class StageController : Component
     /// <summary>The camera is zoomed in on a raid.</summary>
     public bool isZoomedIn;
 
+    /// <summary>The camera keeps the whole field at its resting size (several people play at one screen): no zoom.</summary>
+    public bool holdsRestingView;
+
+    // How far the zoom in went (less with reduced motion), so the zoom out comes back exactly as far.
+    private float _zoomMotion = 1f;
+
     /// <summary>The text on the stage panel.</summary>
     public UiText? stageInstructionText;
 
@@ -103,10 +109,15 @@ public abstract partial class StageController : Component
     /// <summary>Moves the camera over the opponents' half and zooms in slowly; nothing while already zoomed in.</summary>
     public void zoomCameraIn(float cameraPosition)
     {
+        if (holdsRestingView)
+        {
+            return;
+        }
         if (!isZoomedIn)
         {
-            stageCamera?.GetComponent<ShakeBehaviour>()?.moveCamera(cameraPosition);
-            StartSequence(SlowlyZoom(-ZoomStep));
+            _zoomMotion = Frontend.GameSettings.CameraMotion(Host.Prefs);
+            stageCamera?.GetComponent<ShakeBehaviour>()?.moveCamera(cameraPosition * _zoomMotion);
+            StartSequence(SlowlyZoom(-ZoomStep * _zoomMotion));
         }
         isZoomedIn = true;
     }
@@ -117,7 +128,7 @@ public abstract partial class StageController : Component
         if (isZoomedIn)
         {
             stageCamera?.GetComponent<ShakeBehaviour>()?.restoreDefaultCamPosition();
-            StartSequence(SlowlyZoom(ZoomStep));
+            StartSequence(SlowlyZoom(ZoomStep * _zoomMotion));
         }
         isZoomedIn = false;
     }

@@ -36,30 +36,32 @@ public static class StagePlan
 
     /// <summary>
     /// The bot stages. The characters are part of each scene, placed at the online spawn points; the person
-    /// (marked First) is always on the Right team, the other three are computer players.
+    /// (marked First) is always on the Right team, the other three are computer players. In a match of several
+    /// people at one machine the other seats are theirs where a person takes them: over the four stages every seat
+    /// raids once, supports once and defends twice, as online.
     /// </summary>
     public static readonly IReadOnlyList<StageRecord> Bot = new[]
     {
         Stage(1, MatchMode.Bot, SceneNames.BotMainGame, Team.Right, SceneNames.BotSecondStage,
             C("Attacker Right", Role.Raider, Team.Right, 7, 0, PlayerSlot.First),
-            C("Mine Right", Role.Support, Team.Right, 3, 0, null),
-            C("Defender Left", Role.Defender, Team.Left, -7, -2, null),
-            C("Second Defender Left", Role.Defender, Team.Left, -7, 2, null)),
+            C("Mine Right", Role.Support, Team.Right, 3, 0, PlayerSlot.Second),
+            C("Defender Left", Role.Defender, Team.Left, -7, -2, PlayerSlot.Third),
+            C("Second Defender Left", Role.Defender, Team.Left, -7, 2, PlayerSlot.Fourth)),
         Stage(2, MatchMode.Bot, SceneNames.BotSecondStage, Team.Left, SceneNames.BotThirdStage,
-            C("Attacker Left", Role.Raider, Team.Left, -7, 0, null),
-            C("Mine Left", Role.Support, Team.Left, -3, 0, null),
-            C("Defender Right", Role.Defender, Team.Right, 7, -2, null),
+            C("Attacker Left", Role.Raider, Team.Left, -7, 0, PlayerSlot.Third),
+            C("Mine Left", Role.Support, Team.Left, -3, 0, PlayerSlot.Fourth),
+            C("Defender Right", Role.Defender, Team.Right, 7, -2, PlayerSlot.Second),
             C("Second Defender Right", Role.Defender, Team.Right, 7, 2, PlayerSlot.First)),
         Stage(3, MatchMode.Bot, SceneNames.BotThirdStage, Team.Right, SceneNames.BotFourthStage,
-            C("Second Attacker Right", Role.Raider, Team.Right, 7, 0, null),
+            C("Second Attacker Right", Role.Raider, Team.Right, 7, 0, PlayerSlot.Second),
             C("Second Mine Right", Role.Support, Team.Right, 3, 0, PlayerSlot.First),
-            C("Defender Left", Role.Defender, Team.Left, -7, -2, null),
-            C("Second Defender Left", Role.Defender, Team.Left, -7, 2, null)),
+            C("Defender Left", Role.Defender, Team.Left, -7, -2, PlayerSlot.Third),
+            C("Second Defender Left", Role.Defender, Team.Left, -7, 2, PlayerSlot.Fourth)),
         Stage(4, MatchMode.Bot, SceneNames.BotFourthStage, Team.Left, null,
-            C("Second Attacker Left", Role.Raider, Team.Left, -7, 0, null),
-            C("Second Mine Left", Role.Support, Team.Left, -3, 0, null),
+            C("Second Attacker Left", Role.Raider, Team.Left, -7, 0, PlayerSlot.Fourth),
+            C("Second Mine Left", Role.Support, Team.Left, -3, 0, PlayerSlot.Third),
             C("Defender Right", Role.Defender, Team.Right, 7, -2, PlayerSlot.First),
-            C("Second Defender Right", Role.Defender, Team.Right, 7, 2, null)),
+            C("Second Defender Right", Role.Defender, Team.Right, 7, 2, PlayerSlot.Second)),
     };
 
     /// <summary>The stages of a mode; the tutorial has none.</summary>

@@ -88,6 +88,30 @@ public abstract partial class CharacterBody
         }
     }
 
+    /// <summary>The animal of the person who steers this character: his pick in a local match, else the profile's (the bot skin's default is the panda).</summary>
+    protected string PersonsAnimal() =>
+        Frontend.LocalLineup.Of(Host)?.Person(seat.Person)?.Animal ?? Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda");
+
+    /// <summary>The name of the person who steers this character: his in a local match, else the profile's.</summary>
+    protected string PersonsName() => Frontend.LocalLineup.Of(Host)?.Person(seat.Person)?.Name ?? Host.Prefs.GetString(ProfileKeys.PlayerName);
+
+    /// <summary>
+    /// In a match of several people at this machine the stage starts without anyone's own start actions (the
+    /// controller shows one message for all), so each person's character puts on his animal and his colour here.
+    /// </summary>
+    protected void DressForLocalMatch()
+    {
+        if (seat.Person == 0 || Frontend.LocalLineup.Of(Host) is not { IsShared: true })
+        {
+            return;
+        }
+        if (nameText?.GetComponent<TextRenderer>() is { } tag)
+        {
+            tag.color = Frontend.LocalLineup.ColourOf(seat.Person);
+        }
+        StartSequence(handlePlayerCharacterChange());
+    }
+
     /// <summary>The default name tag of the stage; the mode decides what it is.</summary>
     public virtual void setDefaultNameBasedOnStage()
     {

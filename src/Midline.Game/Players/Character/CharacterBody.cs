@@ -76,7 +76,10 @@ public abstract partial class CharacterBody(float thrust, float rotateSpeed) : C
     /// True while this is the character the person at this device steers now (in the lesson the step decides); it
     /// alone wears the marks of one's own.
     /// </summary>
-    public bool IsPersonsNow => gameManager != null ? gameManager.PersonsCharacter == gameObject : IsPersonsCharacter;
+    public bool IsPersonsNow => gameManager == null ? IsPersonsCharacter
+        : gameManager.PersonsCharacter == gameObject
+            // Several people at one screen: the controller names nobody, and each person's character is his own.
+            || (gameManager.PersonsCharacter == null && seat.Person > 0 && seat.SteeredBy == SeatSteering.Person);
 
     /// <summary>True when a computer player steers this character.</summary>
     public bool IsComputerSteered => seat.IsComputerSteered;
@@ -140,13 +143,24 @@ public abstract partial class CharacterBody(float thrust, float rotateSpeed) : C
     }
 
     /// <summary>
+    /// The person who steers this character in a match of several at this machine, with his own device and actions;
+    /// null otherwise (the whole keyboard, the pads and the on-screen buttons steer it).
+    /// </summary>
+    public LocalPerson? Person => seat.Person > 0 ? Host.Input.Person(seat.Person) : null;
+
+    /// <summary>The actions this character takes in a frame: its person's, else those of the whole machine.</summary>
+    public ActionState Controls => Person?.Actions ?? Host.Input.Actions;
+
+    /// <summary>
     /// Turning and the move pulse for the character that takes input: the actions of keys, gamepad and the
-    /// on-screen buttons and, on a handheld device, the stick (which then decides the heading).
+    /// on-screen buttons and, on a handheld device, the stick (which then decides the heading). A person of a match
+    /// of several steers with his own device alone, his pad's stick setting the heading while he leans it.
     /// </summary>
     protected void Steer()
     {
         var input = Host.Input;
-        var actions = input.Actions;
+        var person = Person;
+        var actions = person?.Actions ?? input.Actions;
         if (actions.Pressed(GameAction.Move))
         {
             _jump = true;
@@ -164,6 +178,16 @@ public abstract partial class CharacterBody(float thrust, float rotateSpeed) : C
         if (turn != 0)
         {
             gameObject.Rotation += turn;
+        }
+        if (person != null)
+        {
+            var stick = person.Stick;
+            if (stick != System.Numerics.Vector2.Zero)
+            {
+                gameObject.Rotation = MathF.Atan2(stick.Y, stick.X) * StageController.RadToDeg;
+            }
+            _DirectionArrow?.SetActive(stick.Y != 0);
+            return;
         }
         if (FollowsStick && gameManager != null)
         {

@@ -28,7 +28,7 @@ public sealed class HeadingCue : Component
     /// <inheritdoc />
     public override void Update()
     {
-        var actions = Host.Input.Actions;
+        var actions = _body?.Controls ?? Host.Input.Actions;
         if (actions.Held(GameAction.TurnLeft) || actions.Held(GameAction.TurnRight))
         {
             _shownUntil = Host.Clock.Time + Linger;

@@ -15,6 +15,9 @@ public sealed class HiddenWithCharacter : Component
     /// <summary>A mark of one's own: also shown only while its character is the one the person steers now.</summary>
     public bool whilePersons;
 
+    /// <summary>A child shown and hidden with the picture (a number written on it).</summary>
+    public GameObject? alsoHide;
+
     /// <inheritdoc />
     public override void OnEnable() => Follow();
 
@@ -26,6 +29,10 @@ public sealed class HiddenWithCharacter : Component
         if (owner != null && GetComponent<SpriteRenderer>() is { } picture)
         {
             picture.rendererEnabled = !owner.IsHidden && (!whilePersons || owner.IsPersonsNow);
+        }
+        if (owner != null && alsoHide != null && alsoHide.ActiveSelf == owner.IsHidden)
+        {
+            alsoHide.SetActive(!owner.IsHidden);
         }
     }
 }

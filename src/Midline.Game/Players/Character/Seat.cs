@@ -37,8 +37,9 @@ public enum SeatSteering
 /// </summary>
 /// <param name="Owner">Whose the character is.</param>
 /// <param name="SteeredBy">What steers it.</param>
-/// <param name="Slot">Online: the player slot that steers it; in a bot match First for the person's character.</param>
-public readonly record struct Seat(SeatOwner Owner, SeatSteering SteeredBy, PlayerSlot? Slot = null)
+/// <param name="Slot">Online: the player slot that steers it; in a bot match First for the person's character, in a local match each person's seat.</param>
+/// <param name="Person">In a local match: the place (from 1) in the local lobby of the person who steers it; 0 otherwise.</param>
+public readonly record struct Seat(SeatOwner Owner, SeatSteering SteeredBy, PlayerSlot? Slot = null, int Person = 0)
 {
     /// <summary>A character no builder seated: nobody's own, steered by nothing.</summary>
     public static readonly Seat None = new(SeatOwner.Opponent, SeatSteering.Lesson);
@@ -53,6 +54,20 @@ public readonly record struct Seat(SeatOwner Owner, SeatSteering SteeredBy, Play
     public static Seat InBotMatch(StageCharacter c) => c.SteeredBy == PlayerSlot.First
         ? new Seat(SeatOwner.Person, SeatSteering.Person, PlayerSlot.First)
         : new Seat(c.Team == Team.Right ? SeatOwner.Partner : SeatOwner.Opponent, SeatSteering.Computer);
+
+    /// <summary>
+    /// The seat of a bot stage character in a match of several people at this machine: a person steers the plan's
+    /// character of his seat; a computer player is his team's partner where a person plays for its team, else an
+    /// opponent, as in the bot match.
+    /// </summary>
+    public static Seat InLocalMatch(StageCharacter c, Func<PlayerSlot?, int> personIn, Func<Team, bool> teamHasPerson)
+    {
+        if (personIn(c.SteeredBy) is > 0 and var person)
+        {
+            return new Seat(SeatOwner.Person, SeatSteering.Person, c.SteeredBy, person);
+        }
+        return new Seat(teamHasPerson(c.Team) ? SeatOwner.Partner : SeatOwner.Opponent, SeatSteering.Computer);
+    }
 
     /// <summary>The seat of an online character on the device seated in <paramref name="local"/>.</summary>
     public static Seat InRoom(StageCharacter c, PlayerSlot local)

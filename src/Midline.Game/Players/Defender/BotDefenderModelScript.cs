@@ -16,6 +16,13 @@ public sealed class BotDefenderModelScript(DefenderRules rules) : DefenderCharac
     private BotCharacterFrame? _frame;
 
     /// <inheritdoc />
+    public override void Start()
+    {
+        base.Start();
+        DressForLocalMatch();
+    }
+
+    /// <inheritdoc />
     public override void Update() => (_frame ??= new BotCharacterFrame(this, StageStartActions, TakeInput)).Run();
 
     /// <summary>The grab sequence; the computer control's grabs leave the grab button alone.</summary>
@@ -38,7 +45,7 @@ public sealed class BotDefenderModelScript(DefenderRules rules) : DefenderCharac
     {
         if (IsPersonsCharacter)
         {
-            changePlayerCharacter(Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda"));
+            changePlayerCharacter(PersonsAnimal());
             if (Manager != null)
             {
                 Manager.oneTimeActionIsDone = true;
@@ -51,7 +58,7 @@ public sealed class BotDefenderModelScript(DefenderRules rules) : DefenderCharac
     {
         if (IsPersonsCharacter)
         {
-            SetTagText(Host.Prefs.GetString(ProfileKeys.PlayerName));
+            SetTagText(PersonsName());
         }
     }
 

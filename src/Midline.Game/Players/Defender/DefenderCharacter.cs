@@ -94,7 +94,7 @@ public abstract class DefenderCharacter(DefenderRules rules) : CharacterBody(rul
     protected void TakeInput()
     {
         Steer();
-        var actions = Host.Input.Actions;
+        var actions = Controls;
         if (actions.Pressed(GameAction.Grab))
         {
             PlayerGrab();

@@ -13,6 +13,13 @@ public sealed class BotAttackerScript(RaiderRules rules) : RaiderCharacter(rules
     private BotCharacterFrame? _frame;
 
     /// <inheritdoc />
+    public override void Start()
+    {
+        base.Start();
+        DressForLocalMatch();
+    }
+
+    /// <inheritdoc />
     public override void Update() => (_frame ??= new BotCharacterFrame(this, StageStartActions, TakeInput)).Run();
 
     // Every Raider present runs these until the person's character has shown its message.
@@ -33,7 +40,7 @@ public sealed class BotAttackerScript(RaiderRules rules) : RaiderCharacter(rules
     {
         if (IsPersonsCharacter)
         {
-            changePlayerCharacter(Host.Prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "panda"));
+            changePlayerCharacter(PersonsAnimal());
         }
     }
 
@@ -42,7 +49,7 @@ public sealed class BotAttackerScript(RaiderRules rules) : RaiderCharacter(rules
     {
         if (IsPersonsCharacter)
         {
-            SetTagText(Host.Prefs.GetString(ProfileKeys.PlayerName));
+            SetTagText(PersonsName());
         }
     }
 

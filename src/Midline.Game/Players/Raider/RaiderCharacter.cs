@@ -102,7 +102,7 @@ public abstract class RaiderCharacter(RaiderRules rules) : CharacterBody(RaiderT
         {
             Steer();
         }
-        if (hasAttackerBeenStunned && Host.Input.Actions.Pressed(GameAction.Hide))
+        if (hasAttackerBeenStunned && Controls.Pressed(GameAction.Hide))
         {
             Disappear();
         }

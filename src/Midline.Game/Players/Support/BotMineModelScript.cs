@@ -10,6 +10,13 @@ public sealed class BotMineModelScript(SupportRules rules) : SupportCharacter(ru
     private BotGameManger? Manager => Controller<BotGameManger>();
 
     /// <inheritdoc />
+    public override void Start()
+    {
+        base.Start();
+        DressForLocalMatch();
+    }
+
+    /// <inheritdoc />
     public override void Update()
     {
         var manager = Manager;
@@ -36,7 +43,7 @@ public sealed class BotMineModelScript(SupportRules rules) : SupportCharacter(ru
     {
         if (IsPersonsCharacter)
         {
-            SetTagText(Host.Prefs.GetString(ProfileKeys.PlayerName));
+            SetTagText(PersonsName());
         }
     }
 

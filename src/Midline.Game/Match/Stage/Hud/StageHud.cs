@@ -1,6 +1,7 @@
 using System.Numerics;
 using Midline.Engine.Audio;
 using Midline.Engine.Core;
+using Midline.Engine.Input;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;
 using Midline.Game.Scenes;
@@ -46,6 +47,9 @@ public static class StageHud
         var width = StageField.HudColumnWidth;
         var left = Ui.Panel(scene, canvas, "LeftColumn", Ui.TopLeft, new Vector2(width / 2, 360), new Vector2(width, 720), Palette.Column, Palette.CardEdge);
         var right = Ui.Panel(scene, canvas, "RightColumn", Ui.TopRight, new Vector2(-width / 2, 360), new Vector2(width, 720), Palette.Column, Palette.CardEdge);
+        // The columns' buttons are the player's controls: the actions press them, never the menu focus.
+        left.AddComponent(new UiNoFocus());
+        right.AddComponent(new UiNoFocus());
 
         Ui.Text(scene, left, "StageLabel", stageLabel, Ui.Top, new Vector2(0, 20), new Vector2(148, 24), 18, Palette.Muted);
         var fps = Ui.Text(scene, left, "FpsLabel", "", Ui.TopLeft, new Vector2(5 + 50, 40 + 12), new Vector2(100, 25), 16, Palette.Muted, TextAlign.Left);
@@ -121,10 +125,10 @@ public static class StageHud
     private static (UiButton Move, UiButton Grab, UiButton Third) ActionButtons(Scene scene, GameObject column, StageHudLayout layout)
     {
         // Small: three key reminders at the foot of the column. Phone: finger-sized round buttons.
-        var move = ActionButton(scene, column, layout, "MoveButton", "MOVE", "Space", MoveColor, 590, new Vector2(0, 620), 124);
-        var grab = ActionButton(scene, column, layout, "Grab", "GRAB", "Enter", GrabColor, 636, new Vector2(0, 478), 96);
+        var move = ActionButton(scene, column, layout, "MoveButton", "MOVE", GameAction.Move, MoveColor, 590, new Vector2(0, 620), 124);
+        var grab = ActionButton(scene, column, layout, "Grab", "GRAB", GameAction.Grab, GrabColor, 636, new Vector2(0, 478), 96);
         grab.gameObject.Tag = Tags.GrabButton;
-        var third = ActionButton(scene, column, layout, "ThirdButton", "HIDE", "Q", ThirdColor, 682, new Vector2(0, 372), 84);
+        var third = ActionButton(scene, column, layout, "ThirdButton", "HIDE", GameAction.Hide, ThirdColor, 682, new Vector2(0, 372), 84);
         third.gameObject.Tag = Tags.ThirdButton;
         // After use the two stay in place and show their wait.
         grab.gameObject.AddComponent(new UiRing { shown = false });
@@ -134,7 +138,7 @@ public static class StageHud
         return (move, grab, third);
     }
 
-    private static UiButton ActionButton(Scene scene, GameObject column, StageHudLayout layout, string name, string label, string key,
+    private static UiButton ActionButton(Scene scene, GameObject column, StageHudLayout layout, string name, string label, GameAction action,
         Rgba color, float smallY, Vector2 phoneAt, float phoneSize)
     {
         var small = new Vector2(144, 38);
@@ -142,7 +146,9 @@ public static class StageHud
         o.AddComponent(new UiImage { shape = ShapeKind.RoundedBox, color = color, outline = Palette.Text.WithAlpha(0.6f) });
         var button = o.AddComponent(new UiButton());
         var text = Ui.Text(scene, o, "Label", label, Ui.Center, Vector2.Zero, small, 20, Palette.OnAccent);
-        var hint = Ui.Text(scene, o, "KeyHint", key, Ui.Center, Vector2.Zero, small, 16, Palette.OnAccent);
+        var hint = Ui.Text(scene, o, "KeyHint", ActionKeyHint.Label(scene.Host.Input, DeviceKind.Keyboard, action, false), Ui.Center, Vector2.Zero, small, 16, Palette.OnAccent);
+        // The reminder follows the bindings as they are, and the person's own device in a match at one machine.
+        hint.gameObject.AddComponent(new ActionKeyHint { action = action, person = Frontend.LocalLineup.Of(scene.Host)?.People.Count == 1 ? 1 : 0 });
         layout.placements.Add(new HudPlacement(o,
             new HudSpot(new Vector2(0, smallY), small, ShapeKind.RoundedBox),
             new HudSpot(phoneAt, new Vector2(phoneSize, phoneSize), ShapeKind.Circle)));
