@@ -54,6 +54,11 @@ public interface INetSessionListener
     {
     }
 
+    /// <summary>A conditional property set of this device was made by the service (its values are notified as changed too).</summary>
+    void OnRoomPropertiesAccepted(IReadOnlyDictionary<string, string?> attempted)
+    {
+    }
+
     /// <summary>A conditional property set was refused because another device changed a value first.</summary>
     void OnRoomPropertiesRefused(IReadOnlyDictionary<string, string?> attempted)
     {

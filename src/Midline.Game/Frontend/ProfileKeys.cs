@@ -60,6 +60,15 @@ public static class ProfileKeys
     /// <summary>Right team's score in the current or last bot match, as decimal text.</summary>
     public const string BotRightScorePrefKey = "BotRightScorePrefKey";
 
+    /// <summary>The secret that takes this device's seat in its online match back after a drop or a crash; empty once the match is over.</summary>
+    public const string RejoinSecret = "RejoinSecret";
+
+    /// <summary>Until when the room keeps the seat of <see cref="RejoinSecret"/>: decimal milliseconds since 1970-01-01 UTC.</summary>
+    public const string RejoinUntil = "RejoinUntil";
+
+    /// <summary>Coins taken at a line-up whose match has not begun yet (100), or 0: they are given back if it never does.</summary>
+    public const string MatchStake = "MatchStake";
+
     /// <summary>
     /// What a missing key reads as, where that is not the empty string or 0. The animal's "lion" is the
     /// readers' default (the bot skin sequence uses its own); the coin keys' defaults are written by the
@@ -79,6 +88,7 @@ public static class ProfileKeys
         PlayerName, SelectedAnimalCharacter, IsTutorialDone, Player1, Player2, Player3,
         FirstPlayer, SecondPlayer, ThirdPlayer, FourthPlayer, EnergyLevel, RecordEnergyLevel,
         RecordEnergyTime, LastEnergyTime, GameCount, VictoryCount, BotLevel, BotLeftScorePrefKey, BotRightScorePrefKey,
+        RejoinSecret, RejoinUntil, MatchStake,
     };
 
     /// <summary>The three slot keys in seat order (second, third, fourth player).</summary>

@@ -40,17 +40,17 @@ public sealed class RoomControl(CharacterBody character)
     /// <summary>The character's network view, once bound.</summary>
     public NetView? View => character.GetComponent<NetworkView>()?.view;
 
-    /// <summary>True when this device controls the character's view (every character while not connected).</summary>
-    public bool IsControlledHere => !Net.IsConnected || View?.IsMine != false;
+    /// <summary>True when this device controls the character's view (every character outside a room).</summary>
+    public bool IsControlledHere => !Net.InRoom || View?.IsMine != false;
 
     /// <summary>The player slot seated in the character in this stage, as its builder gave it.</summary>
     public PlayerSlot? Slot => character.seat.Slot;
 
     /// <summary>
-    /// The steering gate, every frame: while connected, this device steers the character only if it controls it and,
+    /// The steering gate, every frame: in a room, this device steers the character only if it controls it and,
     /// on the master, only while the master is meant to steer it.
     /// </summary>
-    public bool SteersHere => !Net.IsConnected || (IsControlledHere && (!Net.IsMasterClient || shouldMasterControlGameCharacter));
+    public bool SteersHere => !Net.InRoom || (IsControlledHere && (!Net.IsMasterClient || shouldMasterControlGameCharacter));
 
     /// <summary>
     /// Whether the character takes its player's input in this frame: the steering gate, and for the Raider and the
@@ -107,7 +107,7 @@ public sealed class RoomControl(CharacterBody character)
         var slots = OnlineAuthority.Slots(character.Host);
         for (var i = 0; i < slots.Length; i++)
         {
-            if (slot == (PlayerSlot)(i + 1) && View is { } view && slots[i] != 0)
+            if (slot == (PlayerSlot)(i + 1) && View is { } view && slots[i] != 0 && Present(slots[i]))
             {
                 Net.TransferOwnership(view, slots[i]);
             }
@@ -116,10 +116,29 @@ public sealed class RoomControl(CharacterBody character)
                 isNewMaster = true;
             }
         }
+        // A first player who dropped and came back is seated again by whichever device is master now.
+        var first = OnlineAuthority.FirstSeat(character.Host);
+        if (isNewMaster && slot == PlayerSlot.First && first != 0 && first != Net.LocalPlayerNumber && Present(first) && View is { } own)
+        {
+            Net.TransferOwnership(own, first);
+        }
         shouldMasterControlGameCharacter = isNewMaster
             ? slot != null && slot == OnlineAuthority.LocalSlot(character.Host)
             : slot == PlayerSlot.First;
     }
+
+    /// <summary>On the master: a player whose connection dropped is back, and takes his seat's character again.</summary>
+    public void GiveBackTo(int playerNumber)
+    {
+        if (Net.InRoom && Net.IsMasterClient && View is { } view && playerNumber != Net.LocalPlayerNumber)
+        {
+            shouldMasterControlGameCharacter = false;
+            Net.TransferOwnership(view, playerNumber);
+        }
+    }
+
+    // A player whose seat is kept while his connection is down cannot take a character until he is back.
+    private bool Present(int playerNumber) => Net.FindPlayer(playerNumber) is { IsAway: false };
 
     /// <summary>
     /// The room has a new master: nobody's character is the master's any more, except that a new master keeps steering

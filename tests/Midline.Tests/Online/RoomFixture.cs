@@ -55,6 +55,10 @@ internal sealed class RoomFixture : IDisposable
             }
         }
         Master.Net.CloseRoom();
+        // The seating goes into the room too, as the lobby writes it there.
+        var roomSeating = SlotKeys.Select((k, i) => (k, seating[i])).Append(("player0", Master.Net.LocalPlayerNumber))
+            .ToDictionary(s => s.Item1, s => (string?)s.Item2.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Master.Net.SetRoomProperties(roomSeating);
         Master.Net.SetRoomProperty("leftScorePrefKey", "0");
         Master.Net.SetRoomProperty("rightScorePrefKey", "0");
         Rig.Run(0.1);
