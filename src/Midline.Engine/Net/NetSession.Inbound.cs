@@ -25,8 +25,10 @@ public partial class NetSession
                     break;
                 }
 
+                // A service that said it was stopping closed the connection for that reason, whatever the transport saw.
+                var reason = _serviceClosing ? NetDisconnectReason.ServiceStopped : d.Reason;
                 CloseConnection();
-                Notify(l => l.OnDisconnected(d.Reason));
+                Notify(l => l.OnDisconnected(reason));
                 break;
             case LocalLeftRoom:
                 Notify(l => l.OnLeftRoom());

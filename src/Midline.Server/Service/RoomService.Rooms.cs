@@ -127,7 +127,7 @@ public sealed partial class RoomService
         }
 
         // The service decides the room's size; what the device asked for is only a wish.
-        var room = NewRoom(connection.GameVersion, m.PublishUserId, null);
+        var room = NewRoom(connection, m.PublishUserId, null);
         room.Listing = _directory.List(room, _shard, room.GameVersion, room.MaxPlayers);
         Join(connection, room);
     }
@@ -145,7 +145,7 @@ public sealed partial class RoomService
 
         if (listing.Room is not Room room)
         {
-            room = NewRoom(listing.Version, true, listing.Code);
+            room = NewRoom(connection, true, listing.Code);
             room.Listing = listing;
             _directory.Attach(listing, room);
         }
@@ -160,16 +160,16 @@ public sealed partial class RoomService
         return true;
     }
 
-    private Room NewRoom(string version, bool publishUserId, string? code)
+    private Room NewRoom(ServiceConnection creator, bool publishUserId, string? code)
     {
-        var room = new Room($"room-{_directory.NextRoomNumber()}", version, _options.RoomSize, publishUserId, code) { OpenedAt = Now };
+        var room = new Room($"room-{_directory.NextRoomNumber()}", creator.GameVersion, _options.RoomSize, publishUserId, code) { OpenedAt = Now };
         if (!_roomsByVersion.TryGetValue(room.GameVersion, out var rooms))
         {
             _roomsByVersion[room.GameVersion] = rooms = [];
         }
 
         rooms.Add(room);
-        _log.Write("created", $"{room.Name} made on socket {_shard + 1} (game version '{room.GameVersion}', at most {room.MaxPlayers} players{(code is null ? "" : $", code {code}")})");
+        _log.Write("created", $"{creator} created {room.Name} on socket {_shard + 1} (game version '{room.GameVersion}', at most {room.MaxPlayers} players{(code is null ? "" : $", code {code}")})");
         return room;
     }
 

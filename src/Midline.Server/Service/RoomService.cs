@@ -191,7 +191,8 @@ public sealed partial class RoomService
         foreach (var connection in _connections)
         {
             if ((connection.Room is null && now - connection.OutOfRoomSince > _options.JoinTimeout.TotalSeconds)
-                || (connection.DropAt > 0 && now >= connection.DropAt))
+                || (connection.DropAt > 0 && now >= connection.DropAt)
+                || (connection.Room is not null && _options.ConnectionSilence > TimeSpan.Zero && now - connection.LastHeard > _options.ConnectionSilence.TotalSeconds))
             {
                 _overdue.Add(connection);
             }
@@ -199,7 +200,7 @@ public sealed partial class RoomService
 
         foreach (var connection in _overdue)
         {
-            Drop(connection, connection.DropAt > 0 ? "told it speaks another protocol" : connection.Welcomed ? "not in a room" : "no hello");
+            Drop(connection, connection.DropAt > 0 ? "told it speaks another protocol" : connection.Room is not null ? "silent" : connection.Welcomed ? "not in a room" : "no hello");
         }
 
         TickRooms(now);
