@@ -25,14 +25,19 @@ public sealed class RejoinMatchButton : Component
     /// <inheritdoc />
     public override void Start()
     {
-        if (MatchStake.RefundIfAbandoned(Host))
-        {
-            SetNotice("Your match never began: its 100 coins are back.");
-        }
         if (Host.Net.LostRoomReason is { } lost)
         {
             Host.Net.ForgetLostRoom();
+            if (lost is NetDisconnectReason.ServiceStopped or NetDisconnectReason.SeatLost)
+            {
+                // No room keeps the seat any more: there is nothing to rejoin.
+                MatchSeat.Forget(Host);
+            }
             SetNotice(lost == NetDisconnectReason.ProtocolMismatch ? OutOfDateText : LostServiceText);
+        }
+        if (MatchStake.RefundIfAbandoned(Host))
+        {
+            SetNotice(noticeText?.text is { Length: > 0 } said ? said + ". Your match never began: its 100 coins are back." : "Your match never began: its 100 coins are back.");
         }
         Update();
     }

@@ -234,12 +234,12 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
     /// On a master that took over during the break: the old master's break runs on from where the room's clock says it
     /// stands, so the next stage loads when it would have.
     /// </summary>
-    public IEnumerator FinishBreakForSwitchedMaster(double endedAt)
+    public void FinishBreakForSwitchedMaster(double endedAt)
     {
         var left = (float)Math.Clamp(endedAt + constStageChangeBreakVal - Host.Net.ServerTime, 0, constStageChangeBreakVal);
         if (ChooseBreak(left) is { } brk)
         {
-            yield return brk;
+            StartSequence(brk);
         }
     }
 
@@ -289,7 +289,7 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
         }
         if (isChangingStage && Host.Net.IsMasterClient && RoomStageClock.Read(Host.Net, Scene.Name) is { EndedAt: { } ended })
         {
-            StartSequence(FinishBreakForSwitchedMaster(ended));
+            FinishBreakForSwitchedMaster(ended);
             return;
         }
         StartSequence(ChangeStageHandlerForSwitchedMaster(stageTime));
