@@ -45,8 +45,15 @@ public static class GameLauncher
         {
             host.Log.Info($"profile could not be read; kept aside as {prefs.SetAsidePath}");
         }
+        var lobby = new LobbyRequest { CreateRoom = options.CreateRoom, JoinCode = options.JoinRoomCode, Rejoin = options.Rejoin };
+        using var motion = options.MotionTracePath != null ? new MotionTrace(options.MotionTracePath) : null;
         host.SceneLoaded = scene =>
         {
+            if (lobby.Any && (!lobby.Done || (lobby.CreateRoom && !lobby.CodePrinted))
+                && (scene.Name == SceneNames.LauncherScene || (lobby.Rejoin && scene.Name == SceneNames.CharacterSelection)))
+            {
+                scene.CreateObject("CommandLineLobby").AddComponent(new CommandLineLobby(lobby, stdout));
+            }
             if (options.StillBots)
             {
                 ComputerPlayers.StandStill(scene);
@@ -68,6 +75,7 @@ public static class GameLauncher
             {
                 script?.ApplyUntil(host.Clock.Time + HeadlessFrame, host.Input);
                 host.RunFrame(HeadlessFrame);
+                motion?.Write(host);
                 if (pacer != null)
                 {
                     WaitForFrame(pacer, wall);

@@ -54,6 +54,18 @@ public sealed class LaunchOptions
     /// <summary>The key the room service asks for; null: MIDLINE_SERVER_KEY, else the Online screen's.</summary>
     public string? ServerKey { get; private set; }
 
+    /// <summary>On reaching the lobby, create a room with a code (--create-room).</summary>
+    public bool CreateRoom { get; private set; }
+
+    /// <summary>On reaching the lobby, join the room with this code (--join-room CODE).</summary>
+    public string? JoinRoomCode { get; private set; }
+
+    /// <summary>On reaching the menu or the lobby, take back the seat of the match this profile dropped out of (--rejoin).</summary>
+    public bool Rejoin { get; private set; }
+
+    /// <summary>Write where every character is drawn, every frame, here (--trace-motion FILE).</summary>
+    public string? MotionTracePath { get; private set; }
+
     /// <summary>Serve rooms from this program as well, for the local network.</summary>
     public bool HostRooms { get; private set; }
 
@@ -83,6 +95,10 @@ public sealed class LaunchOptions
           --server HOST:PORT   the room service to play online with (default: the Online screen's, else search the network)
           --server-key KEY     the key the room service asks for (or MIDLINE_SERVER_KEY)
           --host               serve rooms from this game too, for the local network (port 7350, or --server's port)
+          --create-room        on reaching the lobby, create a room with a code; prints "room code CODE" once it exists
+          --join-room CODE     on reaching the lobby, join the room with this code
+          --rejoin             on reaching the menu or the lobby, take back the seat of the match this profile dropped out of
+          --trace-motion FILE  write where each character is drawn every frame, with the machine's clock (CSV)
           --help               this text
 
         The settings (volumes, window, frame-rate readout, camera, bindings) are kept with the rest of the profile,
@@ -136,6 +152,20 @@ public sealed class LaunchOptions
                 case "--host":
                     o.HostRooms = true;
                     break;
+                case "--create-room":
+                    o.CreateRoom = true;
+                    break;
+                case "--join-room":
+                    var code = Value();
+                    o.JoinRoomCode = Midline.Net.Protocol.NetLimits.CleanRoomCode(code)
+                        ?? throw new UsageException($"--join-room needs a room code of 5 letters or digits, not {code}");
+                    break;
+                case "--rejoin":
+                    o.Rejoin = true;
+                    break;
+                case "--trace-motion":
+                    o.MotionTracePath = Value();
+                    break;
                 case "--realtime":
                     o.Realtime = true;
                     break;
@@ -184,6 +214,10 @@ public sealed class LaunchOptions
         if (o.Realtime && !o.Headless)
         {
             throw new UsageException("--realtime is for --headless runs; the window keeps to the wall clock anyway");
+        }
+        if ((o.CreateRoom ? 1 : 0) + (o.JoinRoomCode != null ? 1 : 0) + (o.Rejoin ? 1 : 0) > 1)
+        {
+            throw new UsageException("--create-room, --join-room and --rejoin go one at a time");
         }
         if (o.Headless && o.ScreenshotPath != null)
         {

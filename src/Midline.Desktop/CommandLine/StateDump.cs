@@ -78,7 +78,7 @@ public static class StateDump
         var players = new JsonArray();
         foreach (var p in net.PlayerList)
         {
-            players.Add(new JsonObject { ["number"] = p.PlayerNumber, ["nickName"] = p.NickName });
+            players.Add(new JsonObject { ["number"] = p.PlayerNumber, ["nickName"] = p.NickName, ["away"] = p.IsAway });
         }
         return new JsonObject
         {
@@ -86,18 +86,23 @@ public static class StateDump
             ["inRoom"] = net.InRoom,
             ["playerNumber"] = net.LocalPlayerNumber,
             ["isMaster"] = net.InRoom && net.IsMasterClient,
+            ["code"] = net.RoomCode,
+            ["reconnecting"] = net.IsReconnecting,
             ["room"] = room,
             ["players"] = players,
         };
     }
 
-    // The room service's key is the player's secret: a dump only says whether one is stored.
+    // The room service's key and the seat's rejoin secret are the player's secrets: a dump only says whether one is stored.
     private static JsonObject ProfileWithoutSecrets(GameHost host)
     {
         var prefs = host.Prefs.ToJson();
-        if (prefs.ContainsKey(Game.Frontend.OnlineSettings.ServerKeyKey))
+        foreach (var secret in new[] { Game.Frontend.OnlineSettings.ServerKeyKey, Game.Frontend.ProfileKeys.RejoinSecret })
         {
-            prefs[Game.Frontend.OnlineSettings.ServerKeyKey] = "(set)";
+            if (prefs.ContainsKey(secret))
+            {
+                prefs[secret] = prefs[secret]?.ToString() is { Length: > 0 } ? "(set)" : "";
+            }
         }
         return prefs;
     }

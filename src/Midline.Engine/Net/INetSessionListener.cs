@@ -1,3 +1,4 @@
+using Midline.Net.Protocol;
 using Midline.Net.Transport;
 
 namespace Midline.Engine.Net;
@@ -53,6 +54,11 @@ public interface INetSessionListener
     {
     }
 
+    /// <summary>A conditional property set of this device was made by the service (its values are notified as changed too).</summary>
+    void OnRoomPropertiesAccepted(IReadOnlyDictionary<string, string?> attempted)
+    {
+    }
+
     /// <summary>A conditional property set was refused because another device changed a value first.</summary>
     void OnRoomPropertiesRefused(IReadOnlyDictionary<string, string?> attempted)
     {
@@ -65,6 +71,31 @@ public interface INetSessionListener
 
     /// <summary>The room was opened or closed to joins.</summary>
     void OnRoomOpenChanged(bool isOpen)
+    {
+    }
+
+    /// <summary>The service seated this device in no room: a code that is wrong, full or expired, or a seat no longer kept.</summary>
+    void OnRoomRefused(RoomRefusal reason)
+    {
+    }
+
+    /// <summary>Another player's connection dropped; the room keeps his seat for a while.</summary>
+    void OnPlayerAway(NetPlayer player)
+    {
+    }
+
+    /// <summary>A player whose connection dropped took his seat back.</summary>
+    void OnPlayerBack(NetPlayer player)
+    {
+    }
+
+    /// <summary>This device's connection to the room dropped; the session tries to take its seat back on its own.</summary>
+    void OnConnectionLost()
+    {
+    }
+
+    /// <summary>This device took its seat in the room back, after a drop or a restart; the room's scene follows.</summary>
+    void OnRejoinedRoom()
     {
     }
 }

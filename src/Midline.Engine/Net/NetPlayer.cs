@@ -20,6 +20,9 @@ public sealed class NetPlayer
     /// <summary>The user id the service gave the player; empty unless the room publishes user ids.</summary>
     public string UserId { get; }
 
+    /// <summary>True while the player's connection is lost and the room keeps the seat for him.</summary>
+    public bool IsAway { get; internal set; }
+
     /// <summary>True for this device's own player.</summary>
     public bool IsLocal { get; }
 

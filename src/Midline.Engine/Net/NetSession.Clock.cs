@@ -14,7 +14,7 @@ public partial class NetSession
     private double _nextPingTime;
 
     /// <summary>How often the session measures the round trip and the service clock.</summary>
-    public TimeSpan PingInterval { get; set; } = TimeSpan.FromSeconds(1);
+    public TimeSpan PingInterval { get; set; } = TimeSpan.FromSeconds(0.5);
 
     /// <summary>The service's synchronised clock, in seconds; state-stream send times are on it.</summary>
     public double ServerTime => Now + _clockOffset;

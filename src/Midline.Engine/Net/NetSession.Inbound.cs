@@ -20,8 +20,18 @@ public partial class NetSession
 
                 break;
             case TransportDisconnected d:
+                if (OnConnectionEnded(d.Reason))
+                {
+                    break;
+                }
+
+                // A service that said it was stopping closed the connection for that reason, whatever the transport saw.
+                var reason = _serviceClosing ? NetDisconnectReason.ServiceStopped : d.Reason;
                 CloseConnection();
-                Notify(l => l.OnDisconnected(d.Reason));
+                Notify(l => l.OnDisconnected(reason));
+                break;
+            case LocalLeftRoom:
+                Notify(l => l.OnLeftRoom());
                 break;
             case LocalPropertiesChanged c:
                 Notify(l => l.OnRoomPropertiesUpdate(c.Changed));
@@ -40,6 +50,7 @@ public partial class NetSession
             return false;
         }
 
+        Heard();
         switch (message)
         {
             case WelcomeMessage m:
@@ -53,8 +64,36 @@ public partial class NetSession
                     break;
                 }
 
+                if (AskForSeat())
+                {
+                    break;
+                }
+
                 Notify(l => l.OnConnected());
                 break;
+            case RoomRefusedMessage m:
+                OnRoomRefused(m);
+                break;
+            case PlayerAwayMessage m:
+                SetAway(m.PlayerNumber, true);
+                break;
+            case PlayerBackMessage m:
+                if (FindPlayer(m.Player.PlayerNumber) is null)
+                {
+                    AddPlayer(m.Player);
+                }
+
+                SetAway(m.Player.PlayerNumber, false, m.Player.NickName);
+                break;
+            case ServiceClosingMessage:
+                _serviceClosing = true;
+                break;
+            case ProtocolRefusedMessage m:
+                Log?.Invoke($"the room service speaks protocol {m.ServiceProtocol}, this game {NetLimits.ProtocolVersion}: update the game to play online");
+                _connection.Disconnect();
+                CloseConnection();
+                Notify(l => l.OnDisconnected(NetDisconnectReason.ProtocolMismatch));
+                return false;
             case MoveToPortMessage m:
                 MoveTo(m);
                 break;
@@ -66,8 +105,20 @@ public partial class NetSession
                 break;
             case JoinedRoomMessage m:
                 m = WithSnapshotParts(m);
+                _reconnect = null;
+                _rejoinRequest = null;
                 EnterRoom(m);
-                Notify(l => l.OnJoinedRoom());
+                Notify(l =>
+                {
+                    if (m.Rejoined)
+                    {
+                        l.OnRejoinedRoom();
+                    }
+                    else
+                    {
+                        l.OnJoinedRoom();
+                    }
+                });
                 if (m.SceneName.Length > 0 && FollowSceneLoad(m.SceneName))
                 {
                     // The room's objects are spawned into the room's scene once it has loaded.

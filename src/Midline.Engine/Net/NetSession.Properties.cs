@@ -111,9 +111,10 @@ public partial class NetSession
     private void OnPropertiesChanged(PropertiesChangedMessage m)
     {
         var ownPlainEcho = m.SetterPlayerNumber == LocalPlayerNumber && !_pendingConditionalSets.ContainsKey(m.RequestId);
+        Dictionary<string, string?>? accepted = null;
         if (m.SetterPlayerNumber == LocalPlayerNumber)
         {
-            _pendingConditionalSets.Remove(m.RequestId);
+            _pendingConditionalSets.Remove(m.RequestId, out accepted);
         }
 
         var changed = new Dictionary<string, string?>(StringComparer.Ordinal);
@@ -148,6 +149,11 @@ public partial class NetSession
         if (changed.Count > 0)
         {
             Notify(l => l.OnRoomPropertiesUpdate(changed));
+        }
+
+        if (accepted is not null)
+        {
+            Notify(l => l.OnRoomPropertiesAccepted(accepted));
         }
     }
 

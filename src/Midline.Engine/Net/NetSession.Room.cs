@@ -99,6 +99,16 @@ public partial class NetSession
             return false;
         }
 
+        if (_reconnect is not null)
+        {
+            // No service to ask while the seat is being taken back: the room is left here and now.
+            _reconnect = null;
+            _connection?.Disconnect();
+            CloseConnection();
+            _inbox.Enqueue(LocalLeftRoom.Instance);
+            return true;
+        }
+
         _leaving = true;
         Send(new LeaveRoomMessage(), NetDelivery.ReliableOrdered);
         return true;
@@ -164,10 +174,13 @@ public partial class NetSession
         LocalPlayerNumber = m.LocalPlayerNumber;
         MasterPlayerNumber = m.MasterPlayerNumber;
         RoomSceneName = m.SceneName;
+        RoomCode = m.Code;
+        RejoinSecret = m.RejoinSecret;
+        SeatHold = double.IsFinite(m.SeatHoldSeconds) && m.SeatHoldSeconds > 0 ? TimeSpan.FromSeconds(Math.Min(m.SeatHoldSeconds, 3600)) : TimeSpan.Zero;
         foreach (var p in m.Players.OrderBy(p => p.PlayerNumber))
         {
             var isLocal = p.PlayerNumber == m.LocalPlayerNumber;
-            _players.Add(new NetPlayer(p.PlayerNumber, p.NickName, p.UserId, isLocal));
+            _players.Add(new NetPlayer(p.PlayerNumber, p.NickName, p.UserId, isLocal) { IsAway = p.Away && !isLocal });
         }
 
         foreach (var property in m.Properties)
@@ -211,6 +224,7 @@ public partial class NetSession
         LocalPlayerNumber = 0;
         MasterPlayerNumber = 0;
         RoomSceneName = "";
+        ForgetSeat();
         _players.Clear();
         _snapshotParts.Clear();
         _properties.Clear();

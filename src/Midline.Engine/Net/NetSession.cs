@@ -103,6 +103,7 @@ public partial class NetSession : INetConnectionHandler
         }
 
         _inbox.Clear();
+        _serviceClosing = false;
         _connection = _connector.Connect();
         _state = ConnectionState.Connecting;
         return true;
@@ -111,6 +112,17 @@ public partial class NetSession : INetConnectionHandler
     /// <summary>Disconnects from the service; the disconnected notification follows at the next dispatch.</summary>
     public void Disconnect()
     {
+        _rejoinRequest = null;
+        if (_reconnect is not null)
+        {
+            // Given up by the player: there is no connection to close, but the room is left all the same.
+            _reconnect = null;
+            _connection?.Disconnect();
+            CloseConnection();
+            _inbox.Enqueue(new TransportDisconnected(NetDisconnectReason.ClientDisconnect));
+            return;
+        }
+
         if (_connection is null)
         {
             return;
@@ -128,6 +140,8 @@ public partial class NetSession : INetConnectionHandler
     public virtual void DispatchPending()
     {
         _connection?.Poll(this);
+        WatchSilence();
+        TickReconnect();
         RunPendingSpawns();
         while (_inbox.Count > 0)
         {
@@ -179,7 +193,7 @@ public partial class NetSession : INetConnectionHandler
     // The service keeps each room on one of its sockets and sends a device to the one that has (or will have) its room.
     private void MoveTo(MoveToPortMessage m)
     {
-        if (_connector is null || _state != ConnectionState.Connected || InRoom || m.Port is <= 0 or > ushort.MaxValue || m.Ticket.Length == 0)
+        if (_connector is null || _state != ConnectionState.Connected || (InRoom && _reconnect is null) || m.Port is <= 0 or > ushort.MaxValue || m.Ticket.Length == 0)
         {
             Log?.Invoke("ignored a move to another port");
             return;
@@ -206,6 +220,7 @@ public partial class NetSession : INetConnectionHandler
         _connection = null;
         _state = ConnectionState.Disconnected;
         _moveTicket = "";
+        _serviceClosing = false;
         UserId = "";
         ClearRoom();
         ResetClock();
@@ -217,6 +232,11 @@ public partial class NetSession : INetConnectionHandler
     }
 
     private sealed record TransportDisconnected(NetDisconnectReason Reason);
+
+    private sealed class LocalLeftRoom
+    {
+        public static readonly LocalLeftRoom Instance = new();
+    }
 
     private sealed record LocalPropertiesChanged(IReadOnlyDictionary<string, string?> Changed);
 }

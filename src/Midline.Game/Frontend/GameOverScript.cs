@@ -8,8 +8,9 @@ using Midline.Engine.UI;
 namespace Midline.Game.Frontend;
 
 /// <summary>
-/// The online results: the room's two scores, this device's team result by its place in the room's player list,
-/// the coins won, the four names; leaving the room goes on to the menu after a draw, else the win or loss screen.
+/// The online results: the room's two scores, this device's team result by its seat in the room's seating (not by its
+/// place in the current player list, which a leave shifts), the coins won, the four names by seat; leaving the room
+/// goes on to the menu after a draw, else the win or loss screen, and so does Continue with no room to leave.
 /// </summary>
 public sealed class GameOverScript : Component, INetSessionListener
 {
@@ -76,6 +77,13 @@ public sealed class GameOverScript : Component, INetSessionListener
         var left = BotResult.ParseScore(leftStored);
         var right = BotResult.ParseScore(rightStored);
         ShowNames();
+        // A device back on the results after a drop was paid for this match when it first saw them.
+        var secret = net.InRoom ? net.RejoinSecret : "";
+        _paid = secret.Length > 0 && Host.Prefs.GetString(ProfileKeys.ResultPaidFor) == secret;
+        if (secret.Length > 0)
+        {
+            Host.Prefs.SetString(ProfileKeys.ResultPaidFor, secret);
+        }
         if (left == right)
         {
             SetText(resultText, DrawText);
@@ -85,14 +93,12 @@ public sealed class GameOverScript : Component, INetSessionListener
             return;
         }
 
-        var players = net.PlayerList.OrderBy(p => p.PlayerNumber).ToList();
-        var index = players.FindIndex(p => p.IsLocal);
-        if (index is < 0 or > 3)
+        if (OnlineAuthority.SeatOfThisDevice(Host) is not { } seat)
         {
             SetText(resultText, WinnersText);
             return;
         }
-        var blue = index < 2;
+        var blue = seat is PlayerSlot.First or PlayerSlot.Second;
         var won = blue == right > left;
         SetText(resultText, $"Your team ({(blue ? "Blue" : "Red")}) {(won ? "Won" : "Lost")}");
         (won ? Victory_UI : Defeat_UI)?.SetActive(true);
@@ -105,13 +111,31 @@ public sealed class GameOverScript : Component, INetSessionListener
     /// <inheritdoc />
     public override void OnDestroy() => Host.Net.RemoveListener(this);
 
-    /// <summary>Leaves the room when connected; the room-left notification moves on.</summary>
+    /// <summary>How long Continue waits for the room service to let the device go before it moves on all the same.</summary>
+    public const float LeaveWait = 2f;
+
+    /// <summary>
+    /// Continue: leaves the room when connected, and the room-left notification moves on; with no room to leave (the
+    /// connection is gone), or no answer within 2 s, it moves on at once.
+    /// </summary>
     public void LeaveRoom()
     {
-        if (Host.Net.IsConnected && Host.Net.InRoom)
+        MatchSeat.Forget(Host);
+        if (Host.Net.IsConnected && Host.Net.InRoom && Host.Net.LeaveRoom())
         {
-            Host.Net.LeaveRoom();
+            StartSequence(MoveOnAfter(LeaveWait));
+            return;
         }
+        if (!Host.Net.IsConnected || !Host.Net.InRoom)
+        {
+            Host.LoadScene(NextScene);
+        }
+    }
+
+    private System.Collections.IEnumerator MoveOnAfter(float seconds)
+    {
+        yield return Engine.Timing.Wait.Seconds(seconds);
+        Host.LoadScene(NextScene);
     }
 
     /// <summary>The scene that follows the room being left.</summary>
@@ -133,21 +157,26 @@ public sealed class GameOverScript : Component, INetSessionListener
         }
     }
 
+    private bool _paid;
+
     private int AddCoins(int coins)
     {
+        if (_paid)
+        {
+            return Host.Prefs.GetInt(ProfileKeys.EnergyLevel);
+        }
         var balance = Host.Prefs.GetInt(ProfileKeys.EnergyLevel) + coins;
         Host.Prefs.SetInt(ProfileKeys.EnergyLevel, balance);
         return balance;
     }
 
-    // The list in PlayerNumber order; only as many names as there are players.
+    // The four names by seat, as the line-up showed them, so that a leave moves nobody to the other team.
     private void ShowNames()
     {
-        var players = Host.Net.PlayerList.OrderBy(p => p.PlayerNumber).ToList();
         var texts = new[] { player1name, player2name, player3name, player4name };
         for (var i = 0; i < texts.Length; i++)
         {
-            SetText(texts[i], i < players.Count ? players[i].NickName : "");
+            SetText(texts[i], Host.Prefs.GetString(ProfileKeys.PlayerNameKeys[i]));
         }
     }
 

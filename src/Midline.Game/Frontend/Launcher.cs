@@ -11,10 +11,12 @@ using Midline.Net.Transport;
 namespace Midline.Game.Frontend;
 
 /// <summary>
-/// The lobby: Play connects to the room service, joins any open room or makes one, and shows a 10 s countdown.
-/// On the device that is master when the fourth player arrives the room is closed, the seating and the four names
-/// are handed to every device and the pre-match screen is loaded for the room. Whoever is still waiting when the
-/// 10 s run out is taken off the service and into a bot match.
+/// The lobby: Play connects to the room service, which seats the device in the fullest open room or makes one in the
+/// same step, and shows a 10 s countdown. "Play with friends" makes a room that only its code finds, or joins one by
+/// its code; such a room waits for its four without a bot match. On the device that is master when the fourth player
+/// arrives the room is closed, the seating and the four names are handed to every device and the pre-match screen is
+/// loaded for the room. Whoever is still waiting for a random room when the 10 s run out is taken off the service
+/// and into a bot match. A device whose match is still under way takes its seat back instead.
 /// </summary>
 public sealed class Launcher : Component, INetSessionListener
 {
@@ -63,8 +65,64 @@ public sealed class Launcher : Component, INetSessionListener
     /// <summary>Where a player left alone goes: the interlude before a bot match.</summary>
     public SceneLinkBehaviour? botMatchLink;
 
+    /// <summary>The room code typed to join friends.</summary>
+    public UiTextField? codeField;
+
+    /// <summary>What the lobby has to tell: a refused code, a lost service, a rejoin.</summary>
+    public UiText? statusText;
+
+    /// <summary>Everything of the lobby that is hidden while this device waits in a room with a code.</summary>
+    public GameObject? lobbyPanel;
+
+    /// <summary>The waiting screen of a room with a code.</summary>
+    public GameObject? codeRoomPanel;
+
+    /// <summary>The room's code, large, on the waiting screen.</summary>
+    public UiText? roomCodeText;
+
+    /// <summary>Who is in the room with a code.</summary>
+    public UiText? roomPlayersText;
+
     private Sequence? _fallBack;
     private NetView? _view;
+    private Intent _intent;
+    private string _code = "";
+    private bool _searchAfterRejoin;
+
+    private enum Intent
+    {
+        None,
+        Search,
+        CreateCode,
+        JoinCode,
+        Rejoin,
+    }
+
+    /// <summary>A code room's waiting screen says this under the players.</summary>
+    public const string CodeRoomWaitText = "This room waits for your friends: there is no bot match.";
+
+    /// <summary>While the device takes its seat back.</summary>
+    public const string RejoiningText = "Rejoining your match...";
+
+    /// <summary>When the stored seat is no longer kept.</summary>
+    public const string MatchOverText = "Your match is over: its room no longer keeps your seat.";
+
+    /// <summary>When the room service speaks another protocol.</summary>
+    public const string OutOfDateText = "This game is older than the room server: update it to play online.";
+
+    /// <summary>When the service went away while this device waited with friends.</summary>
+    public const string LostServiceText = "Lost the connection to the room server";
+
+    /// <summary>A code that does not have the code's form.</summary>
+    public const string BadCodeText = "A room code is 5 letters or digits, like K7QXM.";
+
+    /// <summary>The message for a code the service refused.</summary>
+    public static string RefusalText(RoomRefusal reason, string code) => reason switch
+    {
+        RoomRefusal.RoomFull => $"The room {code} is full, or its match has begun.",
+        RoomRefusal.CodeExpired => $"The room {code} has closed.",
+        _ => $"No room has the code {code}. Check it with your friends.",
+    };
 
     /// <inheritdoc />
     public override void Awake() => Host.Net.AutomaticallySyncScene = true;
@@ -80,6 +138,23 @@ public sealed class Launcher : Component, INetSessionListener
         _view = Host.Net.RegisterSceneView(LobbyViewId, nameof(Launcher));
         _view.Calls.AddMarked(this);
         Host.Net.AddListener(this);
+        codeRoomPanel?.SetActive(false);
+        if (codeField != null)
+        {
+            codeField.characterLimit = NetLimits.RoomCodeLength + 2;
+            codeField.OnSubmit(_ => joinRoomWithCode());
+        }
+        if (Host.Net.IsRejoining)
+        {
+            // The menu's rejoin button asked already; the room's scene follows from here.
+            _intent = Intent.Rejoin;
+            SetText(statusText, RejoiningText);
+        }
+        if (Host.Net.LostRoomReason is { } lost)
+        {
+            Host.Net.ForgetLostRoom();
+            SetText(statusText, lost == NetDisconnectReason.ProtocolMismatch ? OutOfDateText : LostServiceText);
+        }
     }
 
     /// <inheritdoc />
@@ -92,29 +167,122 @@ public sealed class Launcher : Component, INetSessionListener
         }
     }
 
-    /// <summary>The Play button: look for a room, count down, and fall back to a bot match after 10 s.</summary>
+    /// <summary>
+    /// The Play button: a device whose match is still under way takes its seat back; otherwise look for a room, count
+    /// down, and fall back to a bot match after 10 s.
+    /// </summary>
     public void Connect()
     {
-        if (_fallBack is { IsDone: false })
+        if (_fallBack is { IsDone: false } || _intent != Intent.None || Host.Net.InRoom)
         {
             // Already searching: a second press neither restarts the countdown nor opens a second connection.
             return;
         }
         characterSelectionLauncher?.selectAnimalCharacterHandler();
+        if (MatchSeat.Fresh(Host) is { } secret)
+        {
+            _searchAfterRejoin = true;
+            Rejoin(secret);
+            return;
+        }
+        StartSearch();
+    }
+
+    /// <summary>Takes back the seat of the match this device dropped out of (the menu's rejoin button, --rejoin).</summary>
+    public void rejoinMatch()
+    {
+        if (_intent == Intent.None && !Host.Net.InRoom && MatchSeat.Fresh(Host) is { } secret)
+        {
+            _searchAfterRejoin = false;
+            Rejoin(secret);
+        }
+    }
+
+    /// <summary>"Create a room": a room that only its code finds; the code shows once it exists.</summary>
+    public void createRoomWithCode()
+    {
+        if (_intent != Intent.None || Host.Net.InRoom || _fallBack is { IsDone: false })
+        {
+            return;
+        }
+        characterSelectionLauncher?.selectAnimalCharacterHandler();
+        _intent = Intent.CreateCode;
+        SetText(statusText, "Making a room...");
+        Reach(() => Host.Net.CreateCodeRoom());
+    }
+
+    /// <summary>"Join": the room whose code is typed in the code field.</summary>
+    public void joinRoomWithCode() => JoinRoomWithCode(codeField?.text ?? "");
+
+    /// <summary>Joins the room with this code; a wrong, full or expired one is told and the player stays in the lobby.</summary>
+    public void JoinRoomWithCode(string typed)
+    {
+        if (_intent != Intent.None || Host.Net.InRoom || _fallBack is { IsDone: false })
+        {
+            return;
+        }
+        if (NetLimits.CleanRoomCode(typed) is not { } code)
+        {
+            SetText(statusText, BadCodeText);
+            return;
+        }
+        characterSelectionLauncher?.selectAnimalCharacterHandler();
+        _intent = Intent.JoinCode;
+        _code = code;
+        SetText(statusText, $"Looking for room {code}...");
+        Reach(() => Host.Net.JoinCodeRoom(code));
+    }
+
+    /// <summary>The waiting screen's Leave: out of the room with a code and back to the lobby.</summary>
+    public void leaveCodeRoom()
+    {
+        _intent = Intent.None;
+        Host.Net.Disconnect();
+        ShowLobby();
+        SetText(statusText, "");
+    }
+
+    /// <summary>Focuses the code field for typing.</summary>
+    public void focusCodeField()
+    {
+        if (codeField != null)
+        {
+            codeField.focused = true;
+        }
+    }
+
+    private void StartSearch()
+    {
+        _intent = Intent.Search;
+        SetText(statusText, "");
         progressLabel?.SetActive(true);
         shouldStartCountdown = true;
+        Reach(() => Host.Net.FindRoom());
+        _fallBack = StartSequence(FallBack());
+        searchingPlayerAudioSource?.Play();
+    }
+
+    private void Rejoin(string secret)
+    {
+        _intent = Intent.Rejoin;
+        SetText(statusText, RejoiningText);
+        Host.Net.GameVersion = gameVersion;
+        Host.Net.AutomaticallySyncScene = true;
+        Host.Net.RejoinRoom(secret);
+    }
+
+    // Asks at once when connected; otherwise connects, and OnConnected asks.
+    private void Reach(Func<bool> ask)
+    {
         if (Host.Net.IsConnected)
         {
-            Host.Net.JoinRandomRoom();
+            ask();
         }
         else
         {
-            // The join follows once connected (OnConnected).
             Host.Net.GameVersion = gameVersion;
             Host.Net.Connect();
         }
-        _fallBack = StartSequence(FallBack());
-        searchingPlayerAudioSource?.Play();
     }
 
     /// <summary>The tutorial button.</summary>
@@ -133,6 +301,7 @@ public sealed class Launcher : Component, INetSessionListener
     /// <summary>The back button: a player who leaves the lobby stops searching and goes back to the menu.</summary>
     public void leaveLobby()
     {
+        _intent = Intent.None;
         StopSequence(_fallBack);
         Host.Net.Disconnect();
         Host.LoadScene(SceneNames.CharacterSelection);
@@ -153,13 +322,73 @@ public sealed class Launcher : Component, INetSessionListener
     }
 
     /// <inheritdoc />
-    public void OnConnected() => Host.Net.JoinRandomRoom();
+    public void OnConnected()
+    {
+        switch (_intent)
+        {
+            case Intent.Search:
+                Host.Net.FindRoom();
+                break;
+            case Intent.CreateCode:
+                Host.Net.CreateCodeRoom();
+                break;
+            case Intent.JoinCode:
+                Host.Net.JoinCodeRoom(_code);
+                break;
+        }
+    }
 
     /// <inheritdoc />
-    public void OnDisconnected(NetDisconnectReason reason) => progressLabel?.SetActive(false);
+    public void OnDisconnected(NetDisconnectReason reason)
+    {
+        progressLabel?.SetActive(false);
+        if (reason == NetDisconnectReason.ProtocolMismatch)
+        {
+            updatePanel?.SetActive(true);
+            SetText(statusText, OutOfDateText);
+        }
+        else if (_intent is Intent.CreateCode or Intent.JoinCode or Intent.Rejoin && reason != NetDisconnectReason.ClientDisconnect)
+        {
+            SetText(statusText, LostServiceText);
+        }
+        if (_intent != Intent.Search)
+        {
+            _intent = Intent.None;
+            ShowLobby();
+        }
+    }
 
     /// <inheritdoc />
-    public void OnJoinRandomFailed() => Host.Net.CreateRoom(maxPlayersPerRoom, publishUserId: true);
+    public void OnJoinRandomFailed()
+    {
+        // The service found no seat three times over (rooms closing under it): ask again.
+        if (_intent == Intent.Search)
+        {
+            Host.Net.FindRoom();
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnRoomRefused(RoomRefusal reason)
+    {
+        var intent = _intent;
+        _intent = Intent.None;
+        if (intent == Intent.Rejoin)
+        {
+            MatchSeat.Forget(Host);
+            MatchStake.RefundIfAbandoned(Host);
+            if (_searchAfterRejoin)
+            {
+                StartSearch();
+                return;
+            }
+            SetText(statusText, MatchOverText);
+            return;
+        }
+        // The player stays in the lobby, told why, and can try another code.
+        SetText(statusText, RefusalText(reason, _code));
+        Host.Net.Disconnect();
+    }
 
     /// <inheritdoc />
     public void OnJoinedRoom()
@@ -167,12 +396,32 @@ public sealed class Launcher : Component, INetSessionListener
         // Two separate updates, as every joining device makes them.
         Host.Net.SetRoomProperty(Online.RoomKeys.LeftScore, "0");
         Host.Net.SetRoomProperty(Online.RoomKeys.RightScore, "0");
+        if (Host.Net.RoomCode.Length > 0)
+        {
+            ShowCodeRoom();
+        }
     }
+
+    /// <inheritdoc />
+    public void OnLeftRoom()
+    {
+        if (_intent is Intent.CreateCode or Intent.JoinCode)
+        {
+            // The service let a room with a code wait no longer.
+            _intent = Intent.None;
+            ShowLobby();
+            SetText(statusText, "The room waited too long for its players and has closed.");
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnPlayerLeftRoom(NetPlayer player) => ShowRoomPlayers();
 
     /// <inheritdoc />
     public void OnPlayerEnteredRoom(NetPlayer player)
     {
         var net = Host.Net;
+        ShowRoomPlayers();
         if (!net.IsMasterClient || net.RoomPlayerCount != maxPlayersPerRoom)
         {
             return;
@@ -189,6 +438,7 @@ public sealed class Launcher : Component, INetSessionListener
             Host.Prefs.SetInt(ProfileKeys.SlotKeys[slot], number);
             seating[ProfileKeys.SlotKeys[slot]] = number.ToString(CultureInfo.InvariantCulture);
         }
+        seating[Online.RoomKeys.FirstSeat] = net.LocalPlayerNumber.ToString(CultureInfo.InvariantCulture);
         net.SetRoomProperties(seating);
 
         var names = net.PlayerList.Select(p => p.NickName).ToArray();
@@ -215,11 +465,45 @@ public sealed class Launcher : Component, INetSessionListener
         }
     }
 
+    private void ShowCodeRoom()
+    {
+        lobbyPanel?.SetActive(false);
+        codeRoomPanel?.SetActive(true);
+        SetText(roomCodeText, Host.Net.RoomCode);
+        SetText(statusText, "");
+        ShowRoomPlayers();
+    }
+
+    private void ShowLobby()
+    {
+        codeRoomPanel?.SetActive(false);
+        lobbyPanel?.SetActive(true);
+    }
+
+    private void ShowRoomPlayers()
+    {
+        if (Host.Net.RoomCode.Length == 0)
+        {
+            return;
+        }
+        var names = Host.Net.PlayerList.Select(p => p.IsLocal ? p.NickName + " (you)" : p.NickName);
+        SetText(roomPlayersText, $"In the room ({Host.Net.RoomPlayerCount} of {maxPlayersPerRoom}): {string.Join(", ", names)}");
+    }
+
+    private static void SetText(UiText? text, string value)
+    {
+        if (text != null)
+        {
+            text.text = value;
+        }
+    }
+
     // Not reset by joining a room; stopped on the master when the room fills, and on every other device it ends
     // with this scene when the room-wide load arrives.
     private IEnumerator FallBack()
     {
         yield return Wait.Seconds(FallBackSeconds);
+        _intent = Intent.None;
         Host.Net.Disconnect();
         progressLabel?.SetActive(false);
         botMatchLink?.loadScene();

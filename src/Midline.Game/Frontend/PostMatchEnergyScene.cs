@@ -67,8 +67,12 @@ public sealed class PostMatchEnergyScene : Component
     {
         var prefs = Host.Prefs;
         var now = CurrentTime();
-        // A value that does not read as a number counts as a period long over, so the refresh writes a good one.
-        long.TryParse(prefs.GetString(ProfileKeys.LastEnergyTime), NumberStyles.Integer, CultureInfo.InvariantCulture, out var last);
+        if (!long.TryParse(prefs.GetString(ProfileKeys.LastEnergyTime), NumberStyles.Integer, CultureInfo.InvariantCulture, out var last))
+        {
+            // A start that does not read as a number says nothing about the day: a new period starts, the balance stays.
+            last = now;
+            prefs.SetString(ProfileKeys.LastEnergyTime, now.ToString(CultureInfo.InvariantCulture));
+        }
         var elapsed = now - last;
         if (stagePlayerInformationText != null)
         {

@@ -1,14 +1,19 @@
 using System.Collections;
 using System.Globalization;
 using Midline.Engine.Core;
+using Midline.Engine.Net;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
 using Midline.Net.Protocol;
 
 namespace Midline.Game.Frontend;
 
-/// <summary>The line-up before an online match: names, a tip, the match's coins and count; the master starts the match.</summary>
-public sealed class PreMatchSceneScript : Component
+/// <summary>
+/// The line-up before an online match: names, a tip, the match's coins and count; the master starts the match 5 s on,
+/// and if the master leaves meanwhile, whoever is master next starts it when the 5 s would have ended. Leave goes back
+/// to the menu with the coins given back.
+/// </summary>
+public sealed class PreMatchSceneScript : Component, INetSessionListener
 {
     /// <summary>Coins an online match costs.</summary>
     public const int MatchCost = 100;
@@ -31,13 +36,21 @@ public sealed class PreMatchSceneScript : Component
     /// <summary>The tip shown.</summary>
     public UiText? tipsText;
 
+    private Sequence? _start;
+
     /// <inheritdoc />
     public override void Start()
     {
+        Host.Net.AddListener(this);
         // Only the room's master loads the first stage for the room; a device alone has no room to start.
         if (Host.Net.InRoom && Host.Net.IsMasterClient)
         {
-            StartSequence(StartMatch());
+            var endsAt = Online.RoomKeys.LineUpEndsAt;
+            if (ReadEndsAt() is null)
+            {
+                Host.Net.SetRoomProperty(endsAt, (Host.Net.ServerTime + Delay).ToString("R", CultureInfo.InvariantCulture));
+            }
+            _start = StartSequence(StartMatch(Remaining()));
         }
         var prefs = Host.Prefs;
         StoreSeating();
@@ -45,10 +58,64 @@ public sealed class PreMatchSceneScript : Component
         SetText(secondPlayerText, prefs.GetString(ProfileKeys.SecondPlayer));
         SetText(thirdPlayerText, prefs.GetString(ProfileKeys.ThirdPlayer));
         SetText(fourthPlayerText, prefs.GetString(ProfileKeys.FourthPlayer));
-        prefs.SetInt(ProfileKeys.EnergyLevel, prefs.GetInt(ProfileKeys.EnergyLevel) - MatchCost);
         SetText(tipsText, PreMatchTips.All[Host.Random.Range(0, PreMatchTips.All.Count)]);
-        prefs.SetInt(ProfileKeys.GameCount, prefs.HasKey(ProfileKeys.GameCount) ? prefs.GetInt(ProfileKeys.GameCount) + 1 : 1);
+        // A device back in the line-up after a drop has paid and counted this match already.
+        var back = prefs.GetInt(ProfileKeys.MatchStake) != 0 && Host.Net.InRoom && MatchSeat.Fresh(Host) == Host.Net.RejoinSecret;
+        if (!back)
+        {
+            MatchStake.Take(Host);
+            prefs.SetInt(ProfileKeys.GameCount, prefs.HasKey(ProfileKeys.GameCount) ? prefs.GetInt(ProfileKeys.GameCount) + 1 : 1);
+        }
     }
+
+    /// <inheritdoc />
+    public override void OnDestroy() => Host.Net.RemoveListener(this);
+
+    /// <summary>The Leave button: out of the room, the coins back, to the menu.</summary>
+    public void leaveLineUp()
+    {
+        if (Host.Net.InRoom && Host.Net.LeaveRoom())
+        {
+            return;
+        }
+        BackToMenu();
+    }
+
+    /// <inheritdoc />
+    public void OnMasterClientSwitched(NetPlayer newMaster)
+    {
+        // The wait goes on from where it stood on the old master's clock, not from the start.
+        if (newMaster.IsLocal && _start is not { IsDone: false })
+        {
+            _start = StartSequence(StartMatch(Remaining()));
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnLeftRoom() => BackToMenu();
+
+    /// <inheritdoc />
+    public void OnDisconnected(Net.Transport.NetDisconnectReason reason)
+    {
+        if (!Host.Net.IsReconnecting)
+        {
+            BackToMenu();
+        }
+    }
+
+    private void BackToMenu()
+    {
+        MatchSeat.Forget(Host);
+        MatchStake.RefundIfAbandoned(Host);
+        Host.LoadScene(SceneNames.CharacterSelection);
+    }
+
+    private double? ReadEndsAt() =>
+        double.TryParse(Host.Net.GetRoomProperty(Online.RoomKeys.LineUpEndsAt), NumberStyles.Float, CultureInfo.InvariantCulture, out var at) && double.IsFinite(at)
+            ? at
+            : null;
+
+    private float Remaining() => ReadEndsAt() is { } at ? (float)Math.Clamp(at - Host.Net.ServerTime, 0, Delay) : Delay;
 
     // The seating comes from the room, where the master wrote it when the room filled, so every device (and whichever
     // becomes master later) holds this match's slots; a slot the room does not name reads 0, never an earlier match's.
@@ -62,9 +129,9 @@ public sealed class PreMatchSceneScript : Component
         }
     }
 
-    private IEnumerator StartMatch()
+    private IEnumerator StartMatch(float seconds)
     {
-        yield return Wait.Seconds(Delay);
+        yield return Wait.Seconds(seconds);
         Host.Net.LoadLevel(SceneNames.MainGame);
     }
 

@@ -93,6 +93,18 @@ public static class ProfileKeys
     /// <summary>Settings: the keys of the keyboard's right half.</summary>
     public const string RightKeysBindings = "RightKeysBindings";
 
+    /// <summary>The secret that takes this device's seat in its online match back after a drop or a crash; empty once the match is over.</summary>
+    public const string RejoinSecret = "RejoinSecret";
+
+    /// <summary>Until when the room keeps the seat of <see cref="RejoinSecret"/>: decimal milliseconds since 1970-01-01 UTC.</summary>
+    public const string RejoinUntil = "RejoinUntil";
+
+    /// <summary>Coins taken at a line-up whose match has not begun yet (100), or 0: they are given back if it never does.</summary>
+    public const string MatchStake = "MatchStake";
+
+    /// <summary>The rejoin secret of the match whose result was last paid, so that a device back on the results is not paid twice.</summary>
+    public const string ResultPaidFor = "ResultPaidFor";
+
     /// <summary>
     /// What a missing key reads as, where that is not the empty string or 0. The animal's "lion" is the
     /// readers' default (the bot skin sequence uses its own); the coin keys' defaults are written by the
@@ -117,6 +129,7 @@ public static class ProfileKeys
         RecordEnergyTime, LastEnergyTime, GameCount, VictoryCount, BotLevel, BotLeftScorePrefKey, BotRightScorePrefKey,
         ShowFps, MasterVolume, EffectsVolume, Muted, Fullscreen, CameraShake, ReducedMotion,
         KeyboardBindings, GamepadBindings, LeftKeysBindings, RightKeysBindings,
+        RejoinSecret, RejoinUntil, MatchStake, ResultPaidFor,
     };
 
     /// <summary>The three slot keys in seat order (second, third, fourth player).</summary>

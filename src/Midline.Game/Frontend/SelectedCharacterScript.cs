@@ -41,14 +41,15 @@ public sealed class SelectedCharacterScript : Component
         }
     }
 
-    // The pictures "player1" to "player4" show the animals the room's players published in the first stage, in
-    // ascending PlayerNumber order; a player who published none, or no animal, leaves the scene's picture.
+    // The pictures "player1" to "player4" show the animals the seated players published in the first stage, by seat
+    // (first to fourth), so a leave moves no picture; a seat whose player published none, or no animal, keeps the
+    // scene's picture.
     private void ShowRoomAnimal()
     {
-        var players = Host.Net.PlayerList;
-        for (var i = 0; i < Math.Min(players.Count, characterArray.Length); i++)
+        var seats = Online.OnlineAuthority.SeatNumbers(Host);
+        for (var i = 0; i < Math.Min(seats.Length, characterArray.Length); i++)
         {
-            if (gameObject.Name == characterArray[i] && Host.Net.GetRoomProperty(Online.RoomKeys.Animal(players[i].PlayerNumber)) is { } animal
+            if (gameObject.Name == characterArray[i] && seats[i] != 0 && Host.Net.GetRoomProperty(Online.RoomKeys.Animal(seats[i])) is { } animal
                 && Lookup(animal) != null && GetComponent<UiImage>() is { } image)
             {
                 SetImage(animal);

@@ -53,6 +53,17 @@ public sealed class ShowCoinBalanceScript : Component
     public bool testMode = AdvertSettings.TestMode;
 
     /// <inheritdoc />
+    public override void Update()
+    {
+        // The balance can change under this screen (the daily refresh beside it): it shows what is stored.
+        var shown = Host.Prefs.GetInt(ProfileKeys.EnergyLevel).ToString(CultureInfo.InvariantCulture);
+        if (scoreText != null && scoreText.text != shown)
+        {
+            scoreText.text = shown;
+        }
+    }
+
+    /// <inheritdoc />
     public override void Start()
     {
         var prefs = Host.Prefs;

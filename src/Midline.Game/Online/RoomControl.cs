@@ -40,17 +40,17 @@ public sealed class RoomControl(CharacterBody character)
     /// <summary>The character's network view, once bound.</summary>
     public NetView? View => character.GetComponent<NetworkView>()?.view;
 
-    /// <summary>True when this device controls the character's view (every character while not connected).</summary>
-    public bool IsControlledHere => !Net.IsConnected || View?.IsMine != false;
+    /// <summary>True when this device controls the character's view (every character outside a room).</summary>
+    public bool IsControlledHere => !Net.InRoom || View?.IsMine != false;
 
     /// <summary>The player slot seated in the character in this stage, as its builder gave it.</summary>
     public PlayerSlot? Slot => character.seat.Slot;
 
     /// <summary>
-    /// The steering gate, every frame: while connected, this device steers the character only if it controls it and,
+    /// The steering gate, every frame: in a room, this device steers the character only if it controls it and,
     /// on the master, only while the master is meant to steer it.
     /// </summary>
-    public bool SteersHere => !Net.IsConnected || (IsControlledHere && (!Net.IsMasterClient || shouldMasterControlGameCharacter));
+    public bool SteersHere => !Net.InRoom || (IsControlledHere && (!Net.IsMasterClient || shouldMasterControlGameCharacter));
 
     /// <summary>
     /// Whether the character takes its player's input in this frame: the steering gate, and for the Raider and the
@@ -107,7 +107,7 @@ public sealed class RoomControl(CharacterBody character)
         var slots = OnlineAuthority.Slots(character.Host);
         for (var i = 0; i < slots.Length; i++)
         {
-            if (slot == (PlayerSlot)(i + 1) && View is { } view && slots[i] != 0)
+            if (slot == (PlayerSlot)(i + 1) && View is { } view && slots[i] != 0 && Present(slots[i]))
             {
                 Net.TransferOwnership(view, slots[i]);
             }
@@ -116,10 +116,29 @@ public sealed class RoomControl(CharacterBody character)
                 isNewMaster = true;
             }
         }
+        // A first player who dropped and came back is seated again by whichever device is master now.
+        var first = OnlineAuthority.FirstSeat(character.Host);
+        if (isNewMaster && slot == PlayerSlot.First && first != 0 && first != Net.LocalPlayerNumber && Present(first) && View is { } own)
+        {
+            Net.TransferOwnership(own, first);
+        }
         shouldMasterControlGameCharacter = isNewMaster
             ? slot != null && slot == OnlineAuthority.LocalSlot(character.Host)
             : slot == PlayerSlot.First;
     }
+
+    /// <summary>On the master: a player whose connection dropped is back, and takes his seat's character again.</summary>
+    public void GiveBackTo(int playerNumber)
+    {
+        if (Net.InRoom && Net.IsMasterClient && View is { } view && playerNumber != Net.LocalPlayerNumber)
+        {
+            shouldMasterControlGameCharacter = false;
+            Net.TransferOwnership(view, playerNumber);
+        }
+    }
+
+    // A player whose seat is kept while his connection is down cannot take a character until he is back.
+    private bool Present(int playerNumber) => Net.FindPlayer(playerNumber) is { IsAway: false };
 
     /// <summary>
     /// The room has a new master: nobody's character is the master's any more, except that a new master keeps steering
@@ -179,18 +198,39 @@ public sealed class RoomControl(CharacterBody character)
             character.Host.Log.Info($"{character.gameObject.Name}: state message off the field dropped");
             return false;
         }
-        // The age is taken no larger than a second, and the result kept on the field.
+        // The age is taken no larger than a second, and the result kept on the field. The body is carried forward as
+        // its drag would have slowed it over that time, not at the speed it had when sent: a glide after a dash slows,
+        // and a straight line through the message's age would overshoot it.
         var lag = (float)Math.Min(Math.Abs(Net.ServerTime - info.SentServerTime), MaxLag);
-        var at = ClampToField(p + (v * lag));
+        var (travel, slowed) = CarryForward(v, lag, character._body?.LinearDrag ?? 0);
+        var at = ClampToField(p + travel);
         var o = character.gameObject;
-        character.GetComponent<SmoothedCorrections>()?.Corrected(new Vector2(o.Position.X, o.Position.Y), at);
         o.Position = new Vector3(at, o.Position.Z);
         o.Rotation = r;
         if (character._body != null)
         {
-            character._body.Velocity = v;
+            character._body.Velocity = slowed;
         }
         return true;
+    }
+
+    /// <summary>
+    /// How far a body moving at <paramref name="velocity"/> glides in <paramref name="seconds"/> under a linear drag of
+    /// <paramref name="drag"/> per second, stepped as the physics steps it, and how fast it then moves.
+    /// </summary>
+    public static (Vector2 Travel, Vector2 Velocity) CarryForward(Vector2 velocity, float seconds, float drag)
+    {
+        const float step = 0.02f;
+        var keep = 1f - (step * drag);
+        if (drag <= 0 || keep <= 0 || keep >= 1)
+        {
+            return (velocity * seconds, velocity);
+        }
+        var steps = seconds / step;
+        var left = MathF.Pow(keep, steps);
+        // Each step the speed is cut, then the body moves by it: a geometric sum over the steps.
+        var travel = velocity * (step * keep * (1 - left) / (1 - keep));
+        return (travel, velocity * left);
     }
 
     /// <summary>

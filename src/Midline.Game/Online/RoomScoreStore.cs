@@ -36,6 +36,22 @@ public sealed class RoomScoreStore(NetSession net) : IScoreStore
             new Dictionary<string, string?> { [key] = expected });
     }
 
+    /// <summary>Points this device added to a team's score that the room has not yet taken or refused.</summary>
+    public int PendingPoints(Team team) =>
+        _pending.Where(p => p.Team == team).Sum(p => unchecked(Parse(p.Value) - Parse(p.Expected)));
+
+    /// <summary>The room took a score write of this device: its points are in the room's score now.</summary>
+    public void Accepted(IReadOnlyDictionary<string, string?> attempted)
+    {
+        foreach (var team in new[] { Team.Left, Team.Right })
+        {
+            if (attempted.TryGetValue(KeyOf(team), out var value) && _pending.FindIndex(p => p.Team == team && p.Value == value) is var i and >= 0)
+            {
+                _pending.RemoveAt(i);
+            }
+        }
+    }
+
     /// <summary>
     /// The room refused a score write: returns the team and the points that write added, so they can be added again
     /// to the score as it now stands; null if the refusal was no score write of this device.

@@ -76,6 +76,7 @@ public static class MenuScenes
         RenameDialog(scene, canvas, name);
         // Back on the menu, a match of several at this machine is over.
         scene.CreateObject("LocalMatchEnd").AddComponent(new LocalMatchReset());
+        RoomNoticeContent.MenuRejoin(scene, canvas);
     }
 
     // The Rename button beside the name and its dialog over the menu.
@@ -98,12 +99,17 @@ public static class MenuScenes
         open.OnClick("openRename", dialog.openRename);
     }
 
-    /// <summary>The lobby: Play searches for a room with a 10 s countdown; a player left alone plays the bots.</summary>
+    /// <summary>
+    /// The lobby: Play searches for a room with a 10 s countdown, and a player left alone plays the bots; beside it,
+    /// "Play with friends" makes a room with a code or joins one, whose waiting screen shows the code and who is in.
+    /// </summary>
     public static void LauncherScene(Scene scene)
     {
         var canvas = TitleScreen.Build(scene, "Lobby", "Press Play to find three more players. Nobody within 10 seconds? You play the bots.");
         var progress = Ui.Text(scene, canvas, "ProgressLabel", "Searching for players...", Ui.Center, new Vector2(0, 258), new Vector2(700, 44), 28, Palette.Text);
         var countdown = Ui.Text(scene, canvas, "StageTimeText", "10", Ui.Center, new Vector2(0, 308), new Vector2(300, 64), 52, Palette.Accent);
+        var status = Ui.Text(scene, canvas, "StatusText", "", Ui.Center, new Vector2(0, -18), new Vector2(1100, 40), 24, Palette.Accent);
+        var lobbyPanel = Ui.Rect(scene, canvas, "LobbyPanel", Ui.Center, Vector2.Zero, UiElement.CanvasSize);
         var lobby = scene.CreateObject("Launcher");
         var fallBack = lobby.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.PreBotMatchScene });
         var searching = lobby.AddComponent(new Engine.Audio.SoundSource { clip = "panel" });
@@ -113,11 +119,45 @@ public static class MenuScenes
             stageTimeText = countdown,
             searchingPlayerAudioSource = searching,
             botMatchLink = fallBack,
+            statusText = status,
+            lobbyPanel = lobbyPanel,
         });
-        Ui.Button(scene, canvas, "PlayButton", "Play", Ui.Center, new Vector2(0, 20), null, true).OnClick("Connect", launcher.Connect);
-        Ui.Button(scene, canvas, "TutorialButton", "How to play", Ui.Center, new Vector2(0, 100), null, false)
+        Ui.Button(scene, lobbyPanel, "PlayButton", "Play", Ui.Center, new Vector2(-250, 60), null, true).OnClick("Connect", launcher.Connect);
+        Ui.Button(scene, lobbyPanel, "TutorialButton", "How to play", Ui.Center, new Vector2(-250, 140), null, false)
             .OnClick("OpenTutorialScene", launcher.OpenTutorialScene);
-        Ui.Button(scene, canvas, "BackButton", "Back", Ui.Center, new Vector2(0, 180), null, false).OnClick("leaveLobby", launcher.leaveLobby);
+        Ui.Button(scene, lobbyPanel, "BackButton", "Back", Ui.Center, new Vector2(-250, 220), null, false).OnClick("leaveLobby", launcher.leaveLobby);
+        FriendsCard(scene, lobbyPanel, launcher);
+        CodeRoomPanel(scene, canvas, launcher);
+    }
+
+    // "Play with friends": make a room with a code, or type a friend's code and join.
+    private static void FriendsCard(Scene scene, GameObject parent, Launcher launcher)
+    {
+        var card = Ui.Panel(scene, parent, "FriendsPanel", Ui.Center, new Vector2(250, 140), new Vector2(440, 270), Palette.Card, Palette.CardEdge);
+        Ui.Text(scene, card, "FriendsTitle", "Play with friends", Ui.Top, new Vector2(0, 32), new Vector2(400, 40), 30, Palette.Text);
+        Ui.Button(scene, card, "CreateRoomButton", "Create a room", Ui.Top, new Vector2(0, 94), new Vector2(380, 60), false)
+            .OnClick("createRoomWithCode", launcher.createRoomWithCode);
+        var field = Ui.Panel(scene, card, "RoomCodeField", Ui.Top, new Vector2(-70, 174), new Vector2(240, 60), Palette.Night, Palette.Accent);
+        launcher.codeField = field.AddComponent(new UiTextField { placeholder = "Room code", focused = false });
+        field.AddComponent(new UiButton()).OnClick("focusCodeField", launcher.focusCodeField);
+        Ui.Button(scene, card, "JoinRoomButton", "Join", Ui.Top, new Vector2(125, 174), new Vector2(130, 60), false)
+            .OnClick("joinRoomWithCode", launcher.joinRoomWithCode);
+        Ui.Text(scene, card, "FriendsHint", "A room with a code waits for its four.", Ui.Top, new Vector2(0, 236), new Vector2(400, 30), 20, Palette.Muted);
+    }
+
+    // The waiting screen of a room with a code: the code to share, who is in, and the way out.
+    private static void CodeRoomPanel(Scene scene, GameObject canvas, Launcher launcher)
+    {
+        var panel = Ui.Panel(scene, canvas, "CodeRoomPanel", Ui.Center, new Vector2(0, 150), new Vector2(940, 360), Palette.Card, Palette.Accent);
+        Ui.Text(scene, panel, "CodeLabel", "Room code", Ui.Top, new Vector2(0, 32), new Vector2(600, 40), 28, Palette.Muted);
+        launcher.roomCodeText = Ui.Text(scene, panel, "RoomCodeText", "", Ui.Top, new Vector2(0, 92), new Vector2(600, 90), 88, Palette.Accent);
+        Ui.Text(scene, panel, "ShareText", "Share this code with three friends; they join it under Play with friends.", Ui.Top, new Vector2(0, 152),
+            new Vector2(900, 36), 24, Palette.Text);
+        launcher.roomPlayersText = Ui.Text(scene, panel, "RoomPlayersText", "", Ui.Top, new Vector2(0, 198), new Vector2(900, 40), 28, Palette.Text);
+        Ui.Text(scene, panel, "NoBotsText", Launcher.CodeRoomWaitText, Ui.Top, new Vector2(0, 242), new Vector2(900, 36), 24, Palette.Muted);
+        Ui.Button(scene, panel, "LeaveRoomButton", "Leave", Ui.Top, new Vector2(0, 304), new Vector2(240, 60), false)
+            .OnClick("leaveCodeRoom", launcher.leaveCodeRoom);
+        launcher.codeRoomPanel = panel;
     }
 
     /// <summary>The short interlude before a bot match; the first stage follows after 5 s.</summary>
@@ -174,7 +214,7 @@ public static class MenuScenes
         var fourth = Ui.Text(scene, red, "FourthPlayerText", "", Ui.Center, new Vector2(0, 56), new Vector2(400, 44), 30);
         var tip = Ui.Text(scene, canvas, "TipsText", "", Ui.Bottom, new Vector2(0, -110), new Vector2(1100, 90), 26, Palette.Muted);
         tip.wrap = true;
-        scene.CreateObject("PreMatch").AddComponent(new PreMatchSceneScript
+        var lineUp = scene.CreateObject("PreMatch").AddComponent(new PreMatchSceneScript
         {
             firstPlayerText = first,
             secondPlayerText = second,
@@ -182,6 +222,9 @@ public static class MenuScenes
             fourthPlayerText = fourth,
             tipsText = tip,
         });
+        Ui.Button(scene, canvas, "LeaveButton", "Leave", Ui.BottomRight, new Vector2(-110, -50), new Vector2(180, 56), false)
+            .OnClick("leaveLineUp", lineUp.leaveLineUp);
+        RoomNoticeContent.Notices(scene, canvas, new Vector2(0, 495));
     }
 
     /// <summary>The player's animal beside a results title.</summary>

@@ -82,3 +82,30 @@ public sealed record PingMessage(double ClientTime) : NetMessage
 {
     public override MessageType Type => MessageType.Ping;
 }
+
+/// <summary>
+/// One-step matchmaking: a seat in the fullest open room of the same game version or, where there is none, a new
+/// room; the service decides both at once.
+/// </summary>
+public sealed record FindRoomMessage : NetMessage
+{
+    public override MessageType Type => MessageType.FindRoom;
+}
+
+/// <summary>Create a room that only its code finds; this device becomes its master.</summary>
+public sealed record CreateCodeRoomMessage : NetMessage
+{
+    public override MessageType Type => MessageType.CreateCodeRoom;
+}
+
+/// <summary>Join the room with this code.</summary>
+public sealed record JoinCodeRoomMessage(string Code) : NetMessage
+{
+    public override MessageType Type => MessageType.JoinCodeRoom;
+}
+
+/// <summary>Take back the seat the service keeps for a dropped player, by the secret it gave with the seat.</summary>
+public sealed record RejoinMessage(string Secret) : NetMessage
+{
+    public override MessageType Type => MessageType.Rejoin;
+}

@@ -17,6 +17,10 @@ public enum MessageType : byte
     Stream = 11,
     LoadScene = 12,
     Ping = 13,
+    FindRoom = 14,
+    CreateCodeRoom = 15,
+    JoinCodeRoom = 16,
+    Rejoin = 17,
 
     // Service to device.
     Welcome = 64,
@@ -38,4 +42,11 @@ public enum MessageType : byte
     NickNameChanged = 80,
     RoomSnapshotPart = 81,
     MoveToPort = 82,
+    RoomRefused = 83,
+    PlayerAway = 84,
+    PlayerBack = 85,
+    ServiceClosing = 86,
+
+    // Never moves or changes, whatever the protocol: the refusal of a device that speaks another one.
+    ProtocolRefused = 127,
 }

@@ -4,7 +4,7 @@ namespace Midline.Net.Protocol;
 public static class NetLimits
 {
     /// <summary>Bumped whenever a message layout changes; only equal protocols talk.</summary>
-    public const int ProtocolVersion = 2;
+    public const int ProtocolVersion = 3;
 
     /// <summary>Largest remote call, state stream or other small message, in bytes: one UDP packet, with room for the sender's number when relayed.</summary>
     public const int MaxSmallMessageBytes = 1000;
@@ -20,6 +20,15 @@ public static class NetLimits
 
     /// <summary>Longest ticket a device presents after moving to another socket of the service.</summary>
     public const int MaxTicketLength = 64;
+
+    /// <summary>Letters of a room code: no 0 and O, 1, I and L, 5 and S, 2 and Z, 8 and B, which read alike.</summary>
+    public const string RoomCodeAlphabet = "ACDEFGHJKMNPQRTUVWXY34679";
+
+    /// <summary>Characters of a room code.</summary>
+    public const int RoomCodeLength = 5;
+
+    /// <summary>Longest rejoin secret the service hands out.</summary>
+    public const int MaxSecretLength = 64;
 
     /// <summary>Most keys in one property set (and in its condition).</summary>
     public const int MaxPropertyKeys = 64;
@@ -66,6 +75,32 @@ public static class NetLimits
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A room code as a player typed it, made canonical: upper case, spaces and dashes dropped; null unless it is
+    /// five letters of <see cref="RoomCodeAlphabet"/>.
+    /// </summary>
+    public static string? CleanRoomCode(string typed)
+    {
+        var kept = new System.Text.StringBuilder(RoomCodeLength);
+        foreach (var c in typed)
+        {
+            if (c is ' ' or '-')
+            {
+                continue;
+            }
+
+            var upper = char.ToUpperInvariant(c);
+            if (kept.Length == RoomCodeLength || !RoomCodeAlphabet.Contains(upper, StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            kept.Append(upper);
+        }
+
+        return kept.Length == RoomCodeLength ? kept.ToString() : null;
     }
 
     /// <summary>Keeps the first 20 printable characters of a nick name: no control, format or unpaired surrogate characters.</summary>

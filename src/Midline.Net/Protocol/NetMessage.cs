@@ -10,8 +10,8 @@ public abstract record NetMessage
 /// <summary>One room property; a null value removes the key (or, in a condition, expects it absent).</summary>
 public readonly record struct NetProperty(string Key, string? Value);
 
-/// <summary>A player as the room lists it.</summary>
-public readonly record struct NetPlayerInfo(int PlayerNumber, string NickName, string UserId);
+/// <summary>A player as the room lists it; an away player's connection dropped and the room keeps the seat.</summary>
+public readonly record struct NetPlayerInfo(int PlayerNumber, string NickName, string UserId, bool Away = false);
 
 /// <summary>A room object as the room keeps it; an owner of 0 means the current master controls it.</summary>
 public readonly record struct NetObjectInfo(int ViewId, string TemplateName, float X, float Y, float Rotation, int Owner, bool WasTransferred);
@@ -24,4 +24,20 @@ public enum RemoteCallTarget : byte
 
     /// <summary>Every device of the room but the sender.</summary>
     Others = 1,
+}
+
+/// <summary>Why the service did not seat a device in a room.</summary>
+public enum RoomRefusal : byte
+{
+    /// <summary>No room has the code.</summary>
+    UnknownCode = 0,
+
+    /// <summary>The room with the code has all its players, or its match has begun.</summary>
+    RoomFull = 1,
+
+    /// <summary>The room with the code has closed.</summary>
+    CodeExpired = 2,
+
+    /// <summary>The seat is no longer kept: the room has gone, or the wait for the player ran out.</summary>
+    SeatGone = 3,
 }

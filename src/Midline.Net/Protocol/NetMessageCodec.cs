@@ -16,7 +16,26 @@ public static class NetMessageCodec
                 writer.WriteString(m.NickName);
                 writer.WriteString(m.Ticket);
                 break;
-            case JoinRandomRoomMessage or LeaveRoomMessage or JoinRandomFailedMessage or LeftRoomMessage:
+            case JoinRandomRoomMessage or LeaveRoomMessage or JoinRandomFailedMessage or LeftRoomMessage or FindRoomMessage
+                or CreateCodeRoomMessage or ServiceClosingMessage:
+                break;
+            case JoinCodeRoomMessage m:
+                writer.WriteString(m.Code);
+                break;
+            case RejoinMessage m:
+                writer.WriteString(m.Secret);
+                break;
+            case RoomRefusedMessage m:
+                writer.WriteByte((byte)m.Reason);
+                break;
+            case PlayerAwayMessage m:
+                writer.WriteInt32(m.PlayerNumber);
+                break;
+            case PlayerBackMessage m:
+                WritePlayer(writer, m.Player);
+                break;
+            case ProtocolRefusedMessage m:
+                writer.WriteInt32(m.ServiceProtocol);
                 break;
             case CreateRoomMessage m:
                 writer.WriteByte(m.MaxPlayers);
@@ -67,6 +86,10 @@ public static class NetMessageCodec
                 break;
             case JoinedRoomMessage m:
                 writer.WriteString(m.RoomName);
+                writer.WriteString(m.Code);
+                writer.WriteString(m.RejoinSecret);
+                writer.WriteDouble(m.SeatHoldSeconds);
+                writer.WriteBool(m.Rejoined);
                 writer.WriteByte(m.MaxPlayers);
                 writer.WriteBool(m.IsOpen);
                 writer.WriteBool(m.PublishUserId);
@@ -195,6 +218,15 @@ public static class NetMessageCodec
             MessageType.NickNameChanged => new NickNameChangedMessage(reader.ReadInt32(), reader.ReadString()),
             MessageType.RoomSnapshotPart => new RoomSnapshotPartMessage(ReadProperties(ref reader), ReadObjects(ref reader)),
             MessageType.MoveToPort => new MoveToPortMessage(reader.ReadInt32(), reader.ReadString(NetLimits.MaxTicketLength)),
+            MessageType.FindRoom => new FindRoomMessage(),
+            MessageType.CreateCodeRoom => new CreateCodeRoomMessage(),
+            MessageType.JoinCodeRoom => new JoinCodeRoomMessage(reader.ReadString(NetLimits.MaxNameLength)),
+            MessageType.Rejoin => new RejoinMessage(reader.ReadString(NetLimits.MaxSecretLength)),
+            MessageType.RoomRefused => new RoomRefusedMessage(ReadRefusal(ref reader)),
+            MessageType.PlayerAway => new PlayerAwayMessage(reader.ReadInt32()),
+            MessageType.PlayerBack => new PlayerBackMessage(ReadPlayer(ref reader)),
+            MessageType.ServiceClosing => new ServiceClosingMessage(),
+            MessageType.ProtocolRefused => new ProtocolRefusedMessage(reader.ReadInt32()),
             _ => throw new NetProtocolException("unknown message type"),
         };
         reader.ExpectEnd();
@@ -211,6 +243,17 @@ public static class NetMessageCodec
         }
 
         return (RemoteCallTarget)target;
+    }
+
+    private static RoomRefusal ReadRefusal(ref NetReader reader)
+    {
+        var reason = reader.ReadByte();
+        if (reason > (byte)RoomRefusal.SeatGone)
+        {
+            throw new NetProtocolException("bad refusal");
+        }
+
+        return (RoomRefusal)reason;
     }
 
     private static ushort Count(int count)
@@ -255,10 +298,11 @@ public static class NetMessageCodec
         writer.WriteInt32(player.PlayerNumber);
         writer.WriteString(player.NickName);
         writer.WriteString(player.UserId);
+        writer.WriteBool(player.Away);
     }
 
     private static NetPlayerInfo ReadPlayer(ref NetReader reader) =>
-        new(reader.ReadInt32(), reader.ReadString(), reader.ReadString());
+        new(reader.ReadInt32(), reader.ReadString(), reader.ReadString(), reader.ReadBool());
 
     private static void WriteObject(NetWriter writer, NetObjectInfo obj)
     {
@@ -297,6 +341,10 @@ public static class NetMessageCodec
     private static JoinedRoomMessage ReadJoinedRoom(ref NetReader reader)
     {
         var name = reader.ReadString();
+        var code = reader.ReadString();
+        var secret = reader.ReadString();
+        var hold = reader.ReadDouble();
+        var rejoined = reader.ReadBool();
         var maxPlayers = reader.ReadByte();
         var isOpen = reader.ReadBool();
         var publish = reader.ReadBool();
@@ -311,6 +359,6 @@ public static class NetMessageCodec
 
         var properties = ReadProperties(ref reader);
         var objects = ReadObjects(ref reader);
-        return new JoinedRoomMessage(name, maxPlayers, isOpen, publish, local, master, scene, players, properties, objects);
+        return new JoinedRoomMessage(name, code, secret, hold, rejoined, maxPlayers, isOpen, publish, local, master, scene, players, properties, objects);
     }
 }

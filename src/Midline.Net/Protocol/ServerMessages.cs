@@ -14,9 +14,17 @@ public sealed record JoinRandomFailedMessage : NetMessage
     public override MessageType Type => MessageType.JoinRandomFailed;
 }
 
-/// <summary>This device is in a room: everything a newcomer needs to know of it.</summary>
+/// <summary>
+/// This device is in a room: everything a newcomer needs to know of it, the room's code (empty for a room of random
+/// matchmaking), the secret that takes the seat back after a drop and for how long the seat is kept, and whether this
+/// is a seat taken back.
+/// </summary>
 public sealed record JoinedRoomMessage(
     string RoomName,
+    string Code,
+    string RejoinSecret,
+    double SeatHoldSeconds,
+    bool Rejoined,
     byte MaxPlayers,
     bool IsOpen,
     bool PublishUserId,
@@ -124,4 +132,37 @@ public sealed record RoomSnapshotPartMessage(IReadOnlyList<NetProperty> Properti
 public sealed record MoveToPortMessage(int Port, string Ticket) : NetMessage
 {
     public override MessageType Type => MessageType.MoveToPort;
+}
+
+/// <summary>Why a room was not joined: a code that is wrong, full or expired, or a seat that is no longer kept.</summary>
+public sealed record RoomRefusedMessage(RoomRefusal Reason) : NetMessage
+{
+    public override MessageType Type => MessageType.RoomRefused;
+}
+
+/// <summary>A player's connection dropped; the service keeps the seat for a while. What it owned goes back to the master.</summary>
+public sealed record PlayerAwayMessage(int PlayerNumber) : NetMessage
+{
+    public override MessageType Type => MessageType.PlayerAway;
+}
+
+/// <summary>A player whose connection dropped took the seat back.</summary>
+public sealed record PlayerBackMessage(NetPlayerInfo Player) : NetMessage
+{
+    public override MessageType Type => MessageType.PlayerBack;
+}
+
+/// <summary>The service is stopping: the connection ends next, and there is no seat to come back to.</summary>
+public sealed record ServiceClosingMessage : NetMessage
+{
+    public override MessageType Type => MessageType.ServiceClosing;
+}
+
+/// <summary>
+/// The device speaks another protocol than the service. Its type and layout never change, so that a device of any
+/// version can tell the player why it cannot play.
+/// </summary>
+public sealed record ProtocolRefusedMessage(int ServiceProtocol) : NetMessage
+{
+    public override MessageType Type => MessageType.ProtocolRefused;
 }

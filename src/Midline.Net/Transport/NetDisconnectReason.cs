@@ -20,4 +20,10 @@ public enum NetDisconnectReason
 
     /// <summary>The service speaks another protocol.</summary>
     ProtocolMismatch,
+
+    /// <summary>The service said it was stopping.</summary>
+    ServiceStopped,
+
+    /// <summary>The connection dropped and the seat in the room could not be taken back in time.</summary>
+    SeatLost,
 }

@@ -18,6 +18,12 @@ internal static class UdpChannels
     /// </summary>
     public const ushort MaxFragments = ((NetLimits.MaxServiceMessageBytes + FragmentBytes - 1) / FragmentBytes) + 2;
 
+    /// <summary>Silence after which either side takes the connection for lost, milliseconds: a dead server or player is seen within 2 s.</summary>
+    public const int DisconnectTimeoutMs = 2000;
+
+    /// <summary>How often each side pings the other, milliseconds: often enough that a lost ping or two never ends a connection.</summary>
+    public const int PingIntervalMs = 400;
+
     /// <summary>What a device with the wrong key is told.</summary>
     public static readonly byte[] WrongKeyReply = "key"u8.ToArray();
 

@@ -41,6 +41,8 @@ internal sealed class UdpNetConnection : INetConnection
             IPv6Enabled = false,
             ChannelsCount = UdpChannels.Count,
             MaxFragmentsCount = UdpChannels.MaxFragments,
+            DisconnectTimeout = UdpChannels.DisconnectTimeoutMs,
+            PingInterval = UdpChannels.PingIntervalMs,
         };
         _manager.Start();
         var writer = new NetDataWriter();

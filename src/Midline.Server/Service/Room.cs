@@ -3,9 +3,12 @@ using Midline.Net.Protocol;
 namespace Midline.Server.Service;
 
 /// <summary>One room: its players in joining order, master, properties, objects and scene.</summary>
-internal sealed class Room(string name, string gameVersion, int maxPlayers, bool publishUserId)
+internal sealed class Room(string name, string gameVersion, int maxPlayers, bool publishUserId, string? code = null)
 {
     public string Name { get; } = name;
+
+    /// <summary>The code that finds the room; null for a room of random matchmaking.</summary>
+    public string? Code { get; } = code;
 
     public string GameVersion { get; } = gameVersion;
 
@@ -23,8 +26,11 @@ internal sealed class Room(string name, string gameVersion, int maxPlayers, bool
 
     public string SceneName { get; set; } = "";
 
-    /// <summary>Players in ascending PlayerNumber order.</summary>
+    /// <summary>Connected players in ascending PlayerNumber order.</summary>
     public List<ServiceConnection> Players { get; } = [];
+
+    /// <summary>Seats kept for players whose connection dropped, by PlayerNumber.</summary>
+    public SortedDictionary<int, AwaySeat> Away { get; } = [];
 
     public int NextPlayerNumber { get; set; } = 1;
 
@@ -44,4 +50,10 @@ internal sealed class Room(string name, string gameVersion, int maxPlayers, bool
 
     public NetPlayerInfo InfoOf(ServiceConnection player) =>
         new(player.PlayerNumber, player.NickName, PublishUserId ? player.UserId : "");
+
+    /// <summary>Every seat as a newcomer sees it, connected or kept, in ascending PlayerNumber order.</summary>
+    public NetPlayerInfo[] Seating() => Players.Select(InfoOf)
+        .Concat(Away.Values.Select(a => new NetPlayerInfo(a.PlayerNumber, a.NickName, PublishUserId ? a.UserId : "", true)))
+        .OrderBy(p => p.PlayerNumber)
+        .ToArray();
 }

@@ -1,14 +1,30 @@
+using System.Security.Cryptography;
+using Midline.Net.Protocol;
+
 namespace Midline.Server.Service;
 
 /// <summary>
-/// Matchmaking over every shard of a server. Each room lives whole on one shard (its socket and its single-threaded
-/// service); the directory lists the open ones, counts their taken seats, and hands out tickets for a device
-/// that must move to the shard of the room it gets. It is touched on joins and leaves only, under its own lock.
+/// Matchmaking over every shard of a server, and the one place that decides who sits where: which room a device that
+/// presses Play gets (the fullest open one, or a new one in the same decision), which room a code names, and which
+/// room keeps the seat a rejoin secret names. Each room lives whole on one shard (its socket and its single-threaded
+/// service); the directory lists the rooms, counts their taken seats, and hands out tickets for a device that must
+/// move to the shard of the room it gets. It is touched on joins, leaves and drops only, under its own lock, so a
+/// directory shared by several servers can later take its place.
 /// </summary>
 public sealed class RoomDirectory
 {
+    /// <summary>How long the code of a closed room is remembered, so a late friend hears it has closed rather than that it never was.</summary>
+    public static readonly TimeSpan EndedCodeMemory = TimeSpan.FromHours(1);
+
+    /// <summary>Most ended codes remembered; the oldest are forgotten first.</summary>
+    public const int MaxEndedCodes = 100_000;
+
     private readonly Lock _gate = new();
     private readonly Dictionary<string, List<Listing>> _open = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Listing> _codes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _endedCodes = new(StringComparer.Ordinal);
+    private readonly Queue<(string Code, double Until)> _endedOrder = new();
+    private readonly Dictionary<string, Listing> _seats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Reservation> _reservations = new(StringComparer.Ordinal);
     private readonly int[] _rooms;
     private readonly Func<double> _now;
@@ -27,6 +43,18 @@ public sealed class RoomDirectory
     /// <summary>The port of each shard, set once the sockets are open.</summary>
     public int[] Ports { get; }
 
+    /// <summary>Rooms listed now, made or on their way, on every shard.</summary>
+    public int ListedRooms
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _rooms.Sum();
+            }
+        }
+    }
+
     /// <summary>The number of the next room made on any shard.</summary>
     internal int NextRoomNumber() => Interlocked.Increment(ref _nextRoomNumber);
 
@@ -36,15 +64,7 @@ public sealed class RoomDirectory
         lock (_gate)
         {
             Expire();
-            Listing? best = null;
-            foreach (var listing in _open.GetValueOrDefault(version) ?? [])
-            {
-                if (listing.IsOpen && listing.Taken < listing.Size && (best is null || listing.Taken > best.Taken))
-                {
-                    best = listing;
-                }
-            }
-
+            var best = Fullest(version);
             if (best is not null)
             {
                 best.Taken++;
@@ -54,21 +74,79 @@ public sealed class RoomDirectory
         }
     }
 
+    /// <summary>
+    /// One-step matchmaking: a seat in the fullest open room of this version or, where there is none, the first seat of
+    /// a new room on the shard with the fewest rooms (<paramref name="preferred"/> among equals). The new room is listed
+    /// at once, before it is made, so that the next device to ask joins it whichever socket it reached.
+    /// </summary>
+    internal Listing FindSeat(string version, int size, int preferred)
+    {
+        lock (_gate)
+        {
+            Expire();
+            if (Fullest(version) is { } best)
+            {
+                best.Taken++;
+                return best;
+            }
+
+            var listing = NewListing(version, size, ShardWithFewest(preferred), null);
+            if (!_open.TryGetValue(version, out var list))
+            {
+                _open[version] = list = [];
+            }
+
+            list.Add(listing);
+            return listing;
+        }
+    }
+
+    /// <summary>The first seat of a new room that only its code finds, with a code no listed or recently closed room has.</summary>
+    internal Listing NewCodeRoom(string version, int size, int preferred)
+    {
+        lock (_gate)
+        {
+            Expire();
+            string code;
+            do
+            {
+                code = NewCode();
+            }
+            while (_codes.ContainsKey(code) || _endedCodes.ContainsKey(code));
+
+            var listing = NewListing(version, size, ShardWithFewest(preferred), code);
+            _codes[code] = listing;
+            return listing;
+        }
+    }
+
+    /// <summary>A seat in the room with this code (already made canonical), or why there is none.</summary>
+    internal (Listing? Listing, RoomRefusal Refusal) SeatByCode(string code, string version)
+    {
+        lock (_gate)
+        {
+            Expire();
+            if (!_codes.TryGetValue(code, out var listing) || listing.Version != version)
+            {
+                return (null, _endedCodes.ContainsKey(code) ? RoomRefusal.CodeExpired : RoomRefusal.UnknownCode);
+            }
+
+            if (!listing.IsOpen || listing.Taken >= listing.Size)
+            {
+                return (null, RoomRefusal.RoomFull);
+            }
+
+            listing.Taken++;
+            return (listing, RoomRefusal.UnknownCode);
+        }
+    }
+
     /// <summary>The shard for a new room: the one with the fewest, <paramref name="preferred"/> among equals.</summary>
     internal int ShardForNewRoom(int preferred)
     {
         lock (_gate)
         {
-            var best = preferred;
-            for (var i = 0; i < _rooms.Length; i++)
-            {
-                if (_rooms[i] < _rooms[best])
-                {
-                    best = i;
-                }
-            }
-
-            return best;
+            return ShardWithFewest(preferred);
         }
     }
 
@@ -77,7 +155,7 @@ public sealed class RoomDirectory
     {
         lock (_gate)
         {
-            var listing = new Listing(room, shard, version, size) { Taken = 1 };
+            var listing = new Listing(shard, version, size, null) { Taken = 1, Room = room };
             if (!_open.TryGetValue(version, out var list))
             {
                 _open[version] = list = [];
@@ -89,12 +167,21 @@ public sealed class RoomDirectory
         }
     }
 
-    /// <summary>A player left the room, or a seat taken for a device was not used.</summary>
+    /// <summary>The room of a listing was made on its shard.</summary>
+    internal void Attach(Listing listing, object room)
+    {
+        lock (_gate)
+        {
+            listing.Room = room;
+        }
+    }
+
+    /// <summary>A player left the room for good, or a seat taken for a device was not used.</summary>
     internal void FreeSeat(Listing listing)
     {
         lock (_gate)
         {
-            listing.Taken = Math.Max(0, listing.Taken - 1);
+            Free(listing);
         }
     }
 
@@ -112,32 +199,47 @@ public sealed class RoomDirectory
     {
         lock (_gate)
         {
-            if (listing.Gone)
-            {
-                return;
-            }
-
-            listing.Gone = true;
-            listing.IsOpen = false;
-            _rooms[listing.Shard]--;
-            if (_open.TryGetValue(listing.Version, out var list))
-            {
-                list.Remove(listing);
-                if (list.Count == 0)
-                {
-                    _open.Remove(listing.Version);
-                }
-            }
+            Remove(listing);
         }
     }
 
-    /// <summary>A ticket for a device moving to <paramref name="shard"/>: to the seat taken in <paramref name="listing"/>, or to create a room.</summary>
-    internal string Reserve(int shard, Listing? listing)
+    /// <summary>The seat of a player in a listed room is kept under <paramref name="secret"/> for as long as the room says.</summary>
+    internal void KeepSeat(string secret, Listing listing)
     {
-        var ticket = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
         lock (_gate)
         {
-            _reservations[ticket] = new Reservation(shard, listing, _now() + _ticketLife);
+            _seats[secret] = listing;
+        }
+    }
+
+    /// <summary>The seat kept under <paramref name="secret"/> is gone.</summary>
+    internal void ForgetSeat(string secret)
+    {
+        lock (_gate)
+        {
+            _seats.Remove(secret);
+        }
+    }
+
+    /// <summary>The room that keeps the seat of this secret, or null.</summary>
+    internal Listing? SeatOf(string secret)
+    {
+        lock (_gate)
+        {
+            return _seats.TryGetValue(secret, out var listing) && !listing.Gone ? listing : null;
+        }
+    }
+
+    /// <summary>
+    /// A ticket for a device moving to <paramref name="shard"/>: to the seat taken in <paramref name="listing"/> (or to
+    /// create a room, with none), or with <paramref name="secret"/> to take back a kept seat there.
+    /// </summary>
+    internal string Reserve(int shard, Listing? listing, string secret = "")
+    {
+        var ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        lock (_gate)
+        {
+            _reservations[ticket] = new Reservation(shard, listing, secret, _now() + _ticketLife);
             if (listing is null)
             {
                 // Counted at once, so that a burst of creations spreads over the shards.
@@ -161,11 +263,7 @@ public sealed class RoomDirectory
             Release(reservation);
             if (reservation.Shard != shard || reservation.Expires < _now())
             {
-                if (reservation.Listing is { } listing)
-                {
-                    listing.Taken = Math.Max(0, listing.Taken - 1);
-                }
-
+                Unused(reservation);
                 return null;
             }
 
@@ -173,22 +271,116 @@ public sealed class RoomDirectory
         }
     }
 
+    private Listing? Fullest(string version)
+    {
+        Listing? best = null;
+        foreach (var listing in _open.GetValueOrDefault(version) ?? [])
+        {
+            if (listing.IsOpen && listing.Taken < listing.Size && (best is null || listing.Taken > best.Taken))
+            {
+                best = listing;
+            }
+        }
+
+        return best;
+    }
+
+    private Listing NewListing(string version, int size, int shard, string? code)
+    {
+        var listing = new Listing(shard, version, size, code) { Taken = 1 };
+        _rooms[shard]++;
+        return listing;
+    }
+
+    private int ShardWithFewest(int preferred)
+    {
+        var best = preferred;
+        for (var i = 0; i < _rooms.Length; i++)
+        {
+            if (_rooms[i] < _rooms[best])
+            {
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    private static string NewCode()
+    {
+        Span<char> code = stackalloc char[NetLimits.RoomCodeLength];
+        for (var i = 0; i < code.Length; i++)
+        {
+            code[i] = NetLimits.RoomCodeAlphabet[RandomNumberGenerator.GetInt32(NetLimits.RoomCodeAlphabet.Length)];
+        }
+
+        return new string(code);
+    }
+
+    private void Free(Listing listing)
+    {
+        listing.Taken = Math.Max(0, listing.Taken - 1);
+
+        // A room that was listed but never made, whose every seat went unused, is no room at all.
+        if (listing.Room is null && listing.Taken == 0)
+        {
+            Remove(listing);
+        }
+    }
+
+    private void Remove(Listing listing)
+    {
+        if (listing.Gone)
+        {
+            return;
+        }
+
+        listing.Gone = true;
+        listing.IsOpen = false;
+        _rooms[listing.Shard]--;
+        if (listing.Code is { } code)
+        {
+            _codes.Remove(code);
+            var until = _now() + EndedCodeMemory.TotalSeconds;
+            _endedCodes[code] = until;
+            _endedOrder.Enqueue((code, until));
+            while (_endedOrder.Count > MaxEndedCodes && _endedOrder.TryDequeue(out var oldest))
+            {
+                _endedCodes.Remove(oldest.Code);
+            }
+        }
+        else if (_open.TryGetValue(listing.Version, out var list))
+        {
+            list.Remove(listing);
+            if (list.Count == 0)
+            {
+                _open.Remove(listing.Version);
+            }
+        }
+    }
+
     private void Expire()
     {
+        var now = _now();
+        while (_endedOrder.TryPeek(out var oldest) && oldest.Until < now)
+        {
+            _endedOrder.Dequeue();
+            if (_endedCodes.TryGetValue(oldest.Code, out var until) && until == oldest.Until)
+            {
+                _endedCodes.Remove(oldest.Code);
+            }
+        }
+
         if (_reservations.Count == 0)
         {
             return;
         }
 
-        var now = _now();
         foreach (var (ticket, reservation) in _reservations.Where(r => r.Value.Expires < now).ToList())
         {
             _reservations.Remove(ticket);
             Release(reservation);
-            if (reservation.Listing is { } listing)
-            {
-                listing.Taken = Math.Max(0, listing.Taken - 1);
-            }
+            Unused(reservation);
         }
     }
 
@@ -200,10 +392,20 @@ public sealed class RoomDirectory
         }
     }
 
-    /// <summary>An open room as the directory sees it; only its own shard touches the room itself.</summary>
-    internal sealed class Listing(object room, int shard, string version, int size)
+    // A ticket to a seat that was never used frees the seat; one to a kept seat leaves it kept.
+    private void Unused(Reservation reservation)
     {
-        public object Room { get; } = room;
+        if (reservation.Listing is { } listing && reservation.Secret.Length == 0)
+        {
+            Free(listing);
+        }
+    }
+
+    /// <summary>A room as the directory sees it; only its own shard touches the room itself.</summary>
+    internal sealed class Listing(int shard, string version, int size, string? code)
+    {
+        /// <summary>The room on its shard; null until its first player arrives there.</summary>
+        public object? Room { get; set; }
 
         public int Shard { get; } = shard;
 
@@ -211,7 +413,10 @@ public sealed class RoomDirectory
 
         public int Size { get; } = size;
 
-        /// <summary>Players seated plus seats held for devices on their way.</summary>
+        /// <summary>The code that finds the room; null for a room of random matchmaking.</summary>
+        public string? Code { get; } = code;
+
+        /// <summary>Players seated, seats kept for dropped players, and seats held for devices on their way.</summary>
         public int Taken { get; set; }
 
         public bool IsOpen { get; set; } = true;
@@ -219,6 +424,6 @@ public sealed class RoomDirectory
         public bool Gone { get; set; }
     }
 
-    /// <summary>A seat (or a new room) held for a device moving to another shard.</summary>
-    internal sealed record Reservation(int Shard, Listing? Listing, double Expires);
+    /// <summary>A seat (or a new room, or a kept seat with its secret) held for a device moving to another shard.</summary>
+    internal sealed record Reservation(int Shard, Listing? Listing, string Secret, double Expires);
 }

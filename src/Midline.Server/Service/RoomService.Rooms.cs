@@ -3,7 +3,8 @@ using Midline.Net.Transport;
 
 namespace Midline.Server.Service;
 
-// Matchmaking, joining and leaving, the master, open / closed and room-wide scene loads.
+// Matchmaking, rooms by code, joining and leaving, the master, open / closed and room-wide scene loads. Who sits
+// where is decided by the directory; this shard only seats a device in a room the directory named.
 public sealed partial class RoomService
 {
     private readonly Dictionary<string, List<Room>> _roomsByVersion = new(StringComparer.Ordinal);
@@ -29,14 +30,84 @@ public sealed partial class RoomService
         {
             Move(connection, listing.Shard, listing);
         }
-        else if (listing.Room is Room room && room.CanTakeAnother)
+        else if (!SeatIn(connection, listing))
         {
-            Join(connection, room);
-        }
-        else
-        {
-            _directory.FreeSeat(listing);
             Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+        }
+    }
+
+    /// <summary>
+    /// One-step matchmaking: the directory names the fullest open room or lists a new one in the same decision, so
+    /// devices that press Play together fill one room whichever socket each reached.
+    /// </summary>
+    private void FindRoom(ServiceConnection connection)
+    {
+        if (connection.Room is not null)
+        {
+            Refuse(connection, RefusalKind.OutOfSequence, "find a room while in one");
+            return;
+        }
+
+        // A room the directory named can close before the device gets there; the next decision then stands.
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var listing = _directory.FindSeat(connection.GameVersion, _options.RoomSize, _shard);
+            if (listing.Shard != _shard)
+            {
+                Move(connection, listing.Shard, listing);
+                return;
+            }
+
+            if (SeatIn(connection, listing))
+            {
+                return;
+            }
+        }
+
+        Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+    }
+
+    private void CreateCodeRoom(ServiceConnection connection)
+    {
+        if (connection.Room is not null)
+        {
+            Refuse(connection, RefusalKind.OutOfSequence, "create while in a room");
+            return;
+        }
+
+        var listing = _directory.NewCodeRoom(connection.GameVersion, _options.RoomSize, _shard);
+        if (listing.Shard != _shard)
+        {
+            Move(connection, listing.Shard, listing);
+        }
+        else if (!SeatIn(connection, listing))
+        {
+            Send(connection, new RoomRefusedMessage(RoomRefusal.CodeExpired), NetDelivery.ReliableOrdered);
+        }
+    }
+
+    private void JoinCodeRoom(ServiceConnection connection, JoinCodeRoomMessage m)
+    {
+        if (connection.Room is not null)
+        {
+            Refuse(connection, RefusalKind.OutOfSequence, "join while in a room");
+            return;
+        }
+
+        var code = NetLimits.CleanRoomCode(m.Code);
+        var (listing, refusal) = code is null ? (null, RoomRefusal.UnknownCode) : _directory.SeatByCode(code, connection.GameVersion);
+        if (listing is null)
+        {
+            _log.Write("code refused", $"{connection} asked for room code '{code ?? "(not a code)"}': {refusal}");
+            Send(connection, new RoomRefusedMessage(refusal), NetDelivery.ReliableOrdered);
+        }
+        else if (listing.Shard != _shard)
+        {
+            Move(connection, listing.Shard, listing);
+        }
+        else if (!SeatIn(connection, listing))
+        {
+            Send(connection, new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
         }
     }
 
@@ -56,23 +127,56 @@ public sealed partial class RoomService
         }
 
         // The service decides the room's size; what the device asked for is only a wish.
-        var room = new Room($"room-{_directory.NextRoomNumber()}", connection.GameVersion, _options.RoomSize, m.PublishUserId) { OpenedAt = Now };
-
+        var room = NewRoom(connection, m.PublishUserId, null);
         room.Listing = _directory.List(room, _shard, room.GameVersion, room.MaxPlayers);
+        Join(connection, room);
+    }
+
+    /// <summary>
+    /// Seats a device in the room of a listing on this shard, making the room if the device is the first to get there;
+    /// false (and the seat freed) if the room can take nobody more.
+    /// </summary>
+    private bool SeatIn(ServiceConnection connection, RoomDirectory.Listing listing)
+    {
+        if (listing.Gone)
+        {
+            return false;
+        }
+
+        if (listing.Room is not Room room)
+        {
+            room = NewRoom(connection, true, listing.Code);
+            room.Listing = listing;
+            _directory.Attach(listing, room);
+        }
+
+        if (!room.CanTakeAnother || room.GameVersion != connection.GameVersion)
+        {
+            _directory.FreeSeat(listing);
+            return false;
+        }
+
+        Join(connection, room);
+        return true;
+    }
+
+    private Room NewRoom(ServiceConnection creator, bool publishUserId, string? code)
+    {
+        var room = new Room($"room-{_directory.NextRoomNumber()}", creator.GameVersion, _options.RoomSize, publishUserId, code) { OpenedAt = Now };
         if (!_roomsByVersion.TryGetValue(room.GameVersion, out var rooms))
         {
             _roomsByVersion[room.GameVersion] = rooms = [];
         }
 
         rooms.Add(room);
-        _log.Write("created", $"{connection} created {room.Name} on socket {_shard + 1} (game version '{room.GameVersion}', at most {room.MaxPlayers} players)");
-        Join(connection, room);
+        _log.Write("created", $"{creator} created {room.Name} on socket {_shard + 1} (game version '{room.GameVersion}', at most {room.MaxPlayers} players{(code is null ? "" : $", code {code}")})");
+        return room;
     }
 
     /// <summary>Sends a device to the shard that has its room (or will have it), with a ticket for the seat.</summary>
-    private void Move(ServiceConnection connection, int shard, RoomDirectory.Listing? listing)
+    private void Move(ServiceConnection connection, int shard, RoomDirectory.Listing? listing, string secret = "")
     {
-        var ticket = _directory.Reserve(shard, listing);
+        var ticket = _directory.Reserve(shard, listing, secret);
         _log.Write("moved", $"{connection} moves to shard {shard + 1}");
         Send(connection, new MoveToPortMessage(_directory.Ports[shard], ticket), NetDelivery.ReliableOrdered);
     }
@@ -86,18 +190,18 @@ public sealed partial class RoomService
             Refuse(connection, RefusalKind.OutOfSequence, "an unknown or stale ticket");
             Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
         }
+        else if (reservation.Secret.Length > 0)
+        {
+            Rejoin(connection, reservation.Secret);
+        }
         else if (reservation.Listing is null)
         {
             CreateRoom(connection, new CreateRoomMessage((byte)_options.RoomSize, true), here: true);
         }
-        else if (reservation.Listing.Room is Room room && !reservation.Listing.Gone && room.CanTakeAnother && room.GameVersion == connection.GameVersion)
+        else if (!SeatIn(connection, reservation.Listing))
         {
-            Join(connection, room);
-        }
-        else
-        {
-            _directory.FreeSeat(reservation.Listing);
-            Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+            Send(connection, reservation.Listing.Code is null ? new JoinRandomFailedMessage() : new RoomRefusedMessage(RoomRefusal.RoomFull),
+                NetDelivery.ReliableOrdered);
         }
     }
 
@@ -106,6 +210,8 @@ public sealed partial class RoomService
         connection.Room = room;
         connection.PlayerNumber = room.NextPlayerNumber++;
         connection.JoinedAt = Now;
+        connection.Secret = NewSecret();
+        _directory.KeepSeat(connection.Secret, room.Listing!);
         room.Players.Add(connection);
         if (room.MasterNumber == 0)
         {
@@ -113,15 +219,17 @@ public sealed partial class RoomService
         }
 
         _log.Write("joined", $"{connection} joined {room.Name} as player {connection.PlayerNumber} ('{connection.NickName}')");
-        SendSnapshot(room, connection);
+        SendSnapshot(room, connection, rejoined: false);
         Broadcast(room, new PlayerEnteredMessage(room.InfoOf(connection)), connection);
     }
+
+    private static string NewSecret() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24));
 
     /// <summary>
     /// Tells a joiner everything of the room. A room at its caps holds far more than one message may carry, so
     /// properties and objects go in parts first, each within <see cref="NetLimits.MaxServiceMessageBytes"/>.
     /// </summary>
-    private void SendSnapshot(Room room, ServiceConnection joiner)
+    private void SendSnapshot(Room room, ServiceConnection joiner, bool rejoined)
     {
         const int partBytes = NetLimits.MaxPropertyMessageBytes - 64;
         var properties = new List<NetProperty>();
@@ -151,9 +259,9 @@ public sealed partial class RoomService
             bytes += size;
         }
 
-        var players = room.Players.Select(room.InfoOf).ToArray();
-        Send(joiner, new JoinedRoomMessage(room.Name, (byte)room.MaxPlayers, room.IsOpen, room.PublishUserId, joiner.PlayerNumber,
-            room.MasterNumber, room.SceneName, players, properties, objects), NetDelivery.ReliableOrdered);
+        Send(joiner, new JoinedRoomMessage(room.Name, room.Code ?? "", joiner.Secret, _options.SeatHold.TotalSeconds, rejoined,
+            (byte)room.MaxPlayers, room.IsOpen, room.PublishUserId, joiner.PlayerNumber, room.MasterNumber, room.SceneName,
+            room.Seating(), properties, objects), NetDelivery.ReliableOrdered);
 
         void SendPart()
         {
@@ -170,6 +278,7 @@ public sealed partial class RoomService
     private void TickRooms(double now)
     {
         var wait = _options.LobbyWait.TotalSeconds;
+        var codeWait = _options.CodeRoomWait.TotalSeconds;
         var silence = _options.MasterSilence.TotalSeconds;
         foreach (var room in _roomsByVersion.Values.SelectMany(r => r).ToList())
         {
@@ -177,6 +286,11 @@ public sealed partial class RoomService
             if (master is not null && now - master.LastHeard > silence)
             {
                 _log.Write("room closed", $"{room.Name} closed: its master has been silent for {now - master.LastHeard:F0} s");
+                foreach (var away in room.Away.Values.ToList())
+                {
+                    ReleaseSeat(room, away);
+                }
+
                 foreach (var player in room.Players.ToList())
                 {
                     TakeOut(player);
@@ -185,12 +299,15 @@ public sealed partial class RoomService
                 continue;
             }
 
+            ReleaseExpiredSeats(room, now);
             if (!room.IsOpen)
             {
                 continue;
             }
 
-            foreach (var player in room.Players.Where(p => now - Math.Max(p.JoinedAt, room.OpenedAt) > wait).ToList())
+            // A room found by its code waits for friends, not for strangers, and longer; but not for good.
+            var limit = room.Code is null ? wait : codeWait;
+            foreach (var player in room.Players.Where(p => now - Math.Max(p.JoinedAt, room.OpenedAt) > limit).ToList())
             {
                 _log.Write("taken out", $"{player} taken out of {room.Name}: waited {now - Math.Max(player.JoinedAt, room.OpenedAt):F0} s in an open room");
                 TakeOut(player);
@@ -210,25 +327,44 @@ public sealed partial class RoomService
         var number = connection.PlayerNumber;
         room.Players.Remove(connection);
         _directory.FreeSeat(room.Listing!);
+        _directory.ForgetSeat(connection.Secret);
         connection.Room = null;
         connection.PlayerNumber = 0;
+        connection.Secret = "";
         connection.OutOfRoomSince = Now;
         _log.Write("left", $"{connection} left {room.Name} (player {number})");
-
-        if (room.Players.Count == 0)
+        if (CloseIfEmpty(room))
         {
-            _directory.Unlist(room.Listing!);
-            _roomsByVersion[room.GameVersion].Remove(room);
-            if (_roomsByVersion[room.GameVersion].Count == 0)
-            {
-                _roomsByVersion.Remove(room.GameVersion);
-            }
-
-            _log.Write("room closed", $"{room.Name} closed: no players left");
             return;
         }
 
-        // What the leaver owned goes back to whoever is master; every device applies the same rule on the leave.
+        GiveBackObjectsOf(room, number);
+        Broadcast(room, new PlayerLeftMessage(number), null);
+        PassMasterOn(room, number);
+    }
+
+    /// <summary>Closes a room with nobody connected and no seat kept; true if it did.</summary>
+    private bool CloseIfEmpty(Room room)
+    {
+        if (room.Players.Count > 0 || room.Away.Count > 0)
+        {
+            return false;
+        }
+
+        _directory.Unlist(room.Listing!);
+        _roomsByVersion[room.GameVersion].Remove(room);
+        if (_roomsByVersion[room.GameVersion].Count == 0)
+        {
+            _roomsByVersion.Remove(room.GameVersion);
+        }
+
+        _log.Write("room closed", $"{room.Name} closed: no players left");
+        return true;
+    }
+
+    // What a leaver (or a dropped player) owned goes back to whoever is master; every device applies the same rule.
+    private static void GiveBackObjectsOf(Room room, int number)
+    {
         foreach (var obj in room.Objects.Values)
         {
             if (obj.Owner == number)
@@ -236,11 +372,20 @@ public sealed partial class RoomService
                 obj.Owner = 0;
             }
         }
+    }
 
-        Broadcast(room, new PlayerLeftMessage(number), null);
-        if (room.MasterNumber == number)
+    // A master who leaves or drops hands the room to the connected player with the lowest number at once: the match's
+    // clock and its scene loads are the master's, and cannot wait for him.
+    private void PassMasterOn(Room room, int number)
+    {
+        if (room.MasterNumber != number)
         {
-            room.MasterNumber = room.Players[0].PlayerNumber;
+            return;
+        }
+
+        room.MasterNumber = room.Players.Count > 0 ? room.Players[0].PlayerNumber : 0;
+        if (room.MasterNumber != 0)
+        {
             _log.Write("master changed", $"{room.Name}: player {room.MasterNumber} is master now");
             Broadcast(room, new MasterChangedMessage(room.MasterNumber), null);
         }

@@ -45,6 +45,9 @@ public sealed partial class RoomService
     /// <summary>How long a device has to reach another shard with its ticket.</summary>
     public static TimeSpan TicketLife { get; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long a device that speaks another protocol has to hear why before it is let go.</summary>
+    public static TimeSpan ProtocolRefusalGrace { get; } = TimeSpan.FromSeconds(0.5);
+
     /// <summary>Refusals so far, by reason.</summary>
     public RefusalCounters Refusals { get; } = new();
 
@@ -98,7 +101,7 @@ public sealed partial class RoomService
         Gate.Release(connection.Link.Address);
         if (connection.Room is not null)
         {
-            LeaveRoom(connection);
+            Dropped(connection);
         }
 
         _log.Write("disconnected", connection.Refusals > 0
@@ -187,7 +190,9 @@ public sealed partial class RoomService
         _overdue.Clear();
         foreach (var connection in _connections)
         {
-            if (connection.Room is null && now - connection.OutOfRoomSince > _options.JoinTimeout.TotalSeconds)
+            if ((connection.Room is null && now - connection.OutOfRoomSince > _options.JoinTimeout.TotalSeconds)
+                || (connection.DropAt > 0 && now >= connection.DropAt)
+                || (connection.Room is not null && _options.ConnectionSilence > TimeSpan.Zero && now - connection.LastHeard > _options.ConnectionSilence.TotalSeconds))
             {
                 _overdue.Add(connection);
             }
@@ -195,15 +200,37 @@ public sealed partial class RoomService
 
         foreach (var connection in _overdue)
         {
-            Drop(connection, connection.Welcomed ? "not in a room" : "no hello");
+            Drop(connection, connection.DropAt > 0 ? "told it speaks another protocol" : connection.Room is not null ? "silent" : connection.Welcomed ? "not in a room" : "no hello");
         }
 
         TickRooms(now);
         _log.Flush();
     }
 
+    /// <summary>
+    /// The server is stopping: every device hears it now, so that nobody plays on against a service that is gone or
+    /// waits for a seat that will not come back. The transport closes the connections after it.
+    /// </summary>
+    /// <returns>The number of devices told.</returns>
+    public int Stopping()
+    {
+        foreach (var connection in _connections)
+        {
+            Send(connection, new ServiceClosingMessage(), NetDelivery.ReliableOrdered);
+        }
+
+        _log.Write("stopping", $"stopping: {_connections.Count} devices told");
+        _log.Flush();
+        return _connections.Count;
+    }
+
     private void Handle(ServiceConnection connection, NetMessage message)
     {
+        if (connection.DropAt > 0)
+        {
+            return;
+        }
+
         if (!connection.Welcomed)
         {
             if (message is HelloMessage hello)
@@ -225,6 +252,18 @@ public sealed partial class RoomService
                 break;
             case JoinRandomRoomMessage:
                 JoinRandom(connection);
+                break;
+            case FindRoomMessage:
+                FindRoom(connection);
+                break;
+            case CreateCodeRoomMessage:
+                CreateCodeRoom(connection);
+                break;
+            case JoinCodeRoomMessage m:
+                JoinCodeRoom(connection, m);
+                break;
+            case RejoinMessage m:
+                Rejoin(connection, m.Secret);
                 break;
             case CreateRoomMessage m:
                 CreateRoom(connection, m);
@@ -281,7 +320,14 @@ public sealed partial class RoomService
     {
         if (hello.ProtocolVersion != NetLimits.ProtocolVersion)
         {
-            Drop(connection, $"speaks protocol {hello.ProtocolVersion}");
+            // Told why before it is let go, a moment later, so the refusal is not lost with the connection.
+            if (connection.DropAt == 0)
+            {
+                _log.Write("protocol refused", $"{connection} speaks protocol {hello.ProtocolVersion}, not {NetLimits.ProtocolVersion}");
+                Send(connection, new ProtocolRefusedMessage(NetLimits.ProtocolVersion), NetDelivery.ReliableOrdered);
+                connection.DropAt = Now + ProtocolRefusalGrace.TotalSeconds;
+            }
+
             return;
         }
 

@@ -36,6 +36,21 @@ public sealed record RoomServiceOptions
     /// </summary>
     public TimeSpan LobbyWait { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>
+    /// How long a room whose match has begun keeps the seat of a player whose connection dropped, for his device to come
+    /// back to with its secret.
+    /// </summary>
+    public TimeSpan SeatHold { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a room found by its code waits for its players; it does not end in a bot match, but it does not wait for good.</summary>
+    public TimeSpan CodeRoomWait { get; init; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>
+    /// A device in a room heard from for no longer than this counts as dropped (devices ping twice a second); zero
+    /// leaves it to the transport, as UDP's own time-out does.
+    /// </summary>
+    public TimeSpan ConnectionSilence { get; init; } = TimeSpan.Zero;
+
     /// <summary>A room whose master has sent nothing for this long is closed (devices ping every second).</summary>
     public TimeSpan MasterSilence { get; init; } = TimeSpan.FromSeconds(10);
 

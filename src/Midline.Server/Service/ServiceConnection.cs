@@ -29,6 +29,12 @@ public sealed class ServiceConnection
 
     internal Room? Room { get; set; }
 
+    /// <summary>The secret that takes this player's seat back after a drop; empty outside a room.</summary>
+    internal string Secret { get; set; } = "";
+
+    /// <summary>Service time at which a device that speaks another protocol is let go, once told why; 0 for none.</summary>
+    internal double DropAt { get; set; }
+
     internal int PlayerNumber { get; set; }
 
     internal int Faults { get; set; }

@@ -12,6 +12,7 @@ namespace Midline.Server.Transport;
 public sealed class InProcessRoomHost
 {
     private readonly Lock _gate = new();
+    private readonly List<Connection> _open = [];
     private int _nextDevice;
 
     /// <summary>Hosts the given service.</summary>
@@ -29,6 +30,22 @@ public sealed class InProcessRoomHost
         lock (_gate)
         {
             Service.Tick();
+        }
+    }
+
+    /// <summary>True while the service is dead: nothing reaches it and nothing comes from it, as with a crashed server.</summary>
+    public bool Dead { get; set; }
+
+    /// <summary>Stops the service as the server program does: every device is told, then every connection closed.</summary>
+    public void Stop()
+    {
+        lock (_gate)
+        {
+            Service.Stopping();
+            foreach (var connection in _open.ToList())
+            {
+                connection.CloseFromService();
+            }
         }
     }
 
@@ -53,9 +70,16 @@ public sealed class InProcessRoomHost
             Description = $"in-process device {Interlocked.Increment(ref host._nextDevice)}";
             lock (host._gate)
             {
-                if (host.Service.Admit(Address, key, Description) == Admission.Accepted)
+                if (host.Dead)
+                {
+                    // A dead server answers nothing: the attempt fails as a transport's would.
+                    _closed = true;
+                    _events.Enqueue(new Event(EventKind.Disconnected, null, NetDisconnectReason.ConnectionFailed));
+                }
+                else if (host.Service.Admit(Address, key, Description) == Admission.Accepted)
                 {
                     _serviceSide = host.Service.Open(this);
+                    host._open.Add(this);
                     _events.Enqueue(new Event(EventKind.Connected, null, default));
                 }
                 else
@@ -74,7 +98,7 @@ public sealed class InProcessRoomHost
         {
             lock (_host._gate)
             {
-                if (!_closed && _serviceSide is not null)
+                if (!_closed && _serviceSide is not null && !_host.Dead)
                 {
                     _host.Service.Receive(_serviceSide, message, delivery);
                 }
@@ -92,7 +116,7 @@ public sealed class InProcessRoomHost
                 Event e;
                 lock (_host._gate)
                 {
-                    if (!_events.TryDequeue(out e))
+                    if (_host.Dead || !_events.TryDequeue(out e))
                     {
                         return;
                     }
@@ -124,7 +148,8 @@ public sealed class InProcessRoomHost
 
                 _closed = true;
                 _events.Clear();
-                if (_serviceSide is not null)
+                _host._open.Remove(this);
+                if (_serviceSide is not null && !_host.Dead)
                 {
                     _host.Service.Close(_serviceSide);
                 }
@@ -153,8 +178,20 @@ public sealed class InProcessRoomHost
             if (!_closed)
             {
                 _closed = true;
+                _host._open.Remove(this);
                 _events.Enqueue(new Event(EventKind.Disconnected, null, NetDisconnectReason.ServerDisconnect));
             }
+        }
+
+        /// <summary>The service closes the connection as a stopping server does: the device hears of it after what was sent before.</summary>
+        public void CloseFromService()
+        {
+            if (_serviceSide is not null)
+            {
+                _host.Service.Close(_serviceSide);
+            }
+
+            ((IPeerLink)this).Disconnect();
         }
     }
 

@@ -63,6 +63,12 @@ public sealed class UdpRoomServer : IDisposable
     /// <summary>Closes every connection and socket.</summary>
     public void Stop()
     {
+        // Every shard tells its devices at once, then each closes.
+        foreach (var shard in _shards)
+        {
+            shard.RequestStop();
+        }
+
         foreach (var shard in _shards)
         {
             shard.Stop();
@@ -87,10 +93,14 @@ public sealed class UdpRoomServer : IDisposable
         /// <summary>How often the shard lets the service's time-outs run.</summary>
         private static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(100);
 
+        /// <summary>How long a stopping shard keeps sending, so that its devices hear that it stops.</summary>
+        private static readonly TimeSpan StopNoticeTime = TimeSpan.FromMilliseconds(300);
+
         private readonly ShardManager _manager;
         private readonly long _tickTicks = (long)(TickPeriod.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         private Thread? _thread;
         private volatile bool _running;
+        private volatile bool _stopRequested;
 
         public UdpShard(RoomService service)
         {
@@ -107,6 +117,10 @@ public sealed class UdpRoomServer : IDisposable
                 ChannelsCount = UdpChannels.Count,
                 MaxFragmentsCount = UdpChannels.MaxFragments,
                 MaxPacketPerManualReceive = MostDatagramsPerTurn,
+
+                // A device that has gone quiet is seen within two seconds, so the others hear at once that he is away.
+                DisconnectTimeout = UdpChannels.DisconnectTimeoutMs,
+                PingInterval = UdpChannels.PingIntervalMs,
             };
         }
 
@@ -127,6 +141,8 @@ public sealed class UdpRoomServer : IDisposable
             return _manager.LocalPort;
         }
 
+        public void RequestStop() => _stopRequested = true;
+
         public void Stop()
         {
             if (!_running)
@@ -134,8 +150,9 @@ public sealed class UdpRoomServer : IDisposable
                 return;
             }
 
-            _running = false;
+            _stopRequested = true;
             _thread?.Join();
+            _running = false;
             _manager.Stop(true);
         }
 
@@ -145,8 +162,16 @@ public sealed class UdpRoomServer : IDisposable
             var last = System.Diagnostics.Stopwatch.GetTimestamp();
             var nextTick = last + _tickTicks;
             var idle = (long)(frequency * IdleWaitMicroseconds / 1e6);
-            while (_running)
+            long? stopAt = null;
+            while (stopAt is null || System.Diagnostics.Stopwatch.GetTimestamp() < stopAt)
             {
+                if (_stopRequested && stopAt is null)
+                {
+                    var told = Service.Stopping();
+                    Sent = true;
+                    stopAt = System.Diagnostics.Stopwatch.GetTimestamp() + (told == 0 ? 0 : (long)(StopNoticeTime.TotalSeconds * frequency));
+                }
+
                 // Whatever has arrived is handled before the library's turn, and the turn sends what each peer got
                 // in one datagram. Spacing turns out further to merge more was tried: it made the devices' traffic
                 // burstier and the latency worse at every load measured.

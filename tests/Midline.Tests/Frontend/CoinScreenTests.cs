@@ -45,6 +45,36 @@ public sealed class CoinScreenTests
         Assert.Equal("23h:59m:59s", Info(host));
     }
 
+    [Theory]
+    [InlineData(SceneNames.RewardScene)]
+    [InlineData(SceneNames.LoserScene)]
+    public void After_the_daily_refresh_the_results_screen_shows_the_balance_stored(string scene)
+    {
+        _prefs.SetInt(ProfileKeys.EnergyLevel, 555);
+        _prefs.SetString(ProfileKeys.LastEnergyTime, Ms(Noon.AddDays(-2)));
+        var host = Open(scene);
+        host.RunFrame(Frame);
+        host.RunFrame(Frame);
+        Assert.Equal(100, _prefs.GetInt(ProfileKeys.EnergyLevel));
+        Assert.Equal("100", host.Scene!.FindComponent<ShowCoinBalanceScript>()!.scoreText!.text);
+    }
+
+    [Theory]
+    [InlineData("yesterday")]
+    [InlineData("")]
+    [InlineData("99999999999999999999999")]
+    public void An_unreadable_period_start_begins_a_new_day_and_leaves_the_balance_alone(string stored)
+    {
+        _prefs.SetInt(ProfileKeys.EnergyLevel, 555);
+        _prefs.SetString(ProfileKeys.LastEnergyTime, stored);
+        var host = Open();
+        host.RunFrame(Frame);
+        Assert.Equal(555, _prefs.GetInt(ProfileKeys.EnergyLevel));
+        Assert.Equal(Ms(Noon), _prefs.GetString(ProfileKeys.LastEnergyTime));
+        // A whole day ahead: the day itself is dropped from the countdown.
+        Assert.Equal("00h:00m:00s", Info(host));
+    }
+
     [Fact]
     public void A_stored_time_in_the_future_gives_no_refresh_until_a_day_after_it()
     {

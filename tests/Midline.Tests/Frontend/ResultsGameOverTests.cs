@@ -146,32 +146,47 @@ public sealed class ResultsGameOverTests
     }
 
     [Fact]
-    public void With_a_player_gone_the_others_take_their_side_from_their_place_in_the_list_left()
+    public void With_a_player_gone_every_device_takes_its_side_from_its_seat_and_is_paid_for_its_teams_result()
     {
-        // Seat 1 leaves: seat 2 moves up to the list's second place, which is Blue.
+        // Blue's second seat leaves before the end: Cleo moves up to the list's second place but is Red by her seat.
         using var room = Results("1", "3", r =>
         {
             r.Devices[1].Net.LeaveRoom();
             r.Rig.RunUntil(() => r.Devices.Where(d => d != r.Devices[1]).All(d => d.Net.RoomPlayerCount == 3), 3, "three left");
         });
         var stay = new[] { room.Devices[0], room.Devices[2], room.Devices[3] };
-        Assert.Equal(["Your team (Blue) Won", "Your team (Blue) Won", "Your team (Red) Lost"], stay.Select(d => Text(d, "ResultText")));
-        Assert.Equal([200, 200, 400], stay.Select(d => d.Prefs.GetInt("EnergyLevel")));
-        Assert.All(stay, d => Assert.Equal(("Ada", "Cleo", "Dan", ""),
+        Assert.Equal(["Your team (Blue) Won", "Your team (Red) Lost", "Your team (Red) Lost"], stay.Select(d => Text(d, "ResultText")));
+        Assert.Equal([200, 0, 400], stay.Select(d => d.Prefs.GetInt("EnergyLevel")));
+        Assert.Equal(["Victory_UI", "Defeat_UI", "Defeat_UI"], stay.Select(Shown));
+        Assert.All(stay, d => Assert.Equal(("Ada", "Ben", "Cleo", "Dan"),
             (Text(d, "Player1NameText"), Text(d, "Player2NameText"), Text(d, "Player3NameText"), Text(d, "Player4NameText"))));
     }
 
     [Fact]
-    public void A_score_that_is_not_a_number_counts_and_shows_as_nought_and_leaving_offline_does_nothing()
+    public void After_a_red_player_leaves_every_remaining_device_shows_its_own_teams_result_and_coins()
+    {
+        // Cleo (Red, third seat) leaves; Dan moves up to third place, still Red; the Blue two keep Blue.
+        using var room = Results("1", "3", r =>
+        {
+            r.Devices[2].Net.LeaveRoom();
+            r.Rig.RunUntil(() => r.Devices.Where(d => d != r.Devices[2]).All(d => d.Net.RoomPlayerCount == 3), 3, "three left");
+        });
+        var stay = new[] { room.Devices[0], room.Devices[1], room.Devices[3] };
+        Assert.Equal(["Your team (Blue) Won", "Your team (Blue) Won", "Your team (Red) Lost"], stay.Select(d => Text(d, "ResultText")));
+        Assert.Equal([200, 100, 400], stay.Select(d => d.Prefs.GetInt("EnergyLevel")));
+    }
+
+    [Fact]
+    public void A_score_that_is_not_a_number_counts_and_shows_as_nought_and_continue_leads_on_without_a_connection()
     {
         using var room = Results("many", "2");
         var d = room.Devices[0];
         Assert.Equal(("0", "Your team (Blue) Won"), (Text(d, "LeftScoreText"), Text(d, "ResultText")));
         d.Net.Disconnect();
         room.Rig.Run(0.2);
-        var scene = d.SceneName;
-        d.Host.Scene!.FindComponent<GameOverScript>()!.LeaveRoom();
-        room.Rig.Run(0.5);
-        Assert.Equal(scene, d.SceneName);
+        Assert.Equal("GameOverStage", d.SceneName);
+        d.Press("ContinueButton");
+        room.Rig.Run(0.2);
+        Assert.Equal("rewardScene", d.SceneName);
     }
 }

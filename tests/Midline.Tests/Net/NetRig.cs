@@ -46,6 +46,17 @@ internal abstract class NetRig : IDisposable
         return device;
     }
 
+    /// <summary>A device whose link to the service goes through <paramref name="link"/> (a cuttable one, say).</summary>
+    public TestDevice Device(string nickName, Func<INetConnector, INetConnector> link)
+    {
+        var device = new TestDevice(NewSession(link(Connector())), nickName);
+        Devices.Add(device);
+        return device;
+    }
+
+    /// <summary>Stops dispatching a device, as a game that crashed stops.</summary>
+    public void Forget(TestDevice device) => Devices.Remove(device);
+
     /// <summary>Dispatches on every device until <paramref name="done"/> holds.</summary>
     public void Until(Func<bool> done, string what, TimeSpan? timeout = null)
     {

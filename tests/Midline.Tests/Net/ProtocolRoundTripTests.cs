@@ -33,8 +33,8 @@ public sealed class ProtocolRoundTripTests
         new PingMessage(double.NegativeInfinity),
         new WelcomeMessage(Long, double.MaxValue),
         new JoinRandomFailedMessage(),
-        new JoinedRoomMessage(Long, 0, true, false, int.MaxValue, int.MinValue, "",
-            [new(1, "", ""), new(int.MaxValue, "\ud83d\ude00", Long)], ExtremeProperties,
+        new JoinedRoomMessage(Long, "ACDEF", new string('s', 64), double.NaN, true, 0, true, false, int.MaxValue, int.MinValue, "",
+            [new(1, "", ""), new(int.MaxValue, "\ud83d\ude00", Long, true)], ExtremeProperties,
             [new(int.MaxValue, "Attacker Right", float.NaN, -0f, float.MaxValue, int.MinValue, true), new(0, "", 0, 0, 0, 0, false)]),
         new PlayerEnteredMessage(new(int.MinValue, Long, "")),
         new PlayerLeftMessage(int.MaxValue),
@@ -52,6 +52,15 @@ public sealed class ProtocolRoundTripTests
         new NickNameChangedMessage(int.MaxValue, ""),
         new RoomSnapshotPartMessage(ExtremeProperties, [new(int.MinValue, Long, float.MaxValue, float.NaN, 0, int.MaxValue, true)]),
         new MoveToPortMessage(ushort.MaxValue, ""),
+        new FindRoomMessage(),
+        new CreateCodeRoomMessage(),
+        new JoinCodeRoomMessage(new string('c', 64)),
+        new RejoinMessage(new string('s', 64)),
+        new RoomRefusedMessage(RoomRefusal.SeatGone),
+        new PlayerAwayMessage(int.MinValue),
+        new PlayerBackMessage(new(int.MaxValue, Long, "", true)),
+        new ServiceClosingMessage(),
+        new ProtocolRefusedMessage(int.MaxValue),
     ];
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Midline.Engine.Net;
+using Midline.Net.Protocol;
 using Midline.Net.Transport;
 
 namespace Midline.Tests.Net;
@@ -103,6 +104,16 @@ internal sealed class TestDevice : INetSessionListener, IRoomObjectSpawner, INet
     public void OnMasterClientSwitched(NetPlayer newMaster) => Events.Add($"master {newMaster.PlayerNumber}");
 
     public void OnLeftRoom() => Events.Add("leftRoom");
+
+    public void OnRoomRefused(RoomRefusal reason) => Events.Add($"refused {reason}");
+
+    public void OnPlayerAway(NetPlayer player) => Events.Add($"away {player.PlayerNumber}");
+
+    public void OnPlayerBack(NetPlayer player) => Events.Add($"back {player.PlayerNumber}");
+
+    public void OnConnectionLost() => Events.Add("lost");
+
+    public void OnRejoinedRoom() => Events.Add("rejoined");
 
     public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, string?> changed)
     {

@@ -21,9 +21,18 @@ internal sealed class LobbyRig : IDisposable
 
     public LobbyRig(RoomServiceOptions? options = null) => _net = new InProcessRig(options);
 
+    /// <summary>The service's settings for whole-game tests of drops: a device silent for 3 s counts as dropped, as UDP's time-out makes it.</summary>
+    public static RoomServiceOptions DropOptions { get; } = new() { ConnectionSilence = TimeSpan.FromSeconds(3) };
+
     public List<LobbyDevice> Devices { get; } = [];
 
     public RoomService Service => _net.Service;
+
+    /// <summary>The service's host: a test stops it, or lets it die.</summary>
+    public Midline.Server.Transport.InProcessRoomHost ServiceHost => _net.Host;
+
+    /// <summary>The cuttable links of the devices made with one, by device.</summary>
+    public Dictionary<LobbyDevice, CuttableConnector> Links { get; } = [];
 
     /// <summary>Game time, the same on every device and on the service's clock.</summary>
     public double Time { get; private set; }
@@ -37,6 +46,27 @@ internal sealed class LobbyRig : IDisposable
         Devices.Add(device);
         device.Host.Start(scene);
         return device;
+    }
+
+    /// <summary>A device over a profile kept from before (a game restarted), or one whose link a test can cut.</summary>
+    public LobbyDevice Device(Midline.Engine.Profile.PrefsStore prefs, string scene, bool cuttable = false, int seed = 1)
+    {
+        var link = cuttable ? new CuttableConnector(_net.Connector()) : null;
+        var device = new LobbyDevice(this, MidlineGame.CreateHost(prefs, seed, net: new NetSession(link ?? _net.Connector(), _net.Time)));
+        if (link != null)
+        {
+            Links[device] = link;
+        }
+        Devices.Add(device);
+        device.Host.Start(scene);
+        return device;
+    }
+
+    /// <summary>The device stops running, as a game that crashed does; its connection drops without a word.</summary>
+    public void Crash(LobbyDevice device)
+    {
+        Devices.Remove(device);
+        device.Net.Disconnect();
     }
 
     /// <summary>A connector to the rig's service presenting a key.</summary>

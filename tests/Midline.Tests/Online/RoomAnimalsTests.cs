@@ -119,7 +119,7 @@ public sealed class RoomAnimalsTests
     }
 
     [Fact]
-    public void With_a_player_gone_before_the_end_the_pictures_show_the_three_left_in_room_order_and_the_fourth_stays_plain()
+    public void With_a_player_gone_before_the_end_the_pictures_stay_by_seat_his_too()
     {
         using var room = Room();
         room.RunUntilStage("fourthStage", 200);
@@ -130,14 +130,11 @@ public sealed class RoomAnimalsTests
         room.Rig.Run(0.2);
         foreach (var d in stay)
         {
-            var players = d.Net.PlayerList;
-            Assert.Equal(3, players.Count);
-            for (var i = 0; i < 3; i++)
+            Assert.Equal(3, d.Net.PlayerList.Count);
+            for (var seat = 0; seat < 4; seat++)
             {
-                var seat = Array.FindIndex(room.Devices, x => x.Net.LocalPlayerNumber == players[i].PlayerNumber);
-                Assert.Equal("animal/" + (Chosen[seat] ?? "lion"), Image(d, i + 1).sprite);
+                Assert.Equal("animal/" + (Chosen[seat] ?? "lion"), Image(d, seat + 1).sprite);
             }
-            Assert.Equal(ShapeKind.Circle, Image(d, 4).shape);
         }
     }
 

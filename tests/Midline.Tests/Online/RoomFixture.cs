@@ -21,9 +21,10 @@ internal sealed class RoomFixture : IDisposable
     /// Seats four players and has the master load the first stage for the room; returns once every device has its four
     /// characters. <paramref name="seated"/> sees the devices in seat order just before the first stage loads.
     /// </summary>
-    public RoomFixture(Action<LobbyDevice[]>? seated = null)
+    public RoomFixture(Action<LobbyDevice[]>? seated = null, bool cuttable = false)
     {
-        var devices = Names.Select(n => Rig.Device(n, "characterSelection")).ToList();
+        Rig = new LobbyRig(cuttable ? LobbyRig.DropOptions : null);
+        var devices = Names.Select(n => cuttable ? Rig.Device(Profile(n), "characterSelection", cuttable: true) : Rig.Device(n, "characterSelection")).ToList();
         foreach (var d in devices)
         {
             d.Net.GameVersion = "2.14";
@@ -55,6 +56,10 @@ internal sealed class RoomFixture : IDisposable
             }
         }
         Master.Net.CloseRoom();
+        // The seating goes into the room too, as the lobby writes it there.
+        var roomSeating = SlotKeys.Select((k, i) => (k, seating[i])).Append(("player0", Master.Net.LocalPlayerNumber))
+            .ToDictionary(s => s.Item1, s => (string?)s.Item2.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Master.Net.SetRoomProperties(roomSeating);
         Master.Net.SetRoomProperty("leftScorePrefKey", "0");
         Master.Net.SetRoomProperty("rightScorePrefKey", "0");
         Rig.Run(0.1);
@@ -63,7 +68,14 @@ internal sealed class RoomFixture : IDisposable
         RunUntilStage("mainGame");
     }
 
-    public LobbyRig Rig { get; } = new();
+    public LobbyRig Rig { get; }
+
+    private static Midline.Engine.Profile.PrefsStore Profile(string name)
+    {
+        var prefs = Midline.Game.MidlineGame.MemoryProfile();
+        prefs.SetString("PlayerName", name);
+        return prefs;
+    }
 
     /// <summary>The four devices in seat order.</summary>
     public LobbyDevice[] Devices { get; private set; } = [];

@@ -65,6 +65,7 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
         currentStage = 0;
         stageTime = constStageTimeVal;
         isChangingStage = Rules.FrozenAtStart;
+        MatchStake.Settle(Host);
         KeepScreenAwake();
         UpdateScoreAcrossNetwork();
         LeftSideArrows?.SetActive(false);
@@ -73,6 +74,15 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
         {
             SpawnStage();
             _timedEnd = StartSequence(ChangeStage());
+            if (Host.Net.InRoom)
+            {
+                RoomStageClock.Begin(Host.Net, Scene.Name, constStageTimeVal);
+            }
+        }
+        else if (RoomStageClock.Read(Host.Net, Scene.Name) is { } clock)
+        {
+            // Back in a stage under way: the clock goes on from where the room's stands.
+            stageTime = clock.Remaining(Host.Net, constStageTimeVal);
         }
         StartSequence(ChangeZoomForStageEnd(Rules.ZoomOutAfter));
         HideStageStartHud();
@@ -150,16 +160,19 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
         StartSequence(setPanelVisible(Rules));
     }
 
-    /// <summary>Shows both room scores as they stand, right first.</summary>
+    /// <summary>
+    /// Shows both room scores as they stand, right first, with this device's own points on their way to the room on top,
+    /// so that a point shows on its scorer's screen at once whatever order the room's messages come in.
+    /// </summary>
     [RemoteCallable]
     public void UpdateScoreAcrossNetwork()
     {
-        rightScore = BotResult.ParseScore(Store.Read(Team.Right));
+        rightScore = BotResult.ParseScore(Store.Read(Team.Right)) + Store.PendingPoints(Team.Right);
         if (rightScoreText != null)
         {
             rightScoreText.text = rightScore.ToString(CultureInfo.InvariantCulture);
         }
-        leftScore = BotResult.ParseScore(Store.Read(Team.Left));
+        leftScore = BotResult.ParseScore(Store.Read(Team.Left)) + Store.PendingPoints(Team.Left);
         if (leftScoreText != null)
         {
             leftScoreText.text = leftScore.ToString(CultureInfo.InvariantCulture);
@@ -218,9 +231,38 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
         }
     }
 
+    /// <summary>
+    /// On a master that took over during the break: the old master's break runs on from where the room's clock says it
+    /// stands, so the next stage loads when it would have.
+    /// </summary>
+    public void FinishBreakForSwitchedMaster(double endedAt)
+    {
+        var left = (float)Math.Clamp(endedAt + constStageChangeBreakVal - Host.Net.ServerTime, 0, constStageChangeBreakVal);
+        if (ChooseBreak(left) is { } brk)
+        {
+            StartSequence(brk);
+        }
+    }
+
     /// <inheritdoc />
     protected override void AfterScoreWritten() =>
         Host.Net.RemoteCall(ControllerViewId, nameof(UpdateScoreAcrossNetwork), RemoteCallTarget.Others);
+
+    /// <inheritdoc />
+    public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, string?> changed)
+    {
+        if (changed.ContainsKey(RoomKeys.LeftScore) || changed.ContainsKey(RoomKeys.RightScore))
+        {
+            UpdateScoreAcrossNetwork();
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnRoomPropertiesAccepted(IReadOnlyDictionary<string, string?> attempted)
+    {
+        Store.Accepted(attempted);
+        UpdateScoreAcrossNetwork();
+    }
 
     /// <inheritdoc />
     public void OnRoomPropertiesRefused(IReadOnlyDictionary<string, string?> attempted)
@@ -246,6 +288,11 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
         {
             character.Control.OnMasterChanged();
         }
+        if (isChangingStage && Host.Net.IsMasterClient && RoomStageClock.Read(Host.Net, Scene.Name) is { EndedAt: { } ended })
+        {
+            FinishBreakForSwitchedMaster(ended);
+            return;
+        }
         StartSequence(ChangeStageHandlerForSwitchedMaster(stageTime));
     }
 
@@ -259,9 +306,7 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
         }
         Host.Log.Info($"OnPlayerLeftRoom IsMasterClient {player.NickName}");
         var index = Array.IndexOf(OnlineAuthority.Slots(Host), player.PlayerNumber);
-        var entry = index < 0 ? null : CurrentStage?.SteeredBy((PlayerSlot)(index + 1));
-        var character = entry == null ? null : Scene.FindIncludingHidden(entry.Name)?.GetComponent<IRoomCharacter>();
-        if (character != null)
+        if (CharacterOfSeat(index < 0 ? null : (PlayerSlot)(index + 1)) is { } character)
         {
             // The leaver's character passes to the master's device, but the master does not steer it.
             character.Control.shouldMasterControlGameCharacter = false;
@@ -269,7 +314,37 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
     }
 
     /// <inheritdoc />
-    public void OnLeftRoom() => Host.LoadScene(SceneNames.CharacterSelection);
+    public void OnPlayerAway(NetPlayer player)
+    {
+        // While the seat waits the character stands, as a leaver's does: the master holds it but does not steer it.
+        if (Host.Net.IsMasterClient && CharacterOfSeat(OnlineAuthority.SlotOf(Host, player.PlayerNumber)) is { } character)
+        {
+            character.Control.shouldMasterControlGameCharacter = false;
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnPlayerBack(NetPlayer player)
+    {
+        if (Host.Net.IsMasterClient && CharacterOfSeat(OnlineAuthority.SlotOf(Host, player.PlayerNumber)) is { } character)
+        {
+            character.Control.GiveBackTo(player.PlayerNumber);
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnLeftRoom()
+    {
+        MatchSeat.Forget(Host);
+        Host.LoadScene(SceneNames.CharacterSelection);
+    }
+
+    // The character the stage plan gives to a seat in this stage, or null.
+    private IRoomCharacter? CharacterOfSeat(PlayerSlot? slot)
+    {
+        var entry = slot is { } s ? CurrentStage?.SteeredBy(s) : null;
+        return entry == null ? null : Scene.FindIncludingHidden(entry.Name)?.GetComponent<IRoomCharacter>();
+    }
 
     /// <inheritdoc />
     public void OnDisconnected(NetDisconnectReason reason) => Host.LoadScene(SceneNames.CharacterSelection);
@@ -320,6 +395,10 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
             return;
         }
         Host.Net.RemoteCall(ControllerViewId, nameof(setPanelVisibleRPC), RemoteCallTarget.All);
+        if (Host.Net.InRoom)
+        {
+            RoomStageClock.End(Host.Net, Scene.Name);
+        }
         StartSequence(brk);
         Host.Net.SendOutgoing();
     }

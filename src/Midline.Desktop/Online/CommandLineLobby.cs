@@ -1,0 +1,89 @@
+using Midline.Engine.Core;
+using Midline.Game.Frontend;
+
+namespace Midline.Desktop.Online;
+
+/// <summary>
+/// What --create-room, --join-room and --rejoin ask for, done as a player would on reaching the lobby (or, for a
+/// rejoin, the menu); a created room's code is printed once the room exists, for the scripts that hand it on.
+/// </summary>
+public sealed class CommandLineLobby : Component
+{
+    private readonly LobbyRequest _request;
+    private readonly TextWriter _stdout;
+    private bool _acted;
+
+    /// <summary>Acts on <paramref name="request"/> in the scene it is added to; prints to <paramref name="stdout"/>.</summary>
+    public CommandLineLobby(LobbyRequest request, TextWriter stdout)
+    {
+        _request = request;
+        _stdout = stdout;
+    }
+
+    /// <inheritdoc />
+    public override void Update()
+    {
+        if (!_acted)
+        {
+            _acted = true;
+            Act();
+        }
+        if (_request.CreateRoom && !_request.CodePrinted && Host.Net.InRoom && Host.Net.RoomCode.Length > 0)
+        {
+            _request.CodePrinted = true;
+            _stdout.WriteLine($"room code {Host.Net.RoomCode}");
+            _stdout.Flush();
+        }
+    }
+
+    private void Act()
+    {
+        if (_request.Done)
+        {
+            return;
+        }
+        if (Scene.FindComponent<Launcher>() is { } launcher)
+        {
+            _request.Done = true;
+            if (_request.Rejoin)
+            {
+                launcher.rejoinMatch();
+            }
+            else if (_request.CreateRoom)
+            {
+                launcher.createRoomWithCode();
+            }
+            else if (_request.JoinCode is { } code)
+            {
+                launcher.JoinRoomWithCode(code);
+            }
+        }
+        else if (_request.Rejoin && Scene.FindComponent<RejoinMatchButton>() is { } menu)
+        {
+            _request.Done = true;
+            menu.rejoinMatch();
+        }
+    }
+}
+
+/// <summary>The lobby request of the command line, done once in a run.</summary>
+public sealed class LobbyRequest
+{
+    /// <summary>--create-room.</summary>
+    public bool CreateRoom { get; init; }
+
+    /// <summary>--join-room CODE.</summary>
+    public string? JoinCode { get; init; }
+
+    /// <summary>--rejoin.</summary>
+    public bool Rejoin { get; init; }
+
+    /// <summary>True once acted on.</summary>
+    public bool Done { get; set; }
+
+    /// <summary>True once the room code was printed.</summary>
+    public bool CodePrinted { get; set; }
+
+    /// <summary>True when the command line asks for anything.</summary>
+    public bool Any => CreateRoom || JoinCode != null || Rejoin;
+}

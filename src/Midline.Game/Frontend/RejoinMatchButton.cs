@@ -1,0 +1,75 @@
+using Midline.Engine.Core;
+using Midline.Engine.UI;
+using Midline.Net.Transport;
+
+namespace Midline.Game.Frontend;
+
+/// <summary>
+/// The main menu's part in online play's troubles: "Rejoin your match" while the room may still keep this device's
+/// seat, the message when the room server went away mid-match, and the coins of a match that never began given back.
+/// </summary>
+public sealed class RejoinMatchButton : Component
+{
+    /// <summary>The message after the room server went away in a match.</summary>
+    public const string LostServiceText = "Lost the connection to the room server";
+
+    /// <summary>The message after a game too old for the room server.</summary>
+    public const string OutOfDateText = "This game is older than the room server: update it to play online.";
+
+    /// <summary>The button, shown while the seat is kept.</summary>
+    public GameObject? rejoinButton;
+
+    /// <summary>Where the message goes.</summary>
+    public UiText? noticeText;
+
+    /// <inheritdoc />
+    public override void Start()
+    {
+        if (Host.Net.LostRoomReason is { } lost)
+        {
+            Host.Net.ForgetLostRoom();
+            if (lost is NetDisconnectReason.ServiceStopped or NetDisconnectReason.SeatLost)
+            {
+                // No room keeps the seat any more: there is nothing to rejoin.
+                MatchSeat.Forget(Host);
+            }
+            SetNotice(lost == NetDisconnectReason.ProtocolMismatch ? OutOfDateText : LostServiceText);
+        }
+        if (MatchStake.RefundIfAbandoned(Host))
+        {
+            SetNotice(noticeText?.text is { Length: > 0 } said ? said + ". Your match never began: its 100 coins are back." : "Your match never began: its 100 coins are back.");
+        }
+        Update();
+    }
+
+    /// <inheritdoc />
+    public override void Update()
+    {
+        var fresh = MatchSeat.Fresh(Host) != null && !Host.Net.InRoom;
+        if (rejoinButton != null && rejoinButton.ActiveSelf != fresh)
+        {
+            rejoinButton.SetActive(fresh);
+        }
+    }
+
+    /// <summary>The button: takes the seat back; the lobby shows how it goes and the room's scene follows.</summary>
+    public void rejoinMatch()
+    {
+        if (MatchSeat.Fresh(Host) is not { } secret || Host.Net.InRoom)
+        {
+            return;
+        }
+        Host.Net.GameVersion = Launcher.GameVersion;
+        Host.Net.AutomaticallySyncScene = true;
+        Host.Net.RejoinRoom(secret);
+        Host.LoadScene(SceneNames.LauncherScene);
+    }
+
+    private void SetNotice(string text)
+    {
+        if (noticeText != null)
+        {
+            noticeText.text = text;
+        }
+    }
+}
