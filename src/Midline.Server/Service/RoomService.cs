@@ -66,10 +66,13 @@ public sealed partial class RoomService
     /// <summary>The service clock, in seconds.</summary>
     public double Now => _time.GetElapsedTime(_startTimestamp).TotalSeconds;
 
-    /// <summary>True if a connection from <paramref name="address"/> presenting <paramref name="offered"/> may connect; it then counts against its address.</summary>
-    public Admission Admit(string address, string? offered, string from)
+    /// <summary>
+    /// Whether a connection from <paramref name="address"/> presenting <paramref name="offered"/> may connect, having
+    /// shown (<paramref name="proven"/>) that it receives at its address; an accepted one counts against its address.
+    /// </summary>
+    public Admission Admit(string address, string? offered, string from, bool proven = true)
     {
-        var admission = Gate.Admit(address, offered, from);
+        var admission = Gate.Admit(address, offered, from, proven);
         if (admission == Admission.WrongKey)
         {
             Refusals.Add(RefusalKind.WrongKey);
@@ -108,6 +111,9 @@ public sealed partial class RoomService
             ? $"{connection} disconnected ({connection.Refusals} requests refused)"
             : $"{connection} disconnected");
     }
+
+    /// <summary>The transport found the connection misbehaving below the protocol (hoarding, not acknowledging): it is let go.</summary>
+    public void Expel(ServiceConnection connection, string reason) => Drop(connection, reason);
 
     /// <summary>
     /// One whole message arrived on a connection, by <paramref name="delivery"/>; null for a way no message of

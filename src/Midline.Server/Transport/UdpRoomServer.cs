@@ -23,12 +23,32 @@ public sealed class UdpRoomServer : IDisposable
         var start = time.GetTimestamp();
         double Now() => time.GetElapsedTime(start).TotalSeconds;
         Log = new LogLimiter(log, options.LogLinesPerSecond, options.LogBurst, Now);
+
+        // The library's own diagnostics (a line for every malformed datagram) are lines of this log, under its limits.
+        NetDebug.Logger = new LibraryLog(Log);
         Gate = new ConnectionGate(options, Now, Log);
         Directory = new RoomDirectory(shards, Now, RoomService.TicketLife);
+        var proof = new RoutingProof(Now);
+        Fragments = new FragmentBudget(MostFragmentBytes);
         _shards = Enumerable.Range(0, shards)
-            .Select(i => new UdpShard(new RoomService(options, time, Gate, Log, Directory, i)))
+            .Select(i => new UdpShard(new RoomService(options, time, Gate, Log, Directory, i), proof, new ShardPacketFilter(Fragments, Now), Now))
             .ToArray();
     }
+
+    /// <summary>Most bytes all peers together may have held for fragmented messages not yet whole.</summary>
+    public const long MostFragmentBytes = 16L << 20;
+
+    /// <summary>Bytes held for incomplete fragmented messages on every socket.</summary>
+    internal FragmentBudget Fragments { get; }
+
+    /// <summary>Datagrams the packet filters dropped on the way in, on every socket.</summary>
+    public long DroppedDatagrams => _shards.Sum(s => s.Filter.DroppedIn);
+
+    /// <summary>Datagrams the packet filters held back on the way out, on every socket.</summary>
+    public long HeldBackDatagrams => _shards.Sum(s => s.Filter.HeldBackOut);
+
+    /// <summary>Every shard's room service.</summary>
+    public IEnumerable<RoomService> Services => _shards.Select(s => s.Service);
 
     /// <summary>The port devices connect to, once started.</summary>
     public int Port => _shards[0].Port;
@@ -96,21 +116,30 @@ public sealed class UdpRoomServer : IDisposable
         /// <summary>How long a stopping shard keeps sending, so that its devices hear that it stops.</summary>
         private static readonly TimeSpan StopNoticeTime = TimeSpan.FromMilliseconds(300);
 
+        /// <summary>How long an honest device ever leaves a fragmented message incomplete: far longer, and it is hoarding.</summary>
+        private const double FragmentPatienceSeconds = 10;
+
         private readonly ShardManager _manager;
+        private readonly RoutingProof _proof;
+        private readonly Func<double> _now;
         private readonly long _tickTicks = (long)(TickPeriod.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        private readonly List<(ServiceConnection Connection, string Reason)> _misbehaving = [];
         private Thread? _thread;
         private volatile bool _running;
         private volatile bool _stopRequested;
 
-        public UdpShard(RoomService service)
+        public UdpShard(RoomService service, RoutingProof proof, ShardPacketFilter filter, Func<double> now)
         {
             Service = service;
+            Filter = filter;
+            _proof = proof;
+            _now = now;
             var listener = new EventBasedNetListener();
             listener.ConnectionRequestEvent += OnConnectionRequest;
             listener.PeerConnectedEvent += OnPeerConnected;
             listener.NetworkReceiveEvent += OnReceive;
             listener.PeerDisconnectedEvent += OnPeerDisconnected;
-            _manager = new ShardManager(listener)
+            _manager = new ShardManager(listener, filter)
             {
                 AutoRecycle = false,
                 IPv6Enabled = false,
@@ -125,6 +154,8 @@ public sealed class UdpRoomServer : IDisposable
         }
 
         public RoomService Service { get; }
+
+        public ShardPacketFilter Filter { get; }
 
         public int Port => _manager.LocalPort;
 
@@ -180,6 +211,8 @@ public sealed class UdpRoomServer : IDisposable
                 var now = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (now >= nextTick)
                 {
+                    Filter.Tick();
+                    LetMisbehavingGo();
                     Service.Tick();
                     nextTick = now + _tickTicks;
                 }
@@ -200,28 +233,64 @@ public sealed class UdpRoomServer : IDisposable
 
         private void OnConnectionRequest(ConnectionRequest request)
         {
-            var offered = request.Data.TryGetString(out var key) ? key : "";
-            switch (Service.Admit(request.RemoteEndPoint.Address.ToString(), offered, request.RemoteEndPoint.ToString()))
+            var endPoint = request.RemoteEndPoint;
+            UdpHandshake.TryReadConnectData(request.Data, out var key, out var offeredProof);
+            var proven = _proof.Check(endPoint, offeredProof);
+            switch (Service.Admit(endPoint.Address.ToString(), key, endPoint.ToString(), proven))
             {
                 case Admission.Accepted:
                     request.Accept();
                     break;
+                case Admission.Challenge:
+                    // No larger than the request it answers (the filter sees to that): only a receiver learns the proof.
+                    request.RejectForce(UdpHandshake.Challenge(_proof.Issue(endPoint)));
+                    break;
                 case Admission.WrongKey:
-                    // One unreliable answer, so that a device with a stale key learns why; no lingering peer.
-                    request.RejectForce(UdpChannels.WrongKeyReply);
+                    // One small answer, so that a device with a stale key learns why; no lingering peer.
+                    request.RejectForce(UdpHandshake.WrongKeyReply);
+                    break;
+                case Admission.ServerFull:
+                    request.RejectForce(UdpHandshake.FullReply);
                     break;
                 default:
-                    // Nothing is sent to an address that may be forged; an honest device tries again by itself.
+                    // Too fast: nothing is sent; an honest device tries again by itself.
                     request.RejectForce();
                     break;
             }
         }
 
-        private void OnPeerConnected(NetPeer peer) => peer.Tag = Service.Open(new PeerLink(peer, this));
+        private void OnPeerConnected(NetPeer peer) => peer.Tag = new ShardPeer { Connection = Service.Open(new PeerLink(peer, this)) };
+
+        private void LetMisbehavingGo()
+        {
+            var stale = _now() - FragmentPatienceSeconds;
+            foreach (var peer in _manager)
+            {
+                if (peer.Tag is ShardPeer { Connection: { } connection } state)
+                {
+                    if (state.Misbehaved is null && state.Fragments?.HasStale(stale) == true)
+                    {
+                        state.Misbehaved = $"left a fragmented message incomplete for {FragmentPatienceSeconds:F0} s";
+                    }
+
+                    if (state.Misbehaved is { } reason)
+                    {
+                        _misbehaving.Add((connection, reason));
+                    }
+                }
+            }
+
+            foreach (var (connection, reason) in _misbehaving)
+            {
+                Service.Expel(connection, reason);
+            }
+
+            _misbehaving.Clear();
+        }
 
         private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
         {
-            if (peer.Tag is ServiceConnection connection)
+            if (peer.Tag is ShardPeer { Connection: { } connection })
             {
                 Service.Receive(connection, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), UdpChannels.Delivery(channel, method));
             }
@@ -231,15 +300,20 @@ public sealed class UdpRoomServer : IDisposable
 
         private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
         {
-            if (peer.Tag is ServiceConnection connection)
+            if (peer.Tag is ShardPeer state)
             {
-                Service.Close(connection);
+                state.Fragments?.Release();
+                state.Fragments = null;
+                if (state.Connection is { } connection)
+                {
+                    Service.Close(connection);
+                }
             }
         }
     }
 
     /// <summary>A manager in manual mode that its shard's thread can wait on.</summary>
-    private sealed class ShardManager(INetEventListener listener) : NetManager(listener)
+    private sealed class ShardManager(INetEventListener listener, LiteNetLib.Layers.PacketLayerBase filter) : NetManager(listener, filter)
     {
         /// <summary>Waits up to <paramref name="microseconds"/> for a datagram to arrive.</summary>
         public void WaitForDatagram(int microseconds)
@@ -251,6 +325,16 @@ public sealed class UdpRoomServer : IDisposable
             catch (ObjectDisposedException)
             {
             }
+        }
+    }
+
+    /// <summary>The library's diagnostics as lines of the service's log, each kind under its own limit.</summary>
+    private sealed class LibraryLog(LogLimiter log) : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            var line = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args);
+            log.Write($"library {level}", $"network library: {line}");
         }
     }
 

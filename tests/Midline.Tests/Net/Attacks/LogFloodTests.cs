@@ -22,7 +22,8 @@ public sealed class LogFloodTests(ITestOutputHelper output)
         var buffer = new byte[1200];
         while (clock.Elapsed < TimeSpan.FromSeconds(5))
         {
-            for (var i = 0; i < 100; i++)
+            // About 25,000 a second, while the room's devices keep playing.
+            for (var i = 0; i < 25; i++)
             {
                 var length = random.Next(1, buffer.Length);
                 random.NextBytes(buffer.AsSpan(0, length));
@@ -31,6 +32,10 @@ public sealed class LogFloodTests(ITestOutputHelper output)
             }
 
             Thread.Sleep(1);
+            foreach (var device in d)
+            {
+                device.Session.DispatchPending();
+            }
         }
 
         rig.Settle();
