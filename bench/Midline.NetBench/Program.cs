@@ -14,6 +14,11 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args is ["motion", ..])
+        {
+            return MotionBench.Run(args[1..]);
+        }
+
         // [--server-cores LIST] [--shards N] [ROOMS ...]
         string? cores = null;
         var extra = new List<string>();

@@ -280,19 +280,27 @@ public partial class NetSession
 
     private void TickStreams(double now)
     {
-        if (!InRoom || now < _nextStreamTime)
+        if (!InRoom)
         {
             return;
         }
 
-        var interval = StreamInterval.TotalSeconds;
-        _nextStreamTime = now - _nextStreamTime > interval ? now + interval : _nextStreamTime + interval;
+        // A sharp change (a push) goes out at once, so the others learn of it up to a stream interval sooner.
+        var due = now >= _nextStreamTime;
+        if (due)
+        {
+            var interval = StreamInterval.TotalSeconds;
+            _nextStreamTime = now - _nextStreamTime > interval ? now + interval : _nextStreamTime + interval;
+        }
+
         foreach (var view in _views.Values)
         {
-            if (!view.IsRoomObject || view.StreamHandler is null || !view.IsMine)
+            if (!view.IsRoomObject || view.StreamHandler is null || !view.IsMine || !(due || view.StreamSoon))
             {
                 continue;
             }
+
+            view.StreamSoon = false;
 
             _stream.BeginWrite();
             view.StreamHandler.OnStream(_stream, new NetStreamInfo(LocalPlayerNumber, ServerTime, view));

@@ -50,6 +50,9 @@ public sealed class NetView
     /// <summary>The methods remote calls may run on this view.</summary>
     public RemoteCallTable Calls { get; } = new();
 
+    /// <summary>Set when the object's state changed sharply (a push): its stream goes out at the next dispatch, not at the regular time.</summary>
+    public bool StreamSoon { get; set; }
+
     /// <summary>Writes and reads the object's state stream; null for none.</summary>
     public INetStreamHandler? StreamHandler { get; set; }
 

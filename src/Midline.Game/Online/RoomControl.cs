@@ -198,18 +198,39 @@ public sealed class RoomControl(CharacterBody character)
             character.Host.Log.Info($"{character.gameObject.Name}: state message off the field dropped");
             return false;
         }
-        // The age is taken no larger than a second, and the result kept on the field.
+        // The age is taken no larger than a second, and the result kept on the field. The body is carried forward as
+        // its drag would have slowed it over that time, not at the speed it had when sent: a glide after a dash slows,
+        // and a straight line through the message's age would overshoot it.
         var lag = (float)Math.Min(Math.Abs(Net.ServerTime - info.SentServerTime), MaxLag);
-        var at = ClampToField(p + (v * lag));
+        var (travel, slowed) = CarryForward(v, lag, character._body?.LinearDrag ?? 0);
+        var at = ClampToField(p + travel);
         var o = character.gameObject;
-        character.GetComponent<SmoothedCorrections>()?.Corrected(new Vector2(o.Position.X, o.Position.Y), at);
         o.Position = new Vector3(at, o.Position.Z);
         o.Rotation = r;
         if (character._body != null)
         {
-            character._body.Velocity = v;
+            character._body.Velocity = slowed;
         }
         return true;
+    }
+
+    /// <summary>
+    /// How far a body moving at <paramref name="velocity"/> glides in <paramref name="seconds"/> under a linear drag of
+    /// <paramref name="drag"/> per second, stepped as the physics steps it, and how fast it then moves.
+    /// </summary>
+    public static (Vector2 Travel, Vector2 Velocity) CarryForward(Vector2 velocity, float seconds, float drag)
+    {
+        const float step = 0.02f;
+        var keep = 1f - (step * drag);
+        if (drag <= 0 || keep <= 0 || keep >= 1)
+        {
+            return (velocity * seconds, velocity);
+        }
+        var steps = seconds / step;
+        var left = MathF.Pow(keep, steps);
+        // Each step the speed is cut, then the body moves by it: a geometric sum over the steps.
+        var travel = velocity * (step * keep * (1 - left) / (1 - keep));
+        return (travel, velocity * left);
     }
 
     /// <summary>

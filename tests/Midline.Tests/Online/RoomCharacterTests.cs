@@ -32,7 +32,7 @@ public sealed class RoomCharacterTests
     }
 
     [Fact]
-    public void A_state_message_a_tenth_of_a_second_old_moves_the_body_on_by_a_tenth_of_its_velocity()
+    public void A_state_message_a_tenth_of_a_second_old_moves_the_body_on_as_far_as_its_drag_lets_it_glide_in_that_time()
     {
         using var room = new RoomFixture();
         var device = room.Devices[1];
@@ -40,11 +40,15 @@ public sealed class RoomCharacterTests
         var view = raider.GetComponent<NetworkView>()!.view!;
         Assert.False(view.IsMine);
 
+        // Five physics steps of 0.02 s under drag 1: each keeps 0.98 of the speed, then moves by it. A straight line
+        // through the message's age (0.3, -0.1) would overshoot the glide.
         Receive(raider, device.Net.ServerTime - 0.1, new Vector2(2, 1), 135f, new Vector2(3, -1));
-        Assert.Equal(2.3f, raider.gameObject.Position.X, 4);
-        Assert.Equal(0.9f, raider.gameObject.Position.Y, 4);
+        var glide = Enumerable.Range(1, 5).Sum(k => 0.02 * Math.Pow(0.98, k));
+        Assert.Equal(2 + (3 * glide), raider.gameObject.Position.X, 4);
+        Assert.Equal(1 - glide, raider.gameObject.Position.Y, 4);
         Assert.Equal(135f, raider.gameObject.Rotation, 4);
-        Assert.Equal(new Vector2(3, -1), raider._body!.Velocity);
+        Assert.Equal(3 * Math.Pow(0.98, 5), raider._body!.Velocity.X, 4);
+        Assert.Equal(-Math.Pow(0.98, 5), raider._body!.Velocity.Y, 4);
     }
 
     public static TheoryData<Vector2, float, Vector2> RefusedStates => new()
@@ -76,12 +80,12 @@ public sealed class RoomCharacterTests
         using var room = new RoomFixture();
         var raider = (AttackerScript)RoomFixture.Character(room.Devices[3], "Attacker Right");
         Receive(raider, room.Devices[3].Net.ServerTime - 1000, new Vector2(0, 0), 0f, new Vector2(4, 90));
-        Assert.Equal(4f, raider.gameObject.Position.X, 4);
+        Assert.Equal(4 * Enumerable.Range(1, 50).Sum(k => 0.02 * Math.Pow(0.98, k)), raider.gameObject.Position.X, 3);
         Assert.Equal(Midline.Game.Scenes.StageField.HalfHeight, raider.gameObject.Position.Y, 4);
     }
 
     [Fact]
-    public void A_small_correction_moves_the_body_at_once_and_the_drawing_eases_after_it_a_large_one_shows_at_once()
+    public void A_small_correction_moves_the_body_at_once_and_the_drawing_glides_after_it_a_large_one_shows_at_once()
     {
         using var room = new RoomFixture();
         var device = room.Devices[1];
@@ -89,15 +93,16 @@ public sealed class RoomCharacterTests
         var tag = raider.CharacterCanvas!;
         Receive(raider, device.Net.ServerTime, new Vector2(7.15f, 0), 180f, Vector2.Zero);
         Assert.Equal(7.15f, raider.gameObject.Position.X, 4);
-        Assert.Equal(7f, raider.gameObject.DrawnPosition.X, 4);
         device.Host.RunFrame(LobbyRig.Frame);
         Assert.InRange(raider.gameObject.DrawnPosition.X, 7.01f, 7.14f);
-        // The name tag, which follows the character on its own, eases with it.
+        // The name tag, which follows the character on its own, glides with it.
+        device.Host.RunFrame(LobbyRig.Frame);
         Assert.True(tag.DrawOffset.X < -0.01f, $"{tag.DrawOffset}");
         device.Host.RunSeconds(0.3, LobbyRig.Frame);
         Assert.Equal(raider.gameObject.Position.X, raider.gameObject.DrawnPosition.X, 2);
 
         Receive(raider, device.Net.ServerTime, new Vector2(2, 3), 180f, Vector2.Zero);
+        device.Host.RunFrame(LobbyRig.Frame);
         Assert.Equal(new Vector2(2, 3), raider.gameObject.DrawnPosition);
     }
 

@@ -37,4 +37,20 @@ public sealed class RoomScoreTests
         Assert.All(room.Devices, d => Assert.Equal("3", d.Net.GetRoomProperty("leftScorePrefKey")));
         Assert.All(room.Devices, d => Assert.Equal("3", Shown(d, "LeftScoreText")));
     }
+
+    [Fact]
+    public void A_write_that_crosses_another_devices_update_shows_its_point_on_the_writer_at_once_and_after()
+    {
+        using var room = new RoomFixture();
+        room.Rig.Run(0.5);
+        // Ada's update reaches Cleo before Cleo's own write comes back from the room.
+        RoomFixture.Manager(room.Devices[0]).setMajorPointRight(1);
+        RoomFixture.Manager(room.Devices[2]).setMajorPointLeft(1);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            room.Rig.RunFrame();
+            Assert.Equal("1", Shown(room.Devices[2], "LeftScoreText"));
+        }
+        Assert.All(room.Devices, d => Assert.Equal(("1", "1"), (Shown(d, "LeftScoreText"), Shown(d, "RightScoreText"))));
+    }
 }

@@ -183,6 +183,11 @@ public abstract partial class CharacterBody(float thrust, float rotateSpeed) : C
         {
             _body.AddForce(gameObject.Right * thrust);
             _jump = false;
+            // Online, the room hears of the push with the next message rather than at the next regular one.
+            if (GetComponent<Online.NetworkView>()?.view is { } view)
+            {
+                view.StreamSoon = true;
+            }
         }
     }
 
