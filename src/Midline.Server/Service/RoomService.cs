@@ -27,7 +27,7 @@ public sealed partial class RoomService
         _startTimestamp = _time.GetTimestamp();
         _log = new LogLimiter(log ?? new NullServiceLog(), _options.LogLinesPerSecond, _options.LogBurst, () => Now);
         Gate = new ConnectionGate(_options, () => Now, _log);
-        _directory = new RoomDirectory(1, () => Now, TicketLife);
+        _directory = new RoomDirectory(1, () => Now, TicketLife, _options.MaxRooms);
     }
 
     /// <summary>Creates the service of shard <paramref name="shard"/>, sharing the door, the log and matchmaking with the others.</summary>

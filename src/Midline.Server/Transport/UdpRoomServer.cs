@@ -27,7 +27,7 @@ public sealed class UdpRoomServer : IDisposable
         // The library's own diagnostics (a line for every malformed datagram) are lines of this log, under its limits.
         NetDebug.Logger = new LibraryLog(Log);
         Gate = new ConnectionGate(options, Now, Log);
-        Directory = new RoomDirectory(shards, Now, RoomService.TicketLife);
+        Directory = new RoomDirectory(shards, Now, RoomService.TicketLife, options.MaxRooms);
         var proof = new RoutingProof(Now);
         Fragments = new FragmentBudget(MostFragmentBytes);
         _shards = Enumerable.Range(0, shards)
