@@ -23,10 +23,13 @@ public sealed class SmallHoleTests(ITestOutputHelper output)
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var open = true;
+        var toggles = 0;
         rig.Until(() =>
         {
-            if (clock.Elapsed.TotalSeconds > (open ? 1 : 1.2) * (1 + (int)clock.Elapsed.TotalSeconds))
+            // Closed at every whole second, open again half a second later.
+            if (clock.Elapsed.TotalSeconds >= 0.5 * (toggles + 1))
             {
+                toggles++;
                 open = !open;
                 master.Send(new SetRoomOpenMessage(open));
             }
@@ -34,7 +37,8 @@ public sealed class SmallHoleTests(ITestOutputHelper output)
             Ping(master);
             return player.Events.Contains("leftRoom");
         }, "the player let go", TimeSpan.FromSeconds(9));
-        output.WriteLine($"the player was let go after {clock.Elapsed.TotalSeconds:F1} s of a room opened and closed every second");
+        output.WriteLine($"the player was let go after {clock.Elapsed.TotalSeconds:F1} s of a room closed and opened again every second ({toggles} changes)");
+        Assert.True(toggles >= 4);
     }
 
     [Fact]
