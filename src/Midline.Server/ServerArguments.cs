@@ -7,6 +7,12 @@ namespace Midline.Server;
 /// <summary>The server program's command line; see <see cref="Usage"/>.</summary>
 internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, RoomServiceOptions Options)
 {
+    /// <summary>The port of the metrics and health endpoint; 0 for none (the default).</summary>
+    public int MetricsPort { get; init; }
+
+    /// <summary>The address the metrics endpoint listens on: this machine only unless told otherwise.</summary>
+    public IPAddress MetricsBind { get; init; } = IPAddress.Loopback;
+
     public const int DefaultPort = 7350;
 
     public const string KeyVariable = "MIDLINE_SERVER_KEY";
@@ -14,7 +20,8 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
     public const string Usage =
         "Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N] [--shards N] [--room-size N] [--lobby-wait S]\n"
         + "               [--master-silence S] [--join-timeout S] [--max-per-address N] [--connect-rate N] [--connect-rate-per-address N]\n"
-        + "               [--seats-per-address N] [--max-connections N] [--max-rooms N] [--max-held-mb N] [--log-rate N]";
+        + "               [--seats-per-address N] [--max-connections N] [--max-rooms N] [--max-held-mb N] [--log-rate N]\n"
+        + "               [--metrics-port N] [--metrics-bind ADDRESS]";
 
     /// <summary>Reads the arguments; the key comes from <c>--key</c> or else the environment. There is no built-in key.</summary>
     public static ServerArguments Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -26,6 +33,8 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
         var options = new RoomServiceOptions();
         string? key = null;
         double? perAddressRate = null;
+        var metricsPort = 0;
+        var metricsBind = IPAddress.Loopback;
         int? seatsPerAddress = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -47,6 +56,12 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
                     break;
                 case "--shards":
                     shards = Whole(value, 1, MostShards, "a number of sockets");
+                    break;
+                case "--metrics-port":
+                    metricsPort = Whole(value, 1, 65535, "a port");
+                    break;
+                case "--metrics-bind":
+                    metricsBind = IPAddress.TryParse(value, out var metricsAddress) ? metricsAddress : throw new ArgumentException($"not an address: {value}");
                     break;
                 case "--connect-rate-per-address":
                     perAddressRate = Whole(value, 0, int.MaxValue, "a connection rate");
@@ -107,7 +122,7 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
             ConnectsPerAddressPerSecond = perAddressRate ?? (local ? 0 : RoomServiceOptions.PublicConnectsPerAddressPerSecond),
             SeatsPerAddress = seatsPerAddress ?? (local ? 0 : RoomServiceOptions.PublicSeatsPerAddress),
         };
-        return new ServerArguments(bind, port, shards, options);
+        return new ServerArguments(bind, port, shards, options) { MetricsPort = metricsPort, MetricsBind = metricsBind };
     }
 
     /// <summary>Most sockets one server opens.</summary>
