@@ -51,11 +51,15 @@ internal sealed class BenchServer : IDisposable
         var first = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server said nothing");
         Port = int.Parse(first[(first.LastIndexOf(':') + 1)..]);
 
-        // The log goes nowhere, but it must be read so that the server never blocks on a full pipe.
+        // The log goes to a file beside the others of this machine's temporary files, read so that the server never
+        // blocks on a full pipe.
+        var logPath = Path.Combine(Path.GetTempPath(), "midline-netbench-server.log");
         new Thread(() =>
         {
-            while (_process.StandardOutput.ReadLine() is not null)
+            using var log = new StreamWriter(logPath);
+            while (_process.StandardOutput.ReadLine() is { } line)
             {
+                log.WriteLine(line);
             }
         })
         { IsBackground = true }.Start();

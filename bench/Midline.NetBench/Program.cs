@@ -189,7 +189,8 @@ internal static class Program
                     client.Connect(port);
                 }
 
-                if (client.JoinFailed && now - seatedAt[i] > 50)
+                // The server takes one request for a random room a second from a connection.
+                if (client.JoinFailed && now - seatedAt[i] > 1050)
                 {
                     client.JoinFailed = false;
                     seatedAt[i] = now;
