@@ -30,7 +30,16 @@ internal sealed class HostileClient : IDisposable
 
             Disconnected = true;
         };
-        listener.NetworkReceiveEvent += (_, reader, _, _) => reader.Recycle();
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            Received += reader.AvailableBytes;
+            if (reader.AvailableBytes > 0 && reader.RawData[reader.Position] == (byte)Midline.Net.Protocol.MessageType.JoinedRoom)
+            {
+                Joined = true;
+            }
+
+            reader.Recycle();
+        };
         _manager = new Manager(listener) { IPv6Enabled = false, ChannelsCount = 16, AutoRecycle = false };
         _manager.StartInManualMode(local, IPAddress.IPv6Any, 0);
         _peer = _manager.Connect(_server, UdpHandshake.ConnectData(key, []));
@@ -39,6 +48,19 @@ internal sealed class HostileClient : IDisposable
     public bool Connected => _peer?.ConnectionState == ConnectionState.Connected;
 
     public bool Disconnected { get; private set; }
+
+    /// <summary>Bytes of messages the client has taken in.</summary>
+    public long Received { get; private set; }
+
+    /// <summary>The service seated the client in a room.</summary>
+    public bool Joined { get; private set; }
+
+    /// <summary>Sends a protocol message as a device does, reliably on channel 0.</summary>
+    public void Send(Midline.Net.Protocol.NetMessage message)
+    {
+        _peer?.Send(Midline.Net.Protocol.NetMessageCodec.Encode(message), 0, DeliveryMethod.ReliableOrdered);
+        _manager.ManualUpdate(1);
+    }
 
     /// <summary>The connection's number, which every datagram of the connection carries in its first byte.</summary>
     public byte ConnectionNumber =>
