@@ -48,9 +48,12 @@ internal static class Program
             Run(server, rooms);
         }
 
-        // The load has ended: the server should give its memory back within a few looks at its load.
-        Thread.Sleep(TimeSpan.FromSeconds(16));
-        Console.WriteLine($"server resident memory: {idle / 1e6:F0} MB before the first load, {server.ResidentBytes / 1e6:F0} MB 16 s after the last one ended");
+        // The load has ended, but rooms keep their players' seats for 30 s: the server should give its memory back
+        // within a few looks at its load after that.
+        var ended = server.ResidentBytes;
+        Thread.Sleep(TimeSpan.FromSeconds(50));
+        Console.WriteLine($"server resident memory: {idle / 1e6:F0} MB before the first load, {ended / 1e6:F0} MB as the last one ended, "
+            + $"{server.ResidentBytes / 1e6:F0} MB 50 s later");
         return 0;
     }
 

@@ -62,7 +62,7 @@ internal static class Program
         using var stop = new ManualResetEventSlim();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        var memory = new Operations.MemoryTrim(() => server.Gate.OpenConnections, log);
+        var memory = new Operations.MemoryTrim(() => server.Gate.OpenConnections + server.Directory.ListedRooms, log);
         while (!stop.Wait(Operations.MemoryTrim.Period))
         {
             memory.Check();

@@ -4,16 +4,16 @@ namespace Midline.Server.Operations;
 
 /// <summary>
 /// Gives memory back once a load has ended. The server collector keeps what a peak made it take, and an idle server
-/// allocates too little to collect again; so when the connections have fallen to a quarter of their peak and stay
-/// there, the heap is collected once, compacted and decommitted (an aggressive collection), at a moment when few are
-/// playing and a pause matters least.
+/// allocates too little to collect again; so when the load (connections and rooms, which outlive their players while
+/// they keep seats) has fallen to a quarter of its peak and stays there, the heap is collected once, compacted and
+/// decommitted (an aggressive collection), at a moment when few are playing and a pause matters least.
 /// </summary>
-internal sealed class MemoryTrim(Func<int> connections, IServiceLog log)
+internal sealed class MemoryTrim(Func<int> load, IServiceLog log)
 {
     /// <summary>How often the load is looked at.</summary>
     public static readonly TimeSpan Period = TimeSpan.FromSeconds(5);
 
-    /// <summary>A peak below this many connections is no load worth trimming after.</summary>
+    /// <summary>A peak below this load is none worth trimming after.</summary>
     private const int LeastPeak = 64;
 
     private int _peak;
@@ -21,7 +21,7 @@ internal sealed class MemoryTrim(Func<int> connections, IServiceLog log)
 
     public void Check()
     {
-        var now = connections();
+        var now = load();
         _peak = Math.Max(_peak, now);
         _lowChecks = _peak >= LeastPeak && now <= _peak / 4 ? _lowChecks + 1 : 0;
 
@@ -33,7 +33,7 @@ internal sealed class MemoryTrim(Func<int> connections, IServiceLog log)
 
         var before = Environment.WorkingSet;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        log.Write($"load ended ({_peak} connections at its peak, {now} now): memory given back, {before >> 20} MB to {Environment.WorkingSet >> 20} MB resident");
+        log.Write($"load ended (connections and rooms: {_peak} at the peak, {now} now): memory given back, {before >> 20} MB to {Environment.WorkingSet >> 20} MB resident");
         _peak = now;
         _lowChecks = 0;
     }
