@@ -23,7 +23,19 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
 
         rig.Until(() => d.All(x => x.Calls.Count >= 15), "the calls relayed");
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-        var metrics = await http.GetStringAsync($"http://127.0.0.1:{port}/metrics");
+
+        // The histogram and the counters are read at the scrape; a busy machine may take a moment to have it all.
+        var metrics = "";
+        for (var attempt = 0; attempt < 20 && !metrics.Contains("midline_server_relay_latency_bucket", StringComparison.Ordinal); attempt++)
+        {
+            if (attempt > 0)
+            {
+                await Task.Delay(100);
+            }
+
+            metrics = await http.GetStringAsync($"http://127.0.0.1:{port}/metrics");
+        }
+
         using var health = await http.GetAsync($"http://127.0.0.1:{port}/health");
         output.WriteLine(string.Join("\n", metrics.Split('\n').Where(l => l.StartsWith("midline_", StringComparison.Ordinal))));
         File.WriteAllText(Path.Combine(Path.GetTempPath(), "midline-metrics-scrape.txt"), metrics);
