@@ -115,18 +115,25 @@ public sealed class SmallHoleTests(ITestOutputHelper output)
         try
         {
             Thread.Sleep(500);
+
+            // Five searches from another socket, a little apart, each sent to this machine only.
+            using var quiet = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Parse("127.0.7.2"), 0));
+            quiet.Client.ReceiveTimeout = 1000;
             var found = 0;
             for (var i = 0; i < 5; i++)
             {
-                using var probe = new LanDiscoveryProbe();
-                Assert.True(probe.Start("2.14", responder.Port));
-                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(1);
-                while (probe.Poll() is null && DateTime.UtcNow < deadline)
+                quiet.Send(request, target);
+                var from = new IPEndPoint(IPAddress.Any, 0);
+                try
                 {
-                    Thread.Sleep(5);
+                    var answer = quiet.Receive(ref from);
+                    found += LanDiscovery.TryReadAnswer(new LiteNetLib.Utils.NetDataReader(answer[1..]), out var port, out _) && port == 7777 ? 1 : 0;
+                }
+                catch (System.Net.Sockets.SocketException)
+                {
                 }
 
-                found += probe.Poll() is null ? 0 : 1;
+                Thread.Sleep(100);
             }
 
             Thread.Sleep(200);
@@ -157,13 +164,6 @@ public sealed class SmallHoleTests(ITestOutputHelper output)
         }
     }
 
-    private static byte[] LanDiscoveryRequest()
-    {
-        // What a probe sends, caught by a socket of our own.
-        using var catcher = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        using var probe = new LanDiscoveryProbe();
-        probe.Start("2.14", ((IPEndPoint)catcher.Client.LocalEndPoint!).Port);
-        var from = new IPEndPoint(IPAddress.Any, 0);
-        return catcher.Receive(ref from);
-    }
+    // What a probe sends: the library's header of an unconnected message, then the request.
+    private static byte[] LanDiscoveryRequest() => [9, .. LanDiscovery.Request("2.14").CopyData()];
 }
