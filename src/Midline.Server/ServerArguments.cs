@@ -7,22 +7,35 @@ namespace Midline.Server;
 /// <summary>The server program's command line; see <see cref="Usage"/>.</summary>
 internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, RoomServiceOptions Options)
 {
+    /// <summary>The port of the metrics and health endpoint; 0 for none (the default).</summary>
+    public int MetricsPort { get; init; }
+
+    /// <summary>The address the metrics endpoint listens on: this machine only unless told otherwise.</summary>
+    public IPAddress MetricsBind { get; init; } = IPAddress.Loopback;
+
     public const int DefaultPort = 7350;
 
     public const string KeyVariable = "MIDLINE_SERVER_KEY";
 
     public const string Usage =
         "Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N] [--shards N] [--room-size N] [--lobby-wait S]\n"
-        + "               [--master-silence S] [--join-timeout S] [--max-per-address N] [--connect-rate N] [--log-rate N]";
+        + "               [--master-silence S] [--join-timeout S] [--max-per-address N] [--connect-rate N] [--connect-rate-per-address N]\n"
+        + "               [--seats-per-address N] [--max-connections N] [--max-rooms N] [--max-held-mb N] [--log-rate N]\n"
+        + "               [--metrics-port N] [--metrics-bind ADDRESS]";
 
     /// <summary>Reads the arguments; the key comes from <c>--key</c> or else the environment. There is no built-in key.</summary>
     public static ServerArguments Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         var bind = IPAddress.Any;
         var port = DefaultPort;
-        var shards = Math.Clamp(Environment.ProcessorCount, 1, 4);
+        // One socket and thread per core the process is given (taskset, a container's share).
+        var shards = Math.Clamp(Environment.ProcessorCount, 1, MostShards);
         var options = new RoomServiceOptions();
         string? key = null;
+        double? perAddressRate = null;
+        var metricsPort = 0;
+        var metricsBind = IPAddress.Loopback;
+        int? seatsPerAddress = null;
         for (var i = 0; i < args.Count; i++)
         {
             var value = i + 1 < args.Count ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -42,7 +55,28 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
                     options = options with { MessagesPerSecond = rate, MessageBurst = rate * 2 };
                     break;
                 case "--shards":
-                    shards = Whole(value, 1, 64, "a number of sockets");
+                    shards = Whole(value, 1, MostShards, "a number of sockets");
+                    break;
+                case "--metrics-port":
+                    metricsPort = Whole(value, 1, 65535, "a port");
+                    break;
+                case "--metrics-bind":
+                    metricsBind = IPAddress.TryParse(value, out var metricsAddress) ? metricsAddress : throw new ArgumentException($"not an address: {value}");
+                    break;
+                case "--connect-rate-per-address":
+                    perAddressRate = Whole(value, 0, int.MaxValue, "a connection rate");
+                    break;
+                case "--seats-per-address":
+                    seatsPerAddress = Whole(value, 0, 255, "a number of seats");
+                    break;
+                case "--max-connections":
+                    options = options with { MaxConnections = Whole(value, 0, int.MaxValue, "a number of connections") };
+                    break;
+                case "--max-rooms":
+                    options = options with { MaxRooms = Whole(value, 0, int.MaxValue, "a number of rooms") };
+                    break;
+                case "--max-held-mb":
+                    options = options with { MaxHeldBytes = (long)Whole(value, 0, 1 << 20, "a number of megabytes") << 20 };
                     break;
                 case "--room-size":
                     options = options with { RoomSize = Whole(value, 1, 255, "a room size") };
@@ -79,8 +113,20 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
             key = environment(KeyVariable);
         }
 
-        return new ServerArguments(bind, port, shards, options with { Key = string.IsNullOrEmpty(key) ? null : key });
+        // A server bound to this machine only serves windows and tests on it, all from one address: the limits per
+        // address would keep them apart, so they are off unless asked for.
+        var local = IPAddress.IsLoopback(bind);
+        options = options with
+        {
+            Key = string.IsNullOrEmpty(key) ? null : key,
+            ConnectsPerAddressPerSecond = perAddressRate ?? (local ? 0 : RoomServiceOptions.PublicConnectsPerAddressPerSecond),
+            SeatsPerAddress = seatsPerAddress ?? (local ? 0 : RoomServiceOptions.PublicSeatsPerAddress),
+        };
+        return new ServerArguments(bind, port, shards, options) { MetricsPort = metricsPort, MetricsBind = metricsBind };
     }
+
+    /// <summary>Most sockets one server opens.</summary>
+    public const int MostShards = 256;
 
     private static int Whole(string value, int least, int most, string what) =>
         int.TryParse(value, CultureInfo.InvariantCulture, out var n) && n >= least && n <= most ? n : throw new ArgumentException($"not {what}: {value}");

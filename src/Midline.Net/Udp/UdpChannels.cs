@@ -24,9 +24,6 @@ internal static class UdpChannels
     /// <summary>How often each side pings the other, milliseconds: often enough that a lost ping or two never ends a connection.</summary>
     public const int PingIntervalMs = 400;
 
-    /// <summary>What a device with the wrong key is told.</summary>
-    public static readonly byte[] WrongKeyReply = "key"u8.ToArray();
-
     public static (byte Channel, DeliveryMethod Method) For(NetDelivery delivery, int sequence) => delivery switch
     {
         NetDelivery.ReliableOrdered => (0, DeliveryMethod.ReliableOrdered),

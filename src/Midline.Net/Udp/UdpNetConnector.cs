@@ -1,32 +1,45 @@
 using LiteNetLib;
-using LiteNetLib.Utils;
 using Midline.Net.Transport;
 
 namespace Midline.Net.Udp;
 
-/// <summary>Connects a device to a room service over UDP (LiteNetLib), presenting the service's key.</summary>
-public sealed class UdpNetConnector(string host, int port, string? key = null) : INetConnector
+/// <summary>
+/// Connects a device to a room service over UDP (LiteNetLib), presenting the service's key; from
+/// <paramref name="localAddress"/> if given (a machine with several addresses, or tests that play many hosts).
+/// </summary>
+public sealed class UdpNetConnector(string host, int port, string? key = null, System.Net.IPAddress? localAddress = null) : INetConnector
 {
     /// <inheritdoc />
-    public INetConnection Connect() => new UdpNetConnection(host, port, key);
+    public INetConnection Connect() => new UdpNetConnection(host, port, key, localAddress);
 
     /// <inheritdoc />
-    public INetConnection Connect(int otherPort) => new UdpNetConnection(host, otherPort, key);
+    public INetConnection Connect(int otherPort) => new UdpNetConnection(host, otherPort, key, localAddress);
 }
 
 /// <summary>
 /// One UDP connection. The library's threads only queue what arrives; <see cref="Poll"/> hands it over on
 /// the caller's thread. Every send is followed by <c>TriggerUpdate</c>, so it does not wait for the library's tick.
+/// A challenge from the server's door is answered here, by asking again with its proof: the session never sees it.
 /// </summary>
 internal sealed class UdpNetConnection : INetConnection
 {
+    /// <summary>Challenges answered on one connection before it gives up: a server that keeps challenging is not one to talk to.</summary>
+    private const int MostChallenges = 3;
+
     private readonly NetManager _manager;
-    private readonly NetPeer? _peer;
+    private readonly string _host;
+    private readonly int _port;
+    private readonly string? _key;
+    private NetPeer? _peer;
     private INetConnectionHandler? _handler;
     private bool _closed;
+    private int _challenges;
 
-    public UdpNetConnection(string host, int port, string? key)
+    public UdpNetConnection(string host, int port, string? key, System.Net.IPAddress? localAddress)
     {
+        _host = host;
+        _port = port;
+        _key = key;
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += _ => _handler?.OnTransportConnected();
         listener.NetworkReceiveEvent += (_, reader, _, _) =>
@@ -34,7 +47,16 @@ internal sealed class UdpNetConnection : INetConnection
             _handler?.OnTransportMessage(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
             reader.Recycle();
         };
-        listener.PeerDisconnectedEvent += (_, info) => _handler?.OnTransportDisconnected(Reason(info.Reason));
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            if (UdpHandshake.TryReadChallenge(info, out var proof) && _challenges++ < MostChallenges && !_closed)
+            {
+                _peer = _manager!.Connect(_host, _port, UdpHandshake.ConnectData(_key, proof));
+                return;
+            }
+
+            _handler?.OnTransportDisconnected(Reason(info.Reason));
+        };
         _manager = new NetManager(listener)
         {
             AutoRecycle = false,
@@ -44,10 +66,8 @@ internal sealed class UdpNetConnection : INetConnection
             DisconnectTimeout = UdpChannels.DisconnectTimeoutMs,
             PingInterval = UdpChannels.PingIntervalMs,
         };
-        _manager.Start();
-        var writer = new NetDataWriter();
-        writer.Put(key ?? "");
-        _peer = _manager.Connect(host, port, writer);
+        _manager.Start(localAddress ?? System.Net.IPAddress.Any, System.Net.IPAddress.IPv6Any, 0);
+        _peer = _manager.Connect(host, port, UdpHandshake.ConnectData(key, []));
     }
 
     public void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0)

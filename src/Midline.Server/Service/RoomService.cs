@@ -27,7 +27,7 @@ public sealed partial class RoomService
         _startTimestamp = _time.GetTimestamp();
         _log = new LogLimiter(log ?? new NullServiceLog(), _options.LogLinesPerSecond, _options.LogBurst, () => Now);
         Gate = new ConnectionGate(_options, () => Now, _log);
-        _directory = new RoomDirectory(1, () => Now, TicketLife);
+        _directory = new RoomDirectory(1, () => Now, TicketLife, _options.MaxRooms);
     }
 
     /// <summary>Creates the service of shard <paramref name="shard"/>, sharing the door, the log and matchmaking with the others.</summary>
@@ -57,6 +57,9 @@ public sealed partial class RoomService
     /// <summary>Open connections.</summary>
     public int ConnectionCount => _connections.Count;
 
+    /// <summary>Players seated in rooms, as of the last <see cref="Tick"/>: other threads may read it.</summary>
+    public int PlayerCount { get; private set; }
+
     /// <summary>Rooms with at least one player.</summary>
     public int RoomCount => _roomsByVersion.Values.Sum(r => r.Count);
 
@@ -66,10 +69,13 @@ public sealed partial class RoomService
     /// <summary>The service clock, in seconds.</summary>
     public double Now => _time.GetElapsedTime(_startTimestamp).TotalSeconds;
 
-    /// <summary>True if a connection from <paramref name="address"/> presenting <paramref name="offered"/> may connect; it then counts against its address.</summary>
-    public Admission Admit(string address, string? offered, string from)
+    /// <summary>
+    /// Whether a connection from <paramref name="address"/> presenting <paramref name="offered"/> may connect, having
+    /// shown (<paramref name="proven"/>) that it receives at its address; an accepted one counts against its address.
+    /// </summary>
+    public Admission Admit(string address, string? offered, string from, bool proven = true)
     {
-        var admission = Gate.Admit(address, offered, from);
+        var admission = Gate.Admit(address, offered, from, proven);
         if (admission == Admission.WrongKey)
         {
             Refusals.Add(RefusalKind.WrongKey);
@@ -108,6 +114,9 @@ public sealed partial class RoomService
             ? $"{connection} disconnected ({connection.Refusals} requests refused)"
             : $"{connection} disconnected");
     }
+
+    /// <summary>The transport found the connection misbehaving below the protocol (hoarding, not acknowledging): it is let go.</summary>
+    public void Expel(ServiceConnection connection, string reason) => Drop(connection, reason);
 
     /// <summary>
     /// One whole message arrived on a connection, by <paramref name="delivery"/>; null for a way no message of
@@ -204,6 +213,7 @@ public sealed partial class RoomService
         }
 
         TickRooms(now);
+        PlayerCount = _roomsByVersion.Values.Sum(r => r.Sum(room => room.Players.Count));
         _log.Flush();
     }
 

@@ -66,6 +66,35 @@ public sealed record RoomServiceOptions
     /// <summary>New connections the server takes in one burst.</summary>
     public double ConnectionBurst { get; init; } = 200;
 
+    /// <summary>
+    /// Connect attempts one address may make per second, on average, twice that at once; 0 for no limit. An honest
+    /// device makes two to four for a Play (the door's challenge, and a move to its room's socket). The server program
+    /// sets <see cref="PublicConnectsPerAddressPerSecond"/> unless it serves this machine only.
+    /// </summary>
+    public double ConnectsPerAddressPerSecond { get; init; }
+
+    /// <summary>Most connections the server holds, on every socket; 0 for no cap.</summary>
+    public int MaxConnections { get; init; } = 20_000;
+
+    /// <summary>Most rooms the server holds, made or on their way; 0 for no cap.</summary>
+    public int MaxRooms { get; init; } = 8_000;
+
+    /// <summary>Most bytes of properties and objects all rooms together hold; 0 for no cap.</summary>
+    public long MaxHeldBytes { get; init; } = 256L << 20;
+
+    /// <summary>
+    /// In random matchmaking, most seats of one room taken from one network address; 0 for no limit. Players behind
+    /// one shared address meet by a room's code instead. The server program sets <see cref="PublicSeatsPerAddress"/>
+    /// unless it serves this machine only; a game hosting on its local network keeps no limit.
+    /// </summary>
+    public int SeatsPerAddress { get; init; }
+
+    /// <summary>The connect rate per address of a server on the internet.</summary>
+    public const double PublicConnectsPerAddressPerSecond = 20;
+
+    /// <summary>The seats per address and room of a server on the internet.</summary>
+    public const int PublicSeatsPerAddress = 1;
+
     /// <summary>Log lines of one kind per second, on average; the rest are counted.</summary>
     public double LogLinesPerSecond { get; init; } = 10;
 

@@ -23,12 +23,44 @@ public sealed class UdpRoomServer : IDisposable
         var start = time.GetTimestamp();
         double Now() => time.GetElapsedTime(start).TotalSeconds;
         Log = new LogLimiter(log, options.LogLinesPerSecond, options.LogBurst, Now);
+
+        // The library's own diagnostics (a line for every malformed datagram) are lines of this log, under its limits.
+        NetDebug.Logger = new LibraryLog(Log);
         Gate = new ConnectionGate(options, Now, Log);
-        Directory = new RoomDirectory(shards, Now, RoomService.TicketLife);
+        Directory = new RoomDirectory(shards, Now, RoomService.TicketLife, options.MaxRooms);
+        var proof = new RoutingProof(Now);
+        Fragments = new FragmentBudget(MostFragmentBytes);
         _shards = Enumerable.Range(0, shards)
-            .Select(i => new UdpShard(new RoomService(options, time, Gate, Log, Directory, i)))
+            .Select(i => new UdpShard(new RoomService(options, time, Gate, Log, Directory, i), proof, new ShardPacketFilter(Fragments, Now), Now))
             .ToArray();
     }
+
+    /// <summary>Most bytes all peers together may have held for fragmented messages not yet whole.</summary>
+    public const long MostFragmentBytes = 16L << 20;
+
+    /// <summary>Bytes held for incomplete fragmented messages on every socket.</summary>
+    internal FragmentBudget Fragments { get; }
+
+    /// <summary>Datagrams the packet filters dropped on the way in, on every socket.</summary>
+    public long DroppedDatagrams => _shards.Sum(s => s.Filter.DroppedIn);
+
+    /// <summary>Datagrams the packet filters held back on the way out, on every socket.</summary>
+    public long HeldBackDatagrams => _shards.Sum(s => s.Filter.HeldBackOut);
+
+    /// <summary>Every shard's room service.</summary>
+    public IEnumerable<RoomService> Services => _shards.Select(s => s.Service);
+
+    /// <summary>Bytes of datagrams received on every socket.</summary>
+    public long BytesReceived => _shards.Sum(s => s.Filter.BytesIn);
+
+    /// <summary>Bytes of datagrams sent on every socket.</summary>
+    public long BytesSent => _shards.Sum(s => s.Filter.BytesOut);
+
+    /// <summary>Told, from each shard's thread, how long each turn that sent replies took from its first datagram, in ms.</summary>
+    public Action<double>? TurnTimed { get; set; }
+
+    /// <summary>True while every socket's thread is turning (it turns at least every few milliseconds).</summary>
+    public bool Healthy => _shards.All(s => s.TurningWithin(TimeSpan.FromSeconds(1)));
 
     /// <summary>The port devices connect to, once started.</summary>
     public int Port => _shards[0].Port;
@@ -56,7 +88,7 @@ public sealed class UdpRoomServer : IDisposable
     {
         for (var i = 0; i < _shards.Length; i++)
         {
-            Directory.Ports[i] = _shards[i].Start(bind, port == 0 ? 0 : port + i);
+            Directory.Ports[i] = _shards[i].Start(bind, port == 0 ? 0 : port + i, TurnTimed);
         }
     }
 
@@ -87,6 +119,9 @@ public sealed class UdpRoomServer : IDisposable
         /// <summary>How long the thread waits for a datagram before it lets the library run its timers anyway.</summary>
         private const int IdleWaitMicroseconds = 1000;
 
+        /// <summary>Packets the library keeps for reuse on one socket.</summary>
+        private const int PacketPool = 16_384;
+
         /// <summary>Most datagrams taken in before the shard sends: a bound on how long one turn keeps replies waiting.</summary>
         private const int MostDatagramsPerTurn = 512;
 
@@ -96,27 +131,43 @@ public sealed class UdpRoomServer : IDisposable
         /// <summary>How long a stopping shard keeps sending, so that its devices hear that it stops.</summary>
         private static readonly TimeSpan StopNoticeTime = TimeSpan.FromMilliseconds(300);
 
+        /// <summary>How long an honest device ever leaves a fragmented message incomplete: far longer, and it is hoarding.</summary>
+        private const double FragmentPatienceSeconds = 10;
+
         private readonly ShardManager _manager;
+        private readonly RoutingProof _proof;
+        private readonly Func<double> _now;
         private readonly long _tickTicks = (long)(TickPeriod.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        private readonly List<(ServiceConnection Connection, string Reason)> _misbehaving = [];
         private Thread? _thread;
+        private long _lastTurn = System.Diagnostics.Stopwatch.GetTimestamp();
+        private Action<double>? _timed;
         private volatile bool _running;
         private volatile bool _stopRequested;
 
-        public UdpShard(RoomService service)
+        public UdpShard(RoomService service, RoutingProof proof, ShardPacketFilter filter, Func<double> now)
         {
             Service = service;
+            Filter = filter;
+            _proof = proof;
+            _now = now;
             var listener = new EventBasedNetListener();
             listener.ConnectionRequestEvent += OnConnectionRequest;
             listener.PeerConnectedEvent += OnPeerConnected;
             listener.NetworkReceiveEvent += OnReceive;
             listener.PeerDisconnectedEvent += OnPeerDisconnected;
-            _manager = new ShardManager(listener)
+            _manager = new ShardManager(listener, filter)
             {
                 AutoRecycle = false,
                 IPv6Enabled = false,
                 ChannelsCount = UdpChannels.Count,
                 MaxFragmentsCount = UdpChannels.MaxFragments,
                 MaxPacketPerManualReceive = MostDatagramsPerTurn,
+
+                // Packets the library drops from its pool are garbage, and a new one is made for the next datagram:
+                // at the default of 1,000, a busy socket made hundreds of megabytes a second of it, and the
+                // collector's pauses were the relay's latency tail.
+                PacketPoolSize = PacketPool,
 
                 // A device that has gone quiet is seen within two seconds, so the others hear at once that he is away.
                 DisconnectTimeout = UdpChannels.DisconnectTimeoutMs,
@@ -126,14 +177,19 @@ public sealed class UdpRoomServer : IDisposable
 
         public RoomService Service { get; }
 
+        public ShardPacketFilter Filter { get; }
+
         public int Port => _manager.LocalPort;
 
-        public int Start(IPAddress bind, int port)
+        public int Start(IPAddress bind, int port, Action<double>? timed)
         {
+            _timed = timed;
             if (!_manager.StartInManualMode(bind, IPAddress.IPv6Any, port))
             {
                 throw new InvalidOperationException($"cannot listen on {bind}:{port}");
             }
+
+            _manager.WidenBuffers();
 
             _running = true;
             _thread = new Thread(Run) { IsBackground = true, Name = $"shard {_manager.LocalPort}" };
@@ -163,8 +219,10 @@ public sealed class UdpRoomServer : IDisposable
             var nextTick = last + _tickTicks;
             var idle = (long)(frequency * IdleWaitMicroseconds / 1e6);
             long? stopAt = null;
+            var turnStart = last;
             while (stopAt is null || System.Diagnostics.Stopwatch.GetTimestamp() < stopAt)
             {
+                _lastTurn = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (_stopRequested && stopAt is null)
                 {
                     var told = Service.Stopping();
@@ -176,10 +234,17 @@ public sealed class UdpRoomServer : IDisposable
                 // in one datagram. Spacing turns out further to merge more was tried: it made the devices' traffic
                 // burstier and the latency worse at every load measured.
                 _manager.WaitForDatagram(IdleWaitMicroseconds);
+                if (!Sent)
+                {
+                    turnStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+
                 _manager.PollEvents();
                 var now = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (now >= nextTick)
                 {
+                    Filter.Tick();
+                    LetMisbehavingGo();
                     Service.Tick();
                     nextTick = now + _tickTicks;
                 }
@@ -189,39 +254,83 @@ public sealed class UdpRoomServer : IDisposable
                     continue;
                 }
 
+                var replied = Sent;
                 Sent = false;
                 _manager.ManualUpdate((float)((now - last) * 1000 / frequency));
                 last = now;
+                if (replied && _timed is { } timed)
+                {
+                    timed((System.Diagnostics.Stopwatch.GetTimestamp() - turnStart) * 1000 / frequency);
+                }
             }
         }
+
+        public bool TurningWithin(TimeSpan span) =>
+            !_running || System.Diagnostics.Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastTurn)) < span;
 
         /// <summary>Set when the service has sent something that waits for the library's next turn.</summary>
         public bool Sent { get; set; }
 
         private void OnConnectionRequest(ConnectionRequest request)
         {
-            var offered = request.Data.TryGetString(out var key) ? key : "";
-            switch (Service.Admit(request.RemoteEndPoint.Address.ToString(), offered, request.RemoteEndPoint.ToString()))
+            var endPoint = request.RemoteEndPoint;
+            UdpHandshake.TryReadConnectData(request.Data, out var key, out var offeredProof);
+            var proven = _proof.Check(endPoint, offeredProof);
+            switch (Service.Admit(endPoint.Address.ToString(), key, endPoint.ToString(), proven))
             {
                 case Admission.Accepted:
                     request.Accept();
                     break;
+                case Admission.Challenge:
+                    // No larger than the request it answers (the filter sees to that): only a receiver learns the proof.
+                    request.RejectForce(UdpHandshake.Challenge(_proof.Issue(endPoint)));
+                    break;
                 case Admission.WrongKey:
-                    // One unreliable answer, so that a device with a stale key learns why; no lingering peer.
-                    request.RejectForce(UdpChannels.WrongKeyReply);
+                    // One small answer, so that a device with a stale key learns why; no lingering peer.
+                    request.RejectForce(UdpHandshake.WrongKeyReply);
+                    break;
+                case Admission.ServerFull:
+                    request.RejectForce(UdpHandshake.FullReply);
                     break;
                 default:
-                    // Nothing is sent to an address that may be forged; an honest device tries again by itself.
+                    // Too fast: nothing is sent; an honest device tries again by itself.
                     request.RejectForce();
                     break;
             }
         }
 
-        private void OnPeerConnected(NetPeer peer) => peer.Tag = Service.Open(new PeerLink(peer, this));
+        private void OnPeerConnected(NetPeer peer) => peer.Tag = new ShardPeer { Connection = Service.Open(new PeerLink(peer, this)) };
+
+        private void LetMisbehavingGo()
+        {
+            var stale = _now() - FragmentPatienceSeconds;
+            foreach (var peer in _manager)
+            {
+                if (peer.Tag is ShardPeer { Connection: { } connection } state)
+                {
+                    if (state.Misbehaved is null && state.Fragments?.HasStale(stale) == true)
+                    {
+                        state.Misbehaved = $"left a fragmented message incomplete for {FragmentPatienceSeconds:F0} s";
+                    }
+
+                    if (state.Misbehaved is { } reason)
+                    {
+                        _misbehaving.Add((connection, reason));
+                    }
+                }
+            }
+
+            foreach (var (connection, reason) in _misbehaving)
+            {
+                Service.Expel(connection, reason);
+            }
+
+            _misbehaving.Clear();
+        }
 
         private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
         {
-            if (peer.Tag is ServiceConnection connection)
+            if (peer.Tag is ShardPeer { Connection: { } connection })
             {
                 Service.Receive(connection, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), UdpChannels.Delivery(channel, method));
             }
@@ -231,16 +340,37 @@ public sealed class UdpRoomServer : IDisposable
 
         private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
         {
-            if (peer.Tag is ServiceConnection connection)
+            if (peer.Tag is ShardPeer state)
             {
-                Service.Close(connection);
+                state.Fragments?.Release();
+                state.Fragments = null;
+                if (state.Connection is { } connection)
+                {
+                    Service.Close(connection);
+                }
             }
         }
     }
 
     /// <summary>A manager in manual mode that its shard's thread can wait on.</summary>
-    private sealed class ShardManager(INetEventListener listener) : NetManager(listener)
+    private sealed class ShardManager(INetEventListener listener, LiteNetLib.Layers.PacketLayerBase filter) : NetManager(listener, filter)
     {
+        /// <summary>
+        /// Bytes of datagrams the kernel may queue for one socket (it grants at most its net.core.rmem_max): the
+        /// library's megabyte holds some five hundred small datagrams, a few milliseconds of a busy socket, and a
+        /// pause of the collector or of the scheduler overflowed it.
+        /// </summary>
+        private const int ReceiveBuffer = 16 << 20;
+
+        public void WidenBuffers()
+        {
+            if (_udpSocketv4 is { } socket)
+            {
+                socket.ReceiveBufferSize = ReceiveBuffer;
+                socket.SendBufferSize = ReceiveBuffer / 4;
+            }
+        }
+
         /// <summary>Waits up to <paramref name="microseconds"/> for a datagram to arrive.</summary>
         public void WaitForDatagram(int microseconds)
         {
@@ -251,6 +381,16 @@ public sealed class UdpRoomServer : IDisposable
             catch (ObjectDisposedException)
             {
             }
+        }
+    }
+
+    /// <summary>The library's diagnostics as lines of the service's log, each kind under its own limit.</summary>
+    private sealed class LibraryLog(LogLimiter log) : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            var line = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args);
+            log.Write($"library {level}", $"network library: {line}");
         }
     }
 

@@ -58,6 +58,17 @@ internal sealed class UdpRig : NetRig
 
     public override INetConnector Connector(string? key = null) => new UdpNetConnector("127.0.0.1", DevicePort, key ?? _key);
 
+    /// <summary>A connector whose connections come from <paramref name="local"/>, one of this machine's 127.0.0.0/8 addresses.</summary>
+    public INetConnector ConnectorFrom(System.Net.IPAddress local) => new UdpNetConnector("127.0.0.1", DevicePort, _key, local);
+
+    /// <summary>A device on another host of this machine: its connections come from <paramref name="local"/>.</summary>
+    public TestDevice DeviceFrom(string nickName, System.Net.IPAddress local)
+    {
+        var device = new TestDevice(NewSession(ConnectorFrom(local)), nickName);
+        Devices.Add(device);
+        return device;
+    }
+
     public override long Refused(RefusalKind kind)
     {
         var pattern = new Regex($@"refused #\d+ {kind}\b");

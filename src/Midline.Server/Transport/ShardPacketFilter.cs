@@ -1,0 +1,238 @@
+using System.Buffers.Binary;
+using System.Net;
+using LiteNetLib;
+using LiteNetLib.Layers;
+using Midline.Net.Udp;
+
+namespace Midline.Server.Transport;
+
+/// <summary>
+/// Sits between a shard's socket and the library. Inbound, it lets through only the datagrams this protocol sends:
+/// its channels, each with its one delivery, fragments only where large messages travel and only as many as
+/// <see cref="FragmentLedger"/> allows; everything else is dropped before the library holds or logs any of it.
+/// Outbound, an address with no connection (one that has not shown that it receives) gets no more bytes than it sent,
+/// and a peer that stops acknowledging stops getting reliable data once it owes acknowledgements for
+/// <see cref="MostUnacknowledgedBytes"/>. The shard's thread is the only one that runs it.
+/// </summary>
+internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> now) : PacketLayerBase(0)
+{
+    /// <summary>
+    /// Reliable bytes a peer may owe acknowledgements for: the library sends at most a window of 64 packets ahead,
+    /// so an honest peer owes at most that and its resends; one that owes this much is not acknowledging.
+    /// </summary>
+    public const long MostUnacknowledgedBytes = 512 * 1024;
+
+    /// <summary>How long an unconnected address's credit lasts: the answer to a request follows it at once.</summary>
+    private const double CreditSeconds = 2;
+
+    /// <summary>Addresses whose credit is followed at once; past that, unconnected addresses are answered nothing.</summary>
+    private const int MostCredited = 100_000;
+
+    private const byte Unreliable = 0, Channeled = 1, ReliableMerged = 2, Ack = 3, Ping = 4, Pong = 5, ConnectRequest = 6,
+        Disconnect = 8, MtuCheck = 10, MtuOk = 11, Merged = 13, ShutdownOk = 14, PeerNotFound = 15;
+
+    private const byte ReliableOrderedOnZero = 2;
+    private const int FragmentHeader = 10;
+
+    /// <summary>Where a datagram the filter holds back is sent: the library finds no socket for it and sends nothing.</summary>
+    private static readonly IPEndPoint Nowhere = new(IPAddress.IPv6None, 0);
+
+    private Dictionary<IPEndPoint, long> _credit = [];
+    private Dictionary<IPEndPoint, long> _oldCredit = [];
+    private double _creditSince = now();
+
+    /// <summary>Datagrams dropped on the way in.</summary>
+    public long DroppedIn { get; private set; }
+
+    /// <summary>Datagrams held back on the way out.</summary>
+    public long HeldBackOut { get; private set; }
+
+    /// <summary>Bytes of datagrams received.</summary>
+    public long BytesIn { get; private set; }
+
+    /// <summary>Bytes of datagrams sent.</summary>
+    public long BytesOut { get; private set; }
+
+    /// <inheritdoc />
+    public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+    {
+        BytesIn += length;
+        var peer = (endPoint as NetPeer)?.Tag as ShardPeer;
+        if (!Allowed(data.AsSpan(0, length), peer, nested: false))
+        {
+            length = 0;
+            DroppedIn++;
+            return;
+        }
+
+        if (endPoint is not LiteNetPeer)
+        {
+            Credit(endPoint, length);
+        }
+    }
+
+    /// <inheritdoc />
+    public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+    {
+        BytesOut += length;
+        if (endPoint is NetPeer { Tag: ShardPeer peer })
+        {
+            var property = data[offset] & 0x1F;
+            if ((property is Channeled or ReliableMerged) && length >= 4 && data[offset + 3] == ReliableOrderedOnZero)
+            {
+                peer.Unacknowledged += length;
+                if (peer.Unacknowledged > MostUnacknowledgedBytes)
+                {
+                    peer.Misbehaved ??= $"owes acknowledgements for {peer.Unacknowledged / 1024} KB";
+                    endPoint = Nowhere;
+                    HeldBackOut++;
+                }
+            }
+
+            return;
+        }
+
+        if (endPoint is LiteNetPeer)
+        {
+            return;
+        }
+
+        // An address with no connection has shown nothing: it is answered with at most what it sent.
+        if (!Spend(endPoint, length))
+        {
+            endPoint = Nowhere;
+            HeldBackOut++;
+        }
+    }
+
+    /// <summary>Lets old credit go; the shard calls it every turn of its timers.</summary>
+    public void Tick()
+    {
+        var t = now();
+        if (t - _creditSince < CreditSeconds)
+        {
+            return;
+        }
+
+        (_oldCredit, _credit) = (_credit, _oldCredit);
+        _credit.Clear();
+        _creditSince = t;
+    }
+
+    private bool Allowed(ReadOnlySpan<byte> datagram, ShardPeer? peer, bool nested)
+    {
+        if (datagram.Length == 0)
+        {
+            return false;
+        }
+
+        var property = datagram[0] & 0x1F;
+        var fragmented = (datagram[0] & 0x80) != 0;
+        if (fragmented && property != Channeled)
+        {
+            return false;
+        }
+
+        switch (property)
+        {
+            case Channeled:
+                if (datagram.Length < 4)
+                {
+                    return false;
+                }
+
+                var channel = datagram[3];
+                if (fragmented)
+                {
+                    // Large messages travel reliably and in order on channel 0, and only there.
+                    return channel == ReliableOrderedOnZero && datagram.Length >= FragmentHeader && peer is not null
+                        && (peer.Fragments ??= new FragmentLedger(fragments)).Admit(
+                            BinaryPrimitives.ReadUInt16LittleEndian(datagram[1..]),
+                            BinaryPrimitives.ReadUInt16LittleEndian(datagram[4..]),
+                            BinaryPrimitives.ReadUInt16LittleEndian(datagram[6..]),
+                            BinaryPrimitives.ReadUInt16LittleEndian(datagram[8..]),
+                            now());
+                }
+
+                // Reliable ordered on channel 0; sequenced on the others.
+                return channel == ReliableOrderedOnZero || (channel % 4 == (int)DeliveryMethod.Sequenced && channel / 4 is >= 1 and < UdpChannels.Count);
+            case ReliableMerged:
+                return datagram.Length >= 4 && datagram[3] == ReliableOrderedOnZero;
+            case Ack:
+                if (datagram.Length < 4 || datagram[3] != ReliableOrderedOnZero)
+                {
+                    return false;
+                }
+
+                if (peer is not null)
+                {
+                    peer.Unacknowledged = 0;
+                }
+
+                return true;
+            case Ping:
+                return datagram.Length >= 3;
+            case Pong:
+                return datagram.Length >= 11;
+            case ConnectRequest:
+                return !nested && datagram.Length >= 18 + 16;
+            case Disconnect:
+                return datagram.Length >= 9;
+            case Unreliable or MtuCheck or MtuOk or ShutdownOk or PeerNotFound:
+                return true;
+            case Merged:
+                return !nested && MergedAllowed(datagram, peer);
+            default:
+                return false;
+        }
+    }
+
+    private bool MergedAllowed(ReadOnlySpan<byte> datagram, ShardPeer? peer)
+    {
+        var at = 1;
+        while (at + 2 <= datagram.Length)
+        {
+            var size = BinaryPrimitives.ReadUInt16LittleEndian(datagram[at..]);
+            if (size == 0)
+            {
+                break;
+            }
+
+            at += 2;
+            if (datagram.Length - at < size || !Allowed(datagram.Slice(at, size), peer, nested: true))
+            {
+                return false;
+            }
+
+            at += size;
+        }
+
+        return true;
+    }
+
+    private void Credit(IPEndPoint endPoint, int bytes)
+    {
+        if (_credit.TryGetValue(endPoint, out var credit))
+        {
+            _credit[endPoint] = Math.Min(credit + bytes, 64 * 1024);
+        }
+        else if (_credit.Count < MostCredited)
+        {
+            _credit[endPoint] = bytes;
+        }
+    }
+
+    private bool Spend(IPEndPoint endPoint, int bytes)
+    {
+        foreach (var credit in (ReadOnlySpan<Dictionary<IPEndPoint, long>>)[_credit, _oldCredit])
+        {
+            if (credit.TryGetValue(endPoint, out var left) && left >= bytes)
+            {
+                credit[endPoint] = left - bytes;
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

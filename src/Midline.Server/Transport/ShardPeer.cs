@@ -1,0 +1,19 @@
+using Midline.Server.Service;
+
+namespace Midline.Server.Transport;
+
+/// <summary>What a shard keeps of one connected peer beside the service's connection: what its packet filter counts.</summary>
+internal sealed class ShardPeer
+{
+    /// <summary>The service's side of the connection, once it is open.</summary>
+    public ServiceConnection? Connection { get; set; }
+
+    /// <summary>Bytes of reliable data sent since the peer last acknowledged any.</summary>
+    public long Unacknowledged { get; set; }
+
+    /// <summary>Fragmented messages the peer has begun, on the one channel where the protocol sends them.</summary>
+    public FragmentLedger? Fragments { get; set; }
+
+    /// <summary>Why the peer is to be let go at the shard's next turn; null while it behaves.</summary>
+    public string? Misbehaved { get; set; }
+}

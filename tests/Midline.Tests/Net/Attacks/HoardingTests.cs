@@ -1,0 +1,69 @@
+using System.Net;
+using Xunit.Abstractions;
+
+namespace Midline.Tests.Net.Attacks;
+
+/// <summary>
+/// Connected clients send parts of fragmented messages that never complete, on a channel the protocol never uses and
+/// on the one it does: the server must not hold them for the asking.
+/// </summary>
+[ProcessLane]
+public sealed class HoardingTests(ITestOutputHelper output)
+{
+    private const int Connections = 8;
+
+    /// <summary>Incomplete messages each connection tries to leave with the server, each of 18 parts of 19.</summary>
+    private const int MessagesEach = 1024;
+
+    [Fact]
+    public void Eight_connections_of_never_complete_fragments_leave_the_server_within_32_MB_of_idle()
+    {
+        using var rig = new UdpRig(UdpRig.Defaults with { JoinTimeout = TimeSpan.FromSeconds(60) });
+        var d = rig.Room(2);
+        Thread.Sleep(500);
+        var idle = rig.Server.ResidentBytes;
+
+        var hoarders = Enumerable.Range(0, Connections).Select(i => new HostileClient(IPAddress.Parse($"127.0.1.{i + 1}"), rig.Server.Port)).ToList();
+        try
+        {
+            rig.Until(() =>
+            {
+                hoarders.ForEach(h => h.Pump());
+                return hoarders.All(h => h.Connected);
+            }, "hoarders connected");
+
+            foreach (var (hoarder, n) in hoarders.Select((h, n) => (h, n)))
+            {
+                // Half on a reliable channel the protocol never uses, half on the one it sends large messages on.
+                var channel = n % 2 == 0 ? LnlDatagrams.ReliableUnorderedChannel5 : LnlDatagrams.ReliableOrderedChannel0;
+                ushort sequence = 0;
+                for (ushort message = 0; message < MessagesEach; message++)
+                {
+                    for (ushort part = 0; part < 18; part++)
+                    {
+                        hoarder.SendRaw(LnlDatagrams.Channeled(hoarder.ConnectionNumber, sequence++, channel, [0x55], (message, part, 19)));
+                    }
+
+                    // Paced, so that no part is lost to a full socket buffer and the channel's window keeps moving;
+                    // the room in play goes on meanwhile.
+                    hoarder.Pump();
+                    Array.ForEach(d, x => x.Session.DispatchPending());
+                    Thread.Sleep(message % 4 == 0 ? 1 : 0);
+                }
+            }
+
+            Thread.Sleep(1000);
+            hoarders.ForEach(h => h.Pump());
+            var held = rig.Server.ResidentBytes;
+            output.WriteLine($"server resident memory: {idle / 1e6:F0} MB idle, {held / 1e6:F0} MB with {Connections} hoarding connections (+{(held - idle) / 1e6:F0} MB)");
+            Assert.InRange(held - idle, long.MinValue, 32L << 20);
+
+            d[0].Session.RemoteCall(d[0].Lobby, "note", Midline.Net.Protocol.RemoteCallTarget.Others, "still here");
+            rig.Until(() => d[1].Calls.Any(c => c.Args is ["still here"]), "the room in play works");
+        }
+        finally
+        {
+            hoarders.ForEach(h => h.Dispose());
+        }
+    }
+}

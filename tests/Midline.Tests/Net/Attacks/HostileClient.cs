@@ -1,0 +1,84 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Reflection;
+using LiteNetLib;
+using Midline.Net.Udp;
+
+namespace Midline.Tests.Net.Attacks;
+
+/// <summary>
+/// A LiteNetLib client of an attacker's own: it connects as any device does (answering the door's challenge from
+/// its real address), then writes whatever datagrams it likes through the same socket.
+/// </summary>
+internal sealed class HostileClient : IDisposable
+{
+    private readonly Manager _manager;
+    private readonly IPEndPoint _server;
+    private NetPeer? _peer;
+
+    public HostileClient(IPAddress local, int port, string key = "")
+    {
+        _server = new IPEndPoint(IPAddress.Loopback, port);
+        var listener = new EventBasedNetListener();
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            if (UdpHandshake.TryReadChallenge(info, out var proof))
+            {
+                _peer = _manager!.Connect(_server, UdpHandshake.ConnectData(key, proof));
+                return;
+            }
+
+            Disconnected = true;
+        };
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            Received += reader.AvailableBytes;
+            if (reader.AvailableBytes > 0 && reader.RawData[reader.Position] == (byte)Midline.Net.Protocol.MessageType.JoinedRoom)
+            {
+                Joined = true;
+            }
+
+            reader.Recycle();
+        };
+        _manager = new Manager(listener) { IPv6Enabled = false, ChannelsCount = 16, AutoRecycle = false };
+        _manager.StartInManualMode(local, IPAddress.IPv6Any, 0);
+        _peer = _manager.Connect(_server, UdpHandshake.ConnectData(key, []));
+    }
+
+    public bool Connected => _peer?.ConnectionState == ConnectionState.Connected;
+
+    public bool Disconnected { get; private set; }
+
+    /// <summary>Bytes of messages the client has taken in.</summary>
+    public long Received { get; private set; }
+
+    /// <summary>The service seated the client in a room.</summary>
+    public bool Joined { get; private set; }
+
+    /// <summary>Sends a protocol message as a device does, reliably on channel 0.</summary>
+    public void Send(Midline.Net.Protocol.NetMessage message)
+    {
+        _peer?.Send(Midline.Net.Protocol.NetMessageCodec.Encode(message), 0, DeliveryMethod.ReliableOrdered);
+        _manager.ManualUpdate(1);
+    }
+
+    /// <summary>The connection's number, which every datagram of the connection carries in its first byte.</summary>
+    public byte ConnectionNumber =>
+        (byte)typeof(LiteNetPeer).GetProperty("ConnectionNum", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(_peer)!;
+
+    public void Pump()
+    {
+        _manager.PollEvents();
+        _manager.ManualUpdate(1);
+    }
+
+    /// <summary>Writes one datagram to the server from the connection's own socket.</summary>
+    public void SendRaw(byte[] datagram) => _manager.Socket.SendTo(datagram, _server);
+
+    public void Dispose() => _manager.Stop(false);
+
+    private sealed class Manager(INetEventListener listener) : NetManager(listener)
+    {
+        public Socket Socket => _udpSocketv4;
+    }
+}
