@@ -73,6 +73,7 @@ internal static class Program
         var options = arguments.Options;
         var log = new TextServiceLog(Console.Out);
         using var server = new UdpRoomServer(options, log, arguments.Shards);
+        using var metrics = new Operations.ServerMetrics(server);
         server.Start(arguments.Bind, arguments.Port);
 
         // Tools and tests read this first line to learn the port.
@@ -87,10 +88,22 @@ internal static class Program
             : discovery.Start(arguments.Bind) ? $"answering the local network's search on port {discovery.Port}"
             : $"not answering the local network's search: port {LanDiscovery.Port} is taken");
 
+        using var endpoint = arguments.MetricsPort == 0 ? null : new Operations.MetricsEndpoint(arguments.MetricsBind, arguments.MetricsPort, () => server.Healthy);
+        if (endpoint is not null)
+        {
+            log.Write($"metrics on http://{arguments.MetricsBind}:{arguments.MetricsPort}/metrics, health on /health");
+        }
+
+        // Stopped by Ctrl-C or by the service manager's SIGTERM: every room hears that the server stops, then it exits.
         using var stop = new ManualResetEventSlim();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        stop.Wait();
+        var memory = new Operations.MemoryTrim(() => server.Gate.OpenConnections, log);
+        while (!stop.Wait(Operations.MemoryTrim.Period))
+        {
+            memory.Check();
+        }
+
         server.Stop();
         log.Write($"stopped ({server.Refused} requests refused in all, {server.Log.Suppressed} log lines suppressed)");
         return 0;

@@ -13,6 +13,11 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
 
     /// <summary>Where devices reach this server (<c>--public-address HOST:PORT</c>); null for the bound address and port.</summary>
     public DirectoryAddress? PublicAddress { get; init; }
+    /// <summary>The port of the metrics and health endpoint; 0 for none (the default).</summary>
+    public int MetricsPort { get; init; }
+
+    /// <summary>The address the metrics endpoint listens on: this machine only unless told otherwise.</summary>
+    public IPAddress MetricsBind { get; init; } = IPAddress.Loopback;
 
     public const int DefaultPort = 7350;
 
@@ -22,7 +27,7 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
         "Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N] [--shards N] [--room-size N] [--lobby-wait S]\n"
         + "               [--master-silence S] [--join-timeout S] [--max-per-address N] [--connect-rate N] [--connect-rate-per-address N]\n"
         + "               [--seats-per-address N] [--max-connections N] [--max-rooms N] [--max-held-mb N] [--log-rate N]\n"
-        + "               [--directory redis://HOST:PORT] [--public-address HOST:PORT]";
+        + "               [--metrics-port N] [--metrics-bind ADDRESS] [--directory redis://HOST:PORT] [--public-address HOST:PORT]";
 
     /// <summary>Reads the arguments; the key comes from <c>--key</c> or else the environment. There is no built-in key.</summary>
     public static ServerArguments Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -34,6 +39,8 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
         var options = new RoomServiceOptions();
         string? key = null;
         double? perAddressRate = null;
+        var metricsPort = 0;
+        var metricsBind = IPAddress.Loopback;
         int? seatsPerAddress = null;
         DirectoryAddress? directory = null;
         DirectoryAddress? publicAddress = null;
@@ -63,6 +70,12 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
                     break;
                 case "--shards":
                     shards = Whole(value, 1, MostShards, "a number of sockets");
+                    break;
+                case "--metrics-port":
+                    metricsPort = Whole(value, 1, 65535, "a port");
+                    break;
+                case "--metrics-bind":
+                    metricsBind = IPAddress.TryParse(value, out var metricsAddress) ? metricsAddress : throw new ArgumentException($"not an address: {value}");
                     break;
                 case "--connect-rate-per-address":
                     perAddressRate = Whole(value, 0, int.MaxValue, "a connection rate");
@@ -123,7 +136,10 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
             ConnectsPerAddressPerSecond = perAddressRate ?? (local ? 0 : RoomServiceOptions.PublicConnectsPerAddressPerSecond),
             SeatsPerAddress = seatsPerAddress ?? (local ? 0 : RoomServiceOptions.PublicSeatsPerAddress),
         };
-        return new ServerArguments(bind, port, shards, options) { Directory = directory, PublicAddress = publicAddress };
+        return new ServerArguments(bind, port, shards, options)
+        {
+            MetricsPort = metricsPort, MetricsBind = metricsBind, Directory = directory, PublicAddress = publicAddress,
+        };
     }
 
     /// <summary>Most sockets one server opens.</summary>

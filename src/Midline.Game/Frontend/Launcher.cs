@@ -420,12 +420,23 @@ public sealed class Launcher : Component, INetSessionListener
     /// <inheritdoc />
     public void OnPlayerEnteredRoom(NetPlayer player)
     {
-        var net = Host.Net;
         ShowRoomPlayers();
-        if (!net.IsMasterClient || net.RoomPlayerCount != maxPlayersPerRoom)
+        StartIfFull();
+    }
+
+    /// <inheritdoc />
+    public void OnMasterClientSwitched(NetPlayer newMaster) => StartIfFull();
+
+    // The room's master starts the match once the room is full; a device that is handed a full room (its master
+    // did not start it) starts it the same way.
+    private void StartIfFull()
+    {
+        var net = Host.Net;
+        if (!net.IsMasterClient || net.RoomPlayerCount != maxPlayersPerRoom || !net.IsRoomOpen)
         {
             return;
         }
+
         net.CloseRoom();
 
         // The seating: the master is the first player, the others follow in PlayerNumber order. It also goes into the

@@ -64,16 +64,20 @@ public static class LanDiscovery
 }
 
 /// <summary>
-/// Answers discovery requests for one room server. Answers run on the library's thread and are capped per second, so
-/// that a flood of requests cannot make the server a flood of answers.
+/// Answers discovery requests for one room server. Answers run on the library's thread and are capped per second for
+/// each asking address and for all together, so that a flood of requests cannot make the server a flood of answers,
+/// and one noisy socket cannot use up everyone's share. An answer is never larger than its request.
 /// </summary>
 public sealed class LanDiscoveryResponder : IDisposable
 {
-    private const int AnswersPerSecond = 50;
+    private const int AnswersPerSecond = 200;
+    private const int AnswersPerAddressPerSecond = 10;
+    private const int MostAddressesASecond = 4096;
     private readonly NetManager _manager;
     private readonly int _servicePort;
     private readonly string? _gameVersion;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Dictionary<IPAddress, int> _byAddress = [];
     private long _second = -1;
     private int _answered;
 
@@ -110,12 +114,17 @@ public sealed class LanDiscoveryResponder : IDisposable
     {
         try
         {
-            if (!LanDiscovery.TryReadRequest(reader, out var asked) || (_gameVersion is not null && asked != _gameVersion) || !MayAnswer())
+            var requestBytes = reader.AvailableBytes;
+            if (!LanDiscovery.TryReadRequest(reader, out var asked) || (_gameVersion is not null && asked != _gameVersion) || !MayAnswer(from.Address))
             {
                 return;
             }
 
-            _manager.SendUnconnectedMessage(LanDiscovery.Answer(_servicePort, _gameVersion ?? asked), from);
+            var answer = LanDiscovery.Answer(_servicePort, _gameVersion ?? asked);
+            if (answer.Length <= requestBytes)
+            {
+                _manager.SendUnconnectedMessage(answer, from);
+            }
         }
         finally
         {
@@ -123,15 +132,23 @@ public sealed class LanDiscoveryResponder : IDisposable
         }
     }
 
-    private bool MayAnswer()
+    private bool MayAnswer(IPAddress from)
     {
         var second = _clock.ElapsedMilliseconds / 1000;
         if (second != _second)
         {
             _second = second;
             _answered = 0;
+            _byAddress.Clear();
         }
 
+        var mine = _byAddress.GetValueOrDefault(from);
+        if (mine >= AnswersPerAddressPerSecond || (mine == 0 && _byAddress.Count >= MostAddressesASecond))
+        {
+            return false;
+        }
+
+        _byAddress[from] = mine + 1;
         return ++_answered <= AnswersPerSecond;
     }
 }

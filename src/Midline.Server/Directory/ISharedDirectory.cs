@@ -16,8 +16,12 @@ public interface ISharedDirectory : IDisposable
     /// <summary>False while the store cannot be reached; callers then skip it.</summary>
     bool Available { get; }
 
-    /// <summary>A seat in the fullest open room of this version on any living server, or the first seat of a new room on the server with the most room.</summary>
-    SharedSeat FindSeat(string version, int size);
+    /// <summary>
+    /// A seat in the fullest open room of this version on any living server, or the first seat of a new room on the
+    /// server with the most room; with <paramref name="seatsPerAddress"/> (0: no limit), no more seats of one room than
+    /// that for <paramref name="address"/>.
+    /// </summary>
+    SharedSeat FindSeat(string version, int size, string address, int seatsPerAddress);
 
     /// <summary>The first seat of a new room that only its code finds, with a code no listed or recently closed room has.</summary>
     SharedSeat NewCodeRoom(string version, int size);
@@ -28,8 +32,8 @@ public interface ISharedDirectory : IDisposable
     /// <summary>The room that keeps the seat of this secret, or null.</summary>
     SharedSeat? SeatOf(string secret);
 
-    /// <summary>A seat of the room was freed.</summary>
-    void FreeSeat(string roomId);
+    /// <summary>A seat of the room was freed (one of <paramref name="address"/>, if known).</summary>
+    void FreeSeat(string roomId, string address);
 
     /// <summary>The room was opened or closed to joins.</summary>
     void SetOpen(string roomId, bool open);

@@ -59,23 +59,29 @@ public sealed class RedisDirectory : ISharedDirectory
         end
         """;
 
-    // ARGV: version, size, this server.
+    // ARGV: version, size, this server, the device's address, seats one address may take in a room (0: any).
     private const string FindSeatScript = NewRoom + """
 
-        local version, size, me = ARGV[1], tonumber(ARGV[2]), ARGV[3]
+        local version, size, me, from, most = ARGV[1], tonumber(ARGV[2]), ARGV[3], 'a:' .. ARGV[4], tonumber(ARGV[5])
         local open = 'midline:open:' .. version
         for _, rid in ipairs(redis.call('ZREVRANGE', open, 0, 63)) do
           local key = 'midline:room:' .. rid
-          local r = redis.call('HMGET', key, 'server', 'taken', 'size', 'open')
+          local r = redis.call('HMGET', key, 'server', 'taken', 'size', 'open', from)
           local address = r[1] and redis.call('GET', 'midline:server:' .. r[1])
           if address and r[4] == '1' and tonumber(r[2]) < tonumber(r[3]) then
-            local taken = redis.call('HINCRBY', key, 'taken', 1)
-            if taken >= tonumber(r[3]) then redis.call('ZREM', open, rid) else redis.call('ZADD', open, taken, rid) end
-            return {rid, r[1], address}
+            if most == 0 or tonumber(r[5] or '0') < most then
+              local taken = redis.call('HINCRBY', key, 'taken', 1)
+              redis.call('HINCRBY', key, from, 1)
+              if taken >= tonumber(r[3]) then redis.call('ZREM', open, rid) else redis.call('ZADD', open, taken, rid) end
+              return {rid, r[1], address}
+            end
+          else
+            redis.call('ZREM', open, rid)
           end
-          redis.call('ZREM', open, rid)
         end
-        return newroom(version, size, me, '')
+        local seat = newroom(version, size, me, '')
+        if seat then redis.call('HSET', 'midline:room:' .. seat[1], from, 1) end
+        return seat
         """;
 
     // ARGV: version, size, this server, code.
@@ -104,13 +110,14 @@ public sealed class RedisDirectory : ISharedDirectory
         return {'ok', rid, r[1], address}
         """;
 
-    // ARGV: room.
+    // ARGV: room, the address whose seat it was ('' if not known).
     private const string FreeSeatScript = """
         local key = 'midline:room:' .. ARGV[1]
         local r = redis.call('HMGET', key, 'version', 'taken', 'size', 'open', 'code')
         if not r[1] then return 0 end
         local taken = math.max(0, tonumber(r[2]) - 1)
         redis.call('HSET', key, 'taken', taken)
+        if ARGV[2] ~= '' and redis.call('HINCRBY', key, 'a:' .. ARGV[2], -1) <= 0 then redis.call('HDEL', key, 'a:' .. ARGV[2]) end
         if r[4] == '1' and r[5] == '' and taken < tonumber(r[3]) then redis.call('ZADD', 'midline:open:' .. r[1], taken, ARGV[1]) end
         return 1
         """;
@@ -226,8 +233,8 @@ public sealed class RedisDirectory : ISharedDirectory
     }
 
     /// <inheritdoc />
-    public SharedSeat FindSeat(string version, int size) =>
-        SeatFrom(Run(FindSeatScript, version, size, ServerId), null) ?? throw new DirectoryUnavailableException("this server is not announced yet");
+    public SharedSeat FindSeat(string version, int size, string address, int seatsPerAddress) =>
+        SeatFrom(Run(FindSeatScript, version, size, ServerId, address, seatsPerAddress), null) ?? throw new DirectoryUnavailableException("this server is not announced yet");
 
     /// <inheritdoc />
     public SharedSeat NewCodeRoom(string version, int size)
@@ -278,7 +285,7 @@ public sealed class RedisDirectory : ISharedDirectory
     }
 
     /// <inheritdoc />
-    public void FreeSeat(string roomId) => Post(FreeSeatScript, roomId);
+    public void FreeSeat(string roomId, string address) => Post(FreeSeatScript, roomId, address);
 
     /// <inheritdoc />
     public void SetOpen(string roomId, bool open) => Post(SetOpenScript, roomId, open ? "1" : "0");

@@ -53,4 +53,7 @@ public enum RefusalKind
 
     /// <summary>An ownership transfer to a player who is not in the room.</summary>
     NotInRoom,
+
+    /// <summary>A new room, or more held bytes, beyond what the server holds in all.</summary>
+    ServerFull,
 }

@@ -24,6 +24,18 @@ internal sealed class Room(string name, string gameVersion, int maxPlayers, bool
     /// <summary>Service time at which the room was created or last opened again.</summary>
     public double OpenedAt { get; set; }
 
+    /// <summary>Service time at which the master closed the room; its first scene load must follow in time.</summary>
+    public double ClosedAt { get; set; }
+
+    /// <summary>A scene has been loaded for the room since it was last closed: its match has begun.</summary>
+    public bool LoadedSinceClose { get; set; }
+
+    /// <summary>Service time since which the room has been full and open, waiting for its master to start; 0 if not.</summary>
+    public double FullSince { get; set; }
+
+    /// <summary>Bytes of properties and objects this room holds of the server's total.</summary>
+    public long HeldBytes { get; set; }
+
     public string SceneName { get; set; } = "";
 
     /// <summary>Connected players in ascending PlayerNumber order.</summary>

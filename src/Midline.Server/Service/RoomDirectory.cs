@@ -31,17 +31,24 @@ public sealed class RoomDirectory
     private readonly Dictionary<string, Reservation> _reservations = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Listing> _byRoomId = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _secretsByHash = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _waitingIn = new(StringComparer.Ordinal);
     private readonly int[] _rooms;
     private readonly Func<double> _now;
     private readonly double _ticketLife;
+    private readonly int _maxRooms;
     private int _nextRoomNumber;
+    private long _heldBytes;
 
-    /// <summary>A directory over <paramref name="shards"/> shards; a ticket lasts <paramref name="ticketLife"/>.</summary>
-    public RoomDirectory(int shards, Func<double> now, TimeSpan ticketLife)
+    /// <summary>
+    /// A directory over <paramref name="shards"/> shards; a ticket lasts <paramref name="ticketLife"/>; at most
+    /// <paramref name="maxRooms"/> rooms are listed at once (0 for no cap).
+    /// </summary>
+    public RoomDirectory(int shards, Func<double> now, TimeSpan ticketLife, int maxRooms = 0)
     {
         _rooms = new int[shards];
         _now = now;
         _ticketLife = ticketLife.TotalSeconds;
+        _maxRooms = maxRooms;
         Ports = new int[shards];
     }
 
@@ -50,6 +57,8 @@ public sealed class RoomDirectory
 
     /// <summary>Free room capacity this server announces, of <paramref name="maxRooms"/> (0: no cap, announced as a large number).</summary>
     public int FreeRooms(int maxRooms) => maxRooms <= 0 ? 100_000 : Math.Max(0, maxRooms - ListedRooms);
+    /// <summary>Devices that may be on their way to one room beyond its seats: the late ones look again on arrival.</summary>
+    private const int MostOverClaimed = 2;
 
     /// <summary>The port of each shard, set once the sockets are open.</summary>
     public int[] Ports { get; }
@@ -66,47 +75,76 @@ public sealed class RoomDirectory
         }
     }
 
+    /// <summary>Bytes of properties and objects that every room together holds.</summary>
+    public long HeldBytes => Interlocked.Read(ref _heldBytes);
+
+    /// <summary>Adds <paramref name="bytes"/> (or gives back, when negative) to what rooms hold; false if that would pass <paramref name="most"/> (0 for no cap).</summary>
+    internal bool Hold(long bytes, long most)
+    {
+        if (Interlocked.Add(ref _heldBytes, bytes) <= most || bytes <= 0 || most <= 0)
+        {
+            return true;
+        }
+
+        Interlocked.Add(ref _heldBytes, -bytes);
+        return false;
+    }
+
     /// <summary>The number of the next room made on any shard.</summary>
     internal int NextRoomNumber() => Interlocked.Increment(ref _nextRoomNumber);
 
-    /// <summary>Takes a seat in the open room of this version with the most seats taken (the oldest of those), or null.</summary>
-    internal Listing? TakeSeat(string version)
+    /// <summary>
+    /// Claims a seat for a device from <paramref name="address"/> in the open room of this version that stands fullest
+    /// (the oldest of those), or null. See <see cref="FindSeat"/> for claims and standing.
+    /// </summary>
+    internal Listing? TakeSeat(string version, string address, int seatsPerAddress)
     {
         lock (_gate)
         {
             Expire();
-            var best = Fullest(version);
-            if (best is not null)
-            {
-                best.Taken++;
-            }
-
+            var best = Fullest(version, address, seatsPerAddress);
+            best?.Claim(address);
             return best;
         }
     }
 
     /// <summary>
-    /// One-step matchmaking: a seat in the fullest open room of this version or, where there is none, the first seat of
-    /// a new room on the shard with the fewest rooms (<paramref name="preferred"/> among equals). The new room is listed
-    /// at once, before it is made, so that the next device to ask joins it whichever socket it reached.
+    /// One-step matchmaking: a claim on a seat in the open room of this version that stands fullest or, where none
+    /// stands, on the first seat of a new room on the shard with the fewest rooms (<paramref name="preferred"/> among
+    /// equals); null when the server holds as many rooms as it may. The new room is listed at once, before it is made,
+    /// so that the next device to ask joins it whichever socket it reached.
     /// </summary>
-    internal Listing FindSeat(string version, int size, int preferred)
+    /// <remarks>
+    /// A claim draws others to its room but keeps nobody out: only seated players fill a room, so a device that asks
+    /// and never comes takes nobody's place, and an over-full room sends the late arrival on to the next decision.
+    /// With <paramref name="seatsPerAddress"/> (0 for no limit), at most that many seats of a room come from one
+    /// network address, and a room stands by the seats of addresses that wait in no other open room: one address
+    /// spread over many rooms draws nobody to any of them, so it cannot catch every newcomer.
+    /// </remarks>
+    internal Listing? FindSeat(string version, int size, int preferred, string address, int seatsPerAddress)
     {
-        if (Ask(s => s.FindSeat(version, size)) is { } seat)
+        if (Ask(s => s.FindSeat(version, size, address, seatsPerAddress)) is { } seat)
         {
-            return Local(seat, version, size, preferred);
+            return Local(seat, version, size, preferred, address);
         }
 
         lock (_gate)
         {
             Expire();
-            if (Fullest(version) is { } best)
+            if (Fullest(version, address, seatsPerAddress) is { } best)
             {
-                best.Taken++;
+                best.Claim(address);
                 return best;
             }
 
+            if (_maxRooms > 0 && _rooms.Sum() >= _maxRooms)
+            {
+                return null;
+            }
+
             var listing = NewListing(version, size, ShardWithFewest(preferred), null);
+            listing.Taken = 0;
+            listing.Claim(address);
             if (!_open.TryGetValue(version, out var list))
             {
                 _open[version] = list = [];
@@ -117,17 +155,64 @@ public sealed class RoomDirectory
         }
     }
 
-    /// <summary>The first seat of a new room that only its code finds, with a code no listed or recently closed room has.</summary>
-    internal Listing NewCodeRoom(string version, int size, int preferred)
+    /// <summary>A claim became a seat: the device arrived and sat down.</summary>
+    internal void Seated(Listing listing)
+    {
+        lock (_gate)
+        {
+            listing.Claims = Math.Max(0, listing.Claims - 1);
+            listing.Taken++;
+        }
+    }
+
+    /// <summary>A claim was not used: the device went elsewhere, or the room could take nobody more.</summary>
+    internal void Unclaim(Listing listing, string address)
+    {
+        lock (_gate)
+        {
+            listing.Claims = Math.Max(0, listing.Claims - 1);
+            listing.Forget(address);
+            if (listing.RoomId is { } id && !listing.Gone)
+            {
+                Tell(s => s.FreeSeat(id, address));
+            }
+
+            DropIfUnmade(listing);
+        }
+    }
+
+    /// <summary>A ticket its connection no longer needs, because the connection asked again: what it held is free.</summary>
+    internal void Cancel(string ticket)
+    {
+        lock (_gate)
+        {
+            if (_reservations.Remove(ticket, out var reservation))
+            {
+                Release(reservation);
+                Unused(reservation);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The first seat of a new room that only its code finds, with a code no listed or recently closed room has; null
+    /// when the server holds as many rooms as it may.
+    /// </summary>
+    internal Listing? NewCodeRoom(string version, int size, int preferred)
     {
         if (Ask(s => s.NewCodeRoom(version, size)) is { } seat)
         {
-            return Local(seat, version, size, preferred);
+            return Local(seat, version, size, preferred, "");
         }
 
         lock (_gate)
         {
             Expire();
+            if (_maxRooms > 0 && _rooms.Sum() >= _maxRooms)
+            {
+                return null;
+            }
+
             string code;
             do
             {
@@ -147,7 +232,7 @@ public sealed class RoomDirectory
         var shared = Ask(s => s.SeatByCode(code, version));
         if (shared is { Seat: { } seat })
         {
-            return (Local(seat, version, size, preferred), RoomRefusal.UnknownCode);
+            return (Local(seat, version, size, preferred, ""), RoomRefusal.UnknownCode);
         }
 
         lock (_gate)
@@ -179,12 +264,14 @@ public sealed class RoomDirectory
         }
     }
 
-    /// <summary>Lists a room just created on <paramref name="shard"/>, its creator seated.</summary>
-    internal Listing List(object room, int shard, string version, int size)
+    /// <summary>Lists a room just created on <paramref name="shard"/>, its creator (from <paramref name="address"/>) seated.</summary>
+    internal Listing List(object room, int shard, string version, int size, string address)
     {
         lock (_gate)
         {
             var listing = new Listing(shard, version, size, null) { Taken = 1, Room = room };
+            listing.Claim(address);
+            listing.Claims = 0;
             if (!_open.TryGetValue(version, out var list))
             {
                 _open[version] = list = [];
@@ -205,12 +292,13 @@ public sealed class RoomDirectory
         }
     }
 
-    /// <summary>A player left the room for good, or a seat taken for a device was not used.</summary>
-    internal void FreeSeat(Listing listing)
+    /// <summary>A player (from <paramref name="address"/>, if known) left the room for good, or a seat taken for a device was not used.</summary>
+    internal void FreeSeat(Listing listing, string address = "")
     {
         lock (_gate)
         {
-            Free(listing);
+            listing.Forget(address);
+            Free(listing, address);
         }
     }
 
@@ -305,7 +393,7 @@ public sealed class RoomDirectory
     /// Claims a ticket that another server gave (null for none valid here): the room's listing on this server, made on
     /// the shard with the fewest rooms if this is the first device to come for it, or the secret of a kept seat.
     /// </summary>
-    internal (Listing? Listing, string Secret) ClaimShared(string ticket, string version, int size, int preferred)
+    internal (Listing? Listing, string Secret) ClaimShared(string ticket, string version, int size, int preferred, string address)
     {
         if (Shared is null || Ask(s => s.Claim(ticket)) is not { } grant)
         {
@@ -317,12 +405,12 @@ public sealed class RoomDirectory
             return (null, SecretOfHash(grant.SecretHash) ?? "");
         }
 
-        return (Local(new SharedSeat(grant.RoomId, Shared.ServerId, "", grant.Code), version, size, preferred), "");
+        return (Local(new SharedSeat(grant.RoomId, Shared.ServerId, "", grant.Code), version, size, preferred, address), "");
     }
 
     // What the shared directory decided, as a listing: a room elsewhere, or this server's listing of the room (made when
-    // the first seat is taken), with the seat counted.
-    private Listing Local(SharedSeat seat, string version, int size, int preferred)
+    // the first seat is taken), with the seat counted: a claim in random matchmaking, a seat in a room by code.
+    private Listing Local(SharedSeat seat, string version, int size, int preferred, string address)
     {
         if (seat.ServerId != Shared!.ServerId)
         {
@@ -333,11 +421,12 @@ public sealed class RoomDirectory
         {
             if (_byRoomId.TryGetValue(seat.RoomId, out var listing) && !listing.Gone)
             {
-                listing.Taken++;
+                Count(listing);
                 return listing;
             }
 
-            listing = new Listing(ShardWithFewest(preferred), version, size, seat.Code) { Taken = 1, RoomId = seat.RoomId };
+            listing = new Listing(ShardWithFewest(preferred), version, size, seat.Code) { RoomId = seat.RoomId };
+            Count(listing);
             _rooms[listing.Shard]++;
             _byRoomId[seat.RoomId] = listing;
             if (seat.Code is { } code)
@@ -355,6 +444,18 @@ public sealed class RoomDirectory
             }
 
             return listing;
+        }
+
+        void Count(Listing listing)
+        {
+            if (listing.Code is null)
+            {
+                listing.Claim(address);
+            }
+            else
+            {
+                listing.Taken++;
+            }
         }
     }
 
@@ -415,12 +516,12 @@ public sealed class RoomDirectory
     /// A ticket for a device moving to <paramref name="shard"/>: to the seat taken in <paramref name="listing"/> (or to
     /// create a room, with none), or with <paramref name="secret"/> to take back a kept seat there.
     /// </summary>
-    internal string Reserve(int shard, Listing? listing, string secret = "")
+    internal string Reserve(int shard, Listing? listing, string secret = "", string address = "")
     {
         var ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         lock (_gate)
         {
-            _reservations[ticket] = new Reservation(shard, listing, secret, _now() + _ticketLife);
+            _reservations[ticket] = new Reservation(shard, listing, secret, _now() + _ticketLife, address);
             if (listing is null)
             {
                 // Counted at once, so that a burst of creations spreads over the shards.
@@ -452,14 +553,59 @@ public sealed class RoomDirectory
         }
     }
 
-    private Listing? Fullest(string version)
+    private Listing? Fullest(string version, string address, int seatsPerAddress)
     {
-        Listing? best = null;
-        foreach (var listing in _open.GetValueOrDefault(version) ?? [])
+        var open = _open.GetValueOrDefault(version);
+        if (open is null)
         {
-            if (listing.IsOpen && listing.Taken < listing.Size && (best is null || listing.Taken > best.Taken))
+            return null;
+        }
+
+        if (seatsPerAddress > 0)
+        {
+            // How many open rooms each address waits in: one spread over several stands in none of them.
+            _waitingIn.Clear();
+            foreach (var listing in open)
+            {
+                if (listing.IsOpen)
+                {
+                    foreach (var waiting in listing.Addresses.Keys)
+                    {
+                        _waitingIn[waiting] = _waitingIn.GetValueOrDefault(waiting) + 1;
+                    }
+                }
+            }
+        }
+
+        Listing? best = null;
+        var bestStanding = 0;
+        foreach (var listing in open)
+        {
+            // Claims draw others but keep nobody out; a few more than the seats may be on their way at once.
+            if (!listing.IsOpen || listing.Taken >= listing.Size || listing.Taken + listing.Claims >= listing.Size + MostOverClaimed)
+            {
+                continue;
+            }
+
+            var standing = listing.Taken + listing.Claims;
+            if (seatsPerAddress > 0)
+            {
+                if (listing.Addresses.GetValueOrDefault(address) >= seatsPerAddress)
+                {
+                    continue;
+                }
+
+                standing = 0;
+                foreach (var (waiting, seats) in listing.Addresses)
+                {
+                    standing += _waitingIn[waiting] == 1 ? seats : 0;
+                }
+            }
+
+            if (standing > bestStanding)
             {
                 best = listing;
+                bestStanding = standing;
             }
         }
 
@@ -498,16 +644,21 @@ public sealed class RoomDirectory
         return new string(code);
     }
 
-    private void Free(Listing listing)
+    private void Free(Listing listing, string address = "")
     {
         listing.Taken = Math.Max(0, listing.Taken - 1);
         if (listing.RoomId is { } id && !listing.Gone)
         {
-            Tell(s => s.FreeSeat(id));
+            Tell(s => s.FreeSeat(id, address));
         }
 
-        // A room that was listed but never made, whose every seat went unused, is no room at all.
-        if (listing.Room is null && listing.Taken == 0)
+        DropIfUnmade(listing);
+    }
+
+    // A room that was listed but never made, whose every seat and claim went unused, is no room at all.
+    private void DropIfUnmade(Listing listing)
+    {
+        if (listing.Room is null && listing.Taken == 0 && listing.Claims == 0)
         {
             Remove(listing);
         }
@@ -583,10 +734,27 @@ public sealed class RoomDirectory
         }
     }
 
-    // A ticket to a seat that was never used frees the seat; one to a kept seat leaves it kept.
+    // A ticket to a seat that was never used frees the seat (or the claim, in random matchmaking); one to a kept seat
+    // leaves it kept.
     private void Unused(Reservation reservation)
     {
-        if (reservation.Listing is { } listing && reservation.Secret.Length == 0)
+        if (reservation.Listing is not { } listing || reservation.Secret.Length > 0)
+        {
+            return;
+        }
+
+        if (listing.Code is null)
+        {
+            listing.Claims = Math.Max(0, listing.Claims - 1);
+            listing.Forget(reservation.Address);
+            if (listing.RoomId is { } id && !listing.Gone)
+            {
+                Tell(s => s.FreeSeat(id, reservation.Address));
+            }
+
+            DropIfUnmade(listing);
+        }
+        else
         {
             Free(listing);
         }
@@ -607,8 +775,17 @@ public sealed class RoomDirectory
         /// <summary>The code that finds the room; null for a room of random matchmaking.</summary>
         public string? Code { get; } = code;
 
-        /// <summary>Players seated, seats kept for dropped players, and seats held for devices on their way.</summary>
+        /// <summary>
+        /// Players seated and seats kept for dropped players; in a room found by its code, seats held for devices on
+        /// their way too.
+        /// </summary>
         public int Taken { get; set; }
+
+        /// <summary>In random matchmaking, devices sent to the room and not yet seated.</summary>
+        public int Claims { get; set; }
+
+        /// <summary>In random matchmaking, the seats and claims of each network address.</summary>
+        public Dictionary<string, int> Addresses { get; } = new(StringComparer.Ordinal);
 
         public bool IsOpen { get; set; } = true;
 
@@ -619,8 +796,28 @@ public sealed class RoomDirectory
 
         /// <summary>The room's home server, where that is another one; such a listing is never kept here.</summary>
         public SharedSeat? Remote { get; init; }
+        public void Claim(string address)
+        {
+            Claims++;
+            Addresses[address] = Addresses.GetValueOrDefault(address) + 1;
+        }
+
+        public void Forget(string address)
+        {
+            if (Addresses.TryGetValue(address, out var seats))
+            {
+                if (seats <= 1)
+                {
+                    Addresses.Remove(address);
+                }
+                else
+                {
+                    Addresses[address] = seats - 1;
+                }
+            }
+        }
     }
 
-    /// <summary>A seat (or a new room, or a kept seat with its secret) held for a device moving to another shard.</summary>
-    internal sealed record Reservation(int Shard, Listing? Listing, string Secret, double Expires);
+    /// <summary>A seat (or a claim, a new room, or a kept seat with its secret) held for a device moving to another shard.</summary>
+    internal sealed record Reservation(int Shard, Listing? Listing, string Secret, double Expires, string Address = "");
 }

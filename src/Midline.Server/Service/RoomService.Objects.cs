@@ -41,6 +41,12 @@ public sealed partial class RoomService
             return;
         }
 
+        if (!HoldBytes(room, room.PropertyBytes + ((room.Objects.Count + 1) * ObjectBytes)))
+        {
+            Refuse(connection, RefusalKind.ServerFull, $"create '{m.TemplateName}': every room together holds as much as the server takes");
+            return;
+        }
+
         var obj = new RoomObject(m.ViewId, m.TemplateName, m.X, m.Y, m.Rotation);
         room.Objects[obj.ViewId] = obj;
         var info = new NetObjectInfo(obj.ViewId, obj.TemplateName, obj.X, obj.Y, obj.Rotation, 0, false);

@@ -63,6 +63,12 @@ public sealed partial class RoomService
             return;
         }
 
+        if (!HoldBytes(room, bytes + (room.Objects.Count * ObjectBytes)))
+        {
+            Refuse(connection, RefusalKind.ServerFull, $"{bytes} property bytes: every room together holds as much as the server takes");
+            return;
+        }
+
         foreach (var p in m.Properties)
         {
             if (p.Value is null)
@@ -80,6 +86,9 @@ public sealed partial class RoomService
         // The setter gets its own set back too: that is how it learns the order the service applied.
         Broadcast(room, new PropertiesChangedMessage(connection.PlayerNumber, m.RequestId, m.Properties), null);
     }
+
+    /// <summary>What one room object is counted as of the bytes a room holds.</summary>
+    private const int ObjectBytes = 96;
 
     // Counted as the text goes on the wire: UTF-8, so that the room's cap bounds its snapshot.
     private static int Size(string key, string value) => System.Text.Encoding.UTF8.GetByteCount(key) + System.Text.Encoding.UTF8.GetByteCount(value);

@@ -8,6 +8,7 @@ namespace Midline.Server.Service;
 public sealed partial class RoomService
 {
     private readonly Dictionary<string, List<Room>> _roomsByVersion = new(StringComparer.Ordinal);
+    private double _lastRoomTick = double.NaN;
     private readonly RoomDirectory _directory;
     private readonly int _shard;
 
@@ -19,9 +20,15 @@ public sealed partial class RoomService
             return;
         }
 
+        if (!MayAskForRoom(connection))
+        {
+            return;
+        }
+
         // The open room with the most players, the oldest of those: rooms fill one at a time, and a room that
         // nobody else joins cannot take every newcomer.
-        var listing = _directory.TakeSeat(connection.GameVersion);
+        CancelTicket(connection);
+        var listing = _directory.TakeSeat(connection.GameVersion, connection.Link.Address, _options.SeatsPerAddress);
         if (listing is null)
         {
             Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
@@ -30,7 +37,7 @@ public sealed partial class RoomService
         {
             Move(connection, listing.Shard, listing);
         }
-        else if (!SeatIn(connection, listing))
+        else if (!SeatIn(connection, listing, claimed: true))
         {
             Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
         }
@@ -48,23 +55,76 @@ public sealed partial class RoomService
             return;
         }
 
-        // A room the directory named can close before the device gets there; the next decision then stands.
+        if (!MayAskForRoom(connection))
+        {
+            return;
+        }
+
+        // One claim a connection: asking again gives up the last one, so that asking and never coming holds nothing.
+        CancelTicket(connection);
+
+        // A room the directory named can close (or fill) before the device gets there; the next decision then stands.
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var listing = _directory.FindSeat(connection.GameVersion, _options.RoomSize, _shard);
+            var listing = _directory.FindSeat(connection.GameVersion, _options.RoomSize, _shard, connection.Link.Address, _options.SeatsPerAddress);
+            if (listing is null)
+            {
+                ServerFull(connection, "find a room");
+                Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+                return;
+            }
+
             if (listing.Shard != _shard)
             {
                 Move(connection, listing.Shard, listing);
                 return;
             }
 
-            if (SeatIn(connection, listing))
+            if (SeatIn(connection, listing, claimed: true))
             {
                 return;
             }
         }
 
         Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+    }
+
+    /// <summary>
+    /// Random matchmaking once a second a connection: a player presses Play far more slowly, while one who asks,
+    /// takes his seat and leaves again at once would otherwise sit in the fullest room for good.
+    /// </summary>
+    private bool MayAskForRoom(ServiceConnection connection)
+    {
+        var now = Now;
+        if (connection.LastAskedForRoom > 0 && now - connection.LastAskedForRoom < MatchmakingInterval.TotalSeconds)
+        {
+            Refuse(connection, RefusalKind.RateExceeded, "asked for a room again within a second");
+            Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+            return false;
+        }
+
+        connection.LastAskedForRoom = now;
+        return true;
+    }
+
+    /// <summary>How often one connection may ask for a random room.</summary>
+    public static TimeSpan MatchmakingInterval { get; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>A connection that asks for a room again gives up the ticket it was handed before.</summary>
+    private void CancelTicket(ServiceConnection connection)
+    {
+        if (connection.Ticket.Length > 0)
+        {
+            _directory.Cancel(connection.Ticket);
+            connection.Ticket = "";
+        }
+    }
+
+    private void ServerFull(ServiceConnection connection, string what)
+    {
+        Refusals.Add(RefusalKind.ServerFull);
+        connection.Refusals++;
+        _log.Write("server full", $"refused {connection} ServerFull: {what}: the server holds as many rooms as it may");
     }
 
     private void CreateCodeRoom(ServiceConnection connection)
@@ -75,8 +135,14 @@ public sealed partial class RoomService
             return;
         }
 
+        CancelTicket(connection);
         var listing = _directory.NewCodeRoom(connection.GameVersion, _options.RoomSize, _shard);
-        if (listing.Shard != _shard)
+        if (listing is null)
+        {
+            ServerFull(connection, "create a room with a code");
+            Send(connection, new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
+        }
+        else if (listing.Shard != _shard)
         {
             Move(connection, listing.Shard, listing);
         }
@@ -94,6 +160,7 @@ public sealed partial class RoomService
             return;
         }
 
+        CancelTicket(connection);
         var code = NetLimits.CleanRoomCode(m.Code);
         var (listing, refusal) = code is null ? (null, RoomRefusal.UnknownCode) : _directory.SeatByCode(code, connection.GameVersion, _options.RoomSize, _shard);
         if (listing is null)
@@ -119,6 +186,14 @@ public sealed partial class RoomService
             return;
         }
 
+        CancelTicket(connection);
+        if (!here && _options.MaxRooms > 0 && _directory.ListedRooms >= _options.MaxRooms)
+        {
+            ServerFull(connection, "create a room");
+            Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+            return;
+        }
+
         var shard = here ? _shard : _directory.ShardForNewRoom(_shard);
         if (shard != _shard)
         {
@@ -128,18 +203,24 @@ public sealed partial class RoomService
 
         // The service decides the room's size; what the device asked for is only a wish.
         var room = NewRoom(connection, m.PublishUserId, null);
-        room.Listing = _directory.List(room, _shard, room.GameVersion, room.MaxPlayers);
+        room.Listing = _directory.List(room, _shard, room.GameVersion, room.MaxPlayers, connection.Link.Address);
         Join(connection, room);
     }
 
     /// <summary>
     /// Seats a device in the room of a listing on this shard, making the room if the device is the first to get there;
-    /// false (and the seat freed) if the room can take nobody more.
+    /// false (and the seat or, <paramref name="claimed"/> in random matchmaking, the claim freed) if the room can take
+    /// nobody more.
     /// </summary>
-    private bool SeatIn(ServiceConnection connection, RoomDirectory.Listing listing)
+    private bool SeatIn(ServiceConnection connection, RoomDirectory.Listing listing, bool claimed = false)
     {
         if (listing.Gone)
         {
+            if (claimed)
+            {
+                _directory.Unclaim(listing, connection.Link.Address);
+            }
+
             return false;
         }
 
@@ -152,8 +233,21 @@ public sealed partial class RoomService
 
         if (!room.CanTakeAnother || room.GameVersion != connection.GameVersion)
         {
-            _directory.FreeSeat(listing);
+            if (claimed)
+            {
+                _directory.Unclaim(listing, connection.Link.Address);
+            }
+            else
+            {
+                _directory.FreeSeat(listing);
+            }
+
             return false;
+        }
+
+        if (claimed)
+        {
+            _directory.Seated(listing);
         }
 
         Join(connection, room);
@@ -183,7 +277,8 @@ public sealed partial class RoomService
             return;
         }
 
-        var ticket = _directory.Reserve(shard, listing, secret);
+        var ticket = _directory.Reserve(shard, listing, secret, connection.Link.Address);
+        connection.Ticket = ticket;
         _log.Write("moved", $"{connection} moves to shard {shard + 1}");
         Send(connection, new MoveToPortMessage(_directory.Ports[shard], ticket), NetDelivery.ReliableOrdered);
     }
@@ -214,7 +309,7 @@ public sealed partial class RoomService
         var reservation = _directory.Claim(ticket, _shard);
         if (reservation is null && _directory.Shared is not null)
         {
-            var (listing, secret) = _directory.ClaimShared(ticket, connection.GameVersion, _options.RoomSize, _shard);
+            var (listing, secret) = _directory.ClaimShared(ticket, connection.GameVersion, _options.RoomSize, _shard, connection.Link.Address);
             if (secret.Length > 0)
             {
                 Rejoin(connection, secret);
@@ -227,10 +322,17 @@ public sealed partial class RoomService
                 {
                     Move(connection, listing.Shard, listing);
                 }
+                else if (listing.Code is null)
+                {
+                    // As between shards: one that finds the room full looks again from here.
+                    if (!SeatIn(connection, listing, claimed: true))
+                    {
+                        FindRoom(connection);
+                    }
+                }
                 else if (!SeatIn(connection, listing))
                 {
-                    Send(connection, listing.Code is null ? new JoinRandomFailedMessage() : new RoomRefusedMessage(RoomRefusal.RoomFull),
-                        NetDelivery.ReliableOrdered);
+                    Send(connection, new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
                 }
 
                 return;
@@ -250,10 +352,17 @@ public sealed partial class RoomService
         {
             CreateRoom(connection, new CreateRoomMessage((byte)_options.RoomSize, true), here: true);
         }
+        else if (reservation.Listing.Code is null)
+        {
+            // More devices may be sent to a room than it seats: one that finds it full looks again from here.
+            if (!SeatIn(connection, reservation.Listing, claimed: true))
+            {
+                FindRoom(connection);
+            }
+        }
         else if (!SeatIn(connection, reservation.Listing))
         {
-            Send(connection, reservation.Listing.Code is null ? new JoinRandomFailedMessage() : new RoomRefusedMessage(RoomRefusal.RoomFull),
-                NetDelivery.ReliableOrdered);
+            Send(connection, new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
         }
     }
 
@@ -262,6 +371,7 @@ public sealed partial class RoomService
         connection.Room = room;
         connection.PlayerNumber = room.NextPlayerNumber++;
         connection.JoinedAt = Now;
+        connection.OpenWait = 0;
         connection.Secret = NewSecret();
         _directory.KeepSeat(connection.Secret, room.Listing!);
         room.Players.Add(connection);
@@ -327,8 +437,16 @@ public sealed partial class RoomService
     /// <summary>A string's size on the wire: its UTF-8 bytes and their count.</summary>
     private static int WireSize(string text) => System.Text.Encoding.UTF8.GetByteCount(text) + sizeof(ushort);
 
+    /// <summary>How long a full room waits for its master to start before the service hands the room to a player who answers.</summary>
+    public static TimeSpan FullRoomStart { get; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>A player heard within this long answers: devices ping every second.</summary>
+    private const double ResponsiveSeconds = 2;
+
     private void TickRooms(double now)
     {
+        var elapsed = double.IsNaN(_lastRoomTick) ? 0 : Math.Max(0, now - _lastRoomTick);
+        _lastRoomTick = now;
         var wait = _options.LobbyWait.TotalSeconds;
         var codeWait = _options.CodeRoomWait.TotalSeconds;
         var silence = _options.MasterSilence.TotalSeconds;
@@ -354,17 +472,86 @@ public sealed partial class RoomService
             ReleaseExpiredSeats(room, now);
             if (!room.IsOpen)
             {
+                // A master who closes his room and never starts the match holds nobody for good.
+                if (!room.LoadedSinceClose && room.Players.Count > 0 && now - room.ClosedAt > wait)
+                {
+                    _log.Write("room closed", $"{room.Name} closed: no scene loaded {now - room.ClosedAt:F0} s after it was closed to joins");
+                    foreach (var player in room.Players.ToList())
+                    {
+                        TakeOut(player);
+                    }
+                }
+
                 continue;
             }
 
-            // A room found by its code waits for friends, not for strangers, and longer; but not for good.
+            HandOverIfNotStarted(room, now);
+
+            // A room found by its code waits for friends, not for strangers, and longer; but not for good. Each
+            // player's wait is his own and runs only while the room is open: closing and opening it again resets nobody's.
             var limit = room.Code is null ? wait : codeWait;
-            foreach (var player in room.Players.Where(p => now - Math.Max(p.JoinedAt, room.OpenedAt) > limit).ToList())
+            foreach (var player in room.Players)
             {
-                _log.Write("taken out", $"{player} taken out of {room.Name}: waited {now - Math.Max(player.JoinedAt, room.OpenedAt):F0} s in an open room");
+                player.OpenWait += elapsed;
+            }
+
+            foreach (var player in room.Players.Where(p => p.OpenWait > limit).ToList())
+            {
+                _log.Write("taken out", $"{player} taken out of {room.Name}: waited {player.OpenWait:F0} s in an open room");
                 TakeOut(player);
             }
         }
+    }
+
+    /// <summary>
+    /// A full room whose master does not start the match: the room goes to the player who answers (heard from last),
+    /// and his lobby starts it as a master's does when the room fills.
+    /// </summary>
+    private void HandOverIfNotStarted(Room room, double now)
+    {
+        if (room.Players.Count < room.MaxPlayers || room.Away.Count > 0)
+        {
+            room.FullSince = 0;
+            return;
+        }
+
+        if (room.FullSince == 0)
+        {
+            room.FullSince = now;
+            return;
+        }
+
+        if (now - room.FullSince < FullRoomStart.TotalSeconds)
+        {
+            return;
+        }
+
+        room.FullSince = now;
+        var responsive = room.Players.Where(p => p.PlayerNumber != room.MasterNumber && now - p.LastHeard < ResponsiveSeconds)
+            .OrderByDescending(p => p.LastHeard).FirstOrDefault();
+        if (responsive is null)
+        {
+            return;
+        }
+
+        _log.Write("master changed", $"{room.Name}: full for {FullRoomStart.TotalSeconds:F0} s and not started; player {responsive.PlayerNumber} is master now");
+        room.MasterNumber = responsive.PlayerNumber;
+        Broadcast(room, new MasterChangedMessage(room.MasterNumber), null);
+    }
+
+    /// <summary>
+    /// Sets what a room holds of the server's total to <paramref name="bytes"/>; false (and nothing changed) when more
+    /// would pass the total.
+    /// </summary>
+    private bool HoldBytes(Room room, long bytes)
+    {
+        if (!_directory.Hold(bytes - room.HeldBytes, _options.MaxHeldBytes))
+        {
+            return false;
+        }
+
+        room.HeldBytes = bytes;
+        return true;
     }
 
     private void TakeOut(ServiceConnection player)
@@ -378,7 +565,7 @@ public sealed partial class RoomService
         var room = connection.Room!;
         var number = connection.PlayerNumber;
         room.Players.Remove(connection);
-        _directory.FreeSeat(room.Listing!);
+        _directory.FreeSeat(room.Listing!, connection.Link.Address);
         _directory.ForgetSeat(connection.Secret);
         connection.Room = null;
         connection.PlayerNumber = 0;
@@ -404,6 +591,7 @@ public sealed partial class RoomService
         }
 
         _directory.Unlist(room.Listing!);
+        HoldBytes(room, 0);
         _roomsByVersion[room.GameVersion].Remove(room);
         if (_roomsByVersion[room.GameVersion].Count == 0)
         {
@@ -456,6 +644,12 @@ public sealed partial class RoomService
             room.OpenedAt = Now;
         }
 
+        if (!m.Open && room.IsOpen)
+        {
+            room.ClosedAt = Now;
+            room.LoadedSinceClose = false;
+        }
+
         room.IsOpen = m.Open;
         _directory.SetOpen(room.Listing!, m.Open);
         _log.Write("room open", $"{room.Name} is {(m.Open ? "open" : "closed")}");
@@ -479,6 +673,8 @@ public sealed partial class RoomService
         // Loading a scene destroys the objects of the old one on every device.
         room.SceneName = m.SceneName;
         room.Objects.Clear();
+        room.LoadedSinceClose = true;
+        HoldBytes(room, room.PropertyBytes);
         Broadcast(room, new SceneLoadRequestedMessage(m.SceneName), connection);
     }
 }

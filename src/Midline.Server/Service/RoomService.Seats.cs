@@ -23,7 +23,7 @@ public sealed partial class RoomService
 
         var number = connection.PlayerNumber;
         room.Players.Remove(connection);
-        room.Away[number] = new AwaySeat(number, connection.NickName, connection.UserId, connection.Secret, Now);
+        room.Away[number] = new AwaySeat(number, connection.NickName, connection.UserId, connection.Secret, Now, connection.Link.Address);
         connection.Room = null;
         connection.PlayerNumber = 0;
         connection.Secret = "";
@@ -52,7 +52,7 @@ public sealed partial class RoomService
     {
         room.Away.Remove(away.PlayerNumber);
         _directory.ForgetSeat(away.Secret);
-        _directory.FreeSeat(room.Listing!);
+        _directory.FreeSeat(room.Listing!, away.Address);
         Broadcast(room, new PlayerLeftMessage(away.PlayerNumber), null);
     }
 

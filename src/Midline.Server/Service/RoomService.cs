@@ -27,7 +27,7 @@ public sealed partial class RoomService
         _startTimestamp = _time.GetTimestamp();
         _log = new LogLimiter(log ?? new NullServiceLog(), _options.LogLinesPerSecond, _options.LogBurst, () => Now);
         Gate = new ConnectionGate(_options, () => Now, _log);
-        _directory = new RoomDirectory(1, () => Now, TicketLife);
+        _directory = new RoomDirectory(1, () => Now, TicketLife, _options.MaxRooms);
     }
 
     /// <summary>Creates the service of shard <paramref name="shard"/>, sharing the door, the log and matchmaking with the others.</summary>
@@ -56,6 +56,9 @@ public sealed partial class RoomService
 
     /// <summary>Open connections.</summary>
     public int ConnectionCount => _connections.Count;
+
+    /// <summary>Players seated in rooms, as of the last <see cref="Tick"/>: other threads may read it.</summary>
+    public int PlayerCount { get; private set; }
 
     /// <summary>Rooms with at least one player.</summary>
     public int RoomCount => _roomsByVersion.Values.Sum(r => r.Count);
@@ -210,6 +213,7 @@ public sealed partial class RoomService
         }
 
         TickRooms(now);
+        PlayerCount = _roomsByVersion.Values.Sum(r => r.Sum(room => room.Players.Count));
         _log.Flush();
     }
 

@@ -29,6 +29,15 @@ public sealed class ServiceConnection
 
     internal Room? Room { get; set; }
 
+    /// <summary>The ticket last handed to this connection for a move to another socket; empty once it asks again or has none.</summary>
+    internal string Ticket { get; set; } = "";
+
+    /// <summary>Service time of the connection's last request for a random room; 0 for none.</summary>
+    internal double LastAskedForRoom { get; set; }
+
+    /// <summary>Seconds this player has spent in his room while it was open: the lobby wait, his own.</summary>
+    internal double OpenWait { get; set; }
+
     /// <summary>The secret that takes this player's seat back after a drop; empty outside a room.</summary>
     internal string Secret { get; set; } = "";
 

@@ -47,9 +47,16 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
     /// <summary>Datagrams held back on the way out.</summary>
     public long HeldBackOut { get; private set; }
 
+    /// <summary>Bytes of datagrams received.</summary>
+    public long BytesIn { get; private set; }
+
+    /// <summary>Bytes of datagrams sent.</summary>
+    public long BytesOut { get; private set; }
+
     /// <inheritdoc />
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
+        BytesIn += length;
         var peer = (endPoint as NetPeer)?.Tag as ShardPeer;
         if (!Allowed(data.AsSpan(0, length), peer, nested: false))
         {
@@ -67,6 +74,7 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
     /// <inheritdoc />
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
     {
+        BytesOut += length;
         if (endPoint is NetPeer { Tag: ShardPeer peer })
         {
             var property = data[offset] & 0x1F;

@@ -27,7 +27,7 @@ public sealed class UdpRoomServer : IDisposable
         // The library's own diagnostics (a line for every malformed datagram) are lines of this log, under its limits.
         NetDebug.Logger = new LibraryLog(Log);
         Gate = new ConnectionGate(options, Now, Log);
-        Directory = new RoomDirectory(shards, Now, RoomService.TicketLife);
+        Directory = new RoomDirectory(shards, Now, RoomService.TicketLife, options.MaxRooms);
         var proof = new RoutingProof(Now);
         Fragments = new FragmentBudget(MostFragmentBytes);
         _shards = Enumerable.Range(0, shards)
@@ -49,6 +49,18 @@ public sealed class UdpRoomServer : IDisposable
 
     /// <summary>Every shard's room service.</summary>
     public IEnumerable<RoomService> Services => _shards.Select(s => s.Service);
+
+    /// <summary>Bytes of datagrams received on every socket.</summary>
+    public long BytesReceived => _shards.Sum(s => s.Filter.BytesIn);
+
+    /// <summary>Bytes of datagrams sent on every socket.</summary>
+    public long BytesSent => _shards.Sum(s => s.Filter.BytesOut);
+
+    /// <summary>Told, from each shard's thread, how long each turn that sent replies took from its first datagram, in ms.</summary>
+    public Action<double>? TurnTimed { get; set; }
+
+    /// <summary>True while every socket's thread is turning (it turns at least every few milliseconds).</summary>
+    public bool Healthy => _shards.All(s => s.TurningWithin(TimeSpan.FromSeconds(1)));
 
     /// <summary>The port devices connect to, once started.</summary>
     public int Port => _shards[0].Port;
@@ -76,7 +88,7 @@ public sealed class UdpRoomServer : IDisposable
     {
         for (var i = 0; i < _shards.Length; i++)
         {
-            Directory.Ports[i] = _shards[i].Start(bind, port == 0 ? 0 : port + i);
+            Directory.Ports[i] = _shards[i].Start(bind, port == 0 ? 0 : port + i, TurnTimed);
         }
     }
 
@@ -125,6 +137,8 @@ public sealed class UdpRoomServer : IDisposable
         private readonly long _tickTicks = (long)(TickPeriod.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         private readonly List<(ServiceConnection Connection, string Reason)> _misbehaving = [];
         private Thread? _thread;
+        private long _lastTurn = System.Diagnostics.Stopwatch.GetTimestamp();
+        private Action<double>? _timed;
         private volatile bool _running;
         private volatile bool _stopRequested;
 
@@ -159,8 +173,9 @@ public sealed class UdpRoomServer : IDisposable
 
         public int Port => _manager.LocalPort;
 
-        public int Start(IPAddress bind, int port)
+        public int Start(IPAddress bind, int port, Action<double>? timed)
         {
+            _timed = timed;
             if (!_manager.StartInManualMode(bind, IPAddress.IPv6Any, port))
             {
                 throw new InvalidOperationException($"cannot listen on {bind}:{port}");
@@ -194,8 +209,10 @@ public sealed class UdpRoomServer : IDisposable
             var nextTick = last + _tickTicks;
             var idle = (long)(frequency * IdleWaitMicroseconds / 1e6);
             long? stopAt = null;
+            var turnStart = last;
             while (stopAt is null || System.Diagnostics.Stopwatch.GetTimestamp() < stopAt)
             {
+                _lastTurn = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (_stopRequested && stopAt is null)
                 {
                     var told = Service.Stopping();
@@ -207,6 +224,11 @@ public sealed class UdpRoomServer : IDisposable
                 // in one datagram. Spacing turns out further to merge more was tried: it made the devices' traffic
                 // burstier and the latency worse at every load measured.
                 _manager.WaitForDatagram(IdleWaitMicroseconds);
+                if (!Sent)
+                {
+                    turnStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+
                 _manager.PollEvents();
                 var now = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (now >= nextTick)
@@ -222,11 +244,19 @@ public sealed class UdpRoomServer : IDisposable
                     continue;
                 }
 
+                var replied = Sent;
                 Sent = false;
                 _manager.ManualUpdate((float)((now - last) * 1000 / frequency));
                 last = now;
+                if (replied && _timed is { } timed)
+                {
+                    timed((System.Diagnostics.Stopwatch.GetTimestamp() - turnStart) * 1000 / frequency);
+                }
             }
         }
+
+        public bool TurningWithin(TimeSpan span) =>
+            !_running || System.Diagnostics.Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastTurn)) < span;
 
         /// <summary>Set when the service has sent something that waits for the library's next turn.</summary>
         public bool Sent { get; set; }

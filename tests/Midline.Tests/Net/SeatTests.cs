@@ -27,6 +27,9 @@ public sealed class SeatTests
         }
         rig.Until(() => devices.All(d => d.Session.RoomPlayerCount == 4), "four in the room");
         devices[0].Session.CloseRoom();
+
+        // The match begins: a closed room that loads no scene lets its players go.
+        devices[0].Session.LoadLevel("PreMatchScene");
         rig.Settle();
         return (rig, devices, link!);
     }

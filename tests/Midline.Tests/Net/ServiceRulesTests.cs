@@ -10,11 +10,12 @@ namespace Midline.Tests.Net;
 public sealed class ServiceRulesTests
 {
     [Fact]
-    public void Players_waiting_longer_than_the_lobby_in_an_open_room_are_taken_out_and_a_closed_room_keeps_its_players()
+    public void Players_waiting_longer_than_the_lobby_in_an_open_room_are_taken_out_and_a_room_whose_match_began_keeps_its_players()
     {
         using var rig = new InProcessRig();
         var closedRoom = rig.Room(4);
         closedRoom[0].Session.CloseRoom();
+        closedRoom[0].Session.LoadLevel("PreMatchScene");
         rig.Settle();
         var open = rig.Room(3);
         Assert.All(closedRoom, d => Assert.NotEqual(open[0].Session.RoomName, d.Session.RoomName));

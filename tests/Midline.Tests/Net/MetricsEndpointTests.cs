@@ -1,0 +1,46 @@
+using System.Net;
+using System.Net.Sockets;
+using Midline.Net.Protocol;
+using Xunit.Abstractions;
+
+namespace Midline.Tests.Net;
+
+/// <summary>The server's metrics and health check, scraped over HTTP while a room plays.</summary>
+[ProcessLane]
+public sealed class MetricsEndpointTests(ITestOutputHelper output)
+{
+    [Fact]
+    public async Task A_scrape_during_a_match_shows_the_room_its_players_their_messages_and_the_relay_latency()
+    {
+        var port = FreeTcpPort();
+        using var rig = new UdpRig(UdpRig.Defaults, null, "--metrics-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var d = rig.Room(4);
+        d[0].Session.CloseRoom();
+        for (var i = 0; i < 20; i++)
+        {
+            d[i % 4].Session.RemoteCall(d[i % 4].Lobby, "note", RemoteCallTarget.Others, i);
+        }
+
+        rig.Until(() => d.All(x => x.Calls.Count >= 15), "the calls relayed");
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        var metrics = await http.GetStringAsync($"http://127.0.0.1:{port}/metrics");
+        using var health = await http.GetAsync($"http://127.0.0.1:{port}/health");
+        output.WriteLine(string.Join("\n", metrics.Split('\n').Where(l => l.StartsWith("midline_", StringComparison.Ordinal))));
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "midline-metrics-scrape.txt"), metrics);
+
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        Assert.Contains("midline_server_rooms 1", metrics, StringComparison.Ordinal);
+        Assert.Contains("midline_server_connections 4", metrics, StringComparison.Ordinal);
+        Assert.Matches(@"midline_server_messages(_total)? [1-9]\d*", metrics);
+        Assert.Contains("midline_server_relay_latency_bucket", metrics, StringComparison.Ordinal);
+        Assert.Contains("midline_server_refusals{kind=\"TooFast\"}", metrics, StringComparison.Ordinal);
+        Assert.Contains("midline_server_resident_bytes", metrics, StringComparison.Ordinal);
+    }
+
+    private static int FreeTcpPort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
