@@ -13,11 +13,11 @@ public sealed class MotionTrace : IDisposable
 {
     private readonly StreamWriter _writer;
 
-    /// <summary>Opens the trace file; one line a character a frame: unix ms, scene, name, drawn x, drawn y, steered here (1/0).</summary>
+    /// <summary>Opens the trace file; one line a character a frame: unix ms, game seconds, scene, name, drawn x, drawn y, steered here (1/0).</summary>
     public MotionTrace(string path)
     {
         _writer = new StreamWriter(path) { AutoFlush = false };
-        _writer.WriteLine("ms,scene,name,x,y,here");
+        _writer.WriteLine("ms,t,scene,name,x,y,here");
     }
 
     /// <summary>Writes the characters of the host's scene as they are drawn now.</summary>
@@ -27,12 +27,12 @@ public sealed class MotionTrace : IDisposable
         {
             return;
         }
-        var ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + (DateTime.UtcNow.Ticks % TimeSpan.TicksPerMillisecond / (double)TimeSpan.TicksPerMillisecond);
+        var ms = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
         foreach (var c in scene.FindComponents<CharacterBody>())
         {
             var at = c.gameObject.DrawnPosition;
             var here = c is Game.Online.IRoomCharacter room && room.Control.SteersHere;
-            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:F2},{scene.Name},{c.gameObject.Name},{at.X:F4},{at.Y:F4},{(here ? 1 : 0)}"));
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:F2},{host.Clock.Time:F4},{scene.Name},{c.gameObject.Name},{at.X:F4},{at.Y:F4},{(here ? 1 : 0)}"));
         }
     }
 
