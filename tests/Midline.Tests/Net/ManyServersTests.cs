@@ -1,3 +1,5 @@
+using Midline.Net.Protocol;
+using Midline.Net.Udp;
 using Midline.Tests.Lanes;
 
 namespace Midline.Tests.Net;
@@ -129,5 +131,49 @@ public sealed class ManyServersTests
         Assert.True(later.Session.FindRoom());
         rig.Until(() => later.Session.InRoom, "seated through the directory again");
         Assert.NotEqual("0", rig.Redis.Cli("SCARD", $"midline:rooms:{later.Session.RoomName["room-".Length..].Split('-')[0]}"));
+    }
+
+    [Fact]
+    public void A_ticket_to_another_server_works_once_there_only_and_cannot_be_made_up()
+    {
+        using var rig = new ManyServersRig(2);
+        var first = rig.DeviceOn(0, "first");
+        rig.Connect(first);
+        Assert.True(first.Session.FindRoom());
+        rig.Until(() => first.Session.InRoom, "the first seated");
+        var home = Array.IndexOf(rig.Ids, first.Session.RoomName["room-".Length..].Split('-')[0]);
+        var other = 1 - home;
+
+        MoveToServerMessage AskOn(int server)
+        {
+            var asker = new RawDevice(rig.ConnectorTo(server));
+            rig.Until(() => rig.Poll(asker).Connected, "connected");
+            asker.Send(new HelloMessage(NetLimits.ProtocolVersion, "2.14", "asker"));
+            asker.Send(new FindRoomMessage());
+            rig.Until(() => rig.Poll(asker).Received.OfType<MoveToServerMessage>().Any(), "sent to the room's server");
+            return asker.Received.OfType<MoveToServerMessage>().Single();
+        }
+
+        RawDevice Arrive(int port, string ticket)
+        {
+            var device = new RawDevice(new UdpNetConnector("127.0.0.1", port));
+            rig.Until(() => rig.Poll(device).Connected, "connected");
+            device.Send(new HelloMessage(NetLimits.ProtocolVersion, "2.14", "arriving", ticket));
+            rig.Until(() => rig.Poll(device).Received.Any(m => m is JoinedRoomMessage or JoinRandomFailedMessage), "seated or refused");
+            return device;
+        }
+
+        var move = AskOn(other);
+        Assert.Equal(rig.Servers[home].Port, move.Port);
+        Assert.Equal("127.0.0.1", move.Host);
+        using var arrived = Arrive(move.Port, move.Ticket);
+        Assert.Equal(first.Session.RoomName, arrived.Received.OfType<JoinedRoomMessage>().Single().RoomName);
+
+        using var again = Arrive(move.Port, move.Ticket);
+        Assert.Empty(again.Received.OfType<JoinedRoomMessage>());
+        using var madeUp = Arrive(move.Port, "R" + new string('A', 32));
+        Assert.Empty(madeUp.Received.OfType<JoinedRoomMessage>());
+        using var elsewhere = Arrive(rig.Servers[other].Port, AskOn(other).Ticket);
+        Assert.Empty(elsewhere.Received.OfType<JoinedRoomMessage>());
     }
 }
