@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Numerics;
 using LiteNetLib;
-using LiteNetLib.Utils;
+using Midline.Net.Udp;
 using Midline.Net.Protocol;
 
 namespace Midline.NetBench;
@@ -43,6 +43,14 @@ internal sealed class BenchClient
             OnMessage(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
             reader.Recycle();
         };
+        listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            // The door's challenge: ask again with its proof, as the game's connector does.
+            if (UdpHandshake.TryReadChallenge(info, out var proof))
+            {
+                _peer = _manager!.Connect(new System.Net.IPEndPoint(peer.Address, peer.Port), UdpHandshake.ConnectData("", proof));
+            }
+        };
         _manager = new ClientManager(listener) { AutoRecycle = false, IPv6Enabled = false, ChannelsCount = 16 };
         _manager.StartInManualMode(0);
     }
@@ -68,12 +76,7 @@ internal sealed class BenchClient
 
     public long Received { get; private set; }
 
-    public void Connect(int port)
-    {
-        var writer = new NetDataWriter();
-        writer.Put("");
-        _peer = _manager.Connect("127.0.0.1", port, writer);
-    }
+    public void Connect(int port) => _peer = _manager.Connect("127.0.0.1", port, UdpHandshake.ConnectData("", []));
 
     public void Retry()
     {
@@ -165,9 +168,7 @@ internal sealed class BenchClient
             case MoveToPortMessage m:
                 _ticket = m.Ticket;
                 _peer?.Disconnect();
-                var writer = new NetDataWriter();
-                writer.Put("");
-                _peer = _manager.Connect("127.0.0.1", m.Port, writer);
+                _peer = _manager.Connect("127.0.0.1", m.Port, UdpHandshake.ConnectData("", []));
                 break;
             case PlayerEnteredMessage when IsMaster && ++_entered == 3:
                 HandOut();

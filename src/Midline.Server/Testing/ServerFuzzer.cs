@@ -80,8 +80,15 @@ public sealed class ServerFuzzer(FuzzSettings settings)
             _random = new Random(seed);
             var listener = new EventBasedNetListener();
             listener.PeerConnectedEvent += _ => Greet();
-            listener.PeerDisconnectedEvent += (_, _) =>
+            listener.PeerDisconnectedEvent += (_, info) =>
             {
+                // The door's challenge is answered as a device answers it: the fuzzer is a client, not a forger.
+                if (UdpHandshake.TryReadChallenge(info, out var proof))
+                {
+                    _peer = _manager!.Connect(_settings.Host, _settings.Port, UdpHandshake.ConnectData(_settings.Key, proof));
+                    return;
+                }
+
                 Drops++;
                 _peer = null;
                 _greeted = false;
@@ -119,9 +126,7 @@ public sealed class ServerFuzzer(FuzzSettings settings)
             if (_peer is null)
             {
                 Connects++;
-                var writer = new NetDataWriter();
-                writer.Put(_settings.Key ?? "");
-                _peer = _manager.Connect(_settings.Host, _settings.Port, writer);
+                _peer = _manager.Connect(_settings.Host, _settings.Port, UdpHandshake.ConnectData(_settings.Key, []));
             }
         }
 

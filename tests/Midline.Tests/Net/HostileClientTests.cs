@@ -16,14 +16,14 @@ public sealed partial class HostileClientTests
     private const int MasterObject = (1 << NetLimits.ViewIdPlayerShift) | 1;
 
     [Fact]
-    public void A_silent_room_asking_for_255_players_takes_at_most_three_honest_ones_and_is_closed()
+    public void A_silent_room_asking_for_255_players_takes_at_most_three_honest_ones_and_is_handed_to_one_of_them()
     {
         using var rig = new UdpRig(UdpRig.Defaults with { MasterSilence = TimeSpan.FromSeconds(2) });
         var hostile = rig.RawJoin("hostile");
         hostile.Send(new CreateRoomMessage(255, false));
         rig.Until(() => rig.Poll(hostile).PlayerNumber == 1, "hostile room made");
 
-        // He keeps his connection alive while the honest players arrive, then falls silent.
+        // He keeps his connection alive while the honest players arrive.
         var honest = Enumerable.Range(1, 12).Select(i => rig.Device($"honest{i}")).ToArray();
         foreach (var device in honest)
         {
@@ -37,8 +37,18 @@ public sealed partial class HostileClientTests
         var fullHonestRooms = honest.Except(inHostileRoom).GroupBy(d => d.Session.RoomName).Where(g => g.Count() == 4).ToList();
         Assert.Equal(2, fullHonestRooms.Count);
 
-        // The hostile master never says a word: his room is closed and its three players are free to look again.
-        rig.Until(() => inHostileRoom.All(d => d.Events.Contains("leftRoom")), "the silent master's room closed", TimeSpan.FromSeconds(6));
+        // The hostile master never starts the match: his full room goes to one of the three, whose game would start it.
+        var hostileNumber = inHostileRoom[0].Session.PlayerList.First(p => p.NickName == "hostile").PlayerNumber;
+        rig.Until(() =>
+        {
+            // He keeps his connection alive all the while: a master who answers but never starts.
+            if (Environment.TickCount64 % 250 < 2)
+            {
+                hostile.Send(new PingMessage(0), NetDelivery.Unreliable);
+            }
+
+            return inHostileRoom.All(d => d.Session.InRoom && d.Session.MasterClient?.PlayerNumber is { } m && m != hostileNumber);
+        }, "the full room handed to an honest player", TimeSpan.FromSeconds(6));
         Assert.All(fullHonestRooms.SelectMany(g => g), d => Assert.True(d.Session.InRoom));
     }
 

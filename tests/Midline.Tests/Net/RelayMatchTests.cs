@@ -34,6 +34,10 @@ public sealed class RelayMatchTests(ITestOutputHelper output)
         rig.DevicePort = relay.Port;
         var d = rig.Room();
         d[0].Session.CloseRoom();
+
+        // The match begins with a scene load, as the lobby's does: a closed room that loads none lets its players go.
+        d[0].Session.LoadLevel("mainGame");
+        d[0].BindSceneView();
         var violations = new List<string>();
         var streamSerial = 0;
         var written = new Dictionary<int, int>();

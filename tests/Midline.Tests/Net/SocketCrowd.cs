@@ -1,5 +1,5 @@
 using LiteNetLib;
-using LiteNetLib.Utils;
+using Midline.Net.Udp;
 
 namespace Midline.Tests.Net;
 
@@ -58,8 +58,15 @@ internal sealed class SocketCrowd : IDisposable
             _key = key;
             _reconnect = reconnect;
             var listener = new EventBasedNetListener();
-            listener.PeerDisconnectedEvent += (_, _) =>
+            listener.PeerDisconnectedEvent += (_, info) =>
             {
+                // An attacker answers the door's challenge from his own address as any device does.
+                if (UdpHandshake.TryReadChallenge(info, out var proof))
+                {
+                    _peer = Manager!.Connect("127.0.0.1", _port, UdpHandshake.ConnectData(_key, proof));
+                    return;
+                }
+
                 Ended++;
                 _peer = null;
                 _waiting = false;
@@ -89,11 +96,9 @@ internal sealed class SocketCrowd : IDisposable
 
         private void Connect()
         {
-            var writer = new NetDataWriter();
-            writer.Put(_key);
             Attempts++;
             _waiting = true;
-            _peer = Manager.Connect("127.0.0.1", _port, writer);
+            _peer = Manager.Connect("127.0.0.1", _port, UdpHandshake.ConnectData(_key, []));
         }
     }
 }

@@ -44,8 +44,10 @@ public sealed class HoardingTests(ITestOutputHelper output)
                         hoarder.SendRaw(LnlDatagrams.Channeled(hoarder.ConnectionNumber, sequence++, channel, [0x55], (message, part, 19)));
                     }
 
-                    // Paced, so that no part is lost to a full socket buffer and the channel's window keeps moving.
+                    // Paced, so that no part is lost to a full socket buffer and the channel's window keeps moving;
+                    // the room in play goes on meanwhile.
                     hoarder.Pump();
+                    Array.ForEach(d, x => x.Session.DispatchPending());
                     Thread.Sleep(message % 4 == 0 ? 1 : 0);
                 }
             }
