@@ -34,6 +34,9 @@ internal static class Program
         }
     }
 
+    /// <summary>The environment variable that holds the directory's Redis password, if it has one (never on the command line, where others see it).</summary>
+    private const string DirectoryPasswordVariable = "MIDLINE_DIRECTORY_PASSWORD";
+
     /// <summary>How often a server sharing a directory announces itself and sweeps out the servers that stopped.</summary>
     private static readonly TimeSpan HeartbeatPeriod = TimeSpan.FromSeconds(1);
 
@@ -49,7 +52,7 @@ internal static class Program
 
         var bound = arguments.Bind.Equals(System.Net.IPAddress.Any) ? System.Net.IPAddress.Loopback : arguments.Bind;
         var reach = arguments.PublicAddress ?? new DirectoryAddress(bound.ToString(), server.Port);
-        var shared = RedisDirectory.Connect(store, reach, log.Write);
+        var shared = RedisDirectory.Connect(store, reach, log.Write, Environment.GetEnvironmentVariable(DirectoryPasswordVariable));
         var maxRooms = arguments.Options.MaxRooms;
         shared.Heartbeat(server.Directory.FreeRooms(maxRooms));
         server.Directory.Shared = shared;

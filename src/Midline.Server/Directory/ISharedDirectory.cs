@@ -49,9 +49,10 @@ public interface ISharedDirectory : IDisposable
 
     /// <summary>
     /// A one-time ticket for a device moving to the server of <paramref name="seat"/>: to the seat taken there, or with
-    /// the hash of a kept seat's secret, to take that seat back.
+    /// the hash of a kept seat's secret, to take that seat back. A seat taken for a device (from
+    /// <paramref name="address"/>) that does not claim its ticket in time is given back.
     /// </summary>
-    string IssueTicket(SharedSeat seat, string secretHash);
+    string IssueTicket(SharedSeat seat, string secretHash, string address);
 
     /// <summary>Claims a ticket for this server: null for one unknown, used, expired or meant for another server.</summary>
     SharedTicket? Claim(string ticket);

@@ -110,16 +110,49 @@ public sealed class RedisDirectory : ISharedDirectory
         return {'ok', rid, r[1], address}
         """;
 
+    private const string Free = """
+        local function free(rid, from)
+          local key = 'midline:room:' .. rid
+          local r = redis.call('HMGET', key, 'version', 'taken', 'size', 'open', 'code')
+          if not r[1] then return 0 end
+          local taken = math.max(0, tonumber(r[2]) - 1)
+          redis.call('HSET', key, 'taken', taken)
+          if from ~= '' and redis.call('HINCRBY', key, 'a:' .. from, -1) <= 0 then redis.call('HDEL', key, 'a:' .. from) end
+          if r[4] == '1' and r[5] == '' and taken < tonumber(r[3]) then redis.call('ZADD', 'midline:open:' .. r[1], taken, rid) end
+          return 1
+        end
+        local function nowms()
+          local t = redis.call('TIME')
+          return tonumber(t[1]) * 1000 + math.floor(tonumber(t[2]) / 1000)
+        end
+        """;
+
     // ARGV: room, the address whose seat it was ('' if not known).
-    private const string FreeSeatScript = """
-        local key = 'midline:room:' .. ARGV[1]
-        local r = redis.call('HMGET', key, 'version', 'taken', 'size', 'open', 'code')
-        if not r[1] then return 0 end
-        local taken = math.max(0, tonumber(r[2]) - 1)
-        redis.call('HSET', key, 'taken', taken)
-        if ARGV[2] ~= '' and redis.call('HINCRBY', key, 'a:' .. ARGV[2], -1) <= 0 then redis.call('HDEL', key, 'a:' .. ARGV[2]) end
-        if r[4] == '1' and r[5] == '' and taken < tonumber(r[3]) then redis.call('ZADD', 'midline:open:' .. r[1], taken, ARGV[1]) end
+    private const string FreeSeatScript = Free + """
+
+        return free(ARGV[1], ARGV[2])
+        """;
+
+    // ARGV: the ticket's hash, its grant, its life in ms, the room, the device's address, '1' for a seat taken for it.
+    // A seat taken for a device that never comes is given back by the heartbeat's sweep once the ticket has lapsed.
+    private const string IssueScript = Free + """
+
+        redis.call('SET', 'midline:ticket:' .. ARGV[1], ARGV[2], 'PX', ARGV[3])
+        if ARGV[6] == '1' then
+          redis.call('ZADD', 'midline:pending', nowms() + tonumber(ARGV[3]), ARGV[1])
+          redis.call('HSET', 'midline:pendingseat', ARGV[1], ARGV[4] .. '\n' .. ARGV[5])
+        end
         return 1
+        """;
+
+    // ARGV: the ticket's hash, this server. Used up wherever it is shown; its seat counts as taken only where it was meant.
+    private const string ClaimScript = """
+        local grant = redis.call('GETDEL', 'midline:ticket:' .. ARGV[1])
+        if grant and string.sub(grant, 1, #ARGV[2] + 1) == ARGV[2] .. '\n' then
+          redis.call('ZREM', 'midline:pending', ARGV[1])
+          redis.call('HDEL', 'midline:pendingseat', ARGV[1])
+        end
+        return grant
         """;
 
     // ARGV: room, '1' or '0'.
@@ -157,7 +190,17 @@ public sealed class RedisDirectory : ISharedDirectory
         """;
 
     // ARGV: this server, its address, its free rooms, its life in ms, ended-code memory.
-    private const string HeartbeatScript = Drop + """
+    private const string HeartbeatScript = Drop + "\n" + Free + """
+
+        for _, h in ipairs(redis.call('ZRANGEBYSCORE', 'midline:pending', '-inf', nowms(), 'LIMIT', 0, 1000)) do
+          local seat = redis.call('HGET', 'midline:pendingseat', h)
+          redis.call('ZREM', 'midline:pending', h)
+          redis.call('HDEL', 'midline:pendingseat', h)
+          if seat then
+            local cut = string.find(seat, '\n', 1, true)
+            free(string.sub(seat, 1, cut - 1), string.sub(seat, cut + 1))
+          end
+        end
 
         redis.call('SET', 'midline:server:' .. ARGV[1], ARGV[2], 'PX', ARGV[4])
         redis.call('ZADD', 'midline:servers', tonumber(ARGV[3]), ARGV[1])
@@ -212,10 +255,11 @@ public sealed class RedisDirectory : ISharedDirectory
     /// Connects to the Redis at <paramref name="store"/>; this server is reached by devices at <paramref name="publicAddress"/>.
     /// A store that cannot be reached now is tried again in the background; until then the server decides alone.
     /// </summary>
-    public static RedisDirectory Connect(DirectoryAddress store, DirectoryAddress publicAddress, Action<string> log)
+    public static RedisDirectory Connect(DirectoryAddress store, DirectoryAddress publicAddress, Action<string> log, string? password = null)
     {
         var options = new ConfigurationOptions
         {
+            Password = string.IsNullOrEmpty(password) ? null : password,
             EndPoints = { { store.Host, store.Port } },
             AbortOnConnectFail = false,
             ConnectTimeout = 1000,
@@ -301,11 +345,11 @@ public sealed class RedisDirectory : ISharedDirectory
     public void ForgetSeat(string secret) => Guard(() => _db.KeyDelete(P + "seat:" + Hash(secret), CommandFlags.FireAndForget));
 
     /// <inheritdoc />
-    public string IssueTicket(SharedSeat seat, string secretHash)
+    public string IssueTicket(SharedSeat seat, string secretHash, string address)
     {
         var ticket = "R" + Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         var grant = string.Join('\n', seat.ServerId, seat.RoomId, secretHash, seat.Code ?? "");
-        Guard(() => _db.StringSet(P + "ticket:" + Hash(ticket), grant, TicketLife));
+        Run(IssueScript, Hash(ticket), grant, (long)TicketLife.TotalMilliseconds, seat.RoomId, seat.Code is null ? address : "", secretHash.Length == 0 ? "1" : "0");
         return ticket;
     }
 
@@ -317,7 +361,7 @@ public sealed class RedisDirectory : ISharedDirectory
             return null;
         }
 
-        var grant = (string?)Guard(() => _db.StringGetDelete(P + "ticket:" + Hash(ticket)));
+        var grant = (string?)Run(ClaimScript, Hash(ticket), ServerId);
         if (grant?.Split('\n') is not [var server, var room, var secretHash, var code] || server != ServerId)
         {
             return null;
@@ -406,7 +450,7 @@ public sealed class RedisDirectory : ISharedDirectory
 
         _log(reached
             ? $"directory reachable again: server {ServerId} announced at {_address}; new joins are shared again"
-            : $"directory unreachable ({error?.GetType().Name}): running rooms go on, new joins are served on this server alone");
+            : $"directory unreachable ({error?.GetType().Name}: {error?.Message}): running rooms go on, new joins are served on this server alone");
     }
 
     private static string NewCode()

@@ -386,8 +386,8 @@ public sealed class RoomDirectory
     }
 
     /// <summary>A one-time ticket for a device moving to the server that has <paramref name="listing"/>'s room.</summary>
-    internal string ReserveRemote(Listing listing, string secret) =>
-        Shared!.IssueTicket(listing.Remote!, secret.Length == 0 ? "" : RedisDirectory.Hash(secret));
+    internal string ReserveRemote(Listing listing, string secret, string address) =>
+        Shared!.IssueTicket(listing.Remote!, secret.Length == 0 ? "" : RedisDirectory.Hash(secret), address);
 
     /// <summary>
     /// Claims a ticket that another server gave (null for none valid here): the room's listing on this server, made on

@@ -289,7 +289,7 @@ public sealed partial class RoomService
         string ticket;
         try
         {
-            ticket = _directory.ReserveRemote(listing, secret);
+            ticket = _directory.ReserveRemote(listing, secret, connection.Link.Address);
         }
         catch (Directory.DirectoryUnavailableException)
         {
