@@ -34,6 +34,13 @@ internal sealed class BenchServer : IDisposable
         start.ArgumentList.Add("0");
         start.ArgumentList.Add("--connect-rate");
         start.ArgumentList.Add("100000");
+        start.ArgumentList.Add("--max-connections");
+        start.ArgumentList.Add("0");
+
+        // The server's own view of its relay latency, read from its metrics.
+        MetricsPort = FreePort();
+        start.ArgumentList.Add("--metrics-port");
+        start.ArgumentList.Add(MetricsPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var arg in extra)
         {
             start.ArgumentList.Add(arg);
@@ -44,11 +51,15 @@ internal sealed class BenchServer : IDisposable
         var first = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server said nothing");
         Port = int.Parse(first[(first.LastIndexOf(':') + 1)..]);
 
-        // The log goes nowhere, but it must be read so that the server never blocks on a full pipe.
+        // The log goes to a file beside the others of this machine's temporary files, read so that the server never
+        // blocks on a full pipe.
+        var logPath = Path.Combine(Path.GetTempPath(), "midline-netbench-server.log");
         new Thread(() =>
         {
-            while (_process.StandardOutput.ReadLine() is not null)
+            using var log = new StreamWriter(logPath);
+            while (_process.StandardOutput.ReadLine() is { } line)
             {
+                log.WriteLine(line);
             }
         })
         { IsBackground = true }.Start();
@@ -57,6 +68,41 @@ internal sealed class BenchServer : IDisposable
     }
 
     public int Port { get; }
+
+    public int MetricsPort { get; }
+
+    /// <summary>Resident memory of the server, from /proc.</summary>
+    public long ResidentBytes
+    {
+        get
+        {
+            var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+            return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+        }
+    }
+
+    /// <summary>The server's relay latency histogram: cumulative counts by upper bound in ms.</summary>
+    public SortedDictionary<double, long> RelayHistogram()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        var text = http.GetStringAsync($"http://127.0.0.1:{MetricsPort}/metrics").GetAwaiter().GetResult();
+        var buckets = new SortedDictionary<double, long>();
+        foreach (var line in text.Split('\n').Where(l => l.StartsWith("midline_server_relay_latency_bucket{le=\"", StringComparison.Ordinal)))
+        {
+            var bound = line[(line.IndexOf('"') + 1)..line.LastIndexOf('"')];
+            var value = long.Parse(line[(line.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+            buckets[bound == "+Inf" ? double.PositiveInfinity : double.Parse(bound, System.Globalization.CultureInfo.InvariantCulture)] = value;
+        }
+
+        return buckets;
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
 
     public TimeSpan CpuTime
     {

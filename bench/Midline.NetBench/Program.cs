@@ -55,11 +55,15 @@ internal static class Program
 
         using var server = new BenchServer(cores, extra);
         Console.WriteLine($"server on 127.0.0.1:{server.Port}; {Environment.ProcessorCount} cores; {Window.TotalSeconds:F0} s measured after {WarmUp.TotalSeconds:F0} s warm-up");
+        var idle = server.ResidentBytes;
         foreach (var rooms in roomCounts)
         {
             Run(server, rooms);
         }
 
+        // The load has ended: the server should give its memory back within a few looks at its load.
+        Thread.Sleep(TimeSpan.FromSeconds(16));
+        Console.WriteLine($"server resident memory: {idle / 1e6:F0} MB before the first load, {server.ResidentBytes / 1e6:F0} MB 16 s after the last one ended");
         return 0;
     }
 
@@ -75,13 +79,15 @@ internal static class Program
             }
         }
 
-        Measure(server.Port, clients, () => server.CpuTime, rooms, null);
+        Measure(server, clients, () => server.CpuTime, rooms, null);
     }
 
-    /// <summary>Seats the clients, lets them play and prints what was measured; <paramref name="extra"/> adds to the line.</summary>
-    internal static void Measure(int port, List<BenchClient> clients, Func<TimeSpan> serverCpu, int rooms, Func<string>? extra)
+    /// <summary>
+    /// Seats the clients, lets them play and prints what was measured: CPU by <paramref name="serverCpu"/>, memory and
+    /// the relay inside a server by <paramref name="server"/>; <paramref name="extra"/> adds to the line.
+    /// </summary>
+    internal static void Measure(BenchServer server, List<BenchClient> clients, Func<TimeSpan> serverCpu, int rooms, Func<string>? extra)
     {
-        var server = (CpuTime: serverCpu, Port: port);
 
         // Enough device threads that each visits its devices well within a millisecond, and no more than
         // the cores this side was given (the server runs on cores of its own): spinning threads on shared
@@ -106,12 +112,15 @@ internal static class Program
         Thread.Sleep(WarmUp);
         var received = clients.Sum(c => c.Received);
         var udpBefore = UdpCounters.Read();
-        var cpuBefore = server.CpuTime();
+        var cpuBefore = serverCpu();
+        var relayBefore = server.RelayHistogram();
         var start = clock.Elapsed;
         clients.ForEach(c => c.Recording = true);
         Thread.Sleep(Window);
         clients.ForEach(c => c.Recording = false);
-        var cpu = server.CpuTime() - cpuBefore;
+        var cpu = serverCpu() - cpuBefore;
+        var resident = server.ResidentBytes;
+        var relayAfter = server.RelayHistogram();
         var udp = UdpCounters.Read() - udpBefore;
         var elapsed = clock.Elapsed - start;
         received = clients.Sum(c => c.Received) - received;
@@ -123,10 +132,28 @@ internal static class Program
         var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
         double Percentile(double p) => latencies.Length == 0 ? double.NaN : latencies[(int)Math.Min(latencies.Length - 1, p * latencies.Length)] * 1000.0 / Stopwatch.Frequency;
         var cpuShare = cpu.TotalSeconds / elapsed.TotalSeconds;
+        double ServerPercentile(double p)
+        {
+            var total = relayAfter.Values.LastOrDefault() - relayBefore.Values.LastOrDefault();
+            foreach (var (bound, count) in relayAfter)
+            {
+                if (count - relayBefore.GetValueOrDefault(bound) >= p * total)
+                {
+                    return bound;
+                }
+            }
+
+            return double.NaN;
+        }
+
+        var expected = rooms * ((4 * BenchClient.ObjectsEach * 20 * 3) + (4 * 3));
         Console.WriteLine(
-            $"N = {rooms} rooms ({clients.Count} devices, {ready} seated): {received / elapsed.TotalSeconds:N0} messages/s delivered, "
+            $"N = {rooms} rooms ({clients.Count} devices, {ready} seated): {received / elapsed.TotalSeconds:N0} messages/s delivered "
+            + $"({received / elapsed.TotalSeconds / expected:P1} of {expected:N0}), "
             + $"relay latency p50 {Percentile(0.50):F2} ms, p99 {Percentile(0.99):F2} ms ({latencies.Length:N0} samples); "
+            + $"inside the server p50 ≤ {ServerPercentile(0.5):G3} ms, p99 ≤ {ServerPercentile(0.99):G3} ms; "
             + $"server CPU {cpuShare * 100:F0} % of a core, {cpuShare * 1000 / rooms:F3} ms per second per room; "
+            + $"server memory {resident / 1e6:F0} MB, {resident / 1024.0 / rooms:F0} KB per room; "
             + $"each of {drivers} device threads visits its devices every {passTime:F2} ms; "
             + $"loopback UDP (whole machine): {udp.OutDatagrams / elapsed.TotalSeconds:N0} datagrams/s, {udp.ReceiveBufferErrors} dropped for a full receive buffer, {udp.SendBufferErrors} for a full send buffer"
             + (extra is null ? "" : "; " + extra()));
@@ -186,7 +213,8 @@ internal static class Program
                     client.Connect(client.Port != 0 ? client.Port : port);
                 }
 
-                if (client.JoinFailed && now - seatedAt[i] > 50)
+                // The server takes one request for a random room a second from a connection.
+                if (client.JoinFailed && now - seatedAt[i] > 1050)
                 {
                     client.JoinFailed = false;
                     seatedAt[i] = now;

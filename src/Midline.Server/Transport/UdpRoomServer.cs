@@ -119,6 +119,9 @@ public sealed class UdpRoomServer : IDisposable
         /// <summary>How long the thread waits for a datagram before it lets the library run its timers anyway.</summary>
         private const int IdleWaitMicroseconds = 1000;
 
+        /// <summary>Packets the library keeps for reuse on one socket.</summary>
+        private const int PacketPool = 16_384;
+
         /// <summary>Most datagrams taken in before the shard sends: a bound on how long one turn keeps replies waiting.</summary>
         private const int MostDatagramsPerTurn = 512;
 
@@ -161,6 +164,11 @@ public sealed class UdpRoomServer : IDisposable
                 MaxFragmentsCount = UdpChannels.MaxFragments,
                 MaxPacketPerManualReceive = MostDatagramsPerTurn,
 
+                // Packets the library drops from its pool are garbage, and a new one is made for the next datagram:
+                // at the default of 1,000, a busy socket made hundreds of megabytes a second of it, and the
+                // collector's pauses were the relay's latency tail.
+                PacketPoolSize = PacketPool,
+
                 // A device that has gone quiet is seen within two seconds, so the others hear at once that he is away.
                 DisconnectTimeout = UdpChannels.DisconnectTimeoutMs,
                 PingInterval = UdpChannels.PingIntervalMs,
@@ -180,6 +188,8 @@ public sealed class UdpRoomServer : IDisposable
             {
                 throw new InvalidOperationException($"cannot listen on {bind}:{port}");
             }
+
+            _manager.WidenBuffers();
 
             _running = true;
             _thread = new Thread(Run) { IsBackground = true, Name = $"shard {_manager.LocalPort}" };
@@ -345,6 +355,22 @@ public sealed class UdpRoomServer : IDisposable
     /// <summary>A manager in manual mode that its shard's thread can wait on.</summary>
     private sealed class ShardManager(INetEventListener listener, LiteNetLib.Layers.PacketLayerBase filter) : NetManager(listener, filter)
     {
+        /// <summary>
+        /// Bytes of datagrams the kernel may queue for one socket (it grants at most its net.core.rmem_max): the
+        /// library's megabyte holds some five hundred small datagrams, a few milliseconds of a busy socket, and a
+        /// pause of the collector or of the scheduler overflowed it.
+        /// </summary>
+        private const int ReceiveBuffer = 16 << 20;
+
+        public void WidenBuffers()
+        {
+            if (_udpSocketv4 is { } socket)
+            {
+                socket.ReceiveBufferSize = ReceiveBuffer;
+                socket.SendBufferSize = ReceiveBuffer / 4;
+            }
+        }
+
         /// <summary>Waits up to <paramref name="microseconds"/> for a datagram to arrive.</summary>
         public void WaitForDatagram(int microseconds)
         {
