@@ -31,6 +31,7 @@ server=$repo/src/Midline.Server/bin/Release/net10.0/Midline.Server.dll
 names=(Ada Ben Cleo Dan)
 animals=(panda rhino elephant lion)
 pids=()
+games=()
 trap 'stop_all; lab_down' EXIT
 
 stop_all() {
@@ -48,7 +49,8 @@ start_server() {
 }
 
 stop_server() {
-  kill -INT "$server_pid" 2>/dev/null
+  # A background job of a script starts with SIGINT ignored: TERM stops the server as cleanly.
+  kill -TERM "$server_pid" 2>/dev/null
   wait "$server_pid" 2>/dev/null
 }
 
@@ -67,7 +69,14 @@ play() {
     --server "$(lab_ip srv):7350" --trace-scenes --dump-state "$dir/$name.json" --trace-motion "$dir/$name.csv" "$@" \
     >"$dir/$name.log" 2>&1 &
   pids+=($!)
+  games+=($!)
   last_pid=$!
+}
+
+# Waits for the games started since the last call; the server runs on.
+wait_games() {
+  wait "${games[@]}" 2>/dev/null
+  games=()
 }
 
 # moves FILE PRESS SEED FROM TO: an input script that presses Play at PRESS (none if empty), then dashes every 0.3 to
@@ -108,8 +117,7 @@ case_race() {
       echo "$at click PlayButton" >"$dir/$n.txt"
       play "g$((i + 1))" "$n" "$dir" 7.5 --scene launcherScene --input "$dir/$n.txt"
     done
-    wait "${pids[@]:1}" 2>/dev/null
-    pids=("$server_pid")
+    wait_games
     local rooms lineup
     rooms=$(for n in "${names[@]}"; do jq -r '(.net.room.player0 // "-") as $first | ([.net.players[].number] | sort | map(tostring) | join(",")) + " first " + $first' "$dir/$n.json"; done | sort -u | wc -l)
     lineup=$(grep -l "scene PreMatchScene" "$dir"/*.log | wc -l)
@@ -135,8 +143,7 @@ motion_run() {
     moves "$dir/$n.txt" "1.0$((i * 1))" "$((i + 7))" 9 45
     play "g$((i + 1))" "$n" "$dir" 48 --scene launcherScene --input "$dir/$n.txt"
   done
-  wait "${pids[@]:1}" 2>/dev/null
-  pids=("$server_pid")
+  wait_games
   stop_server
   echo "  $2 ± $3 ms, $4 % loss: $(python3 "$here/motion.py" 1.03 "$dir"/{Ada,Ben,Cleo,Dan}.csv)"
 }
@@ -166,8 +173,7 @@ case_cut() {
   cut_at=$(date +%s.%N)
   sleep 10
   lab_mend g2
-  wait "${pids[@]:1}" 2>/dev/null
-  pids=("$server_pid")
+  wait_games
   stop_server
   local back
   back=$(python3 - "$dir/Ben.csv" "$cut_at" <<'PY'
@@ -205,8 +211,7 @@ case_rejoin() {
   sleep 5
   moves "$dir/Cleo.txt" "" 21 3 150
   play g3 Cleo "$dir" 150 --scene characterSelection --rejoin --input "$dir/Cleo.txt"
-  wait "${pids[@]:1}" 2>/dev/null
-  pids=("$server_pid")
+  wait_games
   stop_server
   echo "  before the kill Cleo was in: $(tr '\n' ' ' <"$dir/Cleo.first.log")"
   echo "  after the restart: $(grep "^scene" "$dir/Cleo.log" | tr '\n' ' ')"
@@ -257,8 +262,7 @@ case_codes() {
   done
   profile "$dir/Wrong" Wrong elephant
   play g4 Wrong "$dir" 4 --scene launcherScene --join-room QQQQQ
-  wait "${pids[@]:1}" 2>/dev/null
-  pids=("$server_pid")
+  wait_games
   stop_server
   for n in Red1 Red2 Red3 Red4 Blue1 Blue2 Blue3 Blue4 Solo1 Solo2 Solo3 Solo4; do
     printf '  %-6s %s\n' "$n" "$(jq -r '"\(.scene) code \(.net.code) players \([.net.players[].nickName] | join(","))"' "$dir/$n.json")"

@@ -77,6 +77,13 @@ public sealed class GameOverScript : Component, INetSessionListener
         var left = BotResult.ParseScore(leftStored);
         var right = BotResult.ParseScore(rightStored);
         ShowNames();
+        // A device back on the results after a drop was paid for this match when it first saw them.
+        var secret = net.InRoom ? net.RejoinSecret : "";
+        _paid = secret.Length > 0 && Host.Prefs.GetString(ProfileKeys.ResultPaidFor) == secret;
+        if (secret.Length > 0)
+        {
+            Host.Prefs.SetString(ProfileKeys.ResultPaidFor, secret);
+        }
         if (left == right)
         {
             SetText(resultText, DrawText);
@@ -150,8 +157,14 @@ public sealed class GameOverScript : Component, INetSessionListener
         }
     }
 
+    private bool _paid;
+
     private int AddCoins(int coins)
     {
+        if (_paid)
+        {
+            return Host.Prefs.GetInt(ProfileKeys.EnergyLevel);
+        }
         var balance = Host.Prefs.GetInt(ProfileKeys.EnergyLevel) + coins;
         Host.Prefs.SetInt(ProfileKeys.EnergyLevel, balance);
         return balance;

@@ -69,6 +69,9 @@ public static class ProfileKeys
     /// <summary>Coins taken at a line-up whose match has not begun yet (100), or 0: they are given back if it never does.</summary>
     public const string MatchStake = "MatchStake";
 
+    /// <summary>The rejoin secret of the match whose result was last paid, so that a device back on the results is not paid twice.</summary>
+    public const string ResultPaidFor = "ResultPaidFor";
+
     /// <summary>
     /// What a missing key reads as, where that is not the empty string or 0. The animal's "lion" is the
     /// readers' default (the bot skin sequence uses its own); the coin keys' defaults are written by the
@@ -88,7 +91,7 @@ public static class ProfileKeys
         PlayerName, SelectedAnimalCharacter, IsTutorialDone, Player1, Player2, Player3,
         FirstPlayer, SecondPlayer, ThirdPlayer, FourthPlayer, EnergyLevel, RecordEnergyLevel,
         RecordEnergyTime, LastEnergyTime, GameCount, VictoryCount, BotLevel, BotLeftScorePrefKey, BotRightScorePrefKey,
-        RejoinSecret, RejoinUntil, MatchStake,
+        RejoinSecret, RejoinUntil, MatchStake, ResultPaidFor,
     };
 
     /// <summary>The three slot keys in seat order (second, third, fourth player).</summary>

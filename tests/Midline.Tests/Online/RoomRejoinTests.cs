@@ -114,5 +114,27 @@ public sealed class RoomRejoinTests
         Assert.All(room.Devices, d => Assert.Equal(RoomNotices.ReconnectingText, Notice(d)));
     }
 
+    [Fact]
+    public void A_player_back_on_the_results_after_a_crash_is_shown_them_again_but_not_paid_twice()
+    {
+        using var room = new RoomFixture(cuttable: true);
+        room.Master.Net.SetRoomProperty(RoomKeys.RightScore, "3");
+        room.Rig.Run(0.2);
+        room.Master.Net.LoadLevel("GameOverStage");
+        room.Rig.RunUntil(() => room.Devices.All(d => d.SceneName == "GameOverStage"), 5, "the results");
+        room.Rig.Run(2.5);
+        var ben = room.Devices[1];
+        var paid = ben.Prefs.GetInt("EnergyLevel");
+        room.Rig.Crash(ben);
+        room.Rig.Run(3);
+        var again = room.Rig.Device(ben.Prefs, "characterSelection");
+        room.Rig.Run(0.1);
+        again.Press("RejoinButton");
+        room.Rig.RunUntil(() => again.SceneName == "GameOverStage", 5, "back on the results");
+        room.Rig.Run(0.2);
+        Assert.Equal("Your team (Blue) Won", again.Host.Scene!.FindIncludingHidden("ResultText")!.GetComponent<UiText>()!.text);
+        Assert.Equal(paid, again.Prefs.GetInt("EnergyLevel"));
+    }
+
     private const string RejoinNotice = Midline.Game.Frontend.RejoinMatchButton.LostServiceText;
 }
