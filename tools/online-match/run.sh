@@ -19,7 +19,8 @@ dotnet build -c Release "$repo/src/Midline.Server" -v q -nologo >/dev/null || ex
 game=$repo/src/Midline.Desktop/bin/Release/net10.0/Midline.Desktop
 server=$repo/src/Midline.Server/bin/Release/net10.0/Midline.Server.dll
 
-dotnet "$server" --bind 127.0.0.1 --port 0 --shards 1 > "$out/server.log" 2>&1 &
+# MIDLINE_SERVER_ARGS adds options to the server (--metrics-port N, to watch the match).
+dotnet "$server" --bind 127.0.0.1 --port 0 --shards 1 ${MIDLINE_SERVER_ARGS:-} > "$out/server.log" 2>&1 &
 server_pid=$!
 pids=("$server_pid")
 trap 'kill "${pids[@]}" 2>/dev/null' EXIT

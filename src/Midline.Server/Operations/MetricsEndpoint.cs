@@ -22,8 +22,13 @@ public sealed class MetricsEndpoint : IDisposable
         // The adapter from the metrics API starts listening before the registry's first collection: let that be now,
         // so that the histograms hold what happens before the first scrape.
         Metrics.DefaultRegistry.CollectAndExportAsTextAsync(Stream.Null).GetAwaiter().GetResult();
+        // The listener matches the request's host name too: on this machine's loopback address, "localhost" is it.
         var host = bind.Equals(IPAddress.Any) ? "*" : bind.ToString();
         _listener.Prefixes.Add($"http://{host}:{port}/");
+        if (IPAddress.IsLoopback(bind))
+        {
+            _listener.Prefixes.Add($"http://localhost:{port}/");
+        }
         _listener.Start();
         _serving = Task.Run(Serve);
     }
