@@ -109,14 +109,14 @@ public static class MenuScenes
     // The waiting screen of a room with a code: the code to share, who is in, and the way out.
     private static void CodeRoomPanel(Scene scene, GameObject canvas, Launcher launcher)
     {
-        var panel = Ui.Panel(scene, canvas, "CodeRoomPanel", Ui.Center, new Vector2(0, 130), new Vector2(940, 400), Palette.Card, Palette.Accent);
-        Ui.Text(scene, panel, "CodeLabel", "Room code", Ui.Top, new Vector2(0, 36), new Vector2(600, 40), 28, Palette.Muted);
-        launcher.roomCodeText = Ui.Text(scene, panel, "RoomCodeText", "", Ui.Top, new Vector2(0, 100), new Vector2(600, 100), 96, Palette.Accent);
-        Ui.Text(scene, panel, "ShareText", "Share this code with three friends; they join it under Play with friends.", Ui.Top, new Vector2(0, 168),
+        var panel = Ui.Panel(scene, canvas, "CodeRoomPanel", Ui.Center, new Vector2(0, 150), new Vector2(940, 360), Palette.Card, Palette.Accent);
+        Ui.Text(scene, panel, "CodeLabel", "Room code", Ui.Top, new Vector2(0, 32), new Vector2(600, 40), 28, Palette.Muted);
+        launcher.roomCodeText = Ui.Text(scene, panel, "RoomCodeText", "", Ui.Top, new Vector2(0, 92), new Vector2(600, 90), 88, Palette.Accent);
+        Ui.Text(scene, panel, "ShareText", "Share this code with three friends; they join it under Play with friends.", Ui.Top, new Vector2(0, 152),
             new Vector2(900, 36), 24, Palette.Text);
-        launcher.roomPlayersText = Ui.Text(scene, panel, "RoomPlayersText", "", Ui.Top, new Vector2(0, 218), new Vector2(900, 40), 28, Palette.Text);
-        Ui.Text(scene, panel, "NoBotsText", Launcher.CodeRoomWaitText, Ui.Top, new Vector2(0, 266), new Vector2(900, 36), 24, Palette.Muted);
-        Ui.Button(scene, panel, "LeaveRoomButton", "Leave", Ui.Top, new Vector2(0, 336), new Vector2(240, 60), false)
+        launcher.roomPlayersText = Ui.Text(scene, panel, "RoomPlayersText", "", Ui.Top, new Vector2(0, 198), new Vector2(900, 40), 28, Palette.Text);
+        Ui.Text(scene, panel, "NoBotsText", Launcher.CodeRoomWaitText, Ui.Top, new Vector2(0, 242), new Vector2(900, 36), 24, Palette.Muted);
+        Ui.Button(scene, panel, "LeaveRoomButton", "Leave", Ui.Top, new Vector2(0, 304), new Vector2(240, 60), false)
             .OnClick("leaveCodeRoom", launcher.leaveCodeRoom);
         launcher.codeRoomPanel = panel;
     }
@@ -161,7 +161,7 @@ public static class MenuScenes
         });
         Ui.Button(scene, canvas, "LeaveButton", "Leave", Ui.BottomRight, new Vector2(-110, -50), new Vector2(180, 56), false)
             .OnClick("leaveLineUp", lineUp.leaveLineUp);
-        RoomNoticeContent.Notices(scene, canvas, new Vector2(0, 170));
+        RoomNoticeContent.Notices(scene, canvas, new Vector2(0, 495));
     }
 
     /// <summary>The player's animal beside a results title.</summary>
