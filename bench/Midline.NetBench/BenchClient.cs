@@ -23,11 +23,15 @@ internal sealed class BenchClient
     private NetPeer? _peer;
     private int _entered;
     private string _ticket = "";
+    private readonly bool _find;
 
-    public BenchClient(string gameVersion, bool isMaster)
+    /// <summary>A device of one room; with <paramref name="find"/> it presses Play (one-step matchmaking) on <paramref name="port"/> instead.</summary>
+    public BenchClient(string gameVersion, bool isMaster, bool find = false, int port = 0)
     {
         _gameVersion = gameVersion;
         IsMaster = isMaster;
+        Port = port;
+        _find = find;
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += _ =>
         {
@@ -35,7 +39,12 @@ internal sealed class BenchClient
             Send(new HelloMessage(NetLimits.ProtocolVersion, _gameVersion, isMaster ? "master" : "guest", _ticket), DeliveryMethod.ReliableOrdered);
             if (_ticket.Length == 0)
             {
-                Send(isMaster ? new CreateRoomMessage(4, false) : new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
+                if (_find && PressedAt == 0)
+                {
+                    PressedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+
+                Send(_find ? new FindRoomMessage() : isMaster ? new CreateRoomMessage(4, false) : new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
             }
         };
         listener.NetworkReceiveEvent += (_, reader, _, _) =>
@@ -55,7 +64,16 @@ internal sealed class BenchClient
         _manager.StartInManualMode(0);
     }
 
-    public bool IsMaster { get; }
+    public bool IsMaster { get; private set; }
+
+    /// <summary>The server this device presses Play on; 0 for the one the bench gives.</summary>
+    public int Port { get; }
+
+    /// <summary>When Play was pressed and when the device was seated (stopwatch ticks; 0 until then).</summary>
+    public long PressedAt { get; private set; }
+
+    /// <inheritdoc cref="PressedAt"/>
+    public long SeatedAt { get; private set; }
 
     public int PlayerNumber { get; private set; }
 
@@ -81,7 +99,7 @@ internal sealed class BenchClient
     public void Retry()
     {
         _ticket = "";
-        Send(new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
+        Send(_find ? new FindRoomMessage() : new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
     }
 
     /// <summary>The device's socket, so that a driver can wait on all of its devices at once.</summary>
@@ -161,6 +179,24 @@ internal sealed class BenchClient
         {
             case JoinedRoomMessage m:
                 PlayerNumber = m.LocalPlayerNumber;
+                SeatedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+
+                // Pressing Play, the first to arrive makes the room and is its master.
+                if (_find)
+                {
+                    IsMaster = m.MasterPlayerNumber == m.LocalPlayerNumber;
+                    _entered = m.Players.Count - 1;
+                    if (IsMaster && _entered == 3)
+                    {
+                        HandOut();
+                    }
+                }
+
+                break;
+            case MoveToServerMessage m:
+                _ticket = m.Ticket;
+                _peer?.Disconnect();
+                _peer = _manager.Connect(m.Host, m.Port, UdpHandshake.ConnectData("", []));
                 break;
             case JoinRandomFailedMessage:
                 JoinFailed = true;

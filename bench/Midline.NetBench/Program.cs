@@ -19,8 +19,9 @@ internal static class Program
             return MotionBench.Run(args[1..]);
         }
 
-        // [--server-cores LIST] [--shards N] [ROOMS ...]
+        // [--server-cores LIST] [--shards N] [--servers N] [--SERVER-OPTION VALUE ...] [ROOMS ...]
         string? cores = null;
+        var servers = 1;
         var extra = new List<string>();
         var counts = new List<int>();
         for (var i = 0; i < args.Length; i++)
@@ -30,8 +31,15 @@ internal static class Program
                 case "--server-cores":
                     cores = args[++i];
                     break;
+                case "--servers":
+                    servers = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+                    break;
                 case "--shards":
                     extra.AddRange(["--shards", args[++i]]);
+                    break;
+                case var option when option.StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length:
+                    // Any other option goes to the servers as it is (--master-silence S, --max-rooms N, ...).
+                    extra.AddRange([option, args[++i]]);
                     break;
                 default:
                     counts.Add(int.Parse(args[i], System.Globalization.CultureInfo.InvariantCulture));
@@ -40,6 +48,11 @@ internal static class Program
         }
 
         int[] roomCounts = counts.Count > 0 ? [.. counts] : [100, 500, 1000];
+        if (servers > 1)
+        {
+            return ManyServers.Run(servers, cores, extra, roomCounts);
+        }
+
         using var server = new BenchServer(cores, extra);
         Console.WriteLine($"server on 127.0.0.1:{server.Port}; {Environment.ProcessorCount} cores; {Window.TotalSeconds:F0} s measured after {WarmUp.TotalSeconds:F0} s warm-up");
         var idle = server.ResidentBytes;
@@ -69,6 +82,16 @@ internal static class Program
             }
         }
 
+        Measure(server, clients, () => server.CpuTime, rooms, null);
+    }
+
+    /// <summary>
+    /// Seats the clients, lets them play and prints what was measured: CPU by <paramref name="serverCpu"/>, memory and
+    /// the relay inside a server by <paramref name="server"/>; <paramref name="extra"/> adds to the line.
+    /// </summary>
+    internal static void Measure(BenchServer server, List<BenchClient> clients, Func<TimeSpan> serverCpu, int rooms, Func<string>? extra)
+    {
+
         // Enough device threads that each visits its devices well within a millisecond, and no more than
         // the cores this side was given (the server runs on cores of its own): spinning threads on shared
         // cores would take time from the server being measured.
@@ -92,13 +115,13 @@ internal static class Program
         Thread.Sleep(WarmUp);
         var received = clients.Sum(c => c.Received);
         var udpBefore = UdpCounters.Read();
-        var cpuBefore = server.CpuTime;
+        var cpuBefore = serverCpu();
         var relayBefore = server.RelayHistogram();
         var start = clock.Elapsed;
         clients.ForEach(c => c.Recording = true);
         Thread.Sleep(Window);
         clients.ForEach(c => c.Recording = false);
-        var cpu = server.CpuTime - cpuBefore;
+        var cpu = serverCpu() - cpuBefore;
         var resident = server.ResidentBytes;
         var relayAfter = server.RelayHistogram();
         var udp = UdpCounters.Read() - udpBefore;
@@ -135,7 +158,8 @@ internal static class Program
             + $"server CPU {cpuShare * 100:F0} % of a core, {cpuShare * 1000 / rooms:F3} ms per second per room; "
             + $"server memory {resident / 1e6:F0} MB, {resident / 1024.0 / rooms:F0} KB per room; "
             + $"each of {drivers} device threads visits its devices every {passTime:F2} ms; "
-            + $"loopback UDP (whole machine): {udp.OutDatagrams / elapsed.TotalSeconds:N0} datagrams/s, {udp.ReceiveBufferErrors} dropped for a full receive buffer, {udp.SendBufferErrors} for a full send buffer");
+            + $"loopback UDP (whole machine): {udp.OutDatagrams / elapsed.TotalSeconds:N0} datagrams/s, {udp.ReceiveBufferErrors} dropped for a full receive buffer, {udp.SendBufferErrors} for a full send buffer"
+            + (extra is null ? "" : "; " + extra()));
 
         // Let the server see everyone go before the next round.
         Thread.Sleep(1000);
@@ -154,7 +178,7 @@ internal static class Program
         var ready = new bool[group.Length];
         foreach (var client in group.Where(c => c.IsMaster))
         {
-            client.Connect(port);
+            client.Connect(client.Port != 0 ? client.Port : port);
         }
 
         while (!stop())
@@ -189,7 +213,7 @@ internal static class Program
                 {
                     // Guests come once the masters have had a moment to open their rooms.
                     seatedAt[i] = now;
-                    client.Connect(port);
+                    client.Connect(client.Port != 0 ? client.Port : port);
                 }
 
                 // The server takes one request for a random room a second from a connection.

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Midline.Net.Udp;
+using Midline.Server.Directory;
 using Midline.Server.Service;
 using Midline.Server.Testing;
 using Midline.Server.Transport;
@@ -33,6 +34,43 @@ internal static class Program
         }
     }
 
+    /// <summary>The environment variable that holds the directory's Redis password, if it has one (never on the command line, where others see it).</summary>
+    private const string DirectoryPasswordVariable = "MIDLINE_DIRECTORY_PASSWORD";
+
+    /// <summary>How often a server sharing a directory announces itself and sweeps out the servers that stopped.</summary>
+    private static readonly TimeSpan HeartbeatPeriod = TimeSpan.FromSeconds(1);
+
+    // With --directory, matchmaking, codes and seats are decided in Redis with the other servers, and this server
+    // announces itself every second; without it, this server decides alone.
+    private static IDisposable? ShareDirectory(ServerArguments arguments, UdpRoomServer server, TextServiceLog log)
+    {
+        if (arguments.Directory is not { } store)
+        {
+            log.Write("directory: this server alone");
+            return null;
+        }
+
+        var bound = arguments.Bind.Equals(System.Net.IPAddress.Any) ? System.Net.IPAddress.Loopback : arguments.Bind;
+        var reach = arguments.PublicAddress ?? new DirectoryAddress(bound.ToString(), server.Port);
+        var shared = RedisDirectory.Connect(store, reach, log.Write, Environment.GetEnvironmentVariable(DirectoryPasswordVariable));
+        var maxRooms = arguments.Options.MaxRooms;
+        shared.Heartbeat(server.Directory.FreeRooms(maxRooms));
+        server.Directory.Shared = shared;
+        log.Write($"directory: redis at {store}, this server is {shared.ServerId}, devices reach it at {reach}"
+            + (arguments.PublicAddress is null ? " (no --public-address given)" : ""));
+        var heartbeat = new Timer(_ => shared.Heartbeat(server.Directory.FreeRooms(maxRooms)), null, HeartbeatPeriod, HeartbeatPeriod);
+        return new Shared(heartbeat, shared);
+    }
+
+    private sealed class Shared(Timer heartbeat, RedisDirectory directory) : IDisposable
+    {
+        public void Dispose()
+        {
+            heartbeat.Dispose();
+            directory.Dispose();
+        }
+    }
+
     private static int Serve(ServerArguments arguments)
     {
         var options = arguments.Options;
@@ -46,6 +84,7 @@ internal static class Program
         Console.Out.Flush();
         log.Write($"{arguments.Shards} sockets: ports {string.Join(", ", server.Ports)}");
         log.Write(options.Key is null ? "no key required" : "clients must present the key");
+        using var directory = ShareDirectory(arguments, server, log);
         // A server bound to this machine only (as in tests) keeps out of the network's search, so no stray game finds it.
         using var discovery = new LanDiscoveryResponder(server.Port);
         log.Write(System.Net.IPAddress.IsLoopback(arguments.Bind) ? "bound to this machine: not answering the local network's search"

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Midline.Server.Directory;
 using Midline.Server.Service;
 
 namespace Midline.Server;
@@ -7,6 +8,11 @@ namespace Midline.Server;
 /// <summary>The server program's command line; see <see cref="Usage"/>.</summary>
 internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, RoomServiceOptions Options)
 {
+    /// <summary>The shared directory's store (<c>--directory redis://HOST:PORT</c>); null for this server alone.</summary>
+    public DirectoryAddress? Directory { get; init; }
+
+    /// <summary>Where devices reach this server (<c>--public-address HOST:PORT</c>); null for the bound address and port.</summary>
+    public DirectoryAddress? PublicAddress { get; init; }
     /// <summary>The port of the metrics and health endpoint; 0 for none (the default).</summary>
     public int MetricsPort { get; init; }
 
@@ -21,7 +27,7 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
         "Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N] [--shards N] [--room-size N] [--lobby-wait S]\n"
         + "               [--master-silence S] [--join-timeout S] [--max-per-address N] [--connect-rate N] [--connect-rate-per-address N]\n"
         + "               [--seats-per-address N] [--max-connections N] [--max-rooms N] [--max-held-mb N] [--log-rate N]\n"
-        + "               [--metrics-port N] [--metrics-bind ADDRESS]";
+        + "               [--metrics-port N] [--metrics-bind ADDRESS] [--directory redis://HOST:PORT] [--public-address HOST:PORT]";
 
     /// <summary>Reads the arguments; the key comes from <c>--key</c> or else the environment. There is no built-in key.</summary>
     public static ServerArguments Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -36,6 +42,8 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
         var metricsPort = 0;
         var metricsBind = IPAddress.Loopback;
         int? seatsPerAddress = null;
+        DirectoryAddress? directory = null;
+        DirectoryAddress? publicAddress = null;
         for (var i = 0; i < args.Count; i++)
         {
             var value = i + 1 < args.Count ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -46,6 +54,12 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
                     break;
                 case "--port":
                     port = Whole(value, 0, 65535, "a port");
+                    break;
+                case "--directory":
+                    directory = DirectoryAddress.Parse(value, "redis");
+                    break;
+                case "--public-address":
+                    publicAddress = DirectoryAddress.Parse(value);
                     break;
                 case "--key":
                     key = value;
@@ -122,7 +136,10 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
             ConnectsPerAddressPerSecond = perAddressRate ?? (local ? 0 : RoomServiceOptions.PublicConnectsPerAddressPerSecond),
             SeatsPerAddress = seatsPerAddress ?? (local ? 0 : RoomServiceOptions.PublicSeatsPerAddress),
         };
-        return new ServerArguments(bind, port, shards, options) { MetricsPort = metricsPort, MetricsBind = metricsBind };
+        return new ServerArguments(bind, port, shards, options)
+        {
+            MetricsPort = metricsPort, MetricsBind = metricsBind, Directory = directory, PublicAddress = publicAddress,
+        };
     }
 
     /// <summary>Most sockets one server opens.</summary>

@@ -43,6 +43,14 @@ public sealed class RoomServiceConnector(Func<RoomServiceChoice> choose, Action<
         ? new UdpNetConnector(host, port, LastChoice?.Key).Connect()
         : new FindingConnection(this, new RoomServiceChoice(IPAddress.Loopback.ToString(), port, LastChoice?.Key));
 
+    /// <summary>Connects to another server of the room service, where the last one sent this device; later moves go from there.</summary>
+    public INetConnection Connect(string host, int port)
+    {
+        LastTarget = (host, port);
+        log($"moving to the room server at {host}:{port}");
+        return new UdpNetConnector(host, port, LastChoice?.Key).Connect();
+    }
+
     /// <summary>
     /// A connection that first finds its room service, then connects to it. Until then it sends nothing and
     /// reports nothing; a search that finds nothing tries this machine's default port.

@@ -95,7 +95,10 @@ public partial class NetSession
                 Notify(l => l.OnDisconnected(NetDisconnectReason.ProtocolMismatch));
                 return false;
             case MoveToPortMessage m:
-                MoveTo(m);
+                MoveTo(m.Port, m.Ticket, null);
+                break;
+            case MoveToServerMessage m:
+                MoveTo(m.Port, m.Ticket, m.Host);
                 break;
             case JoinRandomFailedMessage:
                 Notify(l => l.OnJoinRandomFailed());

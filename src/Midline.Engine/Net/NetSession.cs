@@ -190,20 +190,22 @@ public partial class NetSession : INetConnectionHandler
         _connection.Send(_writer.Written, delivery);
     }
 
-    // The service keeps each room on one of its sockets and sends a device to the one that has (or will have) its room.
-    private void MoveTo(MoveToPortMessage m)
+    // The service keeps each room on one of its sockets, or of its servers, and sends a device to the one that has (or
+    // will have) its room.
+    private void MoveTo(int port, string ticket, string? host)
     {
-        if (_connector is null || _state != ConnectionState.Connected || (InRoom && _reconnect is null) || m.Port is <= 0 or > ushort.MaxValue || m.Ticket.Length == 0)
+        if (_connector is null || _state != ConnectionState.Connected || (InRoom && _reconnect is null) || port is <= 0 or > ushort.MaxValue
+            || ticket.Length == 0 || (host is not null && !NetLimits.IsHostName(host)))
         {
-            Log?.Invoke("ignored a move to another port");
+            Log?.Invoke(host is null ? "ignored a move to another port" : "ignored a move to another server");
             return;
         }
 
         _connection?.Disconnect();
         _connection?.Dispose();
-        _moveTicket = m.Ticket;
+        _moveTicket = ticket;
         _state = ConnectionState.Connecting;
-        _connection = _connector.Connect(m.Port);
+        _connection = host is null ? _connector.Connect(port) : _connector.Connect(host, port);
     }
 
     private void Notify(Action<INetSessionListener> notification)

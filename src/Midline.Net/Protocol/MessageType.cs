@@ -46,6 +46,7 @@ public enum MessageType : byte
     PlayerAway = 84,
     PlayerBack = 85,
     ServiceClosing = 86,
+    MoveToServer = 87,
 
     // Never moves or changes, whatever the protocol: the refusal of a device that speaks another one.
     ProtocolRefused = 127,

@@ -21,6 +21,9 @@ public static class NetLimits
     /// <summary>Longest ticket a device presents after moving to another socket of the service.</summary>
     public const int MaxTicketLength = 64;
 
+    /// <summary>Longest host name or address a server may send a device to.</summary>
+    public const int MaxHostLength = 253;
+
     /// <summary>Letters of a room code: no 0 and O, 1, I and L, 5 and S, 2 and Z, 8 and B, which read alike.</summary>
     public const string RoomCodeAlphabet = "ACDEFGHJKMNPQRTUVWXY34679";
 
@@ -57,6 +60,25 @@ public static class NetLimits
     /// <summary>Largest message of this type that the service accepts.</summary>
     public static int MaxBytesFor(MessageType type) =>
         type == MessageType.SetProperties ? MaxPropertyMessageBytes : MaxSmallMessageBytes;
+
+    /// <summary>True for a host a device may be sent to: an address or a name of letters, digits, dots and hyphens.</summary>
+    public static bool IsHostName(string host)
+    {
+        if (host.Length is 0 or > MaxHostLength)
+        {
+            return false;
+        }
+
+        foreach (var c in host)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or ':'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>True for a plain identifier: a letter or underscore, then letters, digits or underscores, at most 64 in all.</summary>
     public static bool IsPlainIdentifier(string name)

@@ -166,6 +166,11 @@ public static class NetMessageCodec
                 writer.WriteInt32(m.Port);
                 writer.WriteString(m.Ticket);
                 break;
+            case MoveToServerMessage m:
+                writer.WriteString(m.Host);
+                writer.WriteInt32(m.Port);
+                writer.WriteString(m.Ticket);
+                break;
             default:
                 throw new ArgumentException($"no layout for {message.GetType().Name}", nameof(message));
         }
@@ -218,6 +223,7 @@ public static class NetMessageCodec
             MessageType.NickNameChanged => new NickNameChangedMessage(reader.ReadInt32(), reader.ReadString()),
             MessageType.RoomSnapshotPart => new RoomSnapshotPartMessage(ReadProperties(ref reader), ReadObjects(ref reader)),
             MessageType.MoveToPort => new MoveToPortMessage(reader.ReadInt32(), reader.ReadString(NetLimits.MaxTicketLength)),
+            MessageType.MoveToServer => new MoveToServerMessage(reader.ReadString(NetLimits.MaxHostLength), reader.ReadInt32(), reader.ReadString(NetLimits.MaxTicketLength)),
             MessageType.FindRoom => new FindRoomMessage(),
             MessageType.CreateCodeRoom => new CreateCodeRoomMessage(),
             MessageType.JoinCodeRoom => new JoinCodeRoomMessage(reader.ReadString(NetLimits.MaxNameLength)),

@@ -134,6 +134,12 @@ public sealed record MoveToPortMessage(int Port, string Ticket) : NetMessage
     public override MessageType Type => MessageType.MoveToPort;
 }
 
+/// <summary>The room chosen for this device is served by another server of the same service: connect there and greet with the ticket.</summary>
+public sealed record MoveToServerMessage(string Host, int Port, string Ticket) : NetMessage
+{
+    public override MessageType Type => MessageType.MoveToServer;
+}
+
 /// <summary>Why a room was not joined: a code that is wrong, full or expired, or a seat that is no longer kept.</summary>
 public sealed record RoomRefusedMessage(RoomRefusal Reason) : NetMessage
 {

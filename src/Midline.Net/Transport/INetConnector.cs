@@ -11,4 +11,10 @@ public interface INetConnector
     /// A connector to a service of one port connects as usual.
     /// </summary>
     INetConnection Connect(int port) => Connect();
+
+    /// <summary>
+    /// Starts connecting to another server of the same service, where it sent this device (same key). A connector
+    /// that knows one server only connects to the port on its own host.
+    /// </summary>
+    INetConnection Connect(string host, int port) => Connect(port);
 }

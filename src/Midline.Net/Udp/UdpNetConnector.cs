@@ -14,6 +14,9 @@ public sealed class UdpNetConnector(string host, int port, string? key = null, S
 
     /// <inheritdoc />
     public INetConnection Connect(int otherPort) => new UdpNetConnection(host, otherPort, key, localAddress);
+
+    /// <inheritdoc />
+    public INetConnection Connect(string otherHost, int otherPort) => new UdpNetConnection(otherHost, otherPort, key, localAddress);
 }
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Midline.Net.Protocol;
+using Midline.Server.Directory;
 
 namespace Midline.Server.Service;
 
@@ -9,7 +10,9 @@ namespace Midline.Server.Service;
 /// room keeps the seat a rejoin secret names. Each room lives whole on one shard (its socket and its single-threaded
 /// service); the directory lists the rooms, counts their taken seats, and hands out tickets for a device that must
 /// move to the shard of the room it gets. It is touched on joins, leaves and drops only, under its own lock, so a
-/// directory shared by several servers can later take its place.
+/// directory shared by several servers can stand behind it (<see cref="Shared"/>): the decisions are then made there,
+/// across servers, and this directory keeps only the rooms of this server. While the shared one cannot be reached, this
+/// one decides alone, for this server's rooms.
 /// </summary>
 public sealed class RoomDirectory
 {
@@ -26,6 +29,8 @@ public sealed class RoomDirectory
     private readonly Queue<(string Code, double Until)> _endedOrder = new();
     private readonly Dictionary<string, Listing> _seats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Reservation> _reservations = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Listing> _byRoomId = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _secretsByHash = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _waitingIn = new(StringComparer.Ordinal);
     private readonly int[] _rooms;
     private readonly Func<double> _now;
@@ -47,6 +52,11 @@ public sealed class RoomDirectory
         Ports = new int[shards];
     }
 
+    /// <summary>The directory shared with other servers, if any; set before the first device arrives.</summary>
+    public ISharedDirectory? Shared { get; set; }
+
+    /// <summary>Free room capacity this server announces, of <paramref name="maxRooms"/> (0: no cap, announced as a large number).</summary>
+    public int FreeRooms(int maxRooms) => maxRooms <= 0 ? 100_000 : Math.Max(0, maxRooms - ListedRooms);
     /// <summary>Devices that may be on their way to one room beyond its seats: the late ones look again on arrival.</summary>
     private const int MostOverClaimed = 2;
 
@@ -113,6 +123,11 @@ public sealed class RoomDirectory
     /// </remarks>
     internal Listing? FindSeat(string version, int size, int preferred, string address, int seatsPerAddress)
     {
+        if (Ask(s => s.FindSeat(version, size, address, seatsPerAddress)) is { } seat)
+        {
+            return Local(seat, version, size, preferred, address);
+        }
+
         lock (_gate)
         {
             Expire();
@@ -157,6 +172,11 @@ public sealed class RoomDirectory
         {
             listing.Claims = Math.Max(0, listing.Claims - 1);
             listing.Forget(address);
+            if (listing.RoomId is { } id && !listing.Gone)
+            {
+                Tell(s => s.FreeSeat(id, address));
+            }
+
             DropIfUnmade(listing);
         }
     }
@@ -180,6 +200,11 @@ public sealed class RoomDirectory
     /// </summary>
     internal Listing? NewCodeRoom(string version, int size, int preferred)
     {
+        if (Ask(s => s.NewCodeRoom(version, size)) is { } seat)
+        {
+            return Local(seat, version, size, preferred, "");
+        }
+
         lock (_gate)
         {
             Expire();
@@ -202,14 +227,22 @@ public sealed class RoomDirectory
     }
 
     /// <summary>A seat in the room with this code (already made canonical), or why there is none.</summary>
-    internal (Listing? Listing, RoomRefusal Refusal) SeatByCode(string code, string version)
+    internal (Listing? Listing, RoomRefusal Refusal) SeatByCode(string code, string version, int size, int preferred)
     {
+        var shared = Ask(s => s.SeatByCode(code, version));
+        if (shared is { Seat: { } seat })
+        {
+            return (Local(seat, version, size, preferred, ""), RoomRefusal.UnknownCode);
+        }
+
         lock (_gate)
         {
             Expire();
-            if (!_codes.TryGetValue(code, out var listing) || listing.Version != version)
+            if (!_codes.TryGetValue(code, out var listing) || listing.Version != version
+                || (listing.RoomId is not null && shared is not null))
             {
-                return (null, _endedCodes.ContainsKey(code) ? RoomRefusal.CodeExpired : RoomRefusal.UnknownCode);
+                // A room made while the shared directory was away is known here only.
+                return (null, shared?.Refusal ?? (_endedCodes.ContainsKey(code) ? RoomRefusal.CodeExpired : RoomRefusal.UnknownCode));
             }
 
             if (!listing.IsOpen || listing.Taken >= listing.Size)
@@ -265,7 +298,7 @@ public sealed class RoomDirectory
         lock (_gate)
         {
             listing.Forget(address);
-            Free(listing);
+            Free(listing, address);
         }
     }
 
@@ -275,6 +308,11 @@ public sealed class RoomDirectory
         lock (_gate)
         {
             listing.IsOpen = open;
+        }
+
+        if (listing.RoomId is { } id)
+        {
+            Tell(s => s.SetOpen(id, open));
         }
     }
 
@@ -293,6 +331,15 @@ public sealed class RoomDirectory
         lock (_gate)
         {
             _seats[secret] = listing;
+            if (Shared is not null)
+            {
+                _secretsByHash[RedisDirectory.Hash(secret)] = secret;
+            }
+        }
+
+        if (listing.RoomId is { } id)
+        {
+            Tell(s => s.KeepSeat(secret, id));
         }
     }
 
@@ -301,7 +348,14 @@ public sealed class RoomDirectory
     {
         lock (_gate)
         {
-            _seats.Remove(secret);
+            if (_seats.Remove(secret, out var listing) && Shared is not null)
+            {
+                _secretsByHash.Remove(RedisDirectory.Hash(secret));
+                if (listing.RoomId is not null)
+                {
+                    Tell(s => s.ForgetSeat(secret));
+                }
+            }
         }
     }
 
@@ -310,7 +364,151 @@ public sealed class RoomDirectory
     {
         lock (_gate)
         {
-            return _seats.TryGetValue(secret, out var listing) && !listing.Gone ? listing : null;
+            if (_seats.TryGetValue(secret, out var listing))
+            {
+                return listing.Gone ? null : listing;
+            }
+        }
+
+        // Kept on another server: the device goes there to take it back.
+        return Ask(s => s.SeatOf(secret)) is { } seat && seat.ServerId != Shared!.ServerId
+            ? new Listing(-1, "", 0, seat.Code) { RoomId = seat.RoomId, Remote = seat }
+            : null;
+    }
+
+    /// <summary>The secret whose hash a ticket from another server carries, if its seat is kept here.</summary>
+    internal string? SecretOfHash(string hash)
+    {
+        lock (_gate)
+        {
+            return _secretsByHash.GetValueOrDefault(hash);
+        }
+    }
+
+    /// <summary>A one-time ticket for a device moving to the server that has <paramref name="listing"/>'s room.</summary>
+    internal string ReserveRemote(Listing listing, string secret, string address) =>
+        Shared!.IssueTicket(listing.Remote!, secret.Length == 0 ? "" : RedisDirectory.Hash(secret), address);
+
+    /// <summary>
+    /// Claims a ticket that another server gave (null for none valid here): the room's listing on this server, made on
+    /// the shard with the fewest rooms if this is the first device to come for it, or the secret of a kept seat.
+    /// </summary>
+    internal (Listing? Listing, string Secret) ClaimShared(string ticket, string version, int size, int preferred, string address)
+    {
+        if (Shared is null || Ask(s => s.Claim(ticket)) is not { } grant)
+        {
+            return (null, "");
+        }
+
+        if (grant.SecretHash.Length > 0)
+        {
+            return (null, SecretOfHash(grant.SecretHash) ?? "");
+        }
+
+        return (Local(new SharedSeat(grant.RoomId, Shared.ServerId, "", grant.Code), version, size, preferred, address), "");
+    }
+
+    // What the shared directory decided, as a listing: a room elsewhere, or this server's listing of the room (made when
+    // the first seat is taken), with the seat counted: a claim in random matchmaking, a seat in a room by code.
+    private Listing Local(SharedSeat seat, string version, int size, int preferred, string address)
+    {
+        if (seat.ServerId != Shared!.ServerId)
+        {
+            return new Listing(-1, version, size, seat.Code) { RoomId = seat.RoomId, Remote = seat };
+        }
+
+        lock (_gate)
+        {
+            if (_byRoomId.TryGetValue(seat.RoomId, out var listing) && !listing.Gone)
+            {
+                Count(listing);
+                return listing;
+            }
+
+            listing = new Listing(ShardWithFewest(preferred), version, size, seat.Code) { RoomId = seat.RoomId };
+            Count(listing);
+            _rooms[listing.Shard]++;
+            _byRoomId[seat.RoomId] = listing;
+            if (seat.Code is { } code)
+            {
+                _codes[code] = listing;
+            }
+            else
+            {
+                if (!_open.TryGetValue(version, out var list))
+                {
+                    _open[version] = list = [];
+                }
+
+                list.Add(listing);
+            }
+
+            return listing;
+        }
+
+        void Count(Listing listing)
+        {
+            if (listing.Code is null)
+            {
+                listing.Claim(address);
+            }
+            else
+            {
+                listing.Taken++;
+            }
+        }
+    }
+
+    // A question for the shared directory; null when there is none or it cannot be reached (this server then decides).
+    private T? Ask<T>(Func<ISharedDirectory, T?> question)
+        where T : class
+    {
+        if (Shared is not { Available: true } shared)
+        {
+            return null;
+        }
+
+        try
+        {
+            return question(shared);
+        }
+        catch (DirectoryUnavailableException)
+        {
+            return null;
+        }
+    }
+
+    private (Midline.Server.Directory.SharedSeat? Seat, RoomRefusal Refusal)? Ask(Func<ISharedDirectory, (SharedSeat? Seat, RoomRefusal Refusal)> question)
+    {
+        if (Shared is not { Available: true } shared)
+        {
+            return null;
+        }
+
+        try
+        {
+            return question(shared);
+        }
+        catch (DirectoryUnavailableException)
+        {
+            return null;
+        }
+    }
+
+    // News for the shared directory; lost while it is away (its rooms there are swept with the server if need be).
+    private void Tell(Action<ISharedDirectory> news)
+    {
+        if (Shared is not { Available: true } shared)
+        {
+            return;
+        }
+
+        try
+        {
+            news(shared);
+        }
+        catch (DirectoryUnavailableException)
+        {
         }
     }
 
@@ -446,9 +644,14 @@ public sealed class RoomDirectory
         return new string(code);
     }
 
-    private void Free(Listing listing)
+    private void Free(Listing listing, string address = "")
     {
         listing.Taken = Math.Max(0, listing.Taken - 1);
+        if (listing.RoomId is { } id && !listing.Gone)
+        {
+            Tell(s => s.FreeSeat(id, address));
+        }
+
         DropIfUnmade(listing);
     }
 
@@ -471,6 +674,12 @@ public sealed class RoomDirectory
         listing.Gone = true;
         listing.IsOpen = false;
         _rooms[listing.Shard]--;
+        if (listing.RoomId is { } id)
+        {
+            _byRoomId.Remove(id);
+            Tell(s => s.Unlist(id));
+        }
+
         if (listing.Code is { } code)
         {
             _codes.Remove(code);
@@ -538,6 +747,11 @@ public sealed class RoomDirectory
         {
             listing.Claims = Math.Max(0, listing.Claims - 1);
             listing.Forget(reservation.Address);
+            if (listing.RoomId is { } id && !listing.Gone)
+            {
+                Tell(s => s.FreeSeat(id, reservation.Address));
+            }
+
             DropIfUnmade(listing);
         }
         else
@@ -577,6 +791,11 @@ public sealed class RoomDirectory
 
         public bool Gone { get; set; }
 
+        /// <summary>The room's name in the shared directory; null for a room this server alone knows.</summary>
+        public string? RoomId { get; init; }
+
+        /// <summary>The room's home server, where that is another one; such a listing is never kept here.</summary>
+        public SharedSeat? Remote { get; init; }
         public void Claim(string address)
         {
             Claims++;

@@ -162,7 +162,7 @@ public sealed partial class RoomService
 
         CancelTicket(connection);
         var code = NetLimits.CleanRoomCode(m.Code);
-        var (listing, refusal) = code is null ? (null, RoomRefusal.UnknownCode) : _directory.SeatByCode(code, connection.GameVersion);
+        var (listing, refusal) = code is null ? (null, RoomRefusal.UnknownCode) : _directory.SeatByCode(code, connection.GameVersion, _options.RoomSize, _shard);
         if (listing is null)
         {
             _log.Write("code refused", $"{connection} asked for room code '{code ?? "(not a code)"}': {refusal}");
@@ -226,7 +226,7 @@ public sealed partial class RoomService
 
         if (listing.Room is not Room room)
         {
-            room = NewRoom(connection, true, listing.Code);
+            room = NewRoom(connection, true, listing.Code, listing.RoomId);
             room.Listing = listing;
             _directory.Attach(listing, room);
         }
@@ -254,9 +254,10 @@ public sealed partial class RoomService
         return true;
     }
 
-    private Room NewRoom(ServiceConnection creator, bool publishUserId, string? code)
+    private Room NewRoom(ServiceConnection creator, bool publishUserId, string? code, string? sharedId = null)
     {
-        var room = new Room($"room-{_directory.NextRoomNumber()}", creator.GameVersion, _options.RoomSize, publishUserId, code) { OpenedAt = Now };
+        // A room of the shared directory is named as it is there, so that its name is one across servers.
+        var room = new Room(sharedId is null ? $"room-{_directory.NextRoomNumber()}" : $"room-{sharedId}", creator.GameVersion, _options.RoomSize, publishUserId, code) { OpenedAt = Now };
         if (!_roomsByVersion.TryGetValue(room.GameVersion, out var rooms))
         {
             _roomsByVersion[room.GameVersion] = rooms = [];
@@ -270,16 +271,74 @@ public sealed partial class RoomService
     /// <summary>Sends a device to the shard that has its room (or will have it), with a ticket for the seat.</summary>
     private void Move(ServiceConnection connection, int shard, RoomDirectory.Listing? listing, string secret = "")
     {
+        if (listing?.Remote is { } remote)
+        {
+            MoveToServer(connection, listing, remote, secret);
+            return;
+        }
+
         var ticket = _directory.Reserve(shard, listing, secret, connection.Link.Address);
         connection.Ticket = ticket;
         _log.Write("moved", $"{connection} moves to shard {shard + 1}");
         Send(connection, new MoveToPortMessage(_directory.Ports[shard], ticket), NetDelivery.ReliableOrdered);
     }
 
-    /// <summary>A device arrived from another shard with a ticket: seat it where the ticket says.</summary>
+    /// <summary>Sends a device to the server that has its room, with a one-time ticket the shared directory keeps.</summary>
+    private void MoveToServer(ServiceConnection connection, RoomDirectory.Listing listing, Directory.SharedSeat remote, string secret)
+    {
+        string ticket;
+        try
+        {
+            ticket = _directory.ReserveRemote(listing, secret, connection.Link.Address);
+        }
+        catch (Directory.DirectoryUnavailableException)
+        {
+            // The seat stays counted there until that server sweeps it; this device can press Play again.
+            Send(connection, listing.Code is null ? new JoinRandomFailedMessage() : new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
+            return;
+        }
+
+        var address = Directory.DirectoryAddress.Parse(remote.Address);
+        _log.Write("moved", $"{connection} moves to server {remote.ServerId} at {address}");
+        Send(connection, new MoveToServerMessage(address.Host, address.Port, ticket), NetDelivery.ReliableOrdered);
+    }
+
+    /// <summary>A device arrived from another shard or server with a ticket: seat it where the ticket says.</summary>
     private void Arrive(ServiceConnection connection, string ticket)
     {
         var reservation = _directory.Claim(ticket, _shard);
+        if (reservation is null && _directory.Shared is not null)
+        {
+            var (listing, secret) = _directory.ClaimShared(ticket, connection.GameVersion, _options.RoomSize, _shard, connection.Link.Address);
+            if (secret.Length > 0)
+            {
+                Rejoin(connection, secret);
+                return;
+            }
+
+            if (listing is not null)
+            {
+                if (listing.Shard != _shard)
+                {
+                    Move(connection, listing.Shard, listing);
+                }
+                else if (listing.Code is null)
+                {
+                    // As between shards: one that finds the room full looks again from here.
+                    if (!SeatIn(connection, listing, claimed: true))
+                    {
+                        FindRoom(connection);
+                    }
+                }
+                else if (!SeatIn(connection, listing))
+                {
+                    Send(connection, new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
+                }
+
+                return;
+            }
+        }
+
         if (reservation is null)
         {
             Refuse(connection, RefusalKind.OutOfSequence, "an unknown or stale ticket");

@@ -52,6 +52,7 @@ public sealed class ProtocolRoundTripTests
         new NickNameChangedMessage(int.MaxValue, ""),
         new RoomSnapshotPartMessage(ExtremeProperties, [new(int.MinValue, Long, float.MaxValue, float.NaN, 0, int.MaxValue, true)]),
         new MoveToPortMessage(ushort.MaxValue, ""),
+        new MoveToServerMessage("10.0.0.7", 7350, "R0123456789ABCDEF"),
         new FindRoomMessage(),
         new CreateCodeRoomMessage(),
         new JoinCodeRoomMessage(new string('c', 64)),

@@ -123,6 +123,13 @@ internal sealed partial class ServerProcess : IDisposable
         kill.WaitForExit();
     }
 
+    /// <summary>Kills the server at once, as a crash would: it says goodbye to nobody.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(5000);
+    }
+
     public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 
     public void Dispose()

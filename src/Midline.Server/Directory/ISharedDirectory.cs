@@ -1,0 +1,71 @@
+using Midline.Net.Protocol;
+
+namespace Midline.Server.Directory;
+
+/// <summary>
+/// The directory that several servers share: which server has which room, and who sits where. Every decision that two
+/// servers could make at once (a seat in the fullest open room or a new room, a code, a kept seat, a ticket's use) is
+/// made in one step inside the store. Any call may throw <see cref="DirectoryUnavailableException"/>: the caller then
+/// decides on this server alone.
+/// </summary>
+public interface ISharedDirectory : IDisposable
+{
+    /// <summary>This server's name in the directory.</summary>
+    string ServerId { get; }
+
+    /// <summary>False while the store cannot be reached; callers then skip it.</summary>
+    bool Available { get; }
+
+    /// <summary>
+    /// A seat in the fullest open room of this version on any living server, or the first seat of a new room on the
+    /// server with the most room; with <paramref name="seatsPerAddress"/> (0: no limit), no more seats of one room than
+    /// that for <paramref name="address"/>.
+    /// </summary>
+    SharedSeat FindSeat(string version, int size, string address, int seatsPerAddress);
+
+    /// <summary>The first seat of a new room that only its code finds, with a code no listed or recently closed room has.</summary>
+    SharedSeat NewCodeRoom(string version, int size);
+
+    /// <summary>A seat in the room with this (canonical) code, or why there is none.</summary>
+    (SharedSeat? Seat, RoomRefusal Refusal) SeatByCode(string code, string version);
+
+    /// <summary>The room that keeps the seat of this secret, or null.</summary>
+    SharedSeat? SeatOf(string secret);
+
+    /// <summary>A seat of the room was freed (one of <paramref name="address"/>, if known).</summary>
+    void FreeSeat(string roomId, string address);
+
+    /// <summary>The room was opened or closed to joins.</summary>
+    void SetOpen(string roomId, bool open);
+
+    /// <summary>The room is gone.</summary>
+    void Unlist(string roomId);
+
+    /// <summary>The seat of a player is kept under this secret (stored only as its hash).</summary>
+    void KeepSeat(string secret, string roomId);
+
+    /// <summary>The seat kept under this secret is gone.</summary>
+    void ForgetSeat(string secret);
+
+    /// <summary>
+    /// A one-time ticket for a device moving to the server of <paramref name="seat"/>: to the seat taken there, or with
+    /// the hash of a kept seat's secret, to take that seat back. A seat taken for a device (from
+    /// <paramref name="address"/>) that does not claim its ticket in time is given back.
+    /// </summary>
+    string IssueTicket(SharedSeat seat, string secretHash, string address);
+
+    /// <summary>Claims a ticket for this server: null for one unknown, used, expired or meant for another server.</summary>
+    SharedTicket? Claim(string ticket);
+
+    /// <summary>Announces this server with its free room capacity; called about once a second.</summary>
+    void Heartbeat(int freeRooms);
+}
+
+/// <summary>A seat taken in the shared directory: the room, its home server and where devices reach that server.</summary>
+public sealed record SharedSeat(string RoomId, string ServerId, string Address, string? Code);
+
+/// <summary>What a claimed ticket grants: a seat taken in a room, or (with a secret's hash) a kept seat to take back.</summary>
+public sealed record SharedTicket(string RoomId, string SecretHash, string? Code);
+
+/// <summary>The shared directory cannot be reached now.</summary>
+public sealed class DirectoryUnavailableException(string message, Exception? inner = null) : Exception(message, inner);

@@ -1,0 +1,184 @@
+using Midline.Net.Protocol;
+using Midline.Net.Udp;
+using Midline.Tests.Lanes;
+
+namespace Midline.Tests.Net;
+
+/// <summary>Three server programs sharing one Redis directory: one matchmaking across them, moves between them, failures.</summary>
+[ProcessLane]
+public sealed class ManyServersTests
+{
+    [Fact]
+    public void Twelve_presses_on_three_servers_fill_three_rooms_of_four_and_a_killed_server_leaves_the_directory_within_5_s()
+    {
+        using var rig = new ManyServersRig(3);
+        var devices = Enumerable.Range(0, 12).Select(i => rig.DeviceOn(i % 3, $"p{i}")).ToArray();
+        foreach (var device in devices)
+        {
+            rig.Connect(device);
+        }
+
+        foreach (var device in devices)
+        {
+            Assert.True(device.Session.FindRoom());
+        }
+
+        rig.Until(() => devices.All(d => d.Session.InRoom), "every device seated", TimeSpan.FromSeconds(20));
+        var rooms = devices.GroupBy(d => d.Session.RoomName).ToArray();
+        Assert.Equal(3, rooms.Length);
+        Assert.All(rooms, r => Assert.Equal(4, r.Count()));
+        Assert.True(rig.LogHas("moves to server"));
+
+        // Each room's home server, from its name in the directory.
+        string Home(IGrouping<string, TestDevice> room) => room.Key["room-".Length..].Split('-')[0];
+        var doomed = Home(rooms[0]);
+        var doomedIndex = Array.IndexOf(rig.Ids, doomed);
+        Assert.NotEqual("0", rig.Redis.Cli("SCARD", $"midline:rooms:{doomed}"));
+
+        rig.Servers[doomedIndex].Kill();
+        var killed = DateTime.UtcNow;
+        rig.Until(() => rig.Redis.Cli("EXISTS", $"midline:server:{doomed}") == "0" && rig.Redis.Cli("SCARD", $"midline:rooms:{doomed}") == "0"
+            && rooms.Where(r => Home(r) == doomed).All(r => rig.Redis.Cli("EXISTS", $"midline:room:{r.Key["room-".Length..]}") == "0"),
+            "the killed server's rooms gone from the directory", TimeSpan.FromSeconds(8));
+        Assert.True(DateTime.UtcNow - killed < TimeSpan.FromSeconds(5), $"gone after {(DateTime.UtcNow - killed).TotalSeconds:F1} s");
+
+        // The rooms elsewhere play on: a property set by one player reaches the others.
+        foreach (var room in rooms.Where(r => Home(r) != doomed))
+        {
+            Assert.True(room.First().Session.SetRoomProperty("leftScorePrefKey", "3"));
+            rig.Until(() => room.All(d => d.Session.RoomProperties.GetValueOrDefault("leftScorePrefKey") == "3"), "the room plays on");
+            Assert.NotEqual("0", rig.Redis.Cli("EXISTS", $"midline:room:{room.Key["room-".Length..]}"));
+        }
+
+        // A new Play on a living server goes to a living one.
+        var living = Enumerable.Range(0, 3).First(i => i != doomedIndex);
+        var late = rig.DeviceOn(living, "late");
+        rig.Connect(late);
+        Assert.True(late.Session.FindRoom());
+        rig.Until(() => late.Session.InRoom, "the late device seated");
+        Assert.NotEqual(doomed, late.Session.RoomName["room-".Length..].Split('-')[0]);
+    }
+
+    [Fact]
+    public void A_code_room_made_on_one_server_is_joined_through_another_and_a_seat_is_taken_back_through_a_third()
+    {
+        using var rig = new ManyServersRig(3);
+        var host = rig.DeviceOn(0, "host");
+        rig.Connect(host);
+        Assert.True(host.Session.CreateCodeRoom());
+        rig.Until(() => host.Session.InRoom && host.Session.RoomCode.Length > 0, "code room made");
+
+        var friends = new[] { rig.DeviceOn(1, "f1"), rig.DeviceOn(2, "f2"), rig.DeviceOn(1, "f3") };
+        foreach (var friend in friends)
+        {
+            rig.Connect(friend);
+            Assert.True(friend.Session.JoinCodeRoom(host.Session.RoomCode));
+            rig.Until(() => friend.Session.InRoom, "friend joined by code");
+            Assert.Equal(host.Session.RoomName, friend.Session.RoomName);
+        }
+
+        var stranger = rig.DeviceOn(2, "stranger");
+        rig.Connect(stranger);
+        Assert.True(stranger.Session.JoinCodeRoom(host.Session.RoomCode));
+        rig.Until(() => stranger.Events.Contains("refused RoomFull"), "a full room refused");
+
+        // The match begins; a friend's device dies and comes back through another server with its secret.
+        Assert.True(host.Session.CloseRoom());
+        rig.Until(() => friends.All(f => !f.Session.IsRoomOpen), "room closed");
+        var secret = friends[0].Session.RejoinSecret;
+        var number = friends[0].Number;
+        friends[0].Session.Disconnect();
+        rig.Forget(friends[0]);
+        rig.Until(() => host.Events.Contains($"away {number}"), "the others hear he is away");
+
+        var back = rig.DeviceOn(2, "f1");
+        Assert.True(back.Session.RejoinRoom(secret));
+        rig.Until(() => back.Session.InRoom, "the seat taken back");
+        Assert.Equal(host.Session.RoomName, back.Session.RoomName);
+        Assert.Equal(number, back.Number);
+    }
+
+    [Fact]
+    public void Without_redis_a_server_keeps_its_rooms_and_seats_new_players_itself_then_announces_itself_again()
+    {
+        using var rig = new ManyServersRig(2);
+        var first = Enumerable.Range(0, 2).Select(i => rig.DeviceOn(0, $"a{i}")).ToArray();
+        foreach (var device in first)
+        {
+            rig.Connect(device);
+            Assert.True(device.Session.FindRoom());
+            rig.Until(() => device.Session.InRoom, "seated");
+        }
+
+        rig.Redis.Stop();
+        var alone = rig.DeviceOn(1, "alone");
+        rig.Connect(alone);
+        Assert.True(alone.Session.FindRoom());
+        rig.Until(() => alone.Session.InRoom, "seated on its own server while the directory is away");
+        rig.Until(() => rig.Servers[1].Lines.Count(l => l.Contains("directory unreachable", StringComparison.Ordinal)) == 1, "said once");
+
+        // The room that was running plays on.
+        Assert.True(first[0].Session.SetRoomProperty("leftScorePrefKey", "1"));
+        rig.Until(() => first[1].Session.RoomProperties.GetValueOrDefault("leftScorePrefKey") == "1", "the room plays on");
+
+        rig.Redis.Start();
+        rig.Until(() => rig.Ids.All(id => rig.Redis.Cli("EXISTS", $"midline:server:{id}") == "1"), "both announced again", TimeSpan.FromSeconds(15));
+        Assert.Equal(1, rig.Servers[1].Lines.Count(l => l.Contains("directory unreachable", StringComparison.Ordinal)));
+        Assert.True(rig.LogHas("directory reachable again"));
+
+        var later = rig.DeviceOn(1, "later");
+        rig.Connect(later);
+        Assert.True(later.Session.FindRoom());
+        rig.Until(() => later.Session.InRoom, "seated through the directory again");
+        Assert.NotEqual("0", rig.Redis.Cli("SCARD", $"midline:rooms:{later.Session.RoomName["room-".Length..].Split('-')[0]}"));
+    }
+
+    [Fact]
+    public void A_ticket_to_another_server_works_once_there_only_and_cannot_be_made_up()
+    {
+        using var rig = new ManyServersRig(2);
+        var first = rig.DeviceOn(0, "first");
+        rig.Connect(first);
+        Assert.True(first.Session.FindRoom());
+        rig.Until(() => first.Session.InRoom, "the first seated");
+        var home = Array.IndexOf(rig.Ids, first.Session.RoomName["room-".Length..].Split('-')[0]);
+        var other = 1 - home;
+
+        MoveToServerMessage AskOn(int server)
+        {
+            var asker = new RawDevice(rig.ConnectorTo(server));
+            rig.Until(() => rig.Poll(asker).Connected, "connected");
+            asker.Send(new HelloMessage(NetLimits.ProtocolVersion, "2.14", "asker"));
+            asker.Send(new FindRoomMessage());
+            rig.Until(() => rig.Poll(asker).Received.OfType<MoveToServerMessage>().Any(), "sent to the room's server");
+            return asker.Received.OfType<MoveToServerMessage>().Single();
+        }
+
+        RawDevice Arrive(int port, string ticket)
+        {
+            var device = new RawDevice(new UdpNetConnector("127.0.0.1", port));
+            rig.Until(() => rig.Poll(device).Connected, "connected");
+            device.Send(new HelloMessage(NetLimits.ProtocolVersion, "2.14", "arriving", ticket));
+            rig.Until(() => rig.Poll(device).Received.Any(m => m is JoinedRoomMessage or JoinRandomFailedMessage), "seated or refused");
+            return device;
+        }
+
+        var move = AskOn(other);
+        Assert.Equal(rig.Servers[home].Port, move.Port);
+        Assert.Equal("127.0.0.1", move.Host);
+        using var arrived = Arrive(move.Port, move.Ticket);
+        Assert.Equal(first.Session.RoomName, arrived.Received.OfType<JoinedRoomMessage>().Single().RoomName);
+
+        using var again = Arrive(move.Port, move.Ticket);
+        Assert.Empty(again.Received.OfType<JoinedRoomMessage>());
+        using var madeUp = Arrive(move.Port, "R" + new string('A', 32));
+        Assert.Empty(madeUp.Received.OfType<JoinedRoomMessage>());
+        using var elsewhere = Arrive(rig.Servers[other].Port, AskOn(other).Ticket);
+        Assert.Empty(elsewhere.Received.OfType<JoinedRoomMessage>());
+
+        // The seat taken for that device, which never reached the room's server, is given back once its ticket lapses.
+        var room = $"midline:room:{first.Session.RoomName["room-".Length..]}";
+        Assert.Equal("3", rig.Redis.Cli("HGET", room, "taken"));
+        rig.Until(() => rig.Redis.Cli("HGET", room, "taken") == "2", "the unused seat given back", TimeSpan.FromSeconds(10));
+    }
+}
