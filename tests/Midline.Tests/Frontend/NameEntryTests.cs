@@ -3,6 +3,7 @@ using Midline.Engine.Input;
 using Midline.Engine.Rendering;
 using Midline.Engine.UI;
 using Midline.Game;
+using static Midline.Tests.ColourContrast;
 
 namespace Midline.Tests.Frontend;
 
@@ -23,14 +24,6 @@ public sealed class NameEntryTests
             }
             game.RunFrame();
         }
-    }
-
-    private static double Contrast(Rgba a, Rgba b)
-    {
-        static double Channel(byte v) => v / 255.0 <= 0.03928 ? v / 255.0 / 12.92 : Math.Pow((v / 255.0 + 0.055) / 1.055, 2.4);
-        static double L(Rgba c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
-        var (hi, lo) = (Math.Max(L(a), L(b)), Math.Min(L(a), L(b)));
-        return (hi + 0.05) / (lo + 0.05);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Midline.Game;
 using Midline.Game.Match;
 using Midline.Game.Players;
 using Midline.Game.Scenes;
+using static Midline.Tests.ColourContrast;
 
 namespace Midline.Tests.Match;
 
@@ -100,34 +101,14 @@ public sealed class StageFeedbackTests
     {
         // No one colour of letters reaches 4.5 : 1 on both the grass and the home zones, so every tag brings its own plate.
         Assert.Equal(255, NameTagStyle.Plate.A);
-        var grounds = new[] { Palette.Grass, Palette.GrassStripe, Blend(Palette.Red.WithAlpha(0.16f), Palette.Grass), Blend(Palette.Blue.WithAlpha(0.16f), Palette.Grass), Blend(Palette.Chalk.WithAlpha(0.12f), Palette.Grass) };
+        var grounds = new[] { Palette.Grass, Palette.GrassStripe, Over(Palette.Red.WithAlpha(0.16f), Palette.Grass), Over(Palette.Blue.WithAlpha(0.16f), Palette.Grass), Over(Palette.Chalk.WithAlpha(0.12f), Palette.Grass) };
         foreach (var ground in grounds)
         {
-            var plate = Blend(NameTagStyle.Plate, ground);
+            var plate = Over(NameTagStyle.Plate, ground);
             Assert.True(Contrast(NameTagStyle.RedText, plate) >= 4.5, $"red on {ground}");
             Assert.True(Contrast(NameTagStyle.BlueText, plate) >= 4.5, $"blue on {ground}");
             Assert.True(Contrast(NameTagStyle.OwnText, plate) >= 4.5, $"own on {ground}");
         }
-    }
-
-    private static Rgba Blend(Rgba top, Rgba under)
-    {
-        var a = top.Alpha;
-        byte Mix(byte t, byte u) => (byte)Math.Round(t * a + u * (1 - a));
-        return new Rgba(Mix(top.R, under.R), Mix(top.G, under.G), Mix(top.B, under.B));
-    }
-
-    // The contrast ratio of two colours as the web's accessibility guidelines define it.
-    private static double Contrast(Rgba a, Rgba b)
-    {
-        static double Channel(byte v)
-        {
-            var c = v / 255.0;
-            return c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-        }
-        static double Luminance(Rgba c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
-        var (l1, l2) = (Luminance(a), Luminance(b));
-        return (Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05);
     }
 
     private sealed class ToleranceComparer(double tolerance) : IEqualityComparer<double>

@@ -6,6 +6,7 @@ using Midline.Engine.UI;
 using Midline.Game.Match;
 using Midline.Game.Scenes;
 using Midline.Tests.Players;
+using static Midline.Tests.ColourContrast;
 
 namespace Midline.Tests.Match;
 
@@ -194,24 +195,5 @@ public sealed class StageViewTests
             chain.Add(o);
         }
         return chain.Select(p => p.GetComponent<UiImage>()).OfType<UiImage>().Aggregate(world, (under, image) => Over(image.color, under));
-    }
-
-    private static Rgba Over(Rgba top, Rgba under)
-    {
-        var a = top.Alpha;
-        byte Mix(byte t, byte u) => (byte)MathF.Round(t * a + u * (1 - a));
-        return new Rgba(Mix(top.R, under.R), Mix(top.G, under.G), Mix(top.B, under.B));
-    }
-
-    private static double Contrast(Rgba a, Rgba b)
-    {
-        static double Channel(byte v)
-        {
-            var c = v / 255.0;
-            return c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-        }
-        static double Luminance(Rgba c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
-        var (hi, lo) = (Math.Max(Luminance(a), Luminance(b)), Math.Min(Luminance(a), Luminance(b)));
-        return (hi + 0.05) / (lo + 0.05);
     }
 }
