@@ -12,7 +12,7 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
     [Fact]
     public async Task A_scrape_during_a_match_shows_the_room_its_players_their_messages_and_the_relay_latency()
     {
-        var port = FreeTcpPort();
+        var port = FreePort.Tcp();
         using var rig = new UdpRig(UdpRig.Defaults, null, "--metrics-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var d = rig.Room(4);
         d[0].Session.CloseRoom();
@@ -47,12 +47,5 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
         Assert.Contains("midline_server_relay_latency_bucket", metrics, StringComparison.Ordinal);
         Assert.Contains("midline_server_refusals{kind=\"TooFast\"}", metrics, StringComparison.Ordinal);
         Assert.Contains("midline_server_resident_bytes", metrics, StringComparison.Ordinal);
-    }
-
-    private static int FreeTcpPort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

@@ -12,10 +12,7 @@ internal sealed class RedisInstance : IDisposable
 
     public RedisInstance()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        Port = FreePort.Tcp();
         Start();
     }
 
