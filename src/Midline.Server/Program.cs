@@ -52,13 +52,12 @@ internal static class Program
 
         var bound = arguments.Bind.Equals(System.Net.IPAddress.Any) ? System.Net.IPAddress.Loopback : arguments.Bind;
         var reach = arguments.PublicAddress ?? new DirectoryAddress(bound.ToString(), server.Port);
-        var shared = RedisDirectory.Connect(store, reach, log.Write, Environment.GetEnvironmentVariable(DirectoryPasswordVariable));
-        var maxRooms = arguments.Options.MaxRooms;
-        shared.Heartbeat(server.Directory.FreeRooms(maxRooms));
+        var shared = RedisDirectory.Connect(store, reach, server.Log.Write, Environment.GetEnvironmentVariable(DirectoryPasswordVariable));
         server.Directory.Shared = shared;
+        server.Directory.Heartbeat();
         log.Write($"directory: redis at {store}, this server is {shared.ServerId}, devices reach it at {reach}"
             + (arguments.PublicAddress is null ? " (no --public-address given)" : ""));
-        var heartbeat = new Timer(_ => shared.Heartbeat(server.Directory.FreeRooms(maxRooms)), null, HeartbeatPeriod, HeartbeatPeriod);
+        var heartbeat = new Timer(_ => server.Directory.Heartbeat(), null, HeartbeatPeriod, HeartbeatPeriod);
         return new Shared(heartbeat, shared);
     }
 

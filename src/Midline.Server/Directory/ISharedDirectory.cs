@@ -5,8 +5,8 @@ namespace Midline.Server.Directory;
 /// <summary>
 /// The directory that several servers share: which server has which room, and who sits where. Every decision that two
 /// servers could make at once (a seat in the fullest open room or a new room, a code, a kept seat, a ticket's use) is
-/// made in one step inside the store. Any call may throw <see cref="DirectoryUnavailableException"/>: the caller then
-/// decides on this server alone.
+/// made in one step inside the store. Any call may throw a <see cref="DirectoryException"/> (the store unreachable, or
+/// its answer an error): the caller then decides on this server alone.
 /// </summary>
 public interface ISharedDirectory : IDisposable
 {
@@ -57,8 +57,19 @@ public interface ISharedDirectory : IDisposable
     /// <summary>Claims a ticket for this server: null for one unknown, used, expired or meant for another server.</summary>
     SharedTicket? Claim(string ticket);
 
-    /// <summary>Announces this server with its free room capacity; called about once a second.</summary>
-    void Heartbeat(int freeRooms);
+    /// <summary>
+    /// Announces this server with its free room capacity; called about once a second. False when the directory no
+    /// longer knows this server (a store restarted empty, or this server swept out while it could not be heard): it is
+    /// then announced only by <see cref="Publish"/>, with what it holds.
+    /// </summary>
+    bool Heartbeat(int freeRooms);
+
+    /// <summary>
+    /// Announces this server again with every room it holds (what was left of it in the directory is dropped first), in
+    /// one step, so that no room is made here meanwhile under a name a held room has. Returns each room's name in the
+    /// directory, in order: one given for a room that had none, and null for a room whose code another room has taken.
+    /// </summary>
+    IReadOnlyList<string?> Publish(IReadOnlyList<PublishedRoom> rooms, int freeRooms);
 }
 
 /// <summary>A seat taken in the shared directory: the room, its home server and where devices reach that server.</summary>
@@ -68,4 +79,4 @@ public sealed record SharedSeat(string RoomId, string ServerId, string Address, 
 public sealed record SharedTicket(string RoomId, string SecretHash, string? Code);
 
 /// <summary>The shared directory cannot be reached now.</summary>
-public sealed class DirectoryUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
+public sealed class DirectoryUnavailableException(string message, Exception? inner = null) : DirectoryException(message, inner);

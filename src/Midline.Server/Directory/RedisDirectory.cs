@@ -25,24 +25,64 @@ public sealed class RedisDirectory : ISharedDirectory
 
     private const string P = "midline:";
 
-    // A room: midline:room:ID {server, version, size, taken, open, code}; open rooms of random matchmaking by taken
-    // seats in midline:open:VERSION; a server's rooms in midline:rooms:SERVER; living servers by free rooms in
-    // midline:servers, each announced by midline:server:SERVER (its public address, short-lived).
-    private const string Drop = """
-        local function drop(rid)
-          local r = redis.call('HMGET', 'midline:room:' .. rid, 'version', 'code', 'server')
-          if not r[1] then return end
-          redis.call('ZREM', 'midline:open:' .. r[1], rid)
-          if r[2] and r[2] ~= '' then
-            redis.call('DEL', 'midline:code:' .. r[2])
-            redis.call('SET', 'midline:ended:' .. r[2], '1', 'EX', ARGV[#ARGV])
+    // A room: midline:room:ID {server, version, size, taken, open, code, and a:ADDRESS: that address's seats in a room of
+    // random matchmaking}; open rooms of random matchmaking by taken seats in midline:open:VERSION; how many open rooms
+    // of random matchmaking each address waits in, in midline:waiting:VERSION; a server's rooms in midline:rooms:SERVER;
+    // living servers by free rooms in midline:servers, each announced by midline:server:SERVER (its public address,
+    // short-lived).
+    private const string Rooms = """
+        local function fields(key)
+          local all, t = redis.call('HGETALL', key), {}
+          for i = 1, #all, 2 do t[all[i]] = all[i + 1] end
+          return t
+        end
+        local function waits(version, field, by)
+          local key = 'midline:waiting:' .. version
+          if redis.call('HINCRBY', key, field, by) <= 0 then redis.call('HDEL', key, field) end
+        end
+        -- Every address of a room of random matchmaking waits in it while it is open.
+        local function waitall(t, by)
+          if t.open ~= '1' or t.code ~= '' then return end
+          for k, _ in pairs(t) do
+            if string.sub(k, 1, 2) == 'a:' then waits(t.version, k, by) end
           end
-          redis.call('SREM', 'midline:rooms:' .. r[3], rid)
+        end
+        local function drop(rid)
+          local t = fields('midline:room:' .. rid)
+          if not t.version then return end
+          waitall(t, -1)
+          redis.call('ZREM', 'midline:open:' .. t.version, rid)
+          if t.code ~= '' then
+            redis.call('DEL', 'midline:code:' .. t.code)
+            redis.call('SET', 'midline:ended:' .. t.code, '1', 'EX', ARGV[#ARGV])
+          end
+          redis.call('SREM', 'midline:rooms:' .. t.server, rid)
           redis.call('DEL', 'midline:room:' .. rid)
+        end
+        local function free(rid, from)
+          local key = 'midline:room:' .. rid
+          local r = redis.call('HMGET', key, 'version', 'taken', 'size', 'open', 'code')
+          if not r[1] then return 0 end
+          local taken = math.max(0, tonumber(r[2]) - 1)
+          redis.call('HSET', key, 'taken', taken)
+          local seats = from ~= '' and tonumber(redis.call('HGET', key, 'a:' .. from))
+          if seats and seats <= 1 then
+            redis.call('HDEL', key, 'a:' .. from)
+            if r[4] == '1' and r[5] == '' then waits(r[1], 'a:' .. from, -1) end
+          elseif seats then
+            redis.call('HINCRBY', key, 'a:' .. from, -1)
+          end
+          if r[4] == '1' and r[5] == '' and taken < tonumber(r[3]) then redis.call('ZADD', 'midline:open:' .. r[1], taken, rid) end
+          return 1
+        end
+        local function nowms()
+          local t = redis.call('TIME')
+          return tonumber(t[1]) * 1000 + math.floor(tonumber(t[2]) / 1000)
         end
         """;
 
     private const string NewRoom = """
+
         local function newroom(version, size, me, code)
           local server, address = me, redis.call('GET', 'midline:server:' .. me)
           for _, id in ipairs(redis.call('ZREVRANGE', 'midline:servers', 0, 15)) do
@@ -60,27 +100,58 @@ public sealed class RedisDirectory : ISharedDirectory
         """;
 
     // ARGV: version, size, this server, the device's address, seats one address may take in a room (0: any).
-    private const string FindSeatScript = NewRoom + """
+    // With a limit, a room stands by the seats of the addresses that wait in no other open room, as on one server: one
+    // address spread over many rooms (on any server) draws nobody to them.
+    private const string FindSeatScript = Rooms + NewRoom + """
 
         local version, size, me, from, most = ARGV[1], tonumber(ARGV[2]), ARGV[3], 'a:' .. ARGV[4], tonumber(ARGV[5])
-        local open = 'midline:open:' .. version
-        for _, rid in ipairs(redis.call('ZREVRANGE', open, 0, 63)) do
+        local open, waiting = 'midline:open:' .. version, 'midline:waiting:' .. version
+        local function standing(key)
+          local all, names, seats = redis.call('HGETALL', key), {}, {}
+          for i = 1, #all, 2 do
+            if string.sub(all[i], 1, 2) == 'a:' then
+              names[#names + 1] = all[i]
+              seats[#seats + 1] = tonumber(all[i + 1])
+            end
+          end
+          if #names == 0 then return 0 end
+          local w, s = redis.call('HMGET', waiting, unpack(names)), 0
+          for i = 1, #names do
+            if tonumber(w[i]) == 1 then s = s + seats[i] end
+          end
+          return s
+        end
+        local best, bestServer, bestAddress, bestSeats, bestStanding = nil, nil, nil, nil, 0
+        for _, rid in ipairs(redis.call('ZREVRANGE', open, 0, 127)) do
           local key = 'midline:room:' .. rid
           local r = redis.call('HMGET', key, 'server', 'taken', 'size', 'open', from)
           local address = r[1] and redis.call('GET', 'midline:server:' .. r[1])
           if address and r[4] == '1' and tonumber(r[2]) < tonumber(r[3]) then
-            if most == 0 or tonumber(r[5] or '0') < most then
-              local taken = redis.call('HINCRBY', key, 'taken', 1)
-              redis.call('HINCRBY', key, from, 1)
-              if taken >= tonumber(r[3]) then redis.call('ZREM', open, rid) else redis.call('ZADD', open, taken, rid) end
-              return {rid, r[1], address}
+            if most == 0 then
+              best, bestServer, bestAddress, bestSeats = rid, r[1], address, r[5]
+              break
+            end
+            if tonumber(r[5] or '0') < most then
+              local s = standing(key)
+              if s > bestStanding then best, bestServer, bestAddress, bestSeats, bestStanding = rid, r[1], address, r[5], s end
             end
           else
             redis.call('ZREM', open, rid)
           end
         end
+        if best then
+          local key = 'midline:room:' .. best
+          local taken = redis.call('HINCRBY', key, 'taken', 1)
+          if not bestSeats then waits(version, from, 1) end
+          redis.call('HINCRBY', key, from, 1)
+          if taken >= tonumber(redis.call('HGET', key, 'size')) then redis.call('ZREM', open, best) else redis.call('ZADD', open, taken, best) end
+          return {best, bestServer, bestAddress}
+        end
         local seat = newroom(version, size, me, '')
-        if seat then redis.call('HSET', 'midline:room:' .. seat[1], from, 1) end
+        if seat then
+          redis.call('HSET', 'midline:room:' .. seat[1], from, 1)
+          waits(version, from, 1)
+        end
         return seat
         """;
 
@@ -110,32 +181,15 @@ public sealed class RedisDirectory : ISharedDirectory
         return {'ok', rid, r[1], address}
         """;
 
-    private const string Free = """
-        local function free(rid, from)
-          local key = 'midline:room:' .. rid
-          local r = redis.call('HMGET', key, 'version', 'taken', 'size', 'open', 'code')
-          if not r[1] then return 0 end
-          local taken = math.max(0, tonumber(r[2]) - 1)
-          redis.call('HSET', key, 'taken', taken)
-          if from ~= '' and redis.call('HINCRBY', key, 'a:' .. from, -1) <= 0 then redis.call('HDEL', key, 'a:' .. from) end
-          if r[4] == '1' and r[5] == '' and taken < tonumber(r[3]) then redis.call('ZADD', 'midline:open:' .. r[1], taken, rid) end
-          return 1
-        end
-        local function nowms()
-          local t = redis.call('TIME')
-          return tonumber(t[1]) * 1000 + math.floor(tonumber(t[2]) / 1000)
-        end
-        """;
-
     // ARGV: room, the address whose seat it was ('' if not known).
-    private const string FreeSeatScript = Free + """
+    private const string FreeSeatScript = Rooms + """
 
         return free(ARGV[1], ARGV[2])
         """;
 
     // ARGV: the ticket's hash, its grant, its life in ms, the room, the device's address, '1' for a seat taken for it.
     // A seat taken for a device that never comes is given back by the heartbeat's sweep once the ticket has lapsed.
-    private const string IssueScript = Free + """
+    private const string IssueScript = Rooms + """
 
         redis.call('SET', 'midline:ticket:' .. ARGV[1], ARGV[2], 'PX', ARGV[3])
         if ARGV[6] == '1' then
@@ -156,21 +210,27 @@ public sealed class RedisDirectory : ISharedDirectory
         """;
 
     // ARGV: room, '1' or '0'.
-    private const string SetOpenScript = """
+    private const string SetOpenScript = Rooms + """
+
         local key = 'midline:room:' .. ARGV[1]
-        local r = redis.call('HMGET', key, 'version', 'taken', 'size', 'code')
-        if not r[1] then return 0 end
+        local t = fields(key)
+        if not t.version then return 0 end
+        if t.open ~= ARGV[2] then
+          waitall(t, -1)
+          t.open = ARGV[2]
+          waitall(t, 1)
+        end
         redis.call('HSET', key, 'open', ARGV[2])
-        if ARGV[2] == '1' and r[4] == '' and tonumber(r[2]) < tonumber(r[3]) then
-          redis.call('ZADD', 'midline:open:' .. r[1], tonumber(r[2]), ARGV[1])
+        if ARGV[2] == '1' and t.code == '' and tonumber(t.taken) < tonumber(t.size) then
+          redis.call('ZADD', 'midline:open:' .. t.version, tonumber(t.taken), ARGV[1])
         else
-          redis.call('ZREM', 'midline:open:' .. r[1], ARGV[1])
+          redis.call('ZREM', 'midline:open:' .. t.version, ARGV[1])
         end
         return 1
         """;
 
     // ARGV: room, ended-code memory.
-    private const string UnlistScript = Drop + """
+    private const string UnlistScript = Rooms + """
 
         local server = redis.call('HGET', 'midline:room:' .. ARGV[1], 'server')
         if not server then return 0 end
@@ -189,8 +249,9 @@ public sealed class RedisDirectory : ISharedDirectory
         return {rid, r[1], address, r[2]}
         """;
 
-    // ARGV: this server, its address, its free rooms, its life in ms, ended-code memory.
-    private const string HeartbeatScript = Drop + "\n" + Free + """
+    // ARGV: this server, its address, its free rooms, its life in ms, ended-code memory. -1 when the directory does not
+    // know this server: it is announced again with its rooms instead (PublishScript).
+    private const string HeartbeatScript = Rooms + """
 
         for _, h in ipairs(redis.call('ZRANGEBYSCORE', 'midline:pending', '-inf', nowms(), 'LIMIT', 0, 1000)) do
           local seat = redis.call('HGET', 'midline:pendingseat', h)
@@ -202,6 +263,7 @@ public sealed class RedisDirectory : ISharedDirectory
           end
         end
 
+        if redis.call('EXISTS', 'midline:server:' .. ARGV[1]) == 0 then return -1 end
         redis.call('SET', 'midline:server:' .. ARGV[1], ARGV[2], 'PX', ARGV[4])
         redis.call('ZADD', 'midline:servers', tonumber(ARGV[3]), ARGV[1])
         local gone = 0
@@ -216,15 +278,62 @@ public sealed class RedisDirectory : ISharedDirectory
         return gone
         """;
 
+    // ARGV: this server, its address, its free rooms, its life in ms, the highest room number it holds, the number of
+    // rooms; then for each room its name ('' for none yet), version, size, taken, open, code, the number of its
+    // addresses and of its kept seats, each address with its seats, and each kept seat's hash; last, ended-code memory.
+    // Whatever the directory still has of this server goes first, so what it holds is published whole and once.
+    private const string PublishScript = Rooms + """
+
+        local me = ARGV[1]
+        for _, rid in ipairs(redis.call('SMEMBERS', 'midline:rooms:' .. me)) do drop(rid) end
+        redis.call('DEL', 'midline:rooms:' .. me)
+        redis.call('SET', 'midline:server:' .. me, ARGV[2], 'PX', ARGV[4])
+        redis.call('ZADD', 'midline:servers', tonumber(ARGV[3]), me)
+
+        -- Rooms made from here on are numbered past every room this server holds.
+        if tonumber(redis.call('GET', 'midline:nextroom') or '0') < tonumber(ARGV[5]) then redis.call('SET', 'midline:nextroom', ARGV[5]) end
+        local ids, i = {}, 7
+        for n = 1, tonumber(ARGV[6]) do
+          local rid, version, size, taken, open, code = ARGV[i], ARGV[i + 1], ARGV[i + 2], ARGV[i + 3], ARGV[i + 4], ARGV[i + 5]
+          local addresses, seats = tonumber(ARGV[i + 6]), tonumber(ARGV[i + 7])
+          local first = i + 8
+          i = first + (addresses * 2) + seats
+          local other = code ~= '' and redis.call('GET', 'midline:code:' .. code)
+          if other and other ~= rid then
+            ids[n] = ''
+          else
+            if rid == '' then rid = me .. '-' .. redis.call('INCR', 'midline:nextroom') end
+            local key = 'midline:room:' .. rid
+            redis.call('HSET', key, 'server', me, 'version', version, 'size', size, 'taken', taken, 'open', open, 'code', code)
+            for a = 0, addresses - 1 do
+              redis.call('HSET', key, 'a:' .. ARGV[first + (a * 2)], ARGV[first + (a * 2) + 1])
+              if open == '1' and code == '' then waits(version, 'a:' .. ARGV[first + (a * 2)], 1) end
+            end
+            for s = 0, seats - 1 do redis.call('SET', 'midline:seat:' .. ARGV[first + (addresses * 2) + s], rid, 'EX', 86400) end
+            redis.call('SADD', 'midline:rooms:' .. me, rid)
+            if code ~= '' then
+              redis.call('SET', 'midline:code:' .. code, rid)
+              redis.call('DEL', 'midline:ended:' .. code)
+            elseif open == '1' and tonumber(taken) < tonumber(size) then
+              redis.call('ZADD', 'midline:open:' .. version, tonumber(taken), rid)
+            end
+            ids[n] = rid
+          end
+        end
+        return ids
+        """;
+
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
     private readonly string _address;
-    private readonly Action<string> _log;
+    private readonly Action<string, string> _log;
     private readonly Lock _stateGate = new();
+    private readonly HashSet<string> _failing = new(StringComparer.Ordinal);
     private bool _available = true;
+    private bool _announced;
     private long _operations;
 
-    private RedisDirectory(ConnectionMultiplexer redis, string address, Action<string> log)
+    private RedisDirectory(ConnectionMultiplexer redis, string address, Action<string, string> log)
     {
         _redis = redis;
         _db = redis.GetDatabase();
@@ -232,6 +341,9 @@ public sealed class RedisDirectory : ISharedDirectory
         _log = log;
         ServerId = Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
     }
+
+    /// <summary>The kind of this directory's log lines, under which the service's log limits hold them.</summary>
+    public const string LogKind = "directory";
 
     /// <inheritdoc />
     public string ServerId { get; }
@@ -253,9 +365,10 @@ public sealed class RedisDirectory : ISharedDirectory
 
     /// <summary>
     /// Connects to the Redis at <paramref name="store"/>; this server is reached by devices at <paramref name="publicAddress"/>.
-    /// A store that cannot be reached now is tried again in the background; until then the server decides alone.
+    /// A store that cannot be reached now is tried again in the background; until then the server decides alone. Lines
+    /// go to <paramref name="log"/> with their kind (<see cref="LogKind"/>), for the service's log limits.
     /// </summary>
-    public static RedisDirectory Connect(DirectoryAddress store, DirectoryAddress publicAddress, Action<string> log, string? password = null)
+    public static RedisDirectory Connect(DirectoryAddress store, DirectoryAddress publicAddress, Action<string, string> log, string? password = null)
     {
         var options = new ConfigurationOptions
         {
@@ -278,7 +391,8 @@ public sealed class RedisDirectory : ISharedDirectory
 
     /// <inheritdoc />
     public SharedSeat FindSeat(string version, int size, string address, int seatsPerAddress) =>
-        SeatFrom(Run(FindSeatScript, version, size, ServerId, address, seatsPerAddress), null) ?? throw new DirectoryUnavailableException("this server is not announced yet");
+        SeatFrom(Run("find a seat", FindSeatScript, version, size, ServerId, address, seatsPerAddress), null)
+        ?? throw new DirectoryUnavailableException("this server is not announced yet");
 
     /// <inheritdoc />
     public SharedSeat NewCodeRoom(string version, int size)
@@ -286,7 +400,7 @@ public sealed class RedisDirectory : ISharedDirectory
         for (var attempt = 0; attempt < 32; attempt++)
         {
             var code = NewCode();
-            var result = Run(NewCodeScript, version, size, ServerId, code);
+            var result = Run("new code room", NewCodeScript, version, size, ServerId, code);
             if (result.IsNull)
             {
                 throw new DirectoryUnavailableException("this server is not announced yet");
@@ -304,7 +418,7 @@ public sealed class RedisDirectory : ISharedDirectory
     /// <inheritdoc />
     public (SharedSeat? Seat, RoomRefusal Refusal) SeatByCode(string code, string version)
     {
-        var r = (RedisResult[])Run(SeatByCodeScript, code, version)!;
+        var r = (RedisResult[])Run("seat by code", SeatByCodeScript, code, version)!;
         return (string?)r[0] switch
         {
             "ok" => (new SharedSeat((string)r[1]!, (string)r[2]!, (string)r[3]!, code), RoomRefusal.UnknownCode),
@@ -317,7 +431,7 @@ public sealed class RedisDirectory : ISharedDirectory
     /// <inheritdoc />
     public SharedSeat? SeatOf(string secret)
     {
-        var result = Run(SeatOfScript, Hash(secret));
+        var result = Run("find a kept seat", SeatOfScript, Hash(secret));
         if (result.IsNull)
         {
             return null;
@@ -339,17 +453,17 @@ public sealed class RedisDirectory : ISharedDirectory
 
     /// <inheritdoc />
     public void KeepSeat(string secret, string roomId) =>
-        Guard(() => _db.StringSet(P + "seat:" + Hash(secret), roomId, TimeSpan.FromDays(1), flags: CommandFlags.FireAndForget));
+        Guard("keep a seat", () => _db.StringSet(P + "seat:" + Hash(secret), roomId, TimeSpan.FromDays(1), flags: CommandFlags.FireAndForget));
 
     /// <inheritdoc />
-    public void ForgetSeat(string secret) => Guard(() => _db.KeyDelete(P + "seat:" + Hash(secret), CommandFlags.FireAndForget));
+    public void ForgetSeat(string secret) => Guard("forget a seat", () => _db.KeyDelete(P + "seat:" + Hash(secret), CommandFlags.FireAndForget));
 
     /// <inheritdoc />
     public string IssueTicket(SharedSeat seat, string secretHash, string address)
     {
         var ticket = "R" + Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         var grant = string.Join('\n', seat.ServerId, seat.RoomId, secretHash, seat.Code ?? "");
-        Run(IssueScript, Hash(ticket), grant, (long)TicketLife.TotalMilliseconds, seat.RoomId, seat.Code is null ? address : "", secretHash.Length == 0 ? "1" : "0");
+        Run("issue a ticket", IssueScript, Hash(ticket), grant, (long)TicketLife.TotalMilliseconds, seat.RoomId, seat.Code is null ? address : "", secretHash.Length == 0 ? "1" : "0");
         return ticket;
     }
 
@@ -361,7 +475,7 @@ public sealed class RedisDirectory : ISharedDirectory
             return null;
         }
 
-        var grant = (string?)Run(ClaimScript, Hash(ticket), ServerId);
+        var grant = (string?)Run("claim a ticket", ClaimScript, Hash(ticket), ServerId);
         if (grant?.Split('\n') is not [var server, var room, var secretHash, var code] || server != ServerId)
         {
             return null;
@@ -371,16 +485,50 @@ public sealed class RedisDirectory : ISharedDirectory
     }
 
     /// <inheritdoc />
-    public void Heartbeat(int freeRooms)
+    public bool Heartbeat(int freeRooms)
     {
         try
         {
-            Run(HeartbeatScript, ServerId, _address, freeRooms, (long)ServerLife.TotalMilliseconds, (long)EndedCodeMemory.TotalSeconds);
+            return (long)Run("heartbeat", HeartbeatScript, ServerId, _address, freeRooms, (long)ServerLife.TotalMilliseconds, (long)EndedCodeMemory.TotalSeconds) >= 0;
         }
-        catch (DirectoryUnavailableException)
+        catch (DirectoryException)
         {
-            // Said once, by Run.
+            // Said once, by Run; tried again at the next beat.
+            return true;
         }
+    }
+
+    /// <inheritdoc />
+    public IReadOnlyList<string?> Publish(IReadOnlyList<PublishedRoom> rooms, int freeRooms)
+    {
+        var args = new List<RedisValue> { ServerId, _address, freeRooms, (long)ServerLife.TotalMilliseconds, rooms.Max(r => (long?)Number(r.RoomId)) ?? 0, rooms.Count };
+        foreach (var room in rooms)
+        {
+            args.AddRange([room.RoomId ?? "", room.Version, room.Size, room.Taken, room.Open ? "1" : "0", room.Code ?? "", room.Addresses.Count, room.KeptSeats.Count]);
+            foreach (var (address, seats) in room.Addresses)
+            {
+                args.AddRange([address, seats]);
+            }
+
+            args.AddRange(room.KeptSeats.Select(h => (RedisValue)h));
+        }
+
+        args.Add((long)EndedCodeMemory.TotalSeconds);
+        var ids = ((RedisResult[])Run("announce again", PublishScript, [.. args])!).Select(r => (string?)r is { Length: > 0 } id ? id : null).ToArray();
+        var first = !_announced;
+        _announced = true;
+        if (!first || rooms.Count > 0)
+        {
+            _log(LogKind, $"directory: it did not know this server {ServerId} (restarted empty, or this server was swept out while it could not be heard); "
+                + $"announced again with {ids.Count(i => i is not null)} rooms, {rooms.Count(r => r.Code is not null)} of them with codes, and {rooms.Sum(r => r.KeptSeats.Count)} kept seats"
+                + (ids.Any(i => i is null) ? $"; {ids.Count(i => i is null)} rooms kept here only, their codes taken meanwhile" : ""));
+        }
+
+        return ids;
+
+        // A room's number in its name SERVER-N.
+        static long? Number(string? roomId) =>
+            roomId is null || !long.TryParse(roomId.AsSpan(roomId.LastIndexOf('-') + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? null : n;
     }
 
     /// <summary>The hash under which a secret or a ticket is stored.</summary>
@@ -415,24 +563,48 @@ public sealed class RedisDirectory : ISharedDirectory
         return new SharedSeat((string)r[0]!, (string)r[1]!, (string)r[2]!, code);
     }
 
-    private RedisResult Run(string script, params RedisValue[] args) => Guard(() => _db.ScriptEvaluate(script, null, args));
+    private RedisResult Run(string call, string script, params RedisValue[] args) => Guard(call, () => _db.ScriptEvaluate(script, null, args));
 
-    private void Post(string script, params RedisValue[] args) => Guard(() => _db.ScriptEvaluate(script, null, args, CommandFlags.FireAndForget));
+    private void Post(string script, params RedisValue[] args) => Guard("news", () => _db.ScriptEvaluate(script, null, args, CommandFlags.FireAndForget));
 
-    private T Guard<T>(Func<T> call)
+    // A store that answers with an error is reachable: only that call is decided here, and the error is said once until
+    // the call works again. One that does not answer is away for every call, said once each way.
+    private T Guard<T>(string call, Func<T> work)
     {
         Interlocked.Increment(ref _operations);
         try
         {
-            var result = call();
+            var result = work();
             Reached(true, null);
+            Works(call, null);
             return result;
+        }
+        catch (RedisServerException e)
+        {
+            Reached(true, null);
+            Works(call, e);
+            throw new DirectoryErrorException($"the directory answered '{call}' with an error", e);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Reached(false, e);
             throw new DirectoryUnavailableException("the directory cannot be reached", e);
         }
+    }
+
+    private void Works(string call, RedisServerException? error)
+    {
+        lock (_stateGate)
+        {
+            if (error is null ? !_failing.Remove(call) : !_failing.Add(call))
+            {
+                return;
+            }
+        }
+
+        _log(LogKind, error is null
+            ? $"directory: '{call}' works again"
+            : $"directory error in '{call}' ({error.Message}): the directory is reachable; this call is decided on this server alone until it works again");
     }
 
     // The change is logged once each way, however many calls fail meanwhile.
@@ -448,7 +620,7 @@ public sealed class RedisDirectory : ISharedDirectory
             _available = reached;
         }
 
-        _log(reached
+        _log(LogKind, reached
             ? $"directory reachable again: server {ServerId} announced at {_address}; new joins are shared again"
             : $"directory unreachable ({error?.GetType().Name}: {error?.Message}): running rooms go on, new joins are served on this server alone");
     }

@@ -37,6 +37,7 @@ public sealed class RoomDirectory
     private readonly double _ticketLife;
     private readonly int _maxRooms;
     private int _nextRoomNumber;
+    private int _beating;
     private long _heldBytes;
 
     /// <summary>
@@ -376,6 +377,57 @@ public sealed class RoomDirectory
             : null;
     }
 
+    /// <summary>
+    /// Announces this server to the shared directory, about once a second. Where the directory no longer knows it (a
+    /// Redis restarted empty, or this server swept out while it could not be heard), every room it holds is published
+    /// again: open rooms of random matchmaking with their players' addresses, rooms by code with their codes, and the
+    /// kept seats under their secrets' hashes, so that friends and dropped players find them through any server. Rooms
+    /// made here while the directory was away are published too, under new names.
+    /// </summary>
+    public void Heartbeat()
+    {
+        if (Shared is not { } shared || Interlocked.Exchange(ref _beating, 1) == 1)
+        {
+            return;
+        }
+
+        try
+        {
+            if (shared.Heartbeat(FreeRooms(_maxRooms)))
+            {
+                return;
+            }
+
+            // Under the lock, so that no seat changes between what is read here and what the directory is told; news sent
+            // after it follows it to the store.
+            lock (_gate)
+            {
+                var listings = _open.Values.SelectMany(l => l).Concat(_codes.Values).Concat(_byRoomId.Values)
+                    .Where(l => !l.Gone && l.Remote is null).Distinct().ToList();
+                var kept = _seats.Where(s => !s.Value.Gone).ToLookup(s => s.Value, s => RedisDirectory.Hash(s.Key));
+                var rooms = listings.Select(l => new PublishedRoom(l.RoomId, l.Version, l.Size, l.Code is null ? l.Taken + l.Claims : l.Taken, l.IsOpen, l.Code,
+                    new Dictionary<string, int>(l.Addresses, StringComparer.Ordinal), [.. kept[l]])).ToList();
+                var ids = shared.Publish(rooms, _maxRooms <= 0 ? 100_000 : Math.Max(0, _maxRooms - _rooms.Sum()));
+                for (var i = 0; i < listings.Count; i++)
+                {
+                    if (ids[i] is { } id && listings[i].RoomId is null)
+                    {
+                        listings[i].RoomId = id;
+                        _byRoomId[id] = listings[i];
+                    }
+                }
+            }
+        }
+        catch (DirectoryException)
+        {
+            // Tried again at the next beat.
+        }
+        finally
+        {
+            Volatile.Write(ref _beating, 0);
+        }
+    }
+
     /// <summary>The secret whose hash a ticket from another server carries, if its seat is kept here.</summary>
     internal string? SecretOfHash(string hash)
     {
@@ -472,13 +524,13 @@ public sealed class RoomDirectory
         {
             return question(shared);
         }
-        catch (DirectoryUnavailableException)
+        catch (DirectoryException)
         {
             return null;
         }
     }
 
-    private (Midline.Server.Directory.SharedSeat? Seat, RoomRefusal Refusal)? Ask(Func<ISharedDirectory, (SharedSeat? Seat, RoomRefusal Refusal)> question)
+    private (SharedSeat? Seat, RoomRefusal Refusal)? Ask(Func<ISharedDirectory, (SharedSeat? Seat, RoomRefusal Refusal)> question)
     {
         if (Shared is not { Available: true } shared)
         {
@@ -489,7 +541,7 @@ public sealed class RoomDirectory
         {
             return question(shared);
         }
-        catch (DirectoryUnavailableException)
+        catch (DirectoryException)
         {
             return null;
         }
@@ -507,7 +559,7 @@ public sealed class RoomDirectory
         {
             news(shared);
         }
-        catch (DirectoryUnavailableException)
+        catch (DirectoryException)
         {
         }
     }
@@ -791,8 +843,8 @@ public sealed class RoomDirectory
 
         public bool Gone { get; set; }
 
-        /// <summary>The room's name in the shared directory; null for a room this server alone knows.</summary>
-        public string? RoomId { get; init; }
+        /// <summary>The room's name in the shared directory; null for a room this server alone knows (until it is published).</summary>
+        public string? RoomId { get; set; }
 
         /// <summary>The room's home server, where that is another one; such a listing is never kept here.</summary>
         public SharedSeat? Remote { get; init; }

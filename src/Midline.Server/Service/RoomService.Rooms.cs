@@ -291,7 +291,7 @@ public sealed partial class RoomService
         {
             ticket = _directory.ReserveRemote(listing, secret, connection.Link.Address);
         }
-        catch (Directory.DirectoryUnavailableException)
+        catch (Directory.DirectoryException)
         {
             // The seat stays counted there until that server sweeps it; this device can press Play again.
             Send(connection, listing.Code is null ? new JoinRandomFailedMessage() : new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
