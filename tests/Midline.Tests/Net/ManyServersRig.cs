@@ -9,11 +9,12 @@ namespace Midline.Tests.Net;
 /// <summary>Several server programs on 127.0.0.1 sharing one Redis directory, and devices over real UDP.</summary>
 internal sealed partial class ManyServersRig : NetRig
 {
-    public ManyServersRig(int servers)
+    /// <summary><paramref name="servers"/> servers, each given <paramref name="options"/> beside the rig's own.</summary>
+    public ManyServersRig(int servers, params string[] options)
     {
         Redis = new RedisInstance();
         Servers = [.. Enumerable.Range(0, servers).Select(_ => ServerProcess.Start(
-            ["--bind", "127.0.0.1", "--port", "0", "--shards", "2", "--max-per-address", "0", "--connect-rate", "10000", "--directory", Redis.Url]))];
+            ["--bind", "127.0.0.1", "--port", "0", "--shards", "2", "--max-per-address", "0", "--connect-rate", "10000", "--directory", Redis.Url, .. options]))];
         Ids = [.. Servers.Select(s =>
         {
             Until(() => s.Lines.Any(l => DirectoryLine().IsMatch(l)), "the server announced in the directory");
@@ -28,10 +29,16 @@ internal sealed partial class ManyServersRig : NetRig
     /// <summary>Each server's name in the directory.</summary>
     public string[] Ids { get; }
 
+    /// <summary>The index of the server that is home to the device's room, from the room's name in the directory (room-SERVER-N).</summary>
+    public int HomeOf(TestDevice device) => Array.IndexOf(Ids, device.Session.RoomName["room-".Length..].Split('-')[0]);
+
     /// <summary>A device that presses Play on server <paramref name="server"/>.</summary>
     public TestDevice DeviceOn(int server, string nickName) => Device(nickName, _ => ConnectorTo(server));
 
-    public INetConnector ConnectorTo(int server) => new UdpNetConnector("127.0.0.1", Servers[server].Port);
+    /// <summary>A device on another host of this machine (its connections come from <paramref name="local"/>) that presses Play on server <paramref name="server"/>.</summary>
+    public TestDevice DeviceFrom(int server, string nickName, System.Net.IPAddress local) => Device(nickName, _ => ConnectorTo(server, local));
+
+    public INetConnector ConnectorTo(int server, System.Net.IPAddress? local = null) => new UdpNetConnector("127.0.0.1", Servers[server].Port, null, local);
 
     public override INetConnector Connector(string? key = null) => ConnectorTo(0);
 

@@ -1,3 +1,4 @@
+using System.Net;
 using Midline.Net.Protocol;
 using Midline.Net.Udp;
 using Midline.Tests.Lanes;
@@ -99,7 +100,7 @@ public sealed class ManyServersTests
     }
 
     [Fact]
-    public void Without_redis_a_server_keeps_its_rooms_and_seats_new_players_itself_then_announces_itself_again()
+    public void Without_redis_a_server_keeps_its_rooms_and_seats_new_players_itself_and_a_redis_back_empty_hears_of_every_room_again()
     {
         using var rig = new ManyServersRig(2);
         var first = Enumerable.Range(0, 2).Select(i => rig.DeviceOn(0, $"a{i}")).ToArray();
@@ -110,6 +111,11 @@ public sealed class ManyServersTests
             rig.Until(() => device.Session.InRoom, "seated");
         }
 
+        var host = rig.DeviceOn(0, "host");
+        rig.Connect(host);
+        Assert.True(host.Session.CreateCodeRoom());
+        rig.Until(() => host.Session.InRoom && host.Session.RoomCode.Length > 0, "code room made");
+
         rig.Redis.Stop();
         var alone = rig.DeviceOn(1, "alone");
         rig.Connect(alone);
@@ -117,20 +123,100 @@ public sealed class ManyServersTests
         rig.Until(() => alone.Session.InRoom, "seated on its own server while the directory is away");
         rig.Until(() => rig.Servers[1].Lines.Count(l => l.Contains("directory unreachable", StringComparison.Ordinal)) == 1, "said once");
 
-        // The room that was running plays on.
+        // The room that was running plays on: its match begins, and one of its players drops, his seat kept.
         Assert.True(first[0].Session.SetRoomProperty("leftScorePrefKey", "1"));
         rig.Until(() => first[1].Session.RoomProperties.GetValueOrDefault("leftScorePrefKey") == "1", "the room plays on");
+        Assert.True(first[0].Session.CloseRoom());
+        rig.Until(() => !first[1].Session.IsRoomOpen, "room closed");
+        var secret = first[1].Session.RejoinSecret;
+        var number = first[1].Number;
+        first[1].Session.Disconnect();
+        rig.Forget(first[1]);
+        rig.Until(() => first[0].Events.Contains($"away {number}"), "the other hears he is away");
 
+        // Redis comes back with nothing in it: each server finds itself unknown and publishes what it holds.
         rig.Redis.Start();
         rig.Until(() => rig.Ids.All(id => rig.Redis.Cli("EXISTS", $"midline:server:{id}") == "1"), "both announced again", TimeSpan.FromSeconds(15));
         Assert.Equal(1, rig.Servers[1].Lines.Count(l => l.Contains("directory unreachable", StringComparison.Ordinal)));
         Assert.True(rig.LogHas("directory reachable again"));
+        rig.Until(() => rig.LogHas("announced again with"), "the rooms published again");
 
-        var later = rig.DeviceOn(1, "later");
+        // A friend finds the code room made before the restart through the other server, and the dropped player takes
+        // his seat back through the server that is not his room's.
+        var friend = rig.DeviceOn(1 - rig.HomeOf(host), "friend");
+        rig.Connect(friend);
+        Assert.True(friend.Session.JoinCodeRoom(host.Session.RoomCode));
+        rig.Until(() => friend.Session.InRoom, "friend joined by code");
+        Assert.Equal(host.Session.RoomName, friend.Session.RoomName);
+
+        var back = rig.DeviceOn(1 - rig.HomeOf(first[0]), "a1");
+        Assert.True(back.Session.RejoinRoom(secret));
+        rig.Until(() => back.Session.InRoom, "the seat taken back");
+        Assert.Equal(first[0].Session.RoomName, back.Session.RoomName);
+        Assert.Equal(number, back.Number);
+
+        // The next Play goes through the directory again, to the open room made on the other server while it was away.
+        var later = rig.DeviceOn(0, "later");
         rig.Connect(later);
         Assert.True(later.Session.FindRoom());
         rig.Until(() => later.Session.InRoom, "seated through the directory again");
-        Assert.NotEqual("0", rig.Redis.Cli("SCARD", $"midline:rooms:{later.Session.RoomName["room-".Length..].Split('-')[0]}"));
+        Assert.Equal(alone.Session.RoomName, later.Session.RoomName);
+        Assert.True(rig.LogHas("moves to server"));
+    }
+
+    [Fact]
+    public void One_address_waiting_in_rooms_on_two_servers_draws_no_newcomer_to_them()
+    {
+        using var rig = new ManyServersRig(2, "--seats-per-address", "1");
+        var attacker = IPAddress.Parse("127.0.5.1");
+        var captors = Enumerable.Range(0, 6).Select(i => new RawDevice(rig.ConnectorTo(i % 2, attacker))).ToList();
+        try
+        {
+            rig.Until(() => captors.All(c => rig.Poll(c).Connected), "captors connected");
+            foreach (var captor in captors.ToList())
+            {
+                captor.Greet(new HelloMessage(NetLimits.ProtocolVersion, "2.14", "captor"));
+                captor.Send(new FindRoomMessage());
+
+                // Followed to the room's socket or server, and held there: the seat the directory counted draws others.
+                for (var at = captor; at.PlayerNumber == 0;)
+                {
+                    rig.Until(() => rig.Poll(at).Received.Any(m => m is JoinedRoomMessage or MoveToServerMessage or MoveToPortMessage), "captor seated or sent on");
+                    var (host, port, ticket) = at.Received.Last() switch
+                    {
+                        MoveToServerMessage m => (m.Host, m.Port, m.Ticket),
+                        MoveToPortMessage m => ("127.0.0.1", m.Port, m.Ticket),
+                        _ => ("", 0, ""),
+                    };
+                    if (port != 0)
+                    {
+                        at = new RawDevice(new UdpNetConnector(host, port, null, attacker));
+                        captors.Add(at);
+                        rig.Until(() => rig.Poll(at).Connected, "captor connected to the room's socket");
+                        at.Send(new HelloMessage(NetLimits.ProtocolVersion, "2.14", "captor", ticket));
+                    }
+                }
+            }
+
+            var held = rig.Ids.Sum(id => int.Parse(rig.Redis.Cli("SCARD", $"midline:rooms:{id}"), System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(held >= 2 && rig.Ids.All(id => rig.Redis.Cli("SCARD", $"midline:rooms:{id}") != "0"), $"captors hold rooms on both servers ({held})");
+
+            var honest = Enumerable.Range(1, 4).Select(i => rig.DeviceFrom(i % 2, $"honest{i}", IPAddress.Parse($"127.0.6.{i}"))).ToArray();
+            foreach (var device in honest)
+            {
+                rig.Connect(device);
+                Assert.True(device.Session.FindRoom());
+                rig.Until(() => device.Session.InRoom, "honest player seated");
+                captors.ForEach(c => c.Send(new PingMessage(0), Midline.Net.Transport.NetDelivery.Unreliable));
+            }
+
+            Assert.Single(honest.Select(h => h.Session.RoomName).Distinct());
+            Assert.All(honest, h => Assert.DoesNotContain(h.Session.PlayerList, p => p.NickName == "captor"));
+        }
+        finally
+        {
+            captors.ForEach(c => c.Dispose());
+        }
     }
 
     [Fact]
