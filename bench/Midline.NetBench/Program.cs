@@ -19,6 +19,11 @@ internal static class Program
             return MotionBench.Run(args[1..]);
         }
 
+        if (args is ["lab", ..])
+        {
+            return LabDevices.Run(args[1..]);
+        }
+
         // [--server-cores LIST] [--shards N] [--servers N] [--SERVER-OPTION VALUE ...] [ROOMS ...]
         string? cores = null;
         var servers = 1;
