@@ -10,7 +10,7 @@ namespace Midline.NetBench;
 /// <summary>
 /// One player of the network bed, on the game's own session: it presses Play at its time on its server, and as a
 /// player would, presses again a second after a failed search, a lobby that gave up on it or a lost room, and tries the
-/// next server where its own cannot be reached. Its room's master closes the room when four are in (the match begins);
+/// next server where its own cannot be reached. Its room's master closes the room and loads the match's scene when four are in;
 /// then every device sends a timed note to the others 20 times a second, and the notes received are the relay latency.
 /// </summary>
 internal sealed class LabDevice : INetSessionListener
@@ -57,6 +57,12 @@ internal sealed class LabDevice : INetSessionListener
         }
 
         session.DispatchPending();
+        if (session.FindView(ViewId) is null)
+        {
+            // A scene load ends the scene's views.
+            session.RegisterSceneView(ViewId, "Lab").Calls.Add("note", OnNote);
+        }
+
         if (!double.IsNaN(_retryAt) && now >= _retryAt && session.IsConnected && !session.InRoom)
         {
             _retryAt = double.NaN;
@@ -80,7 +86,6 @@ internal sealed class LabDevice : INetSessionListener
         var (host, port) = _servers[_server];
         _session = new NetSession(new UdpNetConnector(host, port, null, _local)) { GameVersion = "lab", NickName = _name };
         _session.AddListener(this);
-        _session.RegisterSceneView(ViewId, "Lab").Calls.Add("note", OnNote);
         _everConnected = false;
         if (double.IsNaN(_searchSince))
         {
@@ -166,7 +171,9 @@ internal sealed class LabDevice : INetSessionListener
         var session = _session!;
         if (session.IsMasterClient && session.InRoom && session.IsRoomOpen && session.RoomPlayerCount == session.MaxPlayers)
         {
+            // As the lobby does when the room fills: closed to joins, and the match's scene loaded for everyone.
             session.CloseRoom();
+            session.LoadLevel("PreMatchScene");
         }
     }
 }

@@ -93,6 +93,7 @@ pids+=($!)
 for _ in $(seq 50); do [ "$(redis_cli PING 2>/dev/null)" = PONG ] && break; sleep 0.1; done
 
 ids=()
+for s in s1 s2 s3; do : >"$out/$s.log"; done
 for s in s1 s2 s3; do
   ip netns exec "ms-$s" env MIDLINE_DIRECTORY_PASSWORD="$pass" "${pin[@]}" dotnet "$server" --bind "$(ip_of "$s")" --port 7350 \
     --shards 2 --directory "redis://$(ip_of redis):6379" --public-address "$(ip_of "$s"):7350" >"$out/$s.log" 2>&1 &

@@ -169,6 +169,7 @@ public partial class NetSession
         if (_connection is null && now >= reconnect.NextTry && _connector is not null)
         {
             reconnect.NextTry = double.MaxValue;
+            _movedHost = null;
             _connection = _connector.Connect();
             _state = ConnectionState.Connecting;
         }

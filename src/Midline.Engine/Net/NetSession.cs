@@ -22,6 +22,9 @@ public partial class NetSession : INetConnectionHandler
     private ConnectionState _state;
     private string _moveTicket = "";
 
+    // The server this session was sent to, where that is not the connector's own: its other sockets are there too.
+    private string? _movedHost;
+
 #pragma warning disable RS0030 // Timeouts and round trips run on real time unless the host or a test gives a clock.
     /// <summary>A session that is never connected.</summary>
     public NetSession()
@@ -104,6 +107,7 @@ public partial class NetSession : INetConnectionHandler
 
         _inbox.Clear();
         _serviceClosing = false;
+        _movedHost = null;
         _connection = _connector.Connect();
         _state = ConnectionState.Connecting;
         return true;
@@ -205,7 +209,8 @@ public partial class NetSession : INetConnectionHandler
         _connection?.Dispose();
         _moveTicket = ticket;
         _state = ConnectionState.Connecting;
-        _connection = host is null ? _connector.Connect(port) : _connector.Connect(host, port);
+        _movedHost = host ?? _movedHost;
+        _connection = _movedHost is null ? _connector.Connect(port) : _connector.Connect(_movedHost, port);
     }
 
     private void Notify(Action<INetSessionListener> notification)
