@@ -135,8 +135,8 @@ while [ "$(date +%s%3N)" -lt $((epoch + (mend_at + 8) * 1000)) ]; do
 done
 
 wait "${devices[@]}" 2>/dev/null
-for i in 1 2 3; do kill -TERM "${pids[$i]}" 2>/dev/null; done
-sleep 1
+for i in 0 1 2 3; do kill -TERM "${pids[$i]}" 2>/dev/null; done
+wait "${pids[@]}" 2>/dev/null
 
 python3 "$here/servers.py" "$out" "$epoch" "$cut_at" "$mend_at" "${ids[@]}"
 echo "logs in $out"
