@@ -87,12 +87,13 @@ internal sealed class LabDevice : INetSessionListener
         _session = new NetSession(new UdpNetConnector(host, port, null, _local)) { GameVersion = "lab", NickName = _name };
         _session.AddListener(this);
         _everConnected = false;
-        if (double.IsNaN(_searchSince))
+        var search = double.IsNaN(_searchSince);
+        if (search)
         {
             _searchSince = _now;
         }
 
-        _log("press", $"{host}:{port}", "");
+        _log("press", $"{host}:{port}", search ? "new" : "again");
         _session.Connect();
     }
 
@@ -131,7 +132,7 @@ internal sealed class LabDevice : INetSessionListener
     /// <inheritdoc />
     public void OnLeftRoom()
     {
-        _log("taken out", _session!.RoomName, "");
+        _log("taken out", _session!.RoomName, "new");
         _searchSince = _now;
         _retryAt = _now + 1.05;
     }
@@ -150,7 +151,6 @@ internal sealed class LabDevice : INetSessionListener
         {
             // What the game shows on its menu then: "Lost the connection to the room server".
             _log("lost the room", lost.ToString(), "");
-            _searchSince = _now;
         }
         else
         {

@@ -70,7 +70,8 @@ for p in ["before", "during", "after"]:
     for e in joins:
         homes[home.get(e["what"], "?")] = homes.get(home.get(e["what"], "?"), 0) + 1
     unanswered = sum(1 for e in events if e["event"] == "disconnected" and "no answer" in e["seconds"] and phase(e["ms"]) == p)
-    print(f"  {p}: {len(joins)} seated, press to seated p50 {statistics.median(times):.2f} s, max {times[-1]:.2f} s; "
+    searches = sum(1 for e in events if e["event"] in ("press", "taken out") and e["seconds"] == "new" and phase(e["ms"]) == p)
+    print(f"  {p}: {searches} searches begun, {len(joins)} seated, press to seated p50 {statistics.median(times):.2f} s, max {times[-1]:.2f} s; "
           f"rooms on {', '.join(f'{h} {n}' for h, n in sorted(homes.items()))}; {unanswered} presses unanswered (the next server tried)")
     if p == "during":
         late = [e for e in joins if home.get(e["what"]) == "s2" and e["ms"] < mend]

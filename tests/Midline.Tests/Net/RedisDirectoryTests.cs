@@ -23,7 +23,20 @@ public sealed class RedisDirectoryTests : IDisposable
             }
         });
         _directory = new RoomDirectory(1, () => 0, RoomService.TicketLife) { Shared = _shared };
-        _directory.Heartbeat();
+
+        // Beats until announced, as the server does every second: on a busy machine the first may come before the connection.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (_redis.Cli("EXISTS", $"midline:server:{_shared.ServerId}") != "1" || !_shared.Available)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "announced in the directory");
+            _directory.Heartbeat();
+            Thread.Sleep(50);
+        }
+
+        lock (_lines)
+        {
+            _lines.Clear();
+        }
     }
 
     [Fact]
