@@ -116,12 +116,15 @@ public sealed class ManyServersTests
         Assert.True(host.Session.CreateCodeRoom());
         rig.Until(() => host.Session.InRoom && host.Session.RoomCode.Length > 0, "code room made");
 
+        // The one who comes while the directory is away presses Play on the server that does not have the room above.
+        var home = rig.HomeOf(first[0]);
+        var other = 1 - home;
         rig.Redis.Stop();
-        var alone = rig.DeviceOn(1, "alone");
+        var alone = rig.DeviceOn(other, "alone");
         rig.Connect(alone);
         Assert.True(alone.Session.FindRoom());
         rig.Until(() => alone.Session.InRoom, "seated on its own server while the directory is away");
-        rig.Until(() => rig.Servers[1].Lines.Count(l => l.Contains("directory unreachable", StringComparison.Ordinal)) == 1, "said once");
+        rig.Until(() => rig.Servers[other].Lines.Count(l => l.Contains("directory unreachable", StringComparison.Ordinal)) == 1, "said once");
 
         // The room that was running plays on: its match begins, and one of its players drops, his seat kept.
         Assert.True(first[0].Session.SetRoomProperty("leftScorePrefKey", "1"));
@@ -137,7 +140,7 @@ public sealed class ManyServersTests
         // Redis comes back with nothing in it: each server finds itself unknown and publishes what it holds.
         rig.Redis.Start();
         rig.Until(() => rig.Ids.All(id => rig.Redis.Cli("EXISTS", $"midline:server:{id}") == "1"), "both announced again", TimeSpan.FromSeconds(15));
-        Assert.Equal(1, rig.Servers[1].Lines.Count(l => l.Contains("directory unreachable", StringComparison.Ordinal)));
+        Assert.Equal(1, rig.Servers[other].Lines.Count(l => l.Contains("directory unreachable", StringComparison.Ordinal)));
         Assert.True(rig.LogHas("directory reachable again"));
         rig.Until(() => rig.LogHas("announced again with"), "the rooms published again");
 
@@ -149,14 +152,14 @@ public sealed class ManyServersTests
         rig.Until(() => friend.Session.InRoom, "friend joined by code");
         Assert.Equal(host.Session.RoomName, friend.Session.RoomName);
 
-        var back = rig.DeviceOn(1 - rig.HomeOf(first[0]), "a1");
+        var back = rig.DeviceOn(other, "a1");
         Assert.True(back.Session.RejoinRoom(secret));
         rig.Until(() => back.Session.InRoom, "the seat taken back");
         Assert.Equal(first[0].Session.RoomName, back.Session.RoomName);
         Assert.Equal(number, back.Number);
 
         // The next Play goes through the directory again, to the open room made on the other server while it was away.
-        var later = rig.DeviceOn(0, "later");
+        var later = rig.DeviceOn(home, "later");
         rig.Connect(later);
         Assert.True(later.Session.FindRoom());
         rig.Until(() => later.Session.InRoom, "seated through the directory again");
