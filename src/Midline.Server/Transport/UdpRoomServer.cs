@@ -119,6 +119,12 @@ public sealed class UdpRoomServer : IDisposable
         /// <summary>How long the thread waits for a datagram before it lets the library run its timers anyway.</summary>
         private const int IdleWaitMicroseconds = 1000;
 
+        /// <summary>
+        /// How often every peer's timers run (pings, resends, time-outs) when each turn sends for the peers it touched:
+        /// a resend waits at least a round trip anyway, and a ping or a time-out counts in seconds.
+        /// </summary>
+        private const int TimersMicroseconds = 5000;
+
         /// <summary>Packets the library keeps for reuse on one socket.</summary>
         private const int PacketPool = 16_384;
 
@@ -220,6 +226,7 @@ public sealed class UdpRoomServer : IDisposable
             var last = System.Diagnostics.Stopwatch.GetTimestamp();
             var nextTick = last + _tickTicks;
             var idle = (long)(frequency * IdleWaitMicroseconds / 1e6);
+            var timers = (long)(frequency * TimersMicroseconds / 1e6);
             long? stopAt = null;
             var turnStart = last;
             while (stopAt is null || System.Diagnostics.Stopwatch.GetTimestamp() < stopAt)
@@ -255,11 +262,11 @@ public sealed class UdpRoomServer : IDisposable
                 Sent = false;
                 if (_flush is not null)
                 {
-                    // Only the peers this turn touched send now; the library's timers (pings, resends, time-outs) for
-                    // all of them run every millisecond. A turn over every peer of a busy socket after each handful
-                    // of datagrams was most of the server's own work at two thousand rooms.
+                    // Only the peers this turn touched send now; the library's timers for all of them run apart from
+                    // that. A turn over every peer of a busy socket after each handful of datagrams was most of the
+                    // server's own work at two thousand rooms.
                     FlushTouched(_flush);
-                    if (now - last >= idle)
+                    if (now - last >= timers)
                     {
                         _manager.ManualUpdate((float)((now - last) * 1000 / frequency));
                         last = now;
