@@ -185,9 +185,10 @@ internal static class Program
         var last = clock.Elapsed.TotalMilliseconds;
         var lastUpdate = new double[group.Length];
         var seatedAt = new double[group.Length];
-        var bySocket = new Dictionary<System.Net.Sockets.Socket, int>();
-        var readable = new List<System.Net.Sockets.Socket>(group.Length);
         var ready = new bool[group.Length];
+        var watched = new bool[group.Length];
+        var readable = new List<int>(group.Length);
+        using var epoll = new Epoll(group.Length);
         foreach (var client in group.Where(c => c.IsMaster))
         {
             client.Connect(client.Port != 0 ? client.Port : port);
@@ -195,25 +196,23 @@ internal static class Program
 
         while (!stop())
         {
-            // One wait on every socket of the group, then only the devices with something to read receive.
-            readable.Clear();
+            // One wait for the whole group, which returns only the devices with something to read. A device's
+            // socket is its manager's, the same for all of its connections.
             for (var i = 0; i < group.Length; i++)
             {
-                if (group[i].Socket is { } socket)
+                if (!watched[i] && group[i].Socket is { } socket)
                 {
-                    bySocket.TryAdd(socket, i);
-                    readable.Add(socket);
+                    epoll.Add(socket, i);
+                    watched[i] = true;
                 }
             }
 
             Array.Clear(ready);
-            if (readable.Count > 0)
+            // It returns at the first datagram; the wait only bounds how late a due send can be.
+            epoll.Wait(1, readable);
+            foreach (var i in readable)
             {
-                System.Net.Sockets.Socket.Select(readable, null, null, 200);
-                foreach (var socket in readable)
-                {
-                    ready[bySocket[socket]] = true;
-                }
+                ready[i] = true;
             }
 
             var now = clock.Elapsed.TotalMilliseconds;
