@@ -21,15 +21,24 @@ internal sealed class BenchClient
     private readonly NetWriter _writer = new();
     private readonly string _gameVersion;
     private NetPeer? _peer;
-    private int _entered;
     private string _ticket = "";
     private readonly bool _find;
+    private readonly bool _creates;
+    private int _homePort;
+    private bool _stopping;
+
+    // The room as this device knows it: the others' numbers, the master's, whether the objects were handed out,
+    // and the objects this device streams.
+    private readonly SortedSet<int> _others = [];
+    private bool _handedOut;
+    private readonly List<int> _owned = new(ObjectsEach);
 
     /// <summary>A device of one room; with <paramref name="find"/> it presses Play (one-step matchmaking) on <paramref name="port"/> instead.</summary>
     public BenchClient(string gameVersion, bool isMaster, bool find = false, int port = 0)
     {
         _gameVersion = gameVersion;
         IsMaster = isMaster;
+        _creates = isMaster && !find;
         Port = port;
         _find = find;
         var listener = new EventBasedNetListener();
@@ -37,6 +46,7 @@ internal sealed class BenchClient
         {
             // After a move to the room's socket the ticket carries the join or creation.
             Send(new HelloMessage(NetLimits.ProtocolVersion, _gameVersion, isMaster ? "master" : "guest", _ticket), DeliveryMethod.ReliableOrdered);
+            Greeted = true;
             if (_ticket.Length == 0)
             {
                 if (_find && PressedAt == 0)
@@ -58,6 +68,17 @@ internal sealed class BenchClient
             if (UdpHandshake.TryReadChallenge(info, out var proof))
             {
                 _peer = _manager!.Connect(new System.Net.IPEndPoint(peer.Address, peer.Port), UdpHandshake.ConnectData("", proof));
+                return;
+            }
+
+            // Dropped by the server (a wait ran out, say): start again from the door, as a player pressing Play
+            // again would. A move's own disconnect is not a drop.
+            if (!_stopping && peer == _peer && info.Reason != DisconnectReason.DisconnectPeerCalled)
+            {
+                Drops++;
+                _ticket = "";
+                ForgetRoom();
+                Connect(_homePort);
             }
         };
         _manager = new ClientManager(listener) { AutoRecycle = false, IPv6Enabled = false, ChannelsCount = 16 };
@@ -77,11 +98,12 @@ internal sealed class BenchClient
 
     public int PlayerNumber { get; private set; }
 
-    public int OwnedObjects { get; private set; }
-
     public bool JoinFailed { get; set; }
 
-    public bool Ready => OwnedObjects == ObjectsEach;
+    /// <summary>How often the server dropped this device or took it out of its room, so that it started again.</summary>
+    public int Drops { get; private set; }
+
+    public bool Ready => _owned.Count >= ObjectsEach;
 
     /// <summary>Relay latencies seen while <see cref="Recording"/>, in stopwatch ticks.</summary>
     public List<long> Latencies { get; } = new(4096);
@@ -92,14 +114,25 @@ internal sealed class BenchClient
 
     public double NextCall { get; set; }
 
+    /// <summary>When the next clock ping is due, in the driver's milliseconds.</summary>
+    public double NextPing { get; set; }
+
     public long Received { get; private set; }
 
-    public void Connect(int port) => _peer = _manager.Connect("127.0.0.1", port, UdpHandshake.ConnectData("", []));
+    /// <summary>Whether this connection has said hello, after which it pings.</summary>
+    public bool Greeted { get; private set; }
+
+    public void Connect(int port)
+    {
+        _homePort = port;
+        Greeted = false;
+        _peer = _manager.Connect("127.0.0.1", port, UdpHandshake.ConnectData("", []));
+    }
 
     public void Retry()
     {
         _ticket = "";
-        Send(_find ? new FindRoomMessage() : new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
+        Send(_find ? new FindRoomMessage() : _creates ? new CreateRoomMessage(4, false) : new JoinRandomRoomMessage(), DeliveryMethod.ReliableOrdered);
     }
 
     /// <summary>The device's socket, so that a driver can wait on all of its devices at once.</summary>
@@ -111,11 +144,11 @@ internal sealed class BenchClient
     /// <summary>Sends what is queued and runs the library's timers.</summary>
     public void Update(float elapsedMs) => _manager.ManualUpdate(elapsedMs);
 
-    public void Stop() => _manager.Stop(true);
-
-    /// <summary>The three objects this device streams: the master keeps the first three and hands the rest out by PlayerNumber.</summary>
-    public int ObjectId(int masterNumber, int index) =>
-        (masterNumber << NetLimits.ViewIdPlayerShift) | (((PlayerNumber - masterNumber) * ObjectsEach) + index + 1);
+    public void Stop()
+    {
+        _stopping = true;
+        _manager.Stop(true);
+    }
 
     public void StreamAll()
     {
@@ -125,7 +158,7 @@ internal sealed class BenchClient
         {
             _writer.Reset();
             _writer.WriteByte((byte)MessageType.Stream);
-            _writer.WriteInt32(ObjectId(1, i));
+            _writer.WriteInt32(_owned[i]);
             _writer.WriteDouble(0);
             _writer.WriteByte(4);
             _writer.WriteByte(TimestampTag);
@@ -146,6 +179,9 @@ internal sealed class BenchClient
         _peer?.Send(_writer.Written, 0, DeliveryMethod.ReliableOrdered);
     }
 
+    /// <summary>The clock ping a game sends every second, which is also how the server hears that a device is there.</summary>
+    public void Ping(double seconds) => Send(new PingMessage(seconds), DeliveryMethod.Unreliable);
+
     private void Send(NetMessage message, DeliveryMethod method)
     {
         NetMessageCodec.Write(_writer, message);
@@ -154,13 +190,16 @@ internal sealed class BenchClient
 
     private void OnMessage(ReadOnlySpan<byte> data)
     {
-        Received++;
         switch ((MessageType)data[0])
         {
             case MessageType.StreamReceived when data.Length >= 27 && data[18] == TimestampTag:
+                Received++;
                 Record(BinaryPrimitives.ReadInt64LittleEndian(data[19..]));
                 return;
+            case MessageType.Pong:
+                return;
             case MessageType.RemoteCallReceived:
+                Received++;
                 var reader = new NetReader(data);
                 reader.ReadByte();
                 reader.ReadInt32();
@@ -180,22 +219,40 @@ internal sealed class BenchClient
             case JoinedRoomMessage m:
                 PlayerNumber = m.LocalPlayerNumber;
                 SeatedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-
-                // Pressing Play, the first to arrive makes the room and is its master.
-                if (_find)
+                ForgetRoom();
+                _others.UnionWith(m.Players.Select(p => p.PlayerNumber).Where(n => n != PlayerNumber));
+                SetMaster(m.MasterPlayerNumber);
+                break;
+            case PlayerEnteredMessage m:
+                _others.Add(m.Player.PlayerNumber);
+                HandOutWhenFull();
+                break;
+            case PlayerLeftMessage m:
+                _others.Remove(m.PlayerNumber);
+                break;
+            case MasterChangedMessage m:
+                SetMaster(m.PlayerNumber);
+                break;
+            case OwnerChangedMessage m when m.Owner == PlayerNumber:
+                if (!_owned.Contains(m.ViewId))
                 {
-                    IsMaster = m.MasterPlayerNumber == m.LocalPlayerNumber;
-                    _entered = m.Players.Count - 1;
-                    if (IsMaster && _entered == 3)
-                    {
-                        HandOut();
-                    }
+                    _owned.Add(m.ViewId);
                 }
 
+                break;
+            case OwnerChangedMessage m:
+                _owned.Remove(m.ViewId);
+                break;
+            case LeftRoomMessage:
+                // Taken out of the room: press Play again.
+                Drops++;
+                ForgetRoom();
+                JoinFailed = true;
                 break;
             case MoveToServerMessage m:
                 _ticket = m.Ticket;
                 _peer?.Disconnect();
+                Greeted = false;
                 _peer = _manager.Connect(m.Host, m.Port, UdpHandshake.ConnectData("", []));
                 break;
             case JoinRandomFailedMessage:
@@ -204,37 +261,56 @@ internal sealed class BenchClient
             case MoveToPortMessage m:
                 _ticket = m.Ticket;
                 _peer?.Disconnect();
+                Greeted = false;
                 _peer = _manager.Connect("127.0.0.1", m.Port, UdpHandshake.ConnectData("", []));
-                break;
-            case PlayerEnteredMessage when IsMaster && ++_entered == 3:
-                HandOut();
-                break;
-            case OwnerChangedMessage m when m.Owner == PlayerNumber:
-                OwnedObjects++;
                 break;
         }
     }
 
-    private void HandOut()
+    private void ForgetRoom()
     {
-        // As the lobby does when the fourth player arrives.
-        Send(new SetRoomOpenMessage(false), DeliveryMethod.ReliableOrdered);
+        _others.Clear();
+        _owned.Clear();
+        _handedOut = false;
+    }
 
-        // Twelve characters' worth of objects, three per device, like four stages' casts at once.
-        for (var player = 1; player <= 4; player++)
+    private void SetMaster(int number)
+    {
+        IsMaster = number == PlayerNumber;
+        HandOutWhenFull();
+    }
+
+    private void HandOutWhenFull()
+    {
+        if (!IsMaster || _handedOut || _others.Count < 3)
+        {
+            return;
+        }
+
+        // As the lobby does when the fourth player arrives: close the room and start the match.
+        _handedOut = true;
+        Send(new SetRoomOpenMessage(false), DeliveryMethod.ReliableOrdered);
+        Send(new LoadSceneMessage("Bench"), DeliveryMethod.ReliableOrdered);
+
+        // Twelve characters' worth of objects, three per device, like four stages' casts at once: the master keeps
+        // the first three and hands the others out by the players actually in the room.
+        int[] players = [PlayerNumber, .. _others.Take(3)];
+        for (var seat = 0; seat < players.Length; seat++)
         {
             for (var i = 0; i < ObjectsEach; i++)
             {
-                var id = (PlayerNumber << NetLimits.ViewIdPlayerShift) | (((player - 1) * ObjectsEach) + i + 1);
+                var id = (PlayerNumber << NetLimits.ViewIdPlayerShift) | ((seat * ObjectsEach) + i + 1);
                 Send(new CreateObjectMessage(id, "Attacker Right", 0, 0, 0), DeliveryMethod.ReliableOrdered);
-                if (player > 1)
+                if (seat > 0)
                 {
-                    Send(new TransferOwnershipMessage(id, player), DeliveryMethod.ReliableOrdered);
+                    Send(new TransferOwnershipMessage(id, players[seat]), DeliveryMethod.ReliableOrdered);
+                }
+                else
+                {
+                    _owned.Add(id);
                 }
             }
         }
-
-        OwnedObjects = ObjectsEach;
     }
 
     private void Record(long sent)

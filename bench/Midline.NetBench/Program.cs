@@ -10,7 +10,7 @@ namespace Midline.NetBench;
 internal static class Program
 {
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
-    private static readonly TimeSpan Window = TimeSpan.FromSeconds(10);
+    private static TimeSpan Window { get; set; } = TimeSpan.FromSeconds(10);
 
     private static int Main(string[] args)
     {
@@ -24,7 +24,7 @@ internal static class Program
             return LabDevices.Run(args[1..]);
         }
 
-        // [--server-cores LIST] [--shards N] [--servers N] [--SERVER-OPTION VALUE ...] [ROOMS ...]
+        // [--server-cores LIST] [--shards N] [--servers N] [--window S] [--SERVER-OPTION VALUE ...] [ROOMS ...]
         string? cores = null;
         var servers = 1;
         var extra = new List<string>();
@@ -35,6 +35,10 @@ internal static class Program
             {
                 case "--server-cores":
                     cores = args[++i];
+                    break;
+                case "--window":
+                    // Seconds measured per load: longer for a profile taken while it runs.
+                    Window = TimeSpan.FromSeconds(int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture));
                     break;
                 case "--servers":
                     servers = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
@@ -120,9 +124,13 @@ internal static class Program
         Thread.Sleep(WarmUp);
         var received = clients.Sum(c => c.Received);
         var udpBefore = UdpCounters.Read();
+        var pauseBefore = GC.GetTotalPauseDuration();
+        var gen0Before = GC.CollectionCount(0);
+        var gen2Before = GC.CollectionCount(2);
         var cpuBefore = serverCpu();
         var relayBefore = server.RelayHistogram();
         var start = clock.Elapsed;
+        Console.Error.WriteLine($"measuring {rooms} rooms for {Window.TotalSeconds:F0} s");
         clients.ForEach(c => c.Recording = true);
         Thread.Sleep(Window);
         clients.ForEach(c => c.Recording = false);
@@ -130,6 +138,9 @@ internal static class Program
         var resident = server.ResidentBytes;
         var relayAfter = server.RelayHistogram();
         var udp = UdpCounters.Read() - udpBefore;
+        var pause = GC.GetTotalPauseDuration() - pauseBefore;
+        var gen0 = GC.CollectionCount(0) - gen0Before;
+        var gen2 = GC.CollectionCount(2) - gen2Before;
         var elapsed = clock.Elapsed - start;
         received = clients.Sum(c => c.Received) - received;
         stop = true;
@@ -156,13 +167,14 @@ internal static class Program
 
         var expected = rooms * ((4 * BenchClient.ObjectsEach * 20 * 3) + (4 * 3));
         Console.WriteLine(
-            $"N = {rooms} rooms ({clients.Count} devices, {ready} seated): {received / elapsed.TotalSeconds:N0} messages/s delivered "
+            $"N = {rooms} rooms ({clients.Count} devices, {ready} seated, {clients.Sum(c => c.Drops)} restarts after a drop): {received / elapsed.TotalSeconds:N0} messages/s delivered "
             + $"({received / elapsed.TotalSeconds / expected:P1} of {expected:N0}), "
             + $"relay latency p50 {Percentile(0.50):F2} ms, p99 {Percentile(0.99):F2} ms ({latencies.Length:N0} samples); "
             + $"inside the server p50 ≤ {ServerPercentile(0.5):G3} ms, p99 ≤ {ServerPercentile(0.99):G3} ms; "
             + $"server CPU {cpuShare * 100:F0} % of a core, {cpuShare * 1000 / rooms:F3} ms per second per room; "
             + $"server memory {resident / 1e6:F0} MB, {resident / 1024.0 / rooms:F0} KB per room; "
             + $"each of {drivers} device threads visits its devices every {passTime:F2} ms; "
+            + $"the devices' own collector paused {pause.TotalMilliseconds:F0} ms in {gen0} collections ({gen2} full); "
             + $"loopback UDP (whole machine): {udp.OutDatagrams / elapsed.TotalSeconds:N0} datagrams/s, {udp.ReceiveBufferErrors} dropped for a full receive buffer, {udp.SendBufferErrors} for a full send buffer"
             + (extra is null ? "" : "; " + extra()));
 
@@ -178,9 +190,10 @@ internal static class Program
         var last = clock.Elapsed.TotalMilliseconds;
         var lastUpdate = new double[group.Length];
         var seatedAt = new double[group.Length];
-        var bySocket = new Dictionary<System.Net.Sockets.Socket, int>();
-        var readable = new List<System.Net.Sockets.Socket>(group.Length);
         var ready = new bool[group.Length];
+        var watched = new bool[group.Length];
+        var readable = new List<int>(group.Length);
+        using var epoll = new Epoll(group.Length);
         foreach (var client in group.Where(c => c.IsMaster))
         {
             client.Connect(client.Port != 0 ? client.Port : port);
@@ -188,25 +201,23 @@ internal static class Program
 
         while (!stop())
         {
-            // One wait on every socket of the group, then only the devices with something to read receive.
-            readable.Clear();
+            // One wait for the whole group, which returns only the devices with something to read. A device's
+            // socket is its manager's, the same for all of its connections.
             for (var i = 0; i < group.Length; i++)
             {
-                if (group[i].Socket is { } socket)
+                if (!watched[i] && group[i].Socket is { } socket)
                 {
-                    bySocket.TryAdd(socket, i);
-                    readable.Add(socket);
+                    epoll.Add(socket, i);
+                    watched[i] = true;
                 }
             }
 
             Array.Clear(ready);
-            if (readable.Count > 0)
+            // It returns at the first datagram; the wait only bounds how late a due send can be.
+            epoll.Wait(1, readable);
+            foreach (var i in readable)
             {
-                System.Net.Sockets.Socket.Select(readable, null, null, 200);
-                foreach (var socket in readable)
-                {
-                    ready[bySocket[socket]] = true;
-                }
+                ready[i] = true;
             }
 
             var now = clock.Elapsed.TotalMilliseconds;
@@ -230,6 +241,13 @@ internal static class Program
                 }
 
                 var sent = false;
+                if (client.Greeted && now >= client.NextPing)
+                {
+                    client.NextPing = now + 1000 + (random.NextDouble() * 100);
+                    client.Ping(now / 1000);
+                    sent = true;
+                }
+
                 if (phase() == Phase.Playing && client.Ready)
                 {
                     var seconds = now / 1000;

@@ -14,6 +14,9 @@ internal sealed class ShardPeer
     /// <summary>Fragmented messages the peer has begun, on the one channel where the protocol sends them.</summary>
     public FragmentLedger? Fragments { get; set; }
 
+    /// <summary>Whether the peer is to send what is queued for it at the end of the shard's turn.</summary>
+    public bool Touched { get; set; }
+
     /// <summary>Why the peer is to be let go at the shard's next turn; null while it behaves.</summary>
     public string? Misbehaved { get; set; }
 }

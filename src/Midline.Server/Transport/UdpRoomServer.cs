@@ -119,6 +119,12 @@ public sealed class UdpRoomServer : IDisposable
         /// <summary>How long the thread waits for a datagram before it lets the library run its timers anyway.</summary>
         private const int IdleWaitMicroseconds = 1000;
 
+        /// <summary>
+        /// How often every peer's timers run (pings, resends, time-outs) when each turn sends for the peers it touched:
+        /// a resend waits at least a round trip anyway, and a ping or a time-out counts in seconds.
+        /// </summary>
+        private const int TimersMicroseconds = 5000;
+
         /// <summary>Packets the library keeps for reuse on one socket.</summary>
         private const int PacketPool = 16_384;
 
@@ -142,6 +148,8 @@ public sealed class UdpRoomServer : IDisposable
         private Thread? _thread;
         private long _lastTurn = System.Diagnostics.Stopwatch.GetTimestamp();
         private Action<double>? _timed;
+        private readonly List<NetPeer> _touched = [];
+        private readonly Action<LiteNetPeer, float>? _flush = PeerFlush.Bind();
         private volatile bool _running;
         private volatile bool _stopRequested;
 
@@ -218,6 +226,7 @@ public sealed class UdpRoomServer : IDisposable
             var last = System.Diagnostics.Stopwatch.GetTimestamp();
             var nextTick = last + _tickTicks;
             var idle = (long)(frequency * IdleWaitMicroseconds / 1e6);
+            var timers = (long)(frequency * TimersMicroseconds / 1e6);
             long? stopAt = null;
             var turnStart = last;
             while (stopAt is null || System.Diagnostics.Stopwatch.GetTimestamp() < stopAt)
@@ -230,7 +239,7 @@ public sealed class UdpRoomServer : IDisposable
                     stopAt = System.Diagnostics.Stopwatch.GetTimestamp() + (told == 0 ? 0 : (long)(StopNoticeTime.TotalSeconds * frequency));
                 }
 
-                // Whatever has arrived is handled before the library's turn, and the turn sends what each peer got
+                // Whatever has arrived is handled before anything is sent, and each peer that got something sends it
                 // in one datagram. Spacing turns out further to merge more was tried: it made the devices' traffic
                 // burstier and the latency worse at every load measured.
                 _manager.WaitForDatagram(IdleWaitMicroseconds);
@@ -249,19 +258,57 @@ public sealed class UdpRoomServer : IDisposable
                     nextTick = now + _tickTicks;
                 }
 
-                if (!Sent && now - last < idle)
-                {
-                    continue;
-                }
-
                 var replied = Sent;
                 Sent = false;
-                _manager.ManualUpdate((float)((now - last) * 1000 / frequency));
-                last = now;
+                if (_flush is not null)
+                {
+                    // Only the peers this turn touched send now; the library's timers for all of them run apart from
+                    // that. A turn over every peer of a busy socket after each handful of datagrams was most of the
+                    // server's own work at two thousand rooms.
+                    FlushTouched(_flush);
+                    if (now - last >= timers)
+                    {
+                        _manager.ManualUpdate((float)((now - last) * 1000 / frequency));
+                        last = now;
+                    }
+                }
+                else if (replied || now - last >= idle)
+                {
+                    _touched.ForEach(p => ((ShardPeer)p.Tag).Touched = false);
+                    _touched.Clear();
+                    _manager.ManualUpdate((float)((now - last) * 1000 / frequency));
+                    last = now;
+                }
+
                 if (replied && _timed is { } timed)
                 {
                     timed((System.Diagnostics.Stopwatch.GetTimestamp() - turnStart) * 1000 / frequency);
                 }
+            }
+        }
+
+        private void FlushTouched(Action<LiteNetPeer, float> flush)
+        {
+            foreach (var peer in _touched)
+            {
+                ((ShardPeer)peer.Tag).Touched = false;
+                if (peer.ConnectionState == ConnectionState.Connected)
+                {
+                    // No time passes for the peer's timers: this only sends what is queued, acknowledgements included.
+                    flush(peer, 0);
+                }
+            }
+
+            _touched.Clear();
+        }
+
+        /// <summary>Marks a peer to send at the end of this turn: something was queued for it, or it sent something to acknowledge.</summary>
+        public void Touch(NetPeer peer)
+        {
+            if (peer.Tag is ShardPeer { Touched: false } state)
+            {
+                state.Touched = true;
+                _touched.Add(peer);
             }
         }
 
@@ -332,6 +379,8 @@ public sealed class UdpRoomServer : IDisposable
         {
             if (peer.Tag is ShardPeer { Connection: { } connection })
             {
+                // What it sent reliably is acknowledged at the end of the turn.
+                Touch(peer);
                 Service.Receive(connection, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), UdpChannels.Delivery(channel, method));
             }
 
@@ -404,6 +453,7 @@ public sealed class UdpRoomServer : IDisposable
         {
             var (channel, method) = UdpChannels.For(delivery, sequence);
             peer.Send(message, channel, method);
+            shard.Touch(peer);
             shard.Sent = true;
         }
 
