@@ -105,8 +105,8 @@ internal sealed class BenchClient
 
     public bool Ready => _owned.Count >= ObjectsEach;
 
-    /// <summary>Relay latencies seen while <see cref="Recording"/>, in stopwatch ticks.</summary>
-    public List<long> Latencies { get; } = new(4096);
+    /// <summary>Where relay latencies seen while <see cref="Recording"/> are counted: the driver thread's.</summary>
+    public LatencyHistogram? Latencies { get; set; }
 
     public bool Recording { get; set; }
 
@@ -317,7 +317,7 @@ internal sealed class BenchClient
     {
         if (Recording)
         {
-            Latencies.Add(Stopwatch.GetTimestamp() - sent);
+            Latencies?.Add(Stopwatch.GetTimestamp() - sent);
         }
     }
 }

@@ -9,7 +9,9 @@ namespace Midline.NetBench;
 /// </summary>
 internal static class Program
 {
-    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+    // Long enough that the collections after the seating burst, which moves every new connection's objects to the
+    // old generation, are over before the measured play: they are not what a server at a steady load sees.
+    private static TimeSpan WarmUp { get; set; } = TimeSpan.FromSeconds(10);
     private static TimeSpan Window { get; set; } = TimeSpan.FromSeconds(10);
 
     private static int Main(string[] args)
@@ -24,7 +26,7 @@ internal static class Program
             return LabDevices.Run(args[1..]);
         }
 
-        // [--server-cores LIST] [--shards N] [--servers N] [--window S] [--SERVER-OPTION VALUE ...] [ROOMS ...]
+        // [--server-cores LIST] [--shards N] [--servers N] [--warm-up S] [--window S] [--SERVER-OPTION VALUE ...] [ROOMS ...]
         string? cores = null;
         var servers = 1;
         var extra = new List<string>();
@@ -39,6 +41,9 @@ internal static class Program
                 case "--window":
                     // Seconds measured per load: longer for a profile taken while it runs.
                     Window = TimeSpan.FromSeconds(int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case "--warm-up":
+                    WarmUp = TimeSpan.FromSeconds(int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture));
                     break;
                 case "--servers":
                     servers = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
@@ -110,6 +115,12 @@ internal static class Program
         var phase = Phase.Seating;
         var stop = false;
         var passes = new long[drivers];
+        var histograms = groups.Select(group =>
+        {
+            var histogram = new LatencyHistogram();
+            Array.ForEach(group, c => c.Latencies = histogram);
+            return histogram;
+        }).ToArray();
         var threads = groups.Select((group, i) => new Thread(() => passes[i] = Drive(group, server.Port, clock, () => phase, () => stop)) { IsBackground = true }).ToList();
         threads.ForEach(t => t.Start());
 
@@ -148,8 +159,7 @@ internal static class Program
         clients.ForEach(c => c.Stop());
 
         var passTime = clock.Elapsed.TotalMilliseconds / (passes.Sum() / (double)drivers);
-        var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
-        double Percentile(double p) => latencies.Length == 0 ? double.NaN : latencies[(int)Math.Min(latencies.Length - 1, p * latencies.Length)] * 1000.0 / Stopwatch.Frequency;
+        double Percentile(double p) => LatencyHistogram.Percentile(histograms, p);
         var cpuShare = cpu.TotalSeconds / elapsed.TotalSeconds;
         double ServerPercentile(double p)
         {
@@ -169,7 +179,7 @@ internal static class Program
         Console.WriteLine(
             $"N = {rooms} rooms ({clients.Count} devices, {ready} seated, {clients.Sum(c => c.Drops)} restarts after a drop): {received / elapsed.TotalSeconds:N0} messages/s delivered "
             + $"({received / elapsed.TotalSeconds / expected:P1} of {expected:N0}), "
-            + $"relay latency p50 {Percentile(0.50):F2} ms, p99 {Percentile(0.99):F2} ms ({latencies.Length:N0} samples); "
+            + $"relay latency p50 {Percentile(0.50):F2} ms, p99 {Percentile(0.99):F2} ms ({histograms.Sum(h => h.Count):N0} samples); "
             + $"inside the server p50 ≤ {ServerPercentile(0.5):G3} ms, p99 ≤ {ServerPercentile(0.99):G3} ms; "
             + $"server CPU {cpuShare * 100:F0} % of a core, {cpuShare * 1000 / rooms:F3} ms per second per room; "
             + $"server memory {resident / 1e6:F0} MB, {resident / 1024.0 / rooms:F0} KB per room; "

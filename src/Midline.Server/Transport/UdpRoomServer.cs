@@ -123,7 +123,7 @@ public sealed class UdpRoomServer : IDisposable
         /// How often every peer's timers run (pings, resends, time-outs) when each turn sends for the peers it touched:
         /// a resend waits at least a round trip anyway, and a ping or a time-out counts in seconds.
         /// </summary>
-        private const int TimersMicroseconds = 5000;
+        private const int TimersMicroseconds = 20_000;
 
         /// <summary>Packets the library keeps for reuse on one socket.</summary>
         private const int PacketPool = 16_384;
@@ -379,8 +379,12 @@ public sealed class UdpRoomServer : IDisposable
         {
             if (peer.Tag is ShardPeer { Connection: { } connection })
             {
-                // What it sent reliably is acknowledged at the end of the turn.
-                Touch(peer);
+                // What it sent reliably is acknowledged at the end of the turn; a stream wants no acknowledgement.
+                if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)
+                {
+                    Touch(peer);
+                }
+
                 Service.Receive(connection, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), UdpChannels.Delivery(channel, method));
             }
 

@@ -6,6 +6,7 @@ namespace Midline.Tests.Net;
 
 /// <summary>One server's matchmaking over a real Redis directory, called directly: what the store answers and what it is told.</summary>
 [ProcessLane]
+[Collection(RunAlone.Name)]
 public sealed class RedisDirectoryTests : IDisposable
 {
     private readonly RedisInstance _redis = new();
