@@ -22,6 +22,9 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
         }
 
         rig.Until(() => d.All(x => x.Calls.Count >= 15), "the calls relayed");
+
+        // The listener opens beside the sockets, not before them: scrape once the server says it listens.
+        rig.Until(() => rig.LogHas($"metrics on http://127.0.0.1:{port}/metrics"), "the metrics listener open");
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
 
         // The histogram and the counters are read at the scrape; a busy machine may take a moment to have it all.
