@@ -21,6 +21,7 @@ internal sealed class BenchClient
     private readonly NetWriter _writer = new();
     private readonly string _gameVersion;
     private NetPeer? _peer;
+    private System.Net.IPEndPoint _target = new(System.Net.IPAddress.Loopback, 0);
     private string _ticket = "";
     private readonly bool _find;
     private readonly bool _creates;
@@ -65,9 +66,16 @@ internal sealed class BenchClient
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             // The door's challenge: ask again with its proof, as the game's connector does.
+            // Only what comes from the server this device is reaching now counts: a server it has moved away from
+            // may still answer a connect request the library sent it again, with a challenge or a refusal.
+            if (!_target.Equals(new System.Net.IPEndPoint(peer.Address, peer.Port)))
+            {
+                return;
+            }
+
             if (UdpHandshake.TryReadChallenge(info, out var proof))
             {
-                _peer = _manager!.Connect(new System.Net.IPEndPoint(peer.Address, peer.Port), UdpHandshake.ConnectData("", proof));
+                ConnectTo(_target, proof);
                 return;
             }
 
@@ -125,8 +133,7 @@ internal sealed class BenchClient
     public void Connect(int port)
     {
         _homePort = port;
-        Greeted = false;
-        _peer = _manager.Connect("127.0.0.1", port, UdpHandshake.ConnectData("", []));
+        ConnectTo(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port), []);
     }
 
     public void Retry()
@@ -252,8 +259,7 @@ internal sealed class BenchClient
             case MoveToServerMessage m:
                 _ticket = m.Ticket;
                 _peer?.Disconnect();
-                Greeted = false;
-                _peer = _manager.Connect(m.Host, m.Port, UdpHandshake.ConnectData("", []));
+                ConnectTo(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(m.Host), m.Port), []);
                 break;
             case JoinRandomFailedMessage:
                 JoinFailed = true;
@@ -261,10 +267,16 @@ internal sealed class BenchClient
             case MoveToPortMessage m:
                 _ticket = m.Ticket;
                 _peer?.Disconnect();
-                Greeted = false;
-                _peer = _manager.Connect("127.0.0.1", m.Port, UdpHandshake.ConnectData("", []));
+                ConnectTo(new System.Net.IPEndPoint(_target.Address, m.Port), []);
                 break;
         }
+    }
+
+    private void ConnectTo(System.Net.IPEndPoint target, ReadOnlySpan<byte> proof)
+    {
+        _target = target;
+        Greeted = false;
+        _peer = _manager.Connect(target, UdpHandshake.ConnectData("", proof));
     }
 
     private void ForgetRoom()

@@ -204,9 +204,13 @@ internal static class Program
         var watched = new bool[group.Length];
         var readable = new List<int>(group.Length);
         using var epoll = new Epoll(group.Length);
-        foreach (var client in group.Where(c => c.IsMaster))
+        for (var i = 0; i < group.Length; i++)
         {
-            client.Connect(client.Port != 0 ? client.Port : port);
+            if (group[i].IsMaster)
+            {
+                seatedAt[i] = -1;
+                group[i].Connect(group[i].Port != 0 ? group[i].Port : port);
+            }
         }
 
         while (!stop())
@@ -235,9 +239,10 @@ internal static class Program
             for (var i = 0; i < group.Length; i++)
             {
                 var client = group[i];
-                if (!client.IsMaster && seatedAt[i] == 0 && now > 100)
+                if (seatedAt[i] == 0 && now > 100)
                 {
-                    // Guests come once the masters have had a moment to open their rooms.
+                    // Guests come once the masters have had a moment to open their rooms. (A device that pressed
+                    // Play first may find itself a guest in another's room: it has come already.)
                     seatedAt[i] = now;
                     client.Connect(client.Port != 0 ? client.Port : port);
                 }
