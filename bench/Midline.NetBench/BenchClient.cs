@@ -182,12 +182,31 @@ internal sealed class BenchClient
 
     public void Call()
     {
-        NetMessageCodec.Write(_writer, new RemoteCallMessage(7, "note", RemoteCallTarget.Others, [Stopwatch.GetTimestamp()]));
-        _peer?.Send(_writer.Written, 0, DeliveryMethod.ReliableOrdered);
+        // The encoded call with its one argument, the send time, patched in: a call a second from each of thousands
+        // of devices boxes nothing.
+        BinaryPrimitives.WriteInt64LittleEndian(_call.AsSpan()[^8..], Stopwatch.GetTimestamp());
+        _peer?.Send(_call, 0, DeliveryMethod.ReliableOrdered);
+    }
+
+    private static readonly byte[] CallTemplate = EncodeCall();
+    private readonly byte[] _call = (byte[])CallTemplate.Clone();
+
+    private static byte[] EncodeCall()
+    {
+        var writer = new NetWriter();
+        NetMessageCodec.Write(writer, new RemoteCallMessage(7, "note", RemoteCallTarget.Others, [0L]));
+        return writer.Written.ToArray();
     }
 
     /// <summary>The clock ping a game sends every second, which is also how the server hears that a device is there.</summary>
-    public void Ping(double seconds) => Send(new PingMessage(seconds), DeliveryMethod.Unreliable);
+    public void Ping(double seconds)
+    {
+        // Laid out as the codec lays out a PingMessage, so that it boxes nothing.
+        _writer.Reset();
+        _writer.WriteByte((byte)MessageType.Ping);
+        _writer.WriteDouble(seconds);
+        _peer?.Send(_writer.Written, 0, DeliveryMethod.Unreliable);
+    }
 
     private void Send(NetMessage message, DeliveryMethod method)
     {
@@ -205,19 +224,10 @@ internal sealed class BenchClient
                 return;
             case MessageType.Pong:
                 return;
-            case MessageType.RemoteCallReceived:
+            case MessageType.RemoteCallReceived when data.Length >= 9 && data[^9] == TimestampTag:
+                // The bench's only call has one argument, the send time, last.
                 Received++;
-                var reader = new NetReader(data);
-                reader.ReadByte();
-                reader.ReadInt32();
-                reader.ReadInt32();
-                reader.SkipString();
-                reader.ReadByte();
-                if (NetValues.ReadList(ref reader) is [long sent])
-                {
-                    Record(sent);
-                }
-
+                Record(BinaryPrimitives.ReadInt64LittleEndian(data[^8..]));
                 return;
         }
 

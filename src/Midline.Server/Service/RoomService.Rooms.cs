@@ -8,6 +8,7 @@ namespace Midline.Server.Service;
 public sealed partial class RoomService
 {
     private readonly Dictionary<string, List<Room>> _roomsByVersion = new(StringComparer.Ordinal);
+    private readonly List<Room> _ticking = [];
     private double _lastRoomTick = double.NaN;
     private readonly RoomDirectory _directory;
     private readonly int _shard;
@@ -450,9 +451,17 @@ public sealed partial class RoomService
         var wait = _options.LobbyWait.TotalSeconds;
         var codeWait = _options.CodeRoomWait.TotalSeconds;
         var silence = _options.MasterSilence.TotalSeconds;
-        foreach (var room in _roomsByVersion.Values.SelectMany(r => r).ToList())
+        // Ten times a second on every shard: a list kept for it and no closures, so that a server at play makes next
+        // to no garbage (the collector's pauses stop every shard at once).
+        _ticking.Clear();
+        foreach (var rooms in _roomsByVersion.Values)
         {
-            var master = room.Players.Find(p => p.PlayerNumber == room.MasterNumber);
+            _ticking.AddRange(rooms);
+        }
+
+        foreach (var room in _ticking)
+        {
+            var master = MasterOf(room);
             if (master is not null && now - master.LastHeard > silence)
             {
                 _log.Write("room closed", $"{room.Name} closed: its master has been silent for {now - master.LastHeard:F0} s");
@@ -490,17 +499,40 @@ public sealed partial class RoomService
             // A room found by its code waits for friends, not for strangers, and longer; but not for good. Each
             // player's wait is his own and runs only while the room is open: closing and opening it again resets nobody's.
             var limit = room.Code is null ? wait : codeWait;
+            var overdue = false;
             foreach (var player in room.Players)
             {
                 player.OpenWait += elapsed;
+                overdue |= player.OpenWait > limit;
             }
 
-            foreach (var player in room.Players.Where(p => p.OpenWait > limit).ToList())
+            if (overdue)
             {
-                _log.Write("taken out", $"{player} taken out of {room.Name}: waited {player.OpenWait:F0} s in an open room");
-                TakeOut(player);
+                TakeOutOverdue(room, limit);
             }
         }
+    }
+
+    private void TakeOutOverdue(Room room, double limit)
+    {
+        foreach (var player in room.Players.Where(p => p.OpenWait > limit).ToList())
+        {
+            _log.Write("taken out", $"{player} taken out of {room.Name}: waited {player.OpenWait:F0} s in an open room");
+            TakeOut(player);
+        }
+    }
+
+    private static ServiceConnection? MasterOf(Room room)
+    {
+        foreach (var player in room.Players)
+        {
+            if (player.PlayerNumber == room.MasterNumber)
+            {
+                return player;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>

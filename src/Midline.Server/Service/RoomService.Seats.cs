@@ -37,14 +37,22 @@ public sealed partial class RoomService
 
     private void ReleaseExpiredSeats(Room room, double now)
     {
-        var hold = _options.SeatHold.TotalSeconds;
+        // Most rooms keep no seat: those cost nothing ten times a second.
+        if (room.Away.Count > 0)
+        {
+            ReleaseSeatsHeldOut(room, now, _options.SeatHold.TotalSeconds);
+        }
+
+        CloseIfEmpty(room);
+    }
+
+    private void ReleaseSeatsHeldOut(Room room, double now, double hold)
+    {
         foreach (var away in room.Away.Values.Where(a => now - a.Since >= hold).ToList())
         {
             _log.Write("seat released", $"{room.Name}: player {away.PlayerNumber} did not come back within {hold:F0} s");
             ReleaseSeat(room, away);
         }
-
-        CloseIfEmpty(room);
     }
 
     // The wait is over: the player has left the room for good.

@@ -213,7 +213,16 @@ public sealed partial class RoomService
         }
 
         TickRooms(now);
-        PlayerCount = _roomsByVersion.Values.Sum(r => r.Sum(room => room.Players.Count));
+        var players = 0;
+        foreach (var rooms in _roomsByVersion.Values)
+        {
+            foreach (var room in rooms)
+            {
+                players += room.Players.Count;
+            }
+        }
+
+        PlayerCount = players;
         _log.Flush();
     }
 
