@@ -380,7 +380,7 @@ public sealed class UdpRoomServer : IDisposable
             if (peer.Tag is ShardPeer { Connection: { } connection })
             {
                 // What it sent reliably is acknowledged at the end of the turn; a stream wants no acknowledgement.
-                if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)
+                if (method is not (DeliveryMethod.Sequenced or DeliveryMethod.Unreliable))
                 {
                     Touch(peer);
                 }
