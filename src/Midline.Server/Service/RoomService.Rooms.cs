@@ -451,6 +451,7 @@ public sealed partial class RoomService
         var wait = _options.LobbyWait.TotalSeconds;
         var codeWait = _options.CodeRoomWait.TotalSeconds;
         var silence = _options.MasterSilence.TotalSeconds;
+
         // Ten times a second on every shard: a list kept for it and no closures, so that a server at play makes next
         // to no garbage (the collector's pauses stop every shard at once).
         _ticking.Clear();
