@@ -149,7 +149,6 @@ public sealed class UdpRoomServer : IDisposable
         private long _lastTurn = System.Diagnostics.Stopwatch.GetTimestamp();
         private Action<double>? _timed;
         private readonly List<NetPeer> _touched = [];
-        private readonly Action<LiteNetPeer, float>? _flush = PeerFlush.Bind();
         private volatile bool _running;
         private volatile bool _stopRequested;
 
@@ -225,7 +224,6 @@ public sealed class UdpRoomServer : IDisposable
             var frequency = (double)System.Diagnostics.Stopwatch.Frequency;
             var last = System.Diagnostics.Stopwatch.GetTimestamp();
             var nextTick = last + _tickTicks;
-            var idle = (long)(frequency * IdleWaitMicroseconds / 1e6);
             var timers = (long)(frequency * TimersMicroseconds / 1e6);
             long? stopAt = null;
             var turnStart = last;
@@ -260,22 +258,12 @@ public sealed class UdpRoomServer : IDisposable
 
                 var replied = Sent;
                 Sent = false;
-                if (_flush is not null)
+                // Only the peers this turn touched send now; the library's timers for all of them run apart from that.
+                // A turn over every peer of a busy socket after each handful of datagrams was most of the server's own
+                // work at two thousand rooms.
+                FlushTouched();
+                if (now - last >= timers)
                 {
-                    // Only the peers this turn touched send now; the library's timers for all of them run apart from
-                    // that. A turn over every peer of a busy socket after each handful of datagrams was most of the
-                    // server's own work at two thousand rooms.
-                    FlushTouched(_flush);
-                    if (now - last >= timers)
-                    {
-                        _manager.ManualUpdate((float)((now - last) * 1000 / frequency));
-                        last = now;
-                    }
-                }
-                else if (replied || now - last >= idle)
-                {
-                    _touched.ForEach(p => ((ShardPeer)p.Tag).Touched = false);
-                    _touched.Clear();
                     _manager.ManualUpdate((float)((now - last) * 1000 / frequency));
                     last = now;
                 }
@@ -287,7 +275,7 @@ public sealed class UdpRoomServer : IDisposable
             }
         }
 
-        private void FlushTouched(Action<LiteNetPeer, float> flush)
+        private void FlushTouched()
         {
             foreach (var peer in _touched)
             {
@@ -295,7 +283,7 @@ public sealed class UdpRoomServer : IDisposable
                 if (peer.ConnectionState == ConnectionState.Connected)
                 {
                     // No time passes for the peer's timers: this only sends what is queued, acknowledgements included.
-                    flush(peer, 0);
+                    PeerFlush.Send(peer);
                 }
             }
 

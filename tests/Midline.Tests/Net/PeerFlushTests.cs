@@ -8,8 +8,7 @@ public sealed class PeerFlushTests
     [Fact]
     public void The_per_peer_send_binds_to_the_library_in_use()
     {
-        // Without it every shard falls back to turning all of its peers after each handful of datagrams: the relay
-        // still works, but a busy server spends a core on it. A library upgrade that renames the update shows here.
+        // The shards send through it on every turn; a library upgrade that renames the update shows here first.
         Assert.NotNull(PeerFlush.Bind());
     }
 }
