@@ -13,7 +13,8 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
     public async Task A_scrape_during_a_match_shows_the_room_its_players_their_messages_and_the_relay_latency()
     {
         var port = FreePort.Tcp();
-        using var rig = new UdpRig(UdpRig.Defaults, null, "--metrics-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The room is closed and loads no scene: a long lobby wait keeps it for the scrape on a slow machine.
+        using var rig = new UdpRig(UdpRig.Defaults with { LobbyWait = TimeSpan.FromMinutes(2) }, null, "--metrics-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var d = rig.Room(4);
         d[0].Session.CloseRoom();
         for (var i = 0; i < 20; i++)
@@ -27,9 +28,13 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
         rig.Until(() => rig.LogHas($"metrics on http://127.0.0.1:{port}/metrics"), "the metrics listener open");
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
 
-        // The histogram and the counters are read at the scrape; a busy machine may take a moment to have it all.
+        // The exporter finds the server's instruments on its own schedule and reads them at the scrape; a busy machine
+        // may take some seconds to have them all.
         var metrics = "";
-        for (var attempt = 0; attempt < 20 && !metrics.Contains("midline_server_relay_latency_bucket", StringComparison.Ordinal); attempt++)
+        bool Complete() => metrics.Contains("midline_server_relay_latency_bucket", StringComparison.Ordinal)
+            && metrics.Contains("midline_server_rooms 1", StringComparison.Ordinal)
+            && metrics.Contains("midline_server_connections 4", StringComparison.Ordinal);
+        for (var attempt = 0; attempt < 100 && !Complete(); attempt++)
         {
             if (attempt > 0)
             {
