@@ -21,6 +21,11 @@ internal static class Program
             return MotionBench.Run(args[1..]);
         }
 
+        if (args is ["loopback", ..])
+        {
+            return LoopbackCost.Run(args[1..]);
+        }
+
         if (args is ["lab", ..])
         {
             return LabDevices.Run(args[1..]);
@@ -227,8 +232,11 @@ internal static class Program
             }
 
             Array.Clear(ready);
-            // It returns at the first datagram; the wait only bounds how late a due send can be.
-            epoll.Wait(1, readable);
+            // The devices look without sleeping, on cores of their own. On loopback a datagram's sender pays for
+            // waking the thread it is for: with the devices asleep in the wait, each of the server's sends cost
+            // three to four times as much on this machine's virtual cores as with them looking, which a server
+            // whose devices are across a network never pays.
+            epoll.Wait(0, readable);
             foreach (var i in readable)
             {
                 ready[i] = true;
