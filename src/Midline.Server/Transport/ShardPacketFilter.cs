@@ -53,6 +53,9 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
     /// <summary>Bytes of datagrams sent.</summary>
     public long BytesOut { get; private set; }
 
+    /// <summary>Counts a datagram the shard sent past the library (the streams it relays, to a connected peer).</summary>
+    public void CountOut(int length) => BytesOut += length;
+
     /// <inheritdoc />
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {

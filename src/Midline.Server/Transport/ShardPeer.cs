@@ -2,8 +2,8 @@ using Midline.Server.Service;
 
 namespace Midline.Server.Transport;
 
-/// <summary>What a shard keeps of one connected peer beside the service's connection: what its packet filter counts.</summary>
-internal sealed class ShardPeer
+/// <summary>What a shard keeps of one connected peer beside the service's connection: what its packet filter counts, and what it sends this turn.</summary>
+internal sealed class ShardPeer(StreamRelay streams)
 {
     /// <summary>The service's side of the connection, once it is open.</summary>
     public ServiceConnection? Connection { get; set; }
@@ -16,6 +16,12 @@ internal sealed class ShardPeer
 
     /// <summary>Whether the peer is to send what is queued for it at the end of the shard's turn.</summary>
     public bool Touched { get; set; }
+
+    /// <summary>Whether the library has something to send for the peer at the end of the turn (its queues or an acknowledgement).</summary>
+    public bool LibraryPending { get; set; }
+
+    /// <summary>The streams relayed to the peer this turn.</summary>
+    public StreamRelay Streams { get; } = streams;
 
     /// <summary>Why the peer is to be let go at the shard's next turn; null while it behaves.</summary>
     public string? Misbehaved { get; set; }

@@ -125,6 +125,9 @@ public sealed class UdpRoomServer : IDisposable
         /// </summary>
         private const int TimersMicroseconds = 20_000;
 
+        /// <summary>How often the server pings each device, milliseconds.</summary>
+        private const int ServerPingIntervalMs = 1600;
+
         /// <summary>Packets the library keeps for reuse on one socket.</summary>
         private const int PacketPool = 16_384;
 
@@ -178,7 +181,10 @@ public sealed class UdpRoomServer : IDisposable
 
                 // A device that has gone quiet is seen within two seconds, so the others hear at once that he is away.
                 DisconnectTimeout = UdpChannels.DisconnectTimeoutMs,
-                PingInterval = UdpChannels.PingIntervalMs,
+                // The devices ping the server as often as the game needs, and its answers keep them sure of it; the
+                // server's own pings only keep its round-trip estimate fresh (for resends), and at its 400 ms they were a
+                // thirteenth of what a busy shard sent and took in.
+                PingInterval = ServerPingIntervalMs,
             };
         }
 
@@ -279,8 +285,21 @@ public sealed class UdpRoomServer : IDisposable
         {
             foreach (var peer in _touched)
             {
-                ((ShardPeer)peer.Tag).Touched = false;
-                if (peer.ConnectionState == ConnectionState.Connected)
+                var state = (ShardPeer)peer.Tag;
+                state.Touched = false;
+                var library = state.LibraryPending;
+                state.LibraryPending = false;
+                if (peer.ConnectionState != ConnectionState.Connected)
+                {
+                    continue;
+                }
+
+                if (state.Streams.Pending)
+                {
+                    SendStreams(peer, state.Streams.Take());
+                }
+
+                if (library)
                 {
                     // No time passes for the peer's timers: this only sends what is queued, acknowledgements included.
                     PeerFlush.Send(peer);
@@ -290,14 +309,40 @@ public sealed class UdpRoomServer : IDisposable
             _touched.Clear();
         }
 
-        /// <summary>Marks a peer to send at the end of this turn: something was queued for it, or it sent something to acknowledge.</summary>
-        public void Touch(NetPeer peer)
+        /// <summary>
+        /// Marks a peer to send at the end of this turn: a stream relayed to it, or (<paramref name="library"/>) something
+        /// queued for it in the library or a reliable message of its to acknowledge.
+        /// </summary>
+        public void Touch(NetPeer peer, bool library)
         {
-            if (peer.Tag is ShardPeer { Touched: false } state)
+            if (peer.Tag is ShardPeer state)
             {
-                state.Touched = true;
-                _touched.Add(peer);
+                state.LibraryPending |= library;
+                if (!state.Touched)
+                {
+                    state.Touched = true;
+                    _touched.Add(peer);
+                }
             }
+        }
+
+        /// <summary>Queues a stream for <paramref name="peer"/> in the datagram it gets at the end of the turn.</summary>
+        public void Relay(NetPeer peer, ShardPeer state, ReadOnlySpan<byte> message, byte channel)
+        {
+            if (!state.Streams.Fits(message.Length, peer.Mtu))
+            {
+                SendStreams(peer, state.Streams.Take());
+            }
+
+            state.Streams.Add(message, channel);
+            Touch(peer, library: false);
+            Sent = true;
+        }
+
+        private void SendStreams(NetPeer peer, ReadOnlySpan<byte> datagram)
+        {
+            Filter.CountOut(datagram.Length);
+            _manager.SendTo(peer, datagram);
         }
 
         public bool TurningWithin(TimeSpan span) =>
@@ -334,7 +379,13 @@ public sealed class UdpRoomServer : IDisposable
             }
         }
 
-        private void OnPeerConnected(NetPeer peer) => peer.Tag = new ShardPeer { Connection = Service.Open(new PeerLink(peer, this)) };
+        private void OnPeerConnected(NetPeer peer)
+        {
+            // The peer's state is there before the service opens the connection, which may send at once.
+            var state = new ShardPeer(new StreamRelay(peer));
+            peer.Tag = state;
+            state.Connection = Service.Open(new PeerLink(peer, this));
+        }
 
         private void LetMisbehavingGo()
         {
@@ -370,7 +421,7 @@ public sealed class UdpRoomServer : IDisposable
                 // What it sent reliably is acknowledged at the end of the turn; a stream wants no acknowledgement.
                 if (method is not (DeliveryMethod.Sequenced or DeliveryMethod.Unreliable))
                 {
-                    Touch(peer);
+                    Touch(peer, library: true);
                 }
 
                 Service.Receive(connection, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), UdpChannels.Delivery(channel, method));
@@ -412,6 +463,23 @@ public sealed class UdpRoomServer : IDisposable
             }
         }
 
+        /// <summary>Sends one datagram the shard made itself to <paramref name="peer"/>.</summary>
+        public void SendTo(NetPeer peer, ReadOnlySpan<byte> datagram)
+        {
+            try
+            {
+                _udpSocketv4?.SendTo(datagram, System.Net.Sockets.SocketFlags.None, peer.Serialize());
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                // As the library does with its own: a full buffer or a vanished route loses this one datagram of a
+                // stream, and the peer's time-out sees to a peer that is gone.
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
+
         /// <summary>Waits up to <paramref name="microseconds"/> for a datagram to arrive.</summary>
         public void WaitForDatagram(int microseconds)
         {
@@ -444,8 +512,14 @@ public sealed class UdpRoomServer : IDisposable
         public void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0)
         {
             var (channel, method) = UdpChannels.For(delivery, sequence);
+            if (method == DeliveryMethod.Sequenced && peer.Tag is ShardPeer state)
+            {
+                shard.Relay(peer, state, message, channel);
+                return;
+            }
+
             peer.Send(message, channel, method);
-            shard.Touch(peer);
+            shard.Touch(peer, library: true);
             shard.Sent = true;
         }
 
