@@ -4,8 +4,9 @@ namespace Midline.NetBench;
 
 /// <summary>
 /// Rooms of four devices, each streaming three objects at 20 Hz and sending a remote call a second, relayed by one
-/// server process over loopback UDP. Prints relay latency (device to server to device) and the server's CPU per room
-/// for 100 and 500 rooms, in one run.
+/// server process over loopback UDP. Prints relay latency (device to server to device, for all devices and for the
+/// probe rooms whose devices are never kept waiting by the bench's own threads) and the server's CPU per room, for
+/// each number of rooms given (100, 500 and 1,000 by default), in one run.
 /// </summary>
 internal static class Program
 {
@@ -13,6 +14,9 @@ internal static class Program
     // old generation, are over before the measured play: they are not what a server at a steady load sees.
     private static TimeSpan WarmUp { get; set; } = TimeSpan.FromSeconds(10);
     private static TimeSpan Window { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>One room in this many is a probe room, on a device thread of its own.</summary>
+    private const int ProbeEvery = 50;
 
     private static int Main(string[] args)
     {
@@ -115,7 +119,18 @@ internal static class Program
         // the cores this side was given (the server runs on cores of its own): spinning threads on shared
         // cores would take time from the server being measured.
         var drivers = Math.Clamp(clients.Count / 130, 2, Math.Max(2, Environment.ProcessorCount));
-        var groups = Enumerable.Range(0, drivers).Select(i => clients.Where((_, n) => n % drivers == i).ToArray()).ToArray();
+
+        // One room in ProbeEvery (all four of its devices) has the last thread to itself, which is never busy: at
+        // thousands of rooms the other threads cannot read their devices' sockets as fast as the server fills them,
+        // so their latencies carry the bench's own backlog as well as the server's; the probe rooms' carry only the
+        // server's and the network's, as a player's would.
+        bool IsProbe(int device) => drivers > 2 && device / 4 % ProbeEvery == 0;
+        var load = clients.Where((_, n) => !IsProbe(n)).ToArray();
+        var probes = clients.Where((_, n) => IsProbe(n)).ToArray();
+        var loadDrivers = probes.Length > 0 ? drivers - 1 : drivers;
+        var groups = Enumerable.Range(0, loadDrivers).Select(i => load.Where((_, n) => n % loadDrivers == i).ToArray())
+            .Concat(probes.Length > 0 ? [probes] : [])
+            .ToArray();
         var clock = Stopwatch.StartNew();
         var phase = Phase.Seating;
         var stop = false;
@@ -126,6 +141,8 @@ internal static class Program
             Array.ForEach(group, c => c.Latencies = histogram);
             return histogram;
         }).ToArray();
+        var probeHistograms = probes.Length > 0 ? histograms[^1..] : [];
+        var devicePorts = new HashSet<int>();
         var threads = groups.Select((group, i) => new Thread(() => passes[i] = Drive(group, server.Port, clock, () => phase, () => stop)) { IsBackground = true }).ToList();
         threads.ForEach(t => t.Start());
 
@@ -148,7 +165,23 @@ internal static class Program
         var start = clock.Elapsed;
         Console.Error.WriteLine($"measuring {rooms} rooms for {Window.TotalSeconds:F0} s");
         clients.ForEach(c => c.Recording = true);
-        Thread.Sleep(Window);
+        foreach (var client in clients)
+        {
+            if (client.Socket?.LocalEndPoint is System.Net.IPEndPoint local)
+            {
+                devicePorts.Add(local.Port);
+            }
+        }
+
+        // What waits unread in the devices' sockets, looked at once a second through the window.
+        var backlog = new List<long>();
+        var windowEnd = Stopwatch.GetTimestamp() + (long)(Window.TotalSeconds * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < windowEnd)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(1, Math.Max(0, (windowEnd - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency))));
+            backlog.Add(UdpCounters.QueuedBytes(devicePorts));
+        }
+
         clients.ForEach(c => c.Recording = false);
         var cpu = serverCpu() - cpuBefore;
         var resident = server.ResidentBytes;
@@ -163,8 +196,9 @@ internal static class Program
         threads.ForEach(t => t.Join());
         clients.ForEach(c => c.Stop());
 
-        var passTime = clock.Elapsed.TotalMilliseconds / (passes.Sum() / (double)drivers);
+        var passTime = clock.Elapsed.TotalMilliseconds / (passes.Take(loadDrivers).Sum() / (double)loadDrivers);
         double Percentile(double p) => LatencyHistogram.Percentile(histograms, p);
+        double ProbePercentile(double p) => LatencyHistogram.Percentile(probeHistograms, p);
         var cpuShare = cpu.TotalSeconds / elapsed.TotalSeconds;
         double ServerPercentile(double p)
         {
@@ -185,10 +219,12 @@ internal static class Program
             $"N = {rooms} rooms ({clients.Count} devices, {ready} seated, {clients.Sum(c => c.Drops)} restarts after a drop): {received / elapsed.TotalSeconds:N0} messages/s delivered "
             + $"({received / elapsed.TotalSeconds / expected:P1} of {expected:N0}), "
             + $"relay latency p50 {Percentile(0.50):F2} ms, p99 {Percentile(0.99):F2} ms ({histograms.Sum(h => h.Count):N0} samples); "
+            + (probes.Length == 0 ? "" : $"in the {probes.Length / 4} probe rooms p50 {ProbePercentile(0.50):F2} ms, p99 {ProbePercentile(0.99):F2} ms; ")
+            + $"the devices' sockets held {backlog.DefaultIfEmpty().Average() / 1e6:F1} MB unread on average; "
             + $"inside the server p50 ≤ {ServerPercentile(0.5):G3} ms, p99 ≤ {ServerPercentile(0.99):G3} ms; "
             + $"server CPU {cpuShare * 100:F0} % of a core, {cpuShare * 1000 / rooms:F3} ms per second per room; "
             + $"server memory {resident / 1e6:F0} MB, {resident / 1024.0 / rooms:F0} KB per room; "
-            + $"each of {drivers} device threads visits its devices every {passTime:F2} ms; "
+            + $"each of {loadDrivers} device threads visits its devices every {passTime:F2} ms; "
             + $"the devices' own collector paused {pause.TotalMilliseconds:F0} ms in {gen0} collections ({gen2} full); "
             + $"loopback UDP (whole machine): {udp.OutDatagrams / elapsed.TotalSeconds:N0} datagrams/s, {udp.ReceiveBufferErrors} dropped for a full receive buffer, {udp.SendBufferErrors} for a full send buffer"
             + (extra is null ? "" : "; " + extra()));
@@ -332,6 +368,24 @@ internal readonly record struct UdpCounters(long OutDatagrams, long ReceiveBuffe
         var values = lines[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
         long Value(string name) => long.Parse(values[Array.IndexOf(names, name)], System.Globalization.CultureInfo.InvariantCulture);
         return new UdpCounters(Value("OutDatagrams"), Value("RcvbufErrors"), Value("SndbufErrors"));
+    }
+
+    /// <summary>Bytes (as the kernel counts them, with their buffers) waiting unread in the sockets bound to <paramref name="ports"/>.</summary>
+    public static long QueuedBytes(IReadOnlySet<int> ports)
+    {
+        long queued = 0;
+        foreach (var line in File.ReadLines("/proc/net/udp").Skip(1))
+        {
+            // "sl local_address rem_address st tx_queue:rx_queue ...", addresses and queues in hex
+            var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var port = Convert.ToInt32(fields[1][(fields[1].IndexOf(':') + 1)..], 16);
+            if (ports.Contains(port))
+            {
+                queued += Convert.ToInt64(fields[4][(fields[4].IndexOf(':') + 1)..], 16);
+            }
+        }
+
+        return queued;
     }
 
     public static UdpCounters operator -(UdpCounters a, UdpCounters b) =>

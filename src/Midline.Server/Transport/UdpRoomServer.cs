@@ -182,8 +182,8 @@ public sealed class UdpRoomServer : IDisposable
                 // A device that has gone quiet is seen within two seconds, so the others hear at once that he is away.
                 DisconnectTimeout = UdpChannels.DisconnectTimeoutMs,
                 // The devices ping the server as often as the game needs, and its answers keep them sure of it; the
-                // server's own pings only keep its round-trip estimate fresh (for resends), and at its 400 ms they were a
-                // thirteenth of what a busy shard sent and took in.
+                // server's own pings only keep its round-trip estimate fresh (for resends). At 400 ms they and their
+                // answers were one datagram in twenty of all a busy shard sent and took in.
                 PingInterval = ServerPingIntervalMs,
             };
         }
