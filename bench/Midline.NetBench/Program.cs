@@ -15,8 +15,11 @@ internal static class Program
     private static TimeSpan WarmUp { get; set; } = TimeSpan.FromSeconds(10);
     private static TimeSpan Window { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>One room in this many is a probe room, on a device thread of its own.</summary>
-    private const int ProbeEvery = 50;
+    /// <summary>
+    /// One room in this many is a probe room, on a device thread of its own. Odd, so that the probe rooms fall on every
+    /// shard when the rooms are dealt to a power of two of them in turn.
+    /// </summary>
+    private const int ProbeEvery = 51;
 
     private static int Main(string[] args)
     {
