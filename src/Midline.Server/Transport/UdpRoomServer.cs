@@ -24,6 +24,11 @@ public sealed class UdpRoomServer : IDisposable
         double Now() => time.GetElapsedTime(start).TotalSeconds;
         Log = new LogLimiter(log, options.LogLinesPerSecond, options.LogBurst, Now);
 
+        // The shards lean on two internals of the pinned library (its per-peer update and its connection number): a
+        // library without them stops the server here, not at its first player.
+        _ = PeerFlush.Bind();
+        _ = StreamRelay.BindConnectionNumber();
+
         // The library's own diagnostics (a line for every malformed datagram) are lines of this log, under its limits.
         NetDebug.Logger = new LibraryLog(Log);
         Gate = new ConnectionGate(options, Now, Log);
