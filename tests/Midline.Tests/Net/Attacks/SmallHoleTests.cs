@@ -75,12 +75,13 @@ public sealed class SmallHoleTests(ITestOutputHelper output)
         }
 
         rig.Until(() => d.Count(x => x.Session.InRoom) == 2 && d.Any(x => x.Events.Contains("joinRandomFailed")), "two rooms, and a refusal");
-        Assert.True(rig.LogHas("the server holds as many rooms as it may"));
+        // The server's log comes through its output, which a busy machine may deliver a moment after the refusal.
+        rig.Until(() => rig.LogHas("the server holds as many rooms as it may"), "the room refusal logged");
 
         var fourth = rig.Device("fourth");
         Assert.True(fourth.Session.Connect());
         rig.Until(() => fourth.Events.Any(e => e.StartsWith("disconnected", StringComparison.Ordinal)), "the fourth connection refused");
-        Assert.True(rig.LogHas("the server holds 3 connections"));
+        rig.Until(() => rig.LogHas("the server holds 3 connections"), "the connection refusal logged");
         output.WriteLine(string.Join("; ", fourth.Events));
     }
 
