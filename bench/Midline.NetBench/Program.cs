@@ -145,7 +145,6 @@ internal static class Program
             return histogram;
         }).ToArray();
         var probeHistograms = probes.Length > 0 ? histograms[^1..] : [];
-        var devicePorts = new HashSet<int>();
         var threads = groups.Select((group, i) => new Thread(() => passes[i] = Drive(group, server.Port, clock, () => phase, () => stop)) { IsBackground = true }).ToList();
         threads.ForEach(t => t.Start());
 
@@ -168,20 +167,13 @@ internal static class Program
         var start = clock.Elapsed;
         Console.Error.WriteLine($"measuring {rooms} rooms for {Window.TotalSeconds:F0} s");
         clients.ForEach(c => c.Recording = true);
-        foreach (var client in clients)
-        {
-            if (client.Socket?.LocalEndPoint is System.Net.IPEndPoint local)
-            {
-                devicePorts.Add(local.Port);
-            }
-        }
 
         // What waits unread in the devices' sockets, looked at once a second through the window.
+        var devicePorts = clients.Select(c => c.Socket?.LocalEndPoint).OfType<System.Net.IPEndPoint>().Select(e => e.Port).ToHashSet();
         var backlog = new List<long>();
-        var windowEnd = Stopwatch.GetTimestamp() + (long)(Window.TotalSeconds * Stopwatch.Frequency);
-        while (Stopwatch.GetTimestamp() < windowEnd)
+        for (var left = Window; left > TimeSpan.Zero; left -= TimeSpan.FromSeconds(1))
         {
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(1, Math.Max(0, (windowEnd - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency))));
+            Thread.Sleep(left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
             backlog.Add(UdpCounters.QueuedBytes(devicePorts));
         }
 

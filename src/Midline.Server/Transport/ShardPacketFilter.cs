@@ -3,6 +3,7 @@ using System.Net;
 using LiteNetLib;
 using LiteNetLib.Layers;
 using Midline.Net.Udp;
+using static Midline.Server.Transport.LibraryPacket;
 
 namespace Midline.Server.Transport;
 
@@ -28,10 +29,6 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
     /// <summary>Addresses whose credit is followed at once; past that, unconnected addresses are answered nothing.</summary>
     private const int MostCredited = 100_000;
 
-    private const byte Unreliable = 0, Channeled = 1, ReliableMerged = 2, Ack = 3, Ping = 4, Pong = 5, ConnectRequest = 6,
-        Disconnect = 8, MtuCheck = 10, MtuOk = 11, Merged = 13, ShutdownOk = 14, PeerNotFound = 15;
-
-    private const byte ReliableOrderedOnZero = 2;
     private const int FragmentHeader = 10;
 
     /// <summary>Where a datagram the filter holds back is sent: the library finds no socket for it and sends nothing.</summary>
@@ -80,7 +77,7 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
         BytesOut += length;
         if (endPoint is NetPeer { Tag: ShardPeer peer })
         {
-            var property = data[offset] & 0x1F;
+            var property = data[offset] & KindMask;
             if ((property is Channeled or ReliableMerged) && length >= 4 && data[offset + 3] == ReliableOrderedOnZero)
             {
                 peer.Unacknowledged += length;
@@ -129,7 +126,7 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
             return false;
         }
 
-        var property = datagram[0] & 0x1F;
+        var property = datagram[0] & KindMask;
         var fragmented = (datagram[0] & 0x80) != 0;
         if (fragmented && property != Channeled)
         {

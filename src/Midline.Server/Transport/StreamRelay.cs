@@ -1,27 +1,20 @@
 using System.Buffers.Binary;
 using System.Reflection;
 using LiteNetLib;
+using static Midline.Server.Transport.LibraryPacket;
 
 namespace Midline.Server.Transport;
 
 /// <summary>
-/// The state streams a shard relays to one peer, written straight in the library's own packets: each a sequenced packet
-/// of its channel (numbered as the library's sequenced channel numbers it, which on the server's side of a connection
-/// never sends), all of a turn's for the peer in one merged datagram, exactly as the library would put them. Through the
+/// The state streams a shard relays to one peer, written straight in the library's own packets
+/// (<see cref="LibraryPacket"/>): each a sequenced packet of its channel (numbered as the library's sequenced channel
+/// numbers it, which on the server's side of a connection never sends), all of a turn's for the peer in one merged
+/// datagram, exactly as the library would put them. Through the
 /// library, every relayed stream took a pooled packet, a channel queue and a channel turn: at two thousand rooms that
 /// was a sixth of the server's time. The library receives them on the device as it receives its own.
 /// </summary>
 internal sealed class StreamRelay
 {
-    // The library's datagram layout (LiteNetLib 2.1.x): the first byte holds the packet kind in its low five bits and
-    // the connection's number in the next two; a channelled packet has its sequence (little-endian) and its channel
-    // (the channel number times four plus the delivery) after it; a merged datagram is its kind byte followed by each
-    // packet with its length (two bytes, little-endian) in front, its first byte with the connection's number too.
-    private const byte Channeled = 1;
-    private const byte Merged = 13;
-    private const int PacketHeader = 4;
-    private const int LengthBytes = 2;
-
     /// <summary>Sequences run modulo this, as the library's do.</summary>
     private const int SequenceSpace = 32768;
 
@@ -49,25 +42,25 @@ internal sealed class StreamRelay
     public bool Pending => _count > 0;
 
     /// <summary>Whether a packet carrying <paramref name="messageBytes"/> still fits a datagram of <paramref name="mtu"/> with what waits.</summary>
-    public bool Fits(int messageBytes, int mtu) => _count == 0 || 1 + _length + LengthBytes + PacketHeader + messageBytes <= mtu;
+    public bool Fits(int messageBytes, int mtu) => _count == 0 || 1 + _length + MergedLength + ChannelHeader + messageBytes <= mtu;
 
     /// <summary>Adds a sequenced packet of <paramref name="channel"/> carrying <paramref name="message"/>.</summary>
     public void Add(ReadOnlySpan<byte> message, byte channel)
     {
-        var packet = PacketHeader + message.Length;
-        if (_datagram.Length < 1 + _length + LengthBytes + packet)
+        var packet = ChannelHeader + message.Length;
+        if (_datagram.Length < 1 + _length + MergedLength + packet)
         {
-            Array.Resize(ref _datagram, Math.Max(2 * _datagram.Length, 1 + _length + LengthBytes + packet));
+            Array.Resize(ref _datagram, Math.Max(2 * _datagram.Length, 1 + _length + MergedLength + packet));
         }
 
         var sequence = _sequences[channel] = (ushort)((_sequences[channel] + 1) % SequenceSpace);
         var at = _datagram.AsSpan(1 + _length);
         BinaryPrimitives.WriteUInt16LittleEndian(at, (ushort)packet);
-        at[LengthBytes] = (byte)(Channeled | _connection);
-        BinaryPrimitives.WriteUInt16LittleEndian(at[(LengthBytes + 1)..], sequence);
-        at[LengthBytes + 3] = (byte)((channel * 4) + (int)DeliveryMethod.Sequenced);
-        message.CopyTo(at[(LengthBytes + PacketHeader)..]);
-        _length += LengthBytes + packet;
+        at[MergedLength] = (byte)(Channeled | _connection);
+        BinaryPrimitives.WriteUInt16LittleEndian(at[(MergedLength + 1)..], sequence);
+        at[MergedLength + 3] = ChannelId(channel, DeliveryMethod.Sequenced);
+        message.CopyTo(at[(MergedLength + ChannelHeader)..]);
+        _length += MergedLength + packet;
         _count++;
     }
 
@@ -80,7 +73,7 @@ internal sealed class StreamRelay
         _length = 0;
         if (count <= 1)
         {
-            return count == 0 ? [] : _datagram.AsSpan(1 + LengthBytes, length - LengthBytes);
+            return count == 0 ? [] : _datagram.AsSpan(1 + MergedLength, length - MergedLength);
         }
 
         _datagram[0] = (byte)(Merged | _connection);
