@@ -13,8 +13,9 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
     public async Task A_scrape_during_a_match_shows_the_room_its_players_their_messages_and_the_relay_latency()
     {
         var port = FreePort.Tcp();
-        // The room is closed and loads no scene: a long lobby wait keeps it for the scrape on a slow machine.
-        using var rig = new UdpRig(UdpRig.Defaults with { LobbyWait = TimeSpan.FromMinutes(2) }, null, "--metrics-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The room is closed and loads no scene: a long lobby wait and a patient master check keep it for the scrape on
+        // a slow machine.
+        using var rig = new UdpRig(UdpRig.Defaults with { LobbyWait = TimeSpan.FromMinutes(2), MasterSilence = TimeSpan.FromMinutes(2) }, null, "--metrics-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var d = rig.Room(4);
         d[0].Session.CloseRoom();
         for (var i = 0; i < 20; i++)
@@ -38,7 +39,8 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
         {
             if (attempt > 0)
             {
-                await Task.Delay(100);
+                // The devices go on polling between scrapes, as a game does, so the room stays as it is.
+                rig.Settle();
             }
 
             metrics = await http.GetStringAsync($"http://127.0.0.1:{port}/metrics");
