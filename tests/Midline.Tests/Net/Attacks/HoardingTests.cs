@@ -18,7 +18,7 @@ public sealed class HoardingTests(ITestOutputHelper output)
     [Fact]
     public void Eight_connections_of_never_complete_fragments_leave_the_server_within_32_MB_of_idle()
     {
-        using var rig = new UdpRig(UdpRig.Defaults with { JoinTimeout = TimeSpan.FromSeconds(60) });
+        using var rig = new UdpRig(UdpRig.Defaults with { JoinTimeout = TimeSpan.FromSeconds(60), LobbyWait = TimeSpan.FromMinutes(2) });
         var d = rig.Room(2);
         Thread.Sleep(500);
         var idle = rig.Server.ResidentBytes;
@@ -32,30 +32,41 @@ public sealed class HoardingTests(ITestOutputHelper output)
                 return hoarders.All(h => h.Connected);
             }, "hoarders connected");
 
-            foreach (var (hoarder, n) in hoarders.Select((h, n) => (h, n)))
+            // All eight at once, a message each in turn, so that every connection keeps talking and stays open to
+            // the end: the server must hold what all of them leave, not what the first left before the rest timed out.
+            var sequences = new ushort[Connections];
+            for (ushort message = 0; message < MessagesEach; message++)
             {
-                // Half on a reliable channel the protocol never uses, half on the one it sends large messages on.
-                var channel = n % 2 == 0 ? LnlDatagrams.ReliableUnorderedChannel5 : LnlDatagrams.ReliableOrderedChannel0;
-                ushort sequence = 0;
-                for (ushort message = 0; message < MessagesEach; message++)
+                foreach (var (hoarder, n) in hoarders.Select((h, n) => (h, n)))
                 {
+                    // Half on a reliable channel the protocol never uses, half on the one it sends large messages on.
+                    var channel = n % 2 == 0 ? LnlDatagrams.ReliableUnorderedChannel5 : LnlDatagrams.ReliableOrderedChannel0;
                     for (ushort part = 0; part < 18; part++)
                     {
-                        hoarder.SendRaw(LnlDatagrams.Channeled(hoarder.ConnectionNumber, sequence++, channel, [0x55], (message, part, 19)));
+                        hoarder.SendRaw(LnlDatagrams.Channeled(hoarder.ConnectionNumber, sequences[n]++, channel, [0x55], (message, part, 19)));
                     }
 
-                    // Paced, so that no part is lost to a full socket buffer and the channel's window keeps moving;
-                    // the room in play goes on meanwhile.
                     hoarder.Pump();
-                    Array.ForEach(d, x => x.Session.DispatchPending());
-                    Thread.Sleep(message % 4 == 0 ? 1 : 0);
                 }
+
+                // Paced, so that no part is lost to a full socket buffer and the channels' windows keep moving; the
+                // room in play goes on meanwhile.
+                Array.ForEach(d, x => x.Session.DispatchPending());
+                Thread.Sleep(1);
             }
 
-            Thread.Sleep(1000);
-            hoarders.ForEach(h => h.Pump());
+            // A second for the server to take in the last parts, the hoarders pinging as a live connection does.
+            for (ushort ping = 0; ping < 5; ping++)
+            {
+                hoarders.ForEach(h => h.SendRaw(LnlDatagrams.Ping(h.ConnectionNumber, ping)));
+                hoarders.ForEach(h => h.Pump());
+                Array.ForEach(d, x => x.Session.DispatchPending());
+                Thread.Sleep(200);
+            }
+
             var held = rig.Server.ResidentBytes;
             output.WriteLine($"server resident memory: {idle / 1e6:F0} MB idle, {held / 1e6:F0} MB with {Connections} hoarding connections (+{(held - idle) / 1e6:F0} MB)");
+            Assert.DoesNotContain(rig.Server.Lines, l => l.EndsWith(" disconnected", StringComparison.Ordinal));
             Assert.InRange(held - idle, long.MinValue, 32L << 20);
 
             d[0].Session.RemoteCall(d[0].Lobby, "note", Midline.Net.Protocol.RemoteCallTarget.Others, "still here");
