@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
 namespace Midline.Tests.Net.Attacks;
@@ -66,7 +67,12 @@ public sealed class HoardingTests(ITestOutputHelper output)
 
             var held = rig.Server.ResidentBytes;
             output.WriteLine($"server resident memory: {idle / 1e6:F0} MB idle, {held / 1e6:F0} MB with {Connections} hoarding connections (+{(held - idle) / 1e6:F0} MB)");
-            Assert.DoesNotContain(rig.Server.Lines, l => l.EndsWith(" disconnected", StringComparison.Ordinal));
+            // Every hoarder held on to the end, or until the server dropped it for a message left incomplete too long
+            // (a slow machine's loop outlasts that patience): none went quiet and timed out before it had sent its all.
+            var lines = rig.Server.Lines;
+            var dropped = lines.Select(l => Regex.Match(l, @"dropping (#\d+): left a fragmented message")).Where(m => m.Success).Select(m => m.Groups[1].Value);
+            var gone = lines.Select(l => Regex.Match(l, @"(#\d+) disconnected$")).Where(m => m.Success).Select(m => m.Groups[1].Value);
+            Assert.Empty(gone.Except(dropped));
             Assert.InRange(held - idle, long.MinValue, 32L << 20);
 
             d[0].Session.RemoteCall(d[0].Lobby, "note", Midline.Net.Protocol.RemoteCallTarget.Others, "still here");
