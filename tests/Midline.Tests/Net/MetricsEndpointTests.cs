@@ -27,7 +27,8 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
 
         // The listener opens beside the sockets, not before them: scrape once the server says it listens.
         rig.Until(() => rig.LogHas($"metrics on http://127.0.0.1:{port}/metrics"), "the metrics listener open");
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        // A scrape takes milliseconds; a machine running many servers at once has kept one waiting past 5 s.
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
 
         // The exporter finds the server's instruments on its own schedule and reads them at the scrape; a busy machine
         // may take some seconds to have them all.
