@@ -51,8 +51,8 @@ internal sealed class BenchServer : IDisposable
         var first = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server said nothing");
         Port = int.Parse(first[(first.LastIndexOf(':') + 1)..]);
 
-        // The log goes to a file of its own (by port, as several servers may run) among this machine's temporary files, read so that the server never
-        // blocks on a full pipe.
+        // The log goes to a file of its own (by port, as several servers may run) among this machine's temporary
+        // files, read so that the server never blocks on a full pipe.
         var logPath = Path.Combine(Path.GetTempPath(), $"midline-netbench-server-{Port}.log");
         new Thread(() =>
         {

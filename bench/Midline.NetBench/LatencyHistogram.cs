@@ -10,7 +10,8 @@ namespace Midline.NetBench;
 internal sealed class LatencyHistogram
 {
     private const double StepMs = 0.01;
-    private readonly long[] _counts = new long[100_000];
+    private const int Steps = 100_000;
+    private readonly long[] _counts = new long[Steps];
     private long _over;
 
     public long Count { get; private set; }
@@ -19,7 +20,7 @@ internal sealed class LatencyHistogram
     public void Add(long ticks)
     {
         var step = (long)(ticks * 1000.0 / Stopwatch.Frequency / StepMs);
-        if (step < _counts.Length)
+        if (step < Steps)
         {
             _counts[Math.Max(0, step)]++;
         }
@@ -42,7 +43,7 @@ internal sealed class LatencyHistogram
 
         var rank = (long)Math.Min(total - 1, p * total);
         long seen = 0;
-        for (var step = 0; step < 100_000; step++)
+        for (var step = 0; step < Steps; step++)
         {
             seen += histograms.Sum(h => h._counts[step]);
             if (seen > rank)

@@ -17,6 +17,9 @@ internal static class LibraryPacket
     /// <summary>The bits of the first byte that give the packet's kind.</summary>
     public const int KindMask = 0x1F;
 
+    /// <summary>The bit of the first byte that marks a part of a fragmented message.</summary>
+    public const int FragmentFlag = 0x80;
+
     /// <summary>Bytes of a channelled packet before its message: kind, sequence, channel.</summary>
     public const int ChannelHeader = 4;
 

@@ -127,7 +127,7 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
         }
 
         var property = datagram[0] & KindMask;
-        var fragmented = (datagram[0] & 0x80) != 0;
+        var fragmented = (datagram[0] & FragmentFlag) != 0;
         if (fragmented && property != Channeled)
         {
             return false;
