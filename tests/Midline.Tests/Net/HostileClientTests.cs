@@ -115,7 +115,7 @@ public sealed partial class HostileClientTests
 
         // Those let in never greet and are dropped after a second, making room for others of the crowd, never for more.
         Assert.InRange(most, 1, 14);
-        Assert.True(rig.LogHas("16 connections from this address already"));
+        rig.UntilLogged("16 connections from this address already");
         Assert.True(rig.Server.Lines.Count(l => l.EndsWith(": no hello", StringComparison.Ordinal)) >= 14);
 
         d[0].Session.RemoteCall(d[0].Lobby, "note", RemoteCallTarget.Others, "still here");

@@ -28,7 +28,7 @@ public sealed class ManyServersTests
         var rooms = devices.GroupBy(d => d.Session.RoomName).ToArray();
         Assert.Equal(3, rooms.Length);
         Assert.All(rooms, r => Assert.Equal(4, r.Count()));
-        Assert.True(rig.LogHas("moves to server"));
+        rig.UntilLogged("moves to server");
 
         // Each room's home server, from its name in the directory.
         string Home(IGrouping<string, TestDevice> room) => room.Key["room-".Length..].Split('-')[0];
@@ -141,8 +141,8 @@ public sealed class ManyServersTests
         rig.Redis.Start();
         rig.Until(() => rig.Ids.All(id => rig.Redis.Cli("EXISTS", $"midline:server:{id}") == "1"), "both announced again", TimeSpan.FromSeconds(15));
         Assert.Equal(1, rig.Servers[other].Lines.Count(l => l.Contains("directory unreachable", StringComparison.Ordinal)));
-        Assert.True(rig.LogHas("directory reachable again"));
-        rig.Until(() => rig.LogHas("announced again with"), "the rooms published again");
+        rig.UntilLogged("directory reachable again");
+        rig.UntilLogged("announced again with");
 
         // A friend finds the code room made before the restart through the other server, and the dropped player takes
         // his seat back through the server that is not his room's.
@@ -164,7 +164,7 @@ public sealed class ManyServersTests
         Assert.True(later.Session.FindRoom());
         rig.Until(() => later.Session.InRoom, "seated through the directory again");
         Assert.Equal(alone.Session.RoomName, later.Session.RoomName);
-        Assert.True(rig.LogHas("moves to server"));
+        rig.UntilLogged("moves to server");
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
         rig.Until(() => d.All(x => x.Calls.Count >= 15), "the calls relayed");
 
         // The listener opens beside the sockets, not before them: scrape once the server says it listens.
-        rig.Until(() => rig.LogHas($"metrics on http://127.0.0.1:{port}/metrics"), "the metrics listener open");
+        rig.UntilLogged($"metrics on http://127.0.0.1:{port}/metrics");
         // A scrape takes milliseconds; a machine running many servers at once has kept one waiting past 5 s.
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
 

@@ -21,6 +21,12 @@ internal abstract class NetRig : IDisposable
     /// <summary>True if the service logged a line containing <paramref name="text"/>.</summary>
     public abstract bool LogHas(string text);
 
+    /// <summary>
+    /// Waits for a log line containing <paramref name="text"/>: a server in a process of its own writes its log through
+    /// its output, which may reach the test a moment after what the devices saw.
+    /// </summary>
+    public void UntilLogged(string text) => Until(() => LogHas(text), $"a log line with \"{text}\"");
+
     /// <summary>Lets time pass for the transport; an in-process rig's clock moves only here.</summary>
     protected abstract void Step();
 

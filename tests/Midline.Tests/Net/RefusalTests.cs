@@ -71,7 +71,7 @@ public abstract class RefusalScenarios
         Assert.True(d[0].Session.IsRoomOpen);
         Assert.Equal(1, d[1].Session.FindView(MasterObject)!.ControllerPlayerNumber);
         Assert.Null(rig.Poll(raw).Disconnected);
-        Assert.True(rig.LogHas($" {kind}") && rig.LogHas("refused #"), $"no log line for {kind}");
+        rig.Until(() => rig.LogHas($" {kind}") && rig.LogHas("refused #"), $"a log line for {kind}");
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public abstract class RefusalScenarios
 
         rig.Until(() => rig.Poll(raw).Disconnected is not null && d.All(x => x.Events.Contains($"left {raw.PlayerNumber}")), "raw device dropped");
         Assert.Equal(faults, rig.Refused(RefusalKind.Malformed));
-        Assert.True(rig.LogHas($": {faults} malformed messages"));
+        rig.UntilLogged($": {faults} malformed messages");
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public abstract class RefusalScenarios
         }
 
         rig.Until(() => rig.Poll(raw).Disconnected is not null && d.All(x => x.Events.Contains($"left {raw.PlayerNumber}")), "raw device dropped");
-        Assert.True(rig.LogHas("far over the message rate"));
+        rig.UntilLogged("far over the message rate");
     }
 
     private static byte[] Request(string what, int self) => what switch

@@ -25,7 +25,7 @@ public sealed class ServiceRulesTests
         rig.Pass(TimeSpan.FromSeconds(1.2));
         Assert.All(open, d => Assert.Equal(["leftRoom"], d.Events.Where(e => e == "leftRoom")));
         Assert.All(closedRoom, d => Assert.True(d.Session.InRoom));
-        Assert.True(rig.LogHas("taken out of room-2: waited 15 s in an open room"));
+        rig.UntilLogged("taken out of room-2: waited 15 s in an open room");
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class ServiceRulesTests
         Assert.Contains("disconnected ServerDisconnect", idle.Events);
         Assert.Equal(NetDisconnectReason.ServerDisconnect, rig.Poll(silent).Disconnected);
         Assert.True(player.Session.InRoom);
-        Assert.True(rig.LogHas("dropping #2: no hello"));
+        rig.UntilLogged("dropping #2: no hello");
     }
 
     [Fact]

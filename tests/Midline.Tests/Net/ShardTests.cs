@@ -35,7 +35,7 @@ public sealed partial class ShardTests
         raw.Send(new HelloMessage(NetLimits.ProtocolVersion, "2.14", "forger", "00112233445566778899AABBCCDDEEFF"));
         rig.Until(() => rig.Poll(raw).Received.OfType<JoinRandomFailedMessage>().Any(), "told to look again");
         Assert.Equal(0, raw.PlayerNumber);
-        rig.Until(() => rig.LogHas("an unknown or stale ticket"), "the forged ticket logged");
+        rig.UntilLogged("an unknown or stale ticket");
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class ServerProgramTests
         var intruder = rig.Device("intruder", key: "guess");
         Assert.True(intruder.Session.Connect());
         rig.Until(() => intruder.Events.Contains("disconnected Refused"), "intruder refused");
-        Assert.True(rig.LogHas("wrong key"));
+        rig.UntilLogged("wrong key");
 
         var player = rig.Device("player", key: "s3cret");
         rig.Connect(player);
@@ -41,9 +41,9 @@ public sealed class ServerProgramTests
         var d = rig.Room(2);
         d[0].Session.Disconnect();
         rig.Until(() => d[1].Events.Contains("master 2"), "master 2");
-        rig.Until(() => rig.LogHas("player 2 is master now"), "master change logged");
-        Assert.True(rig.LogHas("joined room-1 as player 2 ('player2')"));
-        Assert.True(rig.LogHas("left room-1 (player 1)"));
+        rig.UntilLogged("player 2 is master now");
+        rig.UntilLogged("joined room-1 as player 2 ('player2')");
+        rig.UntilLogged("left room-1 (player 1)");
 
         rig.Server.Interrupt();
         Assert.True(rig.Server.WaitForExit(TimeSpan.FromSeconds(10)));

@@ -60,7 +60,7 @@ public sealed class SmallHoleTests(ITestOutputHelper output)
             return player.Events.Contains("leftRoom");
         }, "the player let go", TimeSpan.FromSeconds(8));
         output.WriteLine($"the player was let go {clock.Elapsed.TotalSeconds:F1} s after the room closed");
-        rig.Until(() => rig.LogHas("no scene loaded"), "the reason logged");
+        rig.UntilLogged("no scene loaded");
     }
 
     [Fact]
@@ -75,13 +75,12 @@ public sealed class SmallHoleTests(ITestOutputHelper output)
         }
 
         rig.Until(() => d.Count(x => x.Session.InRoom) == 2 && d.Any(x => x.Events.Contains("joinRandomFailed")), "two rooms, and a refusal");
-        // The server's log comes through its output, which a busy machine may deliver a moment after the refusal.
-        rig.Until(() => rig.LogHas("the server holds as many rooms as it may"), "the room refusal logged");
+        rig.UntilLogged("the server holds as many rooms as it may");
 
         var fourth = rig.Device("fourth");
         Assert.True(fourth.Session.Connect());
         rig.Until(() => fourth.Events.Any(e => e.StartsWith("disconnected", StringComparison.Ordinal)), "the fourth connection refused");
-        rig.Until(() => rig.LogHas("the server holds 3 connections"), "the connection refusal logged");
+        rig.UntilLogged("the server holds 3 connections");
         output.WriteLine(string.Join("; ", fourth.Events));
     }
 
