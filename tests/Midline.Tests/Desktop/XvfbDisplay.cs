@@ -77,12 +77,15 @@ internal sealed class XvfbDisplay : IDisposable
         return null;
     }
 
-    /// <summary>A display name no X server answers on, such as ":412".</summary>
-    public static string UnusedName() => $":{FreeDisplayNumber()}";
+    /// <summary>
+    /// A display name no X server answers on, such as ":2412": above the numbers the tests' own screens take, so that
+    /// none started by a test running beside it can take the name before it is used.
+    /// </summary>
+    public static string UnusedName() => $":{FreeDisplayNumber(2000)}";
 
-    private static int FreeDisplayNumber()
+    private static int FreeDisplayNumber(int from = 90)
     {
-        for (var n = 90 + Random.Shared.Next(300); n < 1000; n++)
+        for (var n = from + Random.Shared.Next(300); n < from + 910; n++)
         {
             if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
             {

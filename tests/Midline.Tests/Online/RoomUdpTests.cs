@@ -22,14 +22,16 @@ public sealed class RoomUdpTests : IDisposable
         string[] names = ["Ada", "Ben", "Cleo", "Dan"];
         var runs = names.Select((name, i) =>
         {
-            // Every player pushes his character once the first stage is under way.
+            // Every player pushes his character once the first stage is under way. Each game quits 7 s after its own
+            // push: on a crowded machine the four start seconds apart, and the last pushed character must have come
+            // to rest on every screen before the first game quits.
             var lines = new List<string> { string.Create(CultureInfo.InvariantCulture, $"{0.3 + (0.5 * i)} click PlayButton"), "10 key Space" };
             var script = Path.Combine(_dir, name + ".txt");
             File.WriteAllLines(script, lines);
             var profile = Path.Combine(_dir, name);
             MidlineGame.OpenProfile(profile).SetString("PlayerName", name);
             var dump = Path.Combine(_dir, name + ".json");
-            var process = DesktopProcess.Start("", ["--headless", "--realtime", "--quit-after", "14", "--scene", "launcherScene", "--profile", profile,
+            var process = DesktopProcess.Start("", ["--headless", "--realtime", "--quit-after", "17", "--scene", "launcherScene", "--profile", profile,
                 "--input", script, "--server", $"127.0.0.1:{server.Port}", "--dump-state", dump]);
             return (Process: process, Dump: dump);
         }).ToArray();
