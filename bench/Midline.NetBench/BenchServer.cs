@@ -23,7 +23,7 @@ internal sealed class BenchServer : IDisposable
             start.ArgumentList.Add("dotnet");
         }
 
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Midline.Server.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "midline-server.dll"));
         start.ArgumentList.Add("--bind");
         start.ArgumentList.Add("127.0.0.1");
         start.ArgumentList.Add("--port");

@@ -25,9 +25,9 @@ source "$here/lab.sh"
 lab_install
 echo "building $repo (Release)"
 dotnet build -c Release "$repo/src/Midline.Desktop" -v q -nologo >/dev/null || exit 1
-dotnet build -c Release "$repo/src/Midline.Server" -v q -nologo >/dev/null || exit 1
+dotnet build -c Release "$repo/src/Midline.Server.Host" -v q -nologo >/dev/null || exit 1
 game=$repo/src/Midline.Desktop/bin/Release/net10.0/Midline.Desktop
-server=$repo/src/Midline.Server/bin/Release/net10.0/Midline.Server.dll
+server=$repo/src/Midline.Server.Host/bin/Release/net10.0/midline-server.dll
 names=(Ada Ben Cleo Dan)
 animals=(panda rhino elephant lion)
 pids=()

@@ -37,9 +37,9 @@ command -v ip >/dev/null || need+=(iproute2)
 if [ ${#need[@]} -gt 0 ]; then apt-get update -qq && apt-get install -y -qq "${need[@]}" >/dev/null; fi
 
 echo "building $repo (Release)"
-"${pin[@]}" dotnet build -c Release "$repo/src/Midline.Server" -v q -nologo >/dev/null || exit 1
+"${pin[@]}" dotnet build -c Release "$repo/src/Midline.Server.Host" -v q -nologo >/dev/null || exit 1
 "${pin[@]}" dotnet build -c Release "$repo/bench/Midline.NetBench" -v q -nologo >/dev/null || exit 1
-server=$repo/src/Midline.Server/bin/Release/net10.0/Midline.Server.dll
+server=$repo/src/Midline.Server.Host/bin/Release/net10.0/midline-server.dll
 bench=$repo/bench/Midline.NetBench/bin/Release/net10.0/Midline.NetBench.dll
 
 NET=10.78

@@ -15,9 +15,9 @@ relay=${2:-}
 quit=${QUIT_AFTER:-190}
 mkdir -p "$out"
 dotnet build -c Release "$repo/src/Midline.Desktop" -v q -nologo >/dev/null || exit 1
-dotnet build -c Release "$repo/src/Midline.Server" -v q -nologo >/dev/null || exit 1
+dotnet build -c Release "$repo/src/Midline.Server.Host" -v q -nologo >/dev/null || exit 1
 game=$repo/src/Midline.Desktop/bin/Release/net10.0/Midline.Desktop
-server=$repo/src/Midline.Server/bin/Release/net10.0/Midline.Server.dll
+server=$repo/src/Midline.Server.Host/bin/Release/net10.0/midline-server.dll
 
 # MIDLINE_SERVER_ARGS adds options to the server (--metrics-port N, to watch the match).
 dotnet "$server" --bind 127.0.0.1 --port 0 --shards 1 ${MIDLINE_SERVER_ARGS:-} > "$out/server.log" 2>&1 &

@@ -334,7 +334,7 @@ public sealed class RoomDirectory
             _seats[secret] = listing;
             if (Shared is not null)
             {
-                _secretsByHash[RedisDirectory.Hash(secret)] = secret;
+                _secretsByHash[SecretHash.Of(secret)] = secret;
             }
         }
 
@@ -351,7 +351,7 @@ public sealed class RoomDirectory
         {
             if (_seats.Remove(secret, out var listing) && Shared is not null)
             {
-                _secretsByHash.Remove(RedisDirectory.Hash(secret));
+                _secretsByHash.Remove(SecretHash.Of(secret));
                 if (listing.RoomId is not null)
                 {
                     Tell(s => s.ForgetSeat(secret));
@@ -404,7 +404,7 @@ public sealed class RoomDirectory
             {
                 var listings = _open.Values.SelectMany(l => l).Concat(_codes.Values).Concat(_byRoomId.Values)
                     .Where(l => !l.Gone && l.Remote is null).Distinct().ToList();
-                var kept = _seats.Where(s => !s.Value.Gone).ToLookup(s => s.Value, s => RedisDirectory.Hash(s.Key));
+                var kept = _seats.Where(s => !s.Value.Gone).ToLookup(s => s.Value, s => SecretHash.Of(s.Key));
                 var rooms = listings.Select(l => new PublishedRoom(l.RoomId, l.Version, l.Size, l.Code is null ? l.Taken + l.Claims : l.Taken, l.IsOpen, l.Code,
                     new Dictionary<string, int>(l.Addresses, StringComparer.Ordinal), [.. kept[l]])).ToList();
                 var ids = shared.Publish(rooms, _maxRooms <= 0 ? 100_000 : Math.Max(0, _maxRooms - _rooms.Sum()));
@@ -439,7 +439,7 @@ public sealed class RoomDirectory
 
     /// <summary>A one-time ticket for a device moving to the server that has <paramref name="listing"/>'s room.</summary>
     internal string ReserveRemote(Listing listing, string secret, string address) =>
-        Shared!.IssueTicket(listing.Remote!, secret.Length == 0 ? "" : RedisDirectory.Hash(secret), address);
+        Shared!.IssueTicket(listing.Remote!, secret.Length == 0 ? "" : SecretHash.Of(secret), address);
 
     /// <summary>
     /// Claims a ticket that another server gave (null for none valid here): the room's listing on this server, made on

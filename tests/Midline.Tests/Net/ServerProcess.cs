@@ -68,7 +68,7 @@ internal sealed partial class ServerProcess : IDisposable
         start.ArgumentList.Add("--default-signal=INT");
         start.ArgumentList.Add("dotnet");
         // Another build of the server can stand in (MIDLINE_TEST_SERVER), to show what an attack did to it.
-        start.ArgumentList.Add(Environment.GetEnvironmentVariable("MIDLINE_TEST_SERVER") ?? Path.Combine(AppContext.BaseDirectory, "Midline.Server.dll"));
+        start.ArgumentList.Add(Environment.GetEnvironmentVariable("MIDLINE_TEST_SERVER") ?? Path.Combine(AppContext.BaseDirectory, "midline-server.dll"));
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

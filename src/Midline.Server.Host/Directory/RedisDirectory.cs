@@ -532,7 +532,7 @@ public sealed class RedisDirectory : ISharedDirectory
     }
 
     /// <summary>The hash under which a secret or a ticket is stored.</summary>
-    public static string Hash(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+    public static string Hash(string secret) => SecretHash.Of(secret);
 
     /// <inheritdoc />
     public void Dispose()
