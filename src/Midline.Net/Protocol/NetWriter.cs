@@ -69,6 +69,17 @@ public sealed class NetWriter
         Encoding.UTF8.GetBytes(value, Reserve(count));
     }
 
+    /// <summary>Writes how many entries of a list follow, as a 16-bit count.</summary>
+    public void WriteCount(int count)
+    {
+        if (count > ushort.MaxValue)
+        {
+            throw new ArgumentException("too many entries for one message", nameof(count));
+        }
+
+        WriteUInt16((ushort)count);
+    }
+
     private Span<byte> Reserve(int count)
     {
         if (_length + count > _buffer.Length)

@@ -93,10 +93,14 @@ public sealed class ProtocolRoundTripTests
     }
 
     [Fact]
-    public void Every_message_type_has_a_sample()
+    public void Every_message_type_has_a_reader_a_message_and_a_sample()
     {
-        var covered = All().Select(m => m.Type).ToHashSet();
-        Assert.Equal(Enum.GetValues<MessageType>().ToHashSet(), covered);
+        var types = Enum.GetValues<MessageType>().ToHashSet();
+        Assert.Equal(types, NetMessageCodec.Readers.Keys.ToHashSet());
+        Assert.Equal(types, All().Select(m => m.Type).ToHashSet());
+        // A message written but never registered would be refused as unknown by every reader.
+        var messages = typeof(NetMessage).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(NetMessage)) && !t.IsAbstract);
+        Assert.Equal(messages.ToHashSet(), All().Select(m => m.GetType()).ToHashSet());
     }
 
     [Theory]
