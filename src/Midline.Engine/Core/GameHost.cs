@@ -28,7 +28,6 @@ public sealed partial class GameHost
         Random = new GameRandom(seed);
         Audio = audio ?? new RecordingAudio();
         Net = net ?? new NetSession();
-        Adverts = new HouseAdService(() => Clock.Time);
     }
 
     /// <summary>The game's scene content.</summary>
@@ -66,9 +65,6 @@ public sealed partial class GameHost
             value.IsKnownScene = Catalog.HasScene;
         }
     }
-
-    /// <summary>The advert service: the game's own house cards unless a test sets another.</summary>
-    public IAdService Adverts { get; set; }
 
     /// <summary>Vibration and screen-awake requests.</summary>
     public Device Device { get; } = new();
@@ -121,7 +117,7 @@ public sealed partial class GameHost
         var scene = Scene;
         if (scene != null && !scene.IsUnloaded)
         {
-            AddAdvertOverlay(scene);
+            Catalog.FrameStarting?.Invoke(scene);
             DeliverUiInput(scene);
             scene.RunPendingStarts();
             if (scene.Paused)
@@ -157,17 +153,6 @@ public sealed partial class GameHost
         for (long i = 0; i < frames; i++)
         {
             RunFrame(frameTime);
-        }
-    }
-
-    // The house cards sit over every scene once the game has started its advert service, so a banner outlives the
-    // scene that asked for it, as a real provider's would.
-    private void AddAdvertOverlay(Scene scene)
-    {
-        if (Adverts is HouseAdService { Initialized: true } && Catalog.AdvertOverlay is { } build
-            && scene.FindIncludingHidden(SceneCatalog.AdvertOverlayName) == null)
-        {
-            build(scene);
         }
     }
 

@@ -25,17 +25,17 @@ public sealed class SceneCatalog
         return this;
     }
 
-    /// <summary>Builds the advert cards over a scene; the host adds them to each scene once the advert service has started.</summary>
-    public Action<Scene>? AdvertOverlay { get; set; }
+    /// <summary>
+    /// Runs at the start of every frame of a scene, before its input is delivered: where the game adds what stands over
+    /// every scene once it is wanted.
+    /// </summary>
+    public Action<Scene>? FrameStarting { get; set; }
 
     /// <summary>
     /// Opens an on-screen keyboard over a scene for a text field that a gamepad's A pressed, since a pad has no keys to
     /// type with; unset, the pad's A ends the field's editing as Enter does.
     /// </summary>
     public Action<Scene, UI.UiTextField>? PadKeyboard { get; set; }
-
-    /// <summary>Name of the root object the advert overlay builds.</summary>
-    public const string AdvertOverlayName = "AdvertCards";
 
     /// <summary>True when a scene of that name exists.</summary>
     public bool HasScene(string name) => _scenes.ContainsKey(name);

@@ -1,6 +1,5 @@
 using Midline.Engine.Core;
 using Midline.Engine.Input;
-using Midline.Engine.Platform;
 using Midline.Engine.UI;
 
 namespace Midline.Game.Frontend;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Midline.Engine.Core;
-using Midline.Engine.Platform;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
 

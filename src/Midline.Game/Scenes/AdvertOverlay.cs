@@ -12,13 +12,28 @@ public static class AdvertOverlay
     /// <summary>Draws over every other UI of the scene, the pause panel included.</summary>
     public const int SortingOrder = 200;
 
+    /// <summary>Name of the overlay's root object.</summary>
+    public const string Name = "AdvertCards";
+
     /// <summary>Size of the banner card.</summary>
     public static readonly Vector2 BannerSize = new(560, 96);
+
+    /// <summary>
+    /// Adds the overlay to a scene that lacks it once the game has started its house adverts, at the start of every
+    /// frame: the cards sit over every scene, so a banner outlives the scene that asked for it, as a real provider's would.
+    /// </summary>
+    public static void AddOnceStarted(Scene scene)
+    {
+        if (scene.Host.Session.Get<IAdService>() is HouseAdService { Initialized: true } && scene.FindIncludingHidden(Name) == null)
+        {
+            Build(scene);
+        }
+    }
 
     /// <summary>Builds the overlay into a scene.</summary>
     public static void Build(Scene scene)
     {
-        var root = scene.CreateObject(SceneCatalog.AdvertOverlayName);
+        var root = scene.CreateObject(Name);
         root.AddComponent(new UiElement { anchor = Vector2.Zero, pivot = Vector2.Zero, size = UiElement.CanvasSize, sortingOrder = SortingOrder });
         var cards = new HouseAdvertCards
         {

@@ -12,7 +12,7 @@ public static class MidlineScenes
     {
         var c = new SceneCatalog();
         EffectContent.Register(c);
-        c.AdvertOverlay = AdvertOverlay.Build;
+        c.FrameStarting = AdvertOverlay.AddOnceStarted;
         c.PadKeyboard = PadKeyboardOverlay.Open;
         c.AddScene(SceneNames.CompanyLogo, SplashScenes.CompanyLogo);
         c.AddScene(SceneNames.ArtificialLoadingScreen, SplashScenes.ArtificialLoadingScreen);

@@ -1,5 +1,4 @@
 using Midline.Engine.Input;
-using Midline.Engine.Platform;
 using Midline.Engine.UI;
 using Midline.Game.Frontend;
 using Xunit;

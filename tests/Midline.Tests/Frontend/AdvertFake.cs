@@ -1,4 +1,4 @@
-using Midline.Engine.Platform;
+using Midline.Game.Frontend;
 
 namespace Midline.Tests.Frontend;
 

@@ -1,4 +1,4 @@
-using Midline.Engine.Platform;
+using Midline.Game.Frontend;
 using Midline.Engine.UI;
 
 namespace Midline.Tests.Frontend;

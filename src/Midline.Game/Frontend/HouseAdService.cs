@@ -1,4 +1,4 @@
-namespace Midline.Engine.Platform;
+namespace Midline.Game.Frontend;
 
 /// <summary>
 /// The game's own adverts: no provider is reached; a placement is ready a short load after the service starts,

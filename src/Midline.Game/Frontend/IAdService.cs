@@ -1,4 +1,4 @@
-namespace Midline.Engine.Platform;
+namespace Midline.Game.Frontend;
 
 /// <summary>Where the banner sits on the screen.</summary>
 public enum BannerPosition
