@@ -106,19 +106,32 @@ public static class ProfileKeys
     public const string ResultPaidFor = "ResultPaidFor";
 
     /// <summary>
-    /// What a missing key reads as, where that is not the empty string or 0. The animal's "lion" is the
-    /// readers' default (the bot skin sequence uses its own); the coin keys' defaults are written by the
-    /// coin screen, so they read 0 / absent until then.
+    /// Every setting the settings screen changes, with its default: what a missing key reads as and what "reset to
+    /// defaults" writes back. The binding tables' defaults are their own (<see cref="ControlSettings.Defaults"/>).
     /// </summary>
-    public static readonly IReadOnlyDictionary<string, object> Defaults = new Dictionary<string, object>
+    public static readonly IReadOnlyDictionary<string, int> SettingDefaults = new Dictionary<string, int>
+    {
+        [MasterVolume] = 100,
+        [EffectsVolume] = 100,
+        [Muted] = 0,
+        [Fullscreen] = 0,
+        [ShowFps] = 0,
+        [CameraShake] = 1,
+        [ReducedMotion] = 0,
+    };
+
+    /// <summary>
+    /// What a missing key reads as, where that is not the empty string or 0: the settings' defaults and a few more.
+    /// The animal's "lion" is the readers' default (the bot skin sequence uses its own); the coin keys' defaults are
+    /// written by the coin screen, so they read 0 / absent until then.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, object> Defaults = new Dictionary<string, object>(
+        SettingDefaults.Select(d => KeyValuePair.Create(d.Key, (object)d.Value)))
     {
         [SelectedAnimalCharacter] = "lion",
         [BotLevel] = 1,
         [BotLeftScorePrefKey] = "0",
         [BotRightScorePrefKey] = "0",
-        [MasterVolume] = 100,
-        [EffectsVolume] = 100,
-        [CameraShake] = 1,
     };
 
     /// <summary>Every key of the profile, in table order.</summary>

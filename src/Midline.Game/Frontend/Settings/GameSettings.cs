@@ -44,13 +44,10 @@ public static class GameSettings
     public static void ResetToDefaults(GameHost host)
     {
         var prefs = host.Prefs;
-        prefs.SetInt(ProfileKeys.MasterVolume, 100);
-        prefs.SetInt(ProfileKeys.EffectsVolume, 100);
-        prefs.SetInt(ProfileKeys.Muted, 0);
-        prefs.SetInt(ProfileKeys.Fullscreen, 0);
-        prefs.SetInt(ProfileKeys.ShowFps, 0);
-        prefs.SetInt(ProfileKeys.CameraShake, 1);
-        prefs.SetInt(ProfileKeys.ReducedMotion, 0);
+        foreach (var (key, value) in ProfileKeys.SettingDefaults)
+        {
+            prefs.SetInt(key, value);
+        }
         ControlSettings.Defaults().Save(prefs);
         Apply(host);
     }
