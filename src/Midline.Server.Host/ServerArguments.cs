@@ -19,7 +19,7 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
     /// <summary>The address the metrics endpoint listens on: this machine only unless told otherwise.</summary>
     public IPAddress MetricsBind { get; init; } = IPAddress.Loopback;
 
-    public const int DefaultPort = 7350;
+    public const int DefaultPort = Midline.Net.Protocol.NetLimits.DefaultPort;
 
     public const string KeyVariable = "MIDLINE_SERVER_KEY";
 

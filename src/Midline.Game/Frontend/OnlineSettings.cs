@@ -1,4 +1,5 @@
 using System.Globalization;
+using Midline.Net.Protocol;
 
 namespace Midline.Game.Frontend;
 
@@ -15,7 +16,7 @@ public static class OnlineSettings
     public const string ServerKeyKey = "ServerKey";
 
     /// <summary>The room service's port when an address names none.</summary>
-    public const int DefaultPort = 7350;
+    public const int DefaultPort = NetLimits.DefaultPort;
 
     /// <summary>Longest key the Online screen takes.</summary>
     public const int MaxKeyLength = 64;

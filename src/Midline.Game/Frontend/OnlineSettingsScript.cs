@@ -10,7 +10,7 @@ namespace Midline.Game.Frontend;
 public sealed class OnlineSettingsScript : Component
 {
     /// <summary>Shown when the typed address cannot be one.</summary>
-    public const string BadAddressText = "That is not an address: type a name or number, and :port if it is not 7350";
+    public static readonly string BadAddressText = $"That is not an address: type a name or number, and :port if it is not {OnlineSettings.DefaultPort}";
 
     /// <summary>Shown when the typed key holds characters a key cannot have.</summary>
     public const string BadKeyText = "A key is plain text of at most 64 characters";

@@ -10,11 +10,11 @@ namespace Midline.Game.Frontend;
 /// </summary>
 public sealed class RejoinMatchButton : Component
 {
-    /// <summary>The message after the room server went away in a match.</summary>
-    public const string LostServiceText = "Lost the connection to the room server";
+    /// <summary>The message after the room server went away in a match: the lobby's.</summary>
+    public const string LostServiceText = Launcher.LostServiceText;
 
-    /// <summary>The message after a game too old for the room server.</summary>
-    public const string OutOfDateText = "This game is older than the room server: update it to play online.";
+    /// <summary>The message after a game too old for the room server: the lobby's.</summary>
+    public const string OutOfDateText = Launcher.OutOfDateText;
 
     /// <summary>The button, shown while the seat is kept.</summary>
     public GameObject? rejoinButton;

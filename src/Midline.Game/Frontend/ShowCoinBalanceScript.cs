@@ -13,10 +13,10 @@ namespace Midline.Game.Frontend;
 public sealed class ShowCoinBalanceScript : Component
 {
     /// <summary>The banner placement.</summary>
-    public const string BannerPlacement = "bannerPlacement";
+    public const string BannerPlacement = AdvertSettings.BannerPlacement;
 
     /// <summary>The full-screen placement; its readiness starts the adverts.</summary>
-    public const string VideoPlacement = "rewardedVideo";
+    public const string VideoPlacement = AdvertSettings.RewardedVideo;
 
     /// <summary>Seconds between two checks of the full-screen placement.</summary>
     public const double CheckInterval = 0.5;

@@ -57,6 +57,9 @@ public static class NetLimits
     /// <summary>Highest PlayerNumber a room hands out, so that object ids stay positive.</summary>
     public const int MaxPlayerNumber = (int.MaxValue >> ViewIdPlayerShift) - 1;
 
+    /// <summary>The room service's port where an address names none: the game's and the server program's default.</summary>
+    public const int DefaultPort = 7350;
+
     /// <summary>Largest message of this type that the service accepts.</summary>
     public static int MaxBytesFor(MessageType type) =>
         type == MessageType.SetProperties ? MaxPropertyMessageBytes : MaxSmallMessageBytes;
