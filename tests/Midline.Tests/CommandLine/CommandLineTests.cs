@@ -150,6 +150,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.EndsWith("scene characterSelection at 10.00", again.Trim());
     }
 
+    // It waits on the wall clock as the program does, so it runs with the programs, not in the stepped fast lane.
+    [ProcessLane]
     [Fact]
     public void A_realtime_headless_run_keeps_to_the_wall_clock_and_plays_the_same_frames()
     {

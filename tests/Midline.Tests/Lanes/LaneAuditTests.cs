@@ -1,0 +1,284 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Midline.Tests.Lanes;
+
+/// <summary>
+/// Every test that reaches a socket, a program or the real clock's sleep carries its lane, so that the fast lane stays
+/// in-process and on stepped time. Read from the tests' own code: from each test of no lane (with its class's
+/// constructor, fixtures and clean-up) every call into this assembly is followed, its lambdas, local functions and
+/// async bodies too, and a call into what opens a socket, starts a program or waits on the clock is a slip. What
+/// the game's own code does behind an interface is beyond it: the rigs name what they open.
+/// </summary>
+public sealed class LaneAuditTests
+{
+    private static readonly Assembly Tests = typeof(LaneAuditTests).Assembly;
+    private static readonly OpCode[] OneByte = new OpCode[256];
+    private static readonly OpCode[] TwoByte = new OpCode[256];
+
+    // Whole namespaces whose every call touches the network.
+    private static readonly string[] SocketNamespaces = ["System.Net.Sockets", "System.Net.Http", "System.Net.NetworkInformation", "StackExchange.Redis", "Midline.Net.Udp"];
+
+    // The types of ours that open a socket or start a program as soon as they are made or started.
+    private static readonly string[] OpeningTypes =
+    [
+        "System.Net.Dns", "System.Net.HttpListener", "System.Diagnostics.Process",
+        "Midline.Server.Transport.UdpRoomServer", "Midline.Server.Directory.RedisDirectory", "Midline.Server.Operations.MetricsEndpoint",
+        "Midline.Desktop.Online.RoomServiceConnector", "Midline.Desktop.Online.RoomHosting",
+    ];
+
+    static LaneAuditTests()
+    {
+        foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            var op = (OpCode)field.GetValue(null)!;
+            var value = (ushort)op.Value;
+            if (op.Size == 1)
+            {
+                OneByte[value] = op;
+            }
+            else
+            {
+                TwoByte[value & 0xff] = op;
+            }
+        }
+    }
+
+    [Fact]
+    public void No_test_of_the_fast_lane_opens_a_socket_starts_a_program_or_sleeps_on_the_clock()
+    {
+        var slips = new List<string>();
+        foreach (var type in Tests.GetTypes().Where(t => t is { IsClass: true, IsAbstract: false }))
+        {
+            foreach (var test in type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.IsDefined(typeof(FactAttribute), true)))
+            {
+                // As xunit reads traits: the method's own attributes, else its class's (not a base class's).
+                if (test.GetCustomAttribute<LaneAttribute>(false) != null || type.GetCustomAttribute<LaneAttribute>(false) != null
+                    || Allowed.Contains(type.Name))
+                {
+                    continue;
+                }
+
+                if (Reach(test, type) is { } path)
+                {
+                    slips.Add($"{type.Name}.{test.Name}: {path}");
+                }
+            }
+        }
+
+        Assert.True(slips.Count == 0, "tests of no lane that open or wait:\n" + string.Join("\n", slips.Distinct()));
+    }
+
+    [Fact]
+    public void The_audit_sees_a_slip_through_a_helper_a_lambda_and_an_async_body()
+    {
+        var type = typeof(Slips);
+        Assert.Contains("Thread.Sleep", Reach(type.GetMethod(nameof(Slips.SleepsInAHelper))!, type));
+        Assert.Contains("UdpClient", Reach(type.GetMethod(nameof(Slips.OpensInALambda))!, type));
+        Assert.Contains("Task.Delay", Reach(type.GetMethod(nameof(Slips.WaitsInAnAsyncBody))!, type));
+        Assert.Contains("Process", Reach(type.GetMethod(nameof(Slips.StartsThroughTheRigItMakes))!, type));
+        Assert.Null(Reach(type.GetMethod(nameof(Slips.StepsTime))!, type));
+    }
+
+    // A relay test whose sockets go with the relay it tests, which is being replaced: it is not this audit's to move.
+    private static readonly HashSet<string> Allowed = ["StreamRelayTests"];
+
+    /// <summary>The first call chain from a test to something that opens or waits, or null.</summary>
+    private static string? Reach(MethodInfo test, Type testClass)
+    {
+        var seen = new HashSet<MethodBase>();
+        var queue = new Queue<(MethodBase Method, string Path)>();
+        void Add(MethodBase? method, string path)
+        {
+            if (method != null && seen.Add(method))
+            {
+                queue.Enqueue((method, path));
+            }
+        }
+
+        Add(test, test.Name);
+        foreach (var start in Setup(testClass))
+        {
+            Add(start, start.DeclaringType!.Name + "." + start.Name);
+        }
+
+        while (queue.TryDequeue(out var item))
+        {
+            var (method, path) = item;
+            if (Opens(method))
+            {
+                return path;
+            }
+
+            if (method.Module.Assembly != Tests)
+            {
+                continue;
+            }
+
+            if (method.GetCustomAttribute<StateMachineAttribute>() is { } machine)
+            {
+                Add(machine.StateMachineType.GetMethod("MoveNext", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public), path);
+            }
+
+            foreach (var callee in Callees(method))
+            {
+                var target = Override(callee, testClass);
+                Add(target, $"{path} > {target.DeclaringType?.Name}.{target.Name}");
+            }
+        }
+
+        return null;
+    }
+
+    // What xunit runs around a test: the class's constructors (and field initialisers), its fixtures' and its clean-up.
+    private static IEnumerable<MethodBase> Setup(Type testClass)
+    {
+        var all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var types = new List<Type> { testClass };
+        types.AddRange(testClass.GetInterfaces().Where(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IClassFixture<>))
+            .Select(i => i.GetGenericArguments()[0]));
+        foreach (var type in types)
+        {
+            foreach (var ctor in type.GetConstructors(all))
+            {
+                yield return ctor;
+            }
+
+            foreach (var name in new[] { "Dispose", "DisposeAsync", "InitializeAsync" })
+            {
+                if (type.GetMethod(name, all, Type.EmptyTypes) is { } method)
+                {
+                    yield return method;
+                }
+            }
+        }
+    }
+
+    // A virtual call made in a base class of the test class runs the test class's override.
+    private static MethodBase Override(MethodBase callee, Type testClass)
+    {
+        if (callee is not MethodInfo { IsVirtual: true } virtualMethod || callee.DeclaringType is not { IsInterface: false } declaring
+            || !testClass.IsSubclassOf(declaring))
+        {
+            return callee;
+        }
+
+        var definition = virtualMethod.GetBaseDefinition();
+        return testClass.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .FirstOrDefault(m => m.GetBaseDefinition() == definition) ?? callee;
+    }
+
+    private static bool Opens(MethodBase method)
+    {
+        var type = method.DeclaringType;
+        if (type == null || type.Assembly == Tests)
+        {
+            return false;
+        }
+
+        var name = type.FullName ?? "";
+        if (SocketNamespaces.Any(n => type.Namespace == n || (type.Namespace ?? "").StartsWith(n + ".", StringComparison.Ordinal))
+            || OpeningTypes.Contains(name))
+        {
+            return true;
+        }
+
+        return (name, method.Name) switch
+        {
+            ("System.Threading.Thread", "Sleep") or ("System.Threading.Tasks.Task", "Delay") or ("System.Threading.SpinWait", "SpinUntil") => true,
+            _ => IsNetManager(type) && method.Name.StartsWith("Start", StringComparison.Ordinal),
+        };
+    }
+
+    private static bool IsNetManager(Type? type)
+    {
+        for (; type != null; type = type.BaseType)
+        {
+            if (type.FullName == "LiteNetLib.NetManager")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every method a method's code calls, makes a delegate of or constructs.</summary>
+    private static IEnumerable<MethodBase> Callees(MethodBase method)
+    {
+        var il = method.GetMethodBody()?.GetILAsByteArray();
+        if (il == null)
+        {
+            yield break;
+        }
+
+        var typeArgs = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+        var methodArgs = method is MethodInfo { IsGenericMethod: true } ? method.GetGenericArguments() : null;
+        for (var i = 0; i < il.Length;)
+        {
+            var op = il[i] == 0xFE ? TwoByte[il[i + 1]] : OneByte[il[i]];
+            i += op.Size;
+            if (op.OperandType == OperandType.InlineMethod)
+            {
+                MethodBase? callee = null;
+                try
+                {
+                    callee = method.Module.ResolveMethod(BitConverter.ToInt32(il, i), typeArgs, methodArgs);
+                }
+                catch (ArgumentException)
+                {
+                    // A token of a generic context this walk does not carry: not a call of ours to follow.
+                }
+
+                if (callee != null)
+                {
+                    yield return callee;
+                }
+            }
+
+            i += op.OperandType switch
+            {
+                OperandType.InlineNone => 0,
+                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+                OperandType.InlineVar => 2,
+                OperandType.InlineI8 or OperandType.InlineR => 8,
+                OperandType.InlineSwitch => 4 + (4 * BitConverter.ToInt32(il, i)),
+                _ => 4,
+            };
+        }
+    }
+
+    /// <summary>Slips of each kind, and a test that steps its time, for the audit to tell apart (never run as tests).</summary>
+    private sealed class Slips
+    {
+        public static void SleepsInAHelper() => Helper();
+
+        public static void OpensInALambda()
+        {
+            Action open = () => new System.Net.Sockets.UdpClient(0).Dispose();
+            _ = open;
+        }
+
+        public static async Task WaitsInAnAsyncBody()
+        {
+            await Task.Yield();
+            await Task.Delay(1);
+        }
+
+        public static void StartsThroughTheRigItMakes() => new Rig().Start();
+
+        public static void StepsTime()
+        {
+            var time = new Midline.Tests.Net.ManualTime();
+            time.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        private static void Helper() => Thread.Sleep(1);
+
+        private sealed class Rig
+        {
+            public void Start() => System.Diagnostics.Process.Start("true")?.Dispose();
+        }
+    }
+}
