@@ -20,13 +20,14 @@ public sealed class LaneAuditTests
     // Whole namespaces whose every call touches the network.
     private static readonly string[] SocketNamespaces = ["System.Net.Sockets", "System.Net.Http", "System.Net.NetworkInformation", "StackExchange.Redis", "Midline.Net.Udp"];
 
-    // The types of ours that open a socket or start a program as soon as they are made or started.
-    private static readonly string[] OpeningTypes =
+    // Types of ours and the platform's that open a socket as soon as they are made or started.
+    private static readonly string[] SocketTypes =
     [
-        "System.Net.Dns", "System.Net.HttpListener", "System.Diagnostics.Process",
-        "Midline.Server.Transport.UdpRoomServer", "Midline.Server.Directory.RedisDirectory", "Midline.Server.Operations.MetricsEndpoint",
-        "Midline.Desktop.Online.RoomServiceConnector", "Midline.Desktop.Online.RoomHosting",
+        "System.Net.Dns", "System.Net.HttpListener", "Midline.Server.Transport.UdpRoomServer", "Midline.Server.Directory.RedisDirectory",
+        "Midline.Server.Operations.MetricsEndpoint", "Midline.Desktop.Online.RoomServiceConnector", "Midline.Desktop.Online.RoomHosting",
     ];
+
+    private static readonly string[] ProgramTypes = ["System.Diagnostics.Process"];
 
     static LaneAuditTests()
     {
@@ -46,7 +47,7 @@ public sealed class LaneAuditTests
     }
 
     [Fact]
-    public void No_test_of_the_fast_lane_opens_a_socket_starts_a_program_or_sleeps_on_the_clock()
+    public void Every_test_carries_the_lane_of_the_heaviest_thing_it_opens_and_none_of_the_fast_lane_sleeps()
     {
         var slips = new List<string>();
         foreach (var type in Tests.GetTypes().Where(t => t is { IsClass: true, IsAbstract: false }))
@@ -54,40 +55,54 @@ public sealed class LaneAuditTests
             foreach (var test in type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.IsDefined(typeof(FactAttribute), true)))
             {
                 // As xunit reads traits: the method's own attributes, else its class's (not a base class's).
-                if (test.GetCustomAttribute<LaneAttribute>(false) != null || type.GetCustomAttribute<LaneAttribute>(false) != null
-                    || Allowed.Contains(type.Name))
+                var lane = test.GetCustomAttribute<LaneAttribute>(false) ?? type.GetCustomAttribute<LaneAttribute>(false);
+                if (Allowed.Contains(type.Name))
                 {
                     continue;
                 }
 
-                if (Reach(test, type) is { } path)
+                var have = lane switch { WindowLaneAttribute => Need.Window, ProcessLaneAttribute => Need.Process, null => Need.Nothing, _ => Need.Socket };
+                foreach (var (need, path) in Reach(test, type).Where(r => r.Need > have))
                 {
-                    slips.Add($"{type.Name}.{test.Name}: {path}");
+                    slips.Add($"{type.Name}.{test.Name} needs the {need} lane, has {lane?.Name ?? "none"}: {path}");
                 }
             }
         }
 
-        Assert.True(slips.Count == 0, "tests of no lane that open or wait:\n" + string.Join("\n", slips.Distinct()));
+        Assert.True(slips.Count == 0, "tests in too light a lane:\n" + string.Join("\n", slips.Distinct()));
     }
 
     [Fact]
-    public void The_audit_sees_a_slip_through_a_helper_a_lambda_and_an_async_body()
+    public void The_audit_sees_what_a_test_reaches_through_a_helper_a_lambda_an_async_body_and_a_rig()
     {
         var type = typeof(Slips);
-        Assert.Contains("Thread.Sleep", Reach(type.GetMethod(nameof(Slips.SleepsInAHelper))!, type));
-        Assert.Contains("UdpClient", Reach(type.GetMethod(nameof(Slips.OpensInALambda))!, type));
-        Assert.Contains("Task.Delay", Reach(type.GetMethod(nameof(Slips.WaitsInAnAsyncBody))!, type));
-        Assert.Contains("Process", Reach(type.GetMethod(nameof(Slips.StartsThroughTheRigItMakes))!, type));
-        Assert.Null(Reach(type.GetMethod(nameof(Slips.StepsTime))!, type));
+        string Reached(string test) => string.Join(" | ", Reach(type.GetMethod(test)!, type).Select(r => $"{r.Need}: {r.Path}"));
+        Assert.Contains("Sleep: SleepsInAHelper > Slips.Helper > Thread.Sleep", Reached(nameof(Slips.SleepsInAHelper)));
+        Assert.Contains("Socket: ", Reached(nameof(Slips.OpensInALambda)));
+        Assert.Contains("Sleep: ", Reached(nameof(Slips.WaitsInAnAsyncBody)));
+        Assert.Contains("Process: ", Reached(nameof(Slips.StartsThroughTheRigItMakes)));
+        Assert.Contains("Window: ", Reached(nameof(Slips.OpensADisplay)));
+        Assert.Equal("", Reached(nameof(Slips.StepsTime)));
     }
 
     // A relay test whose sockets go with the relay it tests, which is being replaced: it is not this audit's to move.
     private static readonly HashSet<string> Allowed = ["StreamRelayTests"];
 
-    /// <summary>The first call chain from a test to something that opens or waits, or null.</summary>
-    private static string? Reach(MethodInfo test, Type testClass)
+    /// <summary>What a test needs, lightest first: a sleep or a socket want a lane of their own, a program or a window more.</summary>
+    private enum Need
+    {
+        Nothing,
+        Sleep,
+        Socket,
+        Process,
+        Window,
+    }
+
+    /// <summary>Each kind of thing a test reaches, with the first call chain that reaches it.</summary>
+    private static IEnumerable<(Need Need, string Path)> Reach(MethodInfo test, Type testClass)
     {
         var seen = new HashSet<MethodBase>();
+        var found = new Dictionary<Need, string>();
         var queue = new Queue<(MethodBase Method, string Path)>();
         void Add(MethodBase? method, string path)
         {
@@ -106,12 +121,13 @@ public sealed class LaneAuditTests
         while (queue.TryDequeue(out var item))
         {
             var (method, path) = item;
-            if (Opens(method))
+            var need = Opens(method);
+            if (need != Need.Nothing)
             {
-                return path;
+                found.TryAdd(need, path);
             }
 
-            if (method.Module.Assembly != Tests)
+            if (method.Module.Assembly != Tests || need == Need.Window)
             {
                 continue;
             }
@@ -128,7 +144,7 @@ public sealed class LaneAuditTests
             }
         }
 
-        return null;
+        return found.Select(f => (f.Key, f.Value));
     }
 
     // What xunit runs around a test: the class's constructors (and field initialisers), its fixtures' and its clean-up.
@@ -169,25 +185,36 @@ public sealed class LaneAuditTests
             .FirstOrDefault(m => m.GetBaseDefinition() == definition) ?? callee;
     }
 
-    private static bool Opens(MethodBase method)
+    private static Need Opens(MethodBase method)
     {
         var type = method.DeclaringType;
-        if (type == null || type.Assembly == Tests)
+        if (type == null)
         {
-            return false;
+            return Need.Nothing;
+        }
+
+        if (type.Assembly == Tests)
+        {
+            // The X server the window tests start, with the game on it.
+            return type.Name == "XvfbDisplay" ? Need.Window : Need.Nothing;
         }
 
         var name = type.FullName ?? "";
-        if (SocketNamespaces.Any(n => type.Namespace == n || (type.Namespace ?? "").StartsWith(n + ".", StringComparison.Ordinal))
-            || OpeningTypes.Contains(name))
+        if (ProgramTypes.Contains(name))
         {
-            return true;
+            return Need.Process;
+        }
+
+        if (SocketNamespaces.Any(n => type.Namespace == n || (type.Namespace ?? "").StartsWith(n + ".", StringComparison.Ordinal))
+            || SocketTypes.Contains(name) || (IsNetManager(type) && method.Name.StartsWith("Start", StringComparison.Ordinal)))
+        {
+            return Need.Socket;
         }
 
         return (name, method.Name) switch
         {
-            ("System.Threading.Thread", "Sleep") or ("System.Threading.Tasks.Task", "Delay") or ("System.Threading.SpinWait", "SpinUntil") => true,
-            _ => IsNetManager(type) && method.Name.StartsWith("Start", StringComparison.Ordinal),
+            ("System.Threading.Thread", "Sleep") or ("System.Threading.Tasks.Task", "Delay") or ("System.Threading.SpinWait", "SpinUntil") => Need.Sleep,
+            _ => Need.Nothing,
         };
     }
 
@@ -267,6 +294,8 @@ public sealed class LaneAuditTests
         }
 
         public static void StartsThroughTheRigItMakes() => new Rig().Start();
+
+        public static void OpensADisplay() => Midline.Tests.Desktop.XvfbDisplay.Open().Dispose();
 
         public static void StepsTime()
         {
