@@ -5,11 +5,11 @@ using System.Runtime.CompilerServices;
 namespace Midline.Tests.Lanes;
 
 /// <summary>
-/// Every test that reaches a socket, a program or the real clock's sleep carries its lane, so that the fast lane stays
-/// in-process and on stepped time. Read from the tests' own code: from each test of no lane (with its class's
-/// constructor, fixtures and clean-up) every call into this assembly is followed, its lambdas, local functions and
-/// async bodies too, and a call into what opens a socket, starts a program or waits on the clock is a slip. What
-/// the game's own code does behind an interface is beyond it: the rigs name what they open.
+/// Every test that reaches a socket, a program, a window or the real clock's sleep carries a lane at least that heavy,
+/// so that the fast lane stays in-process and on stepped time. Read from the tests' own code: from each test (with its
+/// class's constructors, fixtures and clean-up) every call into this assembly is followed, its lambdas, local
+/// functions and async bodies too, up to the calls into what opens a socket, starts a program or sleeps. What the
+/// game's own code does inside is not followed: the rigs and the types listed here name what they open.
 /// </summary>
 public sealed class LaneAuditTests
 {
@@ -28,6 +28,9 @@ public sealed class LaneAuditTests
     ];
 
     private static readonly string[] ProgramTypes = ["System.Diagnostics.Process"];
+
+    // A relay test whose sockets go with the relay it tests, which is being replaced: it is not this audit's to move.
+    private static readonly HashSet<string> Allowed = ["StreamRelayTests"];
 
     static LaneAuditTests()
     {
@@ -84,9 +87,6 @@ public sealed class LaneAuditTests
         Assert.Contains("Window: ", Reached(nameof(Slips.OpensADisplay)));
         Assert.Equal("", Reached(nameof(Slips.StepsTime)));
     }
-
-    // A relay test whose sockets go with the relay it tests, which is being replaced: it is not this audit's to move.
-    private static readonly HashSet<string> Allowed = ["StreamRelayTests"];
 
     /// <summary>What a test needs, lightest first: a sleep or a socket want a lane of their own, a program or a window more.</summary>
     private enum Need
