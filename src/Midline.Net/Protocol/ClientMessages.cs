@@ -105,6 +105,22 @@ public sealed record RemoteCallMessage(int ViewId, string Method, RemoteCallTarg
     internal static RemoteCallMessage Read(ref NetReader reader) =>
         new(reader.ReadInt32(), reader.ReadString(), NetMessageCodec.ReadTarget(ref reader), NetValues.ReadList(ref reader));
 
+    /// <summary>
+    /// Checks a whole call's bytes without keeping them, as the service does before it relays those bytes: the view,
+    /// the method's UTF-8 bytes and the arguments' count and finiteness are read, the rest only checked.
+    /// </summary>
+    public static RemoteCallCheck Check(ReadOnlySpan<byte> data)
+    {
+        var reader = new NetReader(data);
+        reader.ReadByte();
+        var viewId = reader.ReadInt32();
+        var method = reader.ReadStringBytes();
+        var target = NetMessageCodec.ReadTarget(ref reader);
+        var count = NetValues.SkipList(ref reader, out var finite);
+        reader.ExpectEnd();
+        return new RemoteCallCheck(viewId, method, target, count, finite);
+    }
+
     internal override void Write(NetWriter writer)
     {
         writer.WriteInt32(ViewId);
@@ -112,6 +128,25 @@ public sealed record RemoteCallMessage(int ViewId, string Method, RemoteCallTarg
         writer.WriteByte((byte)Target);
         NetValues.WriteList(writer, Args);
     }
+}
+
+/// <summary>What the service reads of a remote call it relays as bytes (<see cref="RemoteCallMessage.Check"/>).</summary>
+public readonly ref struct RemoteCallCheck(int viewId, ReadOnlySpan<byte> method, RemoteCallTarget target, int argumentCount, bool allFinite)
+{
+    /// <summary>The view the call is for.</summary>
+    public int ViewId { get; } = viewId;
+
+    /// <summary>The method's name as its UTF-8 bytes, checked as text.</summary>
+    public ReadOnlySpan<byte> Method { get; } = method;
+
+    /// <summary>Whom the call runs on.</summary>
+    public RemoteCallTarget Target { get; } = target;
+
+    /// <summary>How many arguments it carries.</summary>
+    public int ArgumentCount { get; } = argumentCount;
+
+    /// <summary>False when a number or vector among the arguments is NaN or infinite.</summary>
+    public bool AllFinite { get; } = allFinite;
 }
 
 /// <summary>Create a room object from a template (master only).</summary>
@@ -153,6 +188,18 @@ public sealed record StreamMessage(int ViewId, double SentTime, IReadOnlyList<ob
 
     internal static StreamMessage Read(ref NetReader reader) =>
         new(reader.ReadInt32(), reader.ReadDouble(), NetValues.ReadList(ref reader));
+
+    /// <summary>Checks a whole stream's bytes without keeping them, as the service does before it relays those bytes.</summary>
+    public static (int ViewId, double SentTime, bool AllFinite) Check(ReadOnlySpan<byte> data)
+    {
+        var reader = new NetReader(data);
+        reader.ReadByte();
+        var viewId = reader.ReadInt32();
+        var sentTime = reader.ReadDouble();
+        NetValues.SkipList(ref reader, out var finite);
+        reader.ExpectEnd();
+        return (viewId, sentTime, finite);
+    }
 
     internal override void Write(NetWriter writer)
     {

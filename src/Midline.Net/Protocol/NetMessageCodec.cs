@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Midline.Net.Protocol;
 
 /// <summary>
@@ -86,6 +88,28 @@ public static class NetMessageCodec
         var message = read(ref reader);
         reader.ExpectEnd();
         return message;
+    }
+
+    /// <summary>Bytes a relayed message has beyond its request: the sender's number.</summary>
+    public const int RelayedExtraBytes = sizeof(int);
+
+    /// <summary>
+    /// Writes what the room's devices receive for a remote call or a stream the service relays without reading it
+    /// whole: a <see cref="RemoteCallReceivedMessage"/> or <see cref="StreamReceivedMessage"/>, which are the request's
+    /// fields behind the sender's number. Returns the bytes written.
+    /// </summary>
+    public static int WriteRelayed(ReadOnlySpan<byte> request, int sender, Span<byte> into)
+    {
+        var type = (MessageType)request[0] switch
+        {
+            MessageType.RemoteCall => MessageType.RemoteCallReceived,
+            MessageType.Stream => MessageType.StreamReceived,
+            _ => throw new ArgumentException("only calls and streams are relayed as bytes", nameof(request)),
+        };
+        into[0] = (byte)type;
+        BinaryPrimitives.WriteInt32LittleEndian(into[1..], sender);
+        request[1..].CopyTo(into[(1 + RelayedExtraBytes)..]);
+        return request.Length + RelayedExtraBytes;
     }
 
     /// <summary>Reads the target byte of a remote call.</summary>

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Midline.Net.Protocol;
 using Midline.Net.Transport;
 
@@ -87,48 +86,38 @@ public sealed partial class RoomService
 
     private void RelayCall(ServiceConnection connection, ReadOnlySpan<byte> data)
     {
-        var reader = new NetReader(data);
-        reader.ReadByte();
-        var viewId = reader.ReadInt32();
-        var method = reader.ReadStringBytes();
-        NetMessageCodec.ReadTarget(ref reader);
-        var argCount = NetValues.SkipList(ref reader, out var finite);
-        reader.ExpectEnd();
+        var call = RemoteCallMessage.Check(data);
+        var viewId = call.ViewId;
         if (!connection.Welcomed || connection.Room is null)
         {
             Refuse(connection, RefusalKind.OutOfSequence, "remote call outside a room");
             return;
         }
 
-        if (!IsPlainIdentifier(method))
+        if (!IsPlainIdentifier(call.Method))
         {
             Refuse(connection, RefusalKind.BadCallName, $"on view {viewId}");
             return;
         }
 
-        if (argCount > NetLimits.MaxCallArguments)
+        if (call.ArgumentCount > NetLimits.MaxCallArguments)
         {
-            Refuse(connection, RefusalKind.TooManyArguments, $"{argCount} arguments");
+            Refuse(connection, RefusalKind.TooManyArguments, $"{call.ArgumentCount} arguments");
             return;
         }
 
-        if (!finite)
+        if (!call.AllFinite)
         {
             Refuse(connection, RefusalKind.NonFinite, $"call on view {viewId}");
             return;
         }
 
-        Relay(connection, connection.Room, MessageType.RemoteCallReceived, data, NetDelivery.ReliableOrdered, 0);
+        Relay(connection, connection.Room, data, NetDelivery.ReliableOrdered, 0);
     }
 
     private void RelayStream(ServiceConnection connection, ReadOnlySpan<byte> data)
     {
-        var reader = new NetReader(data);
-        reader.ReadByte();
-        var viewId = reader.ReadInt32();
-        var sentTime = reader.ReadDouble();
-        NetValues.SkipList(ref reader, out var finite);
-        reader.ExpectEnd();
+        var (viewId, sentTime, finite) = StreamMessage.Check(data);
         if (!connection.Welcomed || connection.Room is null)
         {
             Refuse(connection, RefusalKind.OutOfSequence, "stream outside a room");
@@ -149,18 +138,13 @@ public sealed partial class RoomService
             return;
         }
 
-        Relay(connection, room, MessageType.StreamReceived, data, NetDelivery.Sequenced, viewId);
+        Relay(connection, room, data, NetDelivery.Sequenced, viewId);
     }
 
-    private void Relay(ServiceConnection sender, Room room, MessageType type, ReadOnlySpan<byte> request, NetDelivery delivery, int sequence)
+    private void Relay(ServiceConnection sender, Room room, ReadOnlySpan<byte> request, NetDelivery delivery, int sequence)
     {
-        // [type][sender PlayerNumber][the request after its type byte]
-        var length = request.Length + sizeof(int);
-        var relay = _relayBuffer.AsSpan(0, length);
-        relay[0] = (byte)type;
-        BinaryPrimitives.WriteInt32LittleEndian(relay[1..], sender.PlayerNumber);
-        request[1..].CopyTo(relay[5..]);
-        Broadcast(room, relay, delivery, sender, sequence);
+        var length = NetMessageCodec.WriteRelayed(request, sender.PlayerNumber, _relayBuffer);
+        Broadcast(room, _relayBuffer.AsSpan(0, length), delivery, sender, sequence);
     }
 
     private static bool IsPlainIdentifier(ReadOnlySpan<byte> name)

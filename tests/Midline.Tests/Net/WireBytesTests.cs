@@ -69,6 +69,27 @@ public sealed class WireBytesTests
     }
 
     [Fact]
+    public void A_call_or_stream_relayed_as_bytes_is_the_received_message_of_its_sender_and_its_check_reads_what_it_carries()
+    {
+        var into = new byte[NetLimits.MaxSmallMessageBytes + NetMessageCodec.RelayedExtraBytes];
+        byte[] Relayed(NetMessage request) => into[..NetMessageCodec.WriteRelayed(NetMessageCodec.Encode(request), int.MinValue, into)];
+
+        var call = NetMessageCodec.Encode(new RemoteCallMessage(7, "setStun", RemoteCallTarget.Others, Values));
+        Assert.Equal(NetMessageCodec.Encode(new RemoteCallReceivedMessage(int.MinValue, 7, "setStun", RemoteCallTarget.Others, Values)),
+            Relayed(new RemoteCallMessage(7, "setStun", RemoteCallTarget.Others, Values)));
+        Assert.Equal(NetMessageCodec.Encode(new StreamReceivedMessage(int.MinValue, 1, -2.5, Values)), Relayed(new StreamMessage(1, -2.5, Values)));
+        Assert.Throws<ArgumentException>(() => Relayed(new PingMessage(0)));
+
+        var check = RemoteCallMessage.Check(call);
+        Assert.Equal((7, "setStun", RemoteCallTarget.Others, Values.Length, false),
+            (check.ViewId, System.Text.Encoding.UTF8.GetString(check.Method), check.Target, check.ArgumentCount, check.AllFinite));
+        Assert.True(RemoteCallMessage.Check(NetMessageCodec.Encode(new RemoteCallMessage(1, "a", RemoteCallTarget.All, [1f, "x"]))).AllFinite);
+        Assert.Equal((1, -2.5, false), StreamMessage.Check(NetMessageCodec.Encode(new StreamMessage(1, -2.5, Values))));
+        Assert.Throws<NetProtocolException>(() => StreamMessage.Check(call));
+        Assert.Throws<NetProtocolException>(() => RemoteCallMessage.Check(call[..^1]));
+    }
+
+    [Fact]
     public void Every_message_type_has_known_bytes()
     {
         var covered = Known.Select(row => ((NetMessage)row[0]).Type).ToHashSet();
