@@ -19,8 +19,9 @@ public static class GameLauncher
     /// Runs the game; returns the exit code. Everything is checked before the profile is touched, the display too:
     /// a window run with none throws <see cref="NoDisplayException"/>.
     /// </summary>
-    public static int Run(LaunchOptions options, TextWriter stdout)
+    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter? stderr = null)
     {
+        stderr ??= Console.Error;
         var catalog = MidlineScenes.CreateCatalog();
         var first = options.Scene ?? SceneNames.First;
         if (!catalog.HasScene(first))
@@ -33,18 +34,25 @@ public static class GameLauncher
             throw new NoDisplayException(problem);
         }
 
+        if (options.DumpStatePath != null && Directory.Exists(options.DumpStatePath))
+        {
+            throw new UsageException($"--dump-state needs a file, not the folder {options.DumpStatePath}");
+        }
+
         var prefs = MidlineGame.OpenProfile(options.ProfileFolder);
         var host = new GameHost(catalog, prefs, options.Seed);
+        // The profile's trouble is one line for whoever started the game; the screens show it too.
+        prefs.OnTrouble(t =>
+        {
+            stderr.WriteLine($"midline: profile: {t.Text}");
+            host.Log.Info($"profile: {t.Text}");
+        });
         GameSettings.Apply(host);
         host.Input.IsHandheld = options.Touch;
         host.Device.ShowFrameRate = options.ShowFps;
         using var online = OnlinePlay.Start(options, prefs, Environment.GetEnvironmentVariable, host.Log.Info);
         host.Net = online.Session;
         host.Device.Browser = page => BrowserOpener.Open(page, host.Log.Info);
-        if (prefs.SetAsidePath != null)
-        {
-            host.Log.Info($"profile could not be read; kept aside as {prefs.SetAsidePath}");
-        }
         var lobby = new LobbyRequest { CreateRoom = options.CreateRoom, JoinCode = options.JoinRoomCode, Rejoin = options.Rejoin };
         using var motion = options.MotionTracePath != null ? new MotionTrace(options.MotionTracePath) : null;
         host.SceneLoaded = scene =>
@@ -96,12 +104,27 @@ public static class GameLauncher
                 FixedFrameTime = script == null ? null : HeadlessFrame,
             });
         }
-        if (options.DumpStatePath != null)
+        if (options.DumpStatePath != null && !TryDump(host, options.DumpStatePath, stderr))
         {
-            StateDump.Write(host, options.DumpStatePath);
+            code = code == 0 ? 1 : code;
         }
         stdout.Flush();
         return code;
+    }
+
+    // The run is over when the state is written: a path that takes no file is told in a line, not a trace.
+    private static bool TryDump(GameHost host, string path, TextWriter stderr)
+    {
+        try
+        {
+            StateDump.Write(host, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"midline: cannot write the state to {path}: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
+            return false;
+        }
     }
 
     // Sleeps until the next frame is due; the frames stay 1/60 s of game time each, whatever the wait.

@@ -37,7 +37,44 @@ public sealed class InputScript
         {
             throw new UsageException($"input script {path} not found");
         }
-        return Parse(File.ReadAllLines(path), path);
+        string text;
+        try
+        {
+            text = ReadCapped(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"input script {path} cannot be read: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}");
+        }
+        return Parse(text.Split('\n').Select(l => l.TrimEnd('\r')).ToList(), path);
+    }
+
+    // A refused line as the error shows it: short, and without the control characters a binary file is full of.
+    private static string Printable(string line)
+    {
+        var shown = new string(line.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return shown.Length <= 60 ? shown : shown[..57] + "...";
+    }
+
+    /// <summary>The longest script read, bytes: far beyond any script written by hand or by a tool.</summary>
+    public const int MaxScriptBytes = 4 << 20;
+
+    // A script that never ends (a device such as /dev/zero) or a huge stray file is refused, not read into memory.
+    private static string ReadCapped(string path)
+    {
+        using var stream = File.OpenRead(path);
+        var buffer = new byte[MaxScriptBytes + 1];
+        var length = 0;
+        int n;
+        while (length < buffer.Length && (n = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        {
+            length += n;
+        }
+        if (length > MaxScriptBytes)
+        {
+            throw new UsageException($"input script {path} is longer than {MaxScriptBytes >> 20} MB");
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, length);
     }
 
     /// <summary>Parses script lines; blank lines and lines starting with # are skipped.</summary>
@@ -51,7 +88,7 @@ public sealed class InputScript
             {
                 continue;
             }
-            events.Add(ParseLine(line) ?? throw new UsageException($"{source} line {n + 1}: cannot read \"{line}\""));
+            events.Add(ParseLine(line) ?? throw new UsageException($"{source} line {n + 1}: cannot read \"{Printable(line)}\""));
         }
         // A stable sort keeps same-time events in the order written.
         return new InputScript(events.OrderBy(e => e.Time).ToList());

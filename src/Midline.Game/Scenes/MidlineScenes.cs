@@ -16,32 +16,39 @@ public static class MidlineScenes
         c.PadKeyboard = PadKeyboardOverlay.Open;
         c.AddScene(SceneNames.CompanyLogo, SplashScenes.CompanyLogo);
         c.AddScene(SceneNames.ArtificialLoadingScreen, SplashScenes.ArtificialLoadingScreen);
-        c.AddScene(SceneNames.UserNameScene, NameEntryScene.Build);
-        c.AddScene(SceneNames.CharacterSelection, MenuScenes.CharacterSelection);
-        c.AddScene(SceneNames.LauncherScene, MenuScenes.LauncherScene);
-        c.AddScene(SceneNames.OnlineSettings, OnlineSettingsScene.Build);
-        c.AddScene(SceneNames.SettingsScene, SettingsSceneContent.Build);
-        c.AddScene(SceneNames.LocalLobby, LocalLobbyScene.Build);
-        c.AddScene(SceneNames.LocalResults, LocalResultsScene.Build);
+        c.AddScene(SceneNames.UserNameScene, Noticed(NameEntryScene.Build));
+        c.AddScene(SceneNames.CharacterSelection, Noticed(MenuScenes.CharacterSelection));
+        c.AddScene(SceneNames.LauncherScene, Noticed(MenuScenes.LauncherScene));
+        c.AddScene(SceneNames.OnlineSettings, Noticed(OnlineSettingsScene.Build));
+        c.AddScene(SceneNames.SettingsScene, Noticed(SettingsSceneContent.Build));
+        c.AddScene(SceneNames.LocalLobby, Noticed(LocalLobbyScene.Build));
+        c.AddScene(SceneNames.LocalResults, Noticed(LocalResultsScene.Build));
         c.AddScene(SceneNames.PreMatchScene, MenuScenes.PreMatchScene);
         OnlineStageScene.RegisterTemplates(c);
         foreach (var stage in StagePlan.Online)
         {
             c.AddScene(stage.SceneName, scene => OnlineStageScene.Build(scene, stage));
         }
-        c.AddScene(SceneNames.GameOverStage, OnlineResultsScene.Build);
-        c.AddScene(SceneNames.RewardScene, ResultScenes.Reward);
-        c.AddScene(SceneNames.LoserScene, ResultScenes.Loser);
+        c.AddScene(SceneNames.GameOverStage, Noticed(OnlineResultsScene.Build));
+        c.AddScene(SceneNames.RewardScene, Noticed(ResultScenes.Reward));
+        c.AddScene(SceneNames.LoserScene, Noticed(ResultScenes.Loser));
         c.AddScene(SceneNames.PreBotMatchScene, MenuScenes.PreBotMatchScene);
         foreach (var stage in StagePlan.Bot)
         {
             c.AddScene(stage.SceneName, scene => BotStageScene.Build(scene, stage));
         }
-        c.AddScene(SceneNames.BotRewardScene, ResultScenes.Bot("You win!", Palette.Accent));
-        c.AddScene(SceneNames.BotLoserScene, ResultScenes.Bot("You lose", Palette.Red));
-        c.AddScene(SceneNames.BotDrawScene, ResultScenes.Bot("Draw", Palette.Muted));
-        c.AddScene(SceneNames.OverViewTutorial, OverviewScene.Build);
+        c.AddScene(SceneNames.BotRewardScene, Noticed(ResultScenes.Bot("You win!", Palette.Accent)));
+        c.AddScene(SceneNames.BotLoserScene, Noticed(ResultScenes.Bot("You lose", Palette.Red)));
+        c.AddScene(SceneNames.BotDrawScene, Noticed(ResultScenes.Bot("Draw", Palette.Muted)));
+        c.AddScene(SceneNames.OverViewTutorial, Noticed(OverviewScene.Build));
         c.AddScene(SceneNames.TutorialStage1, LessonScene.Build);
         return c;
     }
+
+    // A screen of the front end, where the player is told of his profile's trouble.
+    private static Action<Scene> Noticed(Action<Scene> build) => scene =>
+    {
+        build(scene);
+        ProfileNotice.AddTo(scene);
+    };
 }
