@@ -87,7 +87,8 @@ public sealed class LaunchOptions
           --screenshot FILE    save a PNG of the last drawn frame at quit (window only)
           --trace-scenes       print "scene NAME at SECONDS" on every scene load
           --input FILE         timed input script: SECONDS key|hold|click|type|stick ...
-          --dump-state FILE    write scene, time, profile and objects as JSON at quit (a character a person here steers: his "person")
+          --dump-state FILE    write scene, time, profile, objects and every text on screen as JSON at quit (a character a person
+                               here steers: his "person")
           --touch              play as on a phone: the on-screen stick steers
           --still-bots         the computer players stand still (stages run their full 45 s)
           --show-fps           show the frame-rate readout in the stages (the profile keeps its own setting)

@@ -5,7 +5,7 @@ using Midline.Engine.UI;
 
 namespace Midline.Desktop.CommandLine;
 
-/// <summary>The state of a host as JSON: scene, time, profile and every object.</summary>
+/// <summary>The state of a host as JSON: scene, time, profile, every object and every text the player sees.</summary>
 public static class StateDump
 {
     /// <summary>Builds the dump.</summary>
@@ -54,8 +54,31 @@ public static class StateDump
             ["time"] = Math.Round(host.Clock.Time, 4),
             ["prefs"] = ProfileWithoutSecrets(host),
             ["objects"] = objects,
+            ["texts"] = Texts(host),
             ["net"] = Net(host.Net),
         };
+    }
+
+    // What the player reads on this frame, as the window would draw it: the text, "ui" or "world", its object and
+    // where its centre lands on the 1280×720 canvas.
+    private static JsonArray Texts(GameHost host)
+    {
+        var texts = new JsonArray();
+        if (host.Scene is { IsUnloaded: false } scene)
+        {
+            foreach (var t in Drawing.ShownTexts.Of(scene))
+            {
+                texts.Add(new JsonObject
+                {
+                    ["text"] = t.Text,
+                    ["layer"] = t.InWorld ? "world" : "ui",
+                    ["object"] = t.Object.Name,
+                    ["x"] = Math.Round(t.CanvasCentre.X, 1),
+                    ["y"] = Math.Round(t.CanvasCentre.Y, 1),
+                });
+            }
+        }
+        return texts;
     }
 
     /// <summary>The picture an object shows as a world sprite or a UI image: the animal's name for an animal, otherwise the picture's name; null for none.</summary>

@@ -52,6 +52,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(Profile));
     }
 
+    [Fact]
+    public void A_state_dump_that_cannot_be_written_and_a_script_that_never_ends_are_told_in_a_line()
+    {
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var dump = Path.Combine(blocker, "state.json");
+        var code = GameLauncher.Run(LaunchOptions.Parse(["--headless", "--quit-after", "0.1", "--profile", Profile, "--dump-state", dump]), stdout, stderr);
+        Assert.Equal(1, code);
+        Assert.StartsWith($"midline: cannot write the state to {dump}: ", stderr.ToString());
+        Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+
+        if (OperatingSystem.IsLinux())
+        {
+            var (refused, _, error) = Run("--headless", "--quit-after", "0.1", "--profile", Profile, "--input", "/dev/zero");
+            Assert.Equal((2, "input script /dev/zero is longer than 4 MB"), (refused, error));
+        }
+    }
+
     [Theory]
     [InlineData("1 key Jump")]
     [InlineData("x key Space")]
