@@ -27,6 +27,7 @@ public sealed class StateDumpTextsTests
         Assert.Contains(("Stage 1 of 4", "ui", "StageLabel"), texts);
         Assert.Contains(("42", "ui", "StageTimeText"), texts);
         Assert.Contains(("Space", "ui", "KeyHint"), texts);
+        Assert.Contains(("Turn: Left / Right", "ui", "TurnKeys"), texts);
         Assert.Contains(texts, t => t is ("Defender", "world", _));
 
         // Once the message has gone and the count with it, neither is listed.

@@ -144,10 +144,13 @@ public sealed class StageViewTests
         game.RunFrame();
         Assert.True(layout.isPhoneLayout);
         Assert.True(move.size.X >= 96 && move.size.Y >= 96, "phone buttons are finger-sized");
+        // The turn keys stand over the small stick only: the phone's stick takes their room.
+        Assert.False(game.Find<UiText>("TurnKeys").Enabled);
 
         input.Tap(Key.Space);
         game.RunFrame();
         Assert.False(layout.isPhoneLayout);
+        Assert.True(game.Find<UiText>("TurnKeys").Enabled);
 
         input.IsHandheld = true;
         input.Tap(Key.Space);

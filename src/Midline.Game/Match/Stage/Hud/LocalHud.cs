@@ -26,6 +26,8 @@ public static class LocalHud
             o.SetActive(false);
         }
         scene.FindIncludingHidden("RoleIcons")?.SetActive(false);
+        // Each person's card names his own turn keys.
+        scene.FindIncludingHidden("TurnKeys")?.SetActive(false);
         if (scene.FindIncludingHidden("RoleLine")?.GetComponent<UiText>() is { } line)
         {
             line.text = stage.RaidingTeam == Team.Right ? "Blue raids, Red defends" : "Red raids, Blue defends";

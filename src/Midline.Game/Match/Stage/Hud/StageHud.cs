@@ -31,6 +31,9 @@ public static class StageHud
     /// <summary>Height of the message strip above the field: it ends above the top wall of the resting view.</summary>
     public const float MessageHeight = 100f;
 
+    /// <summary>Where the turn keys' line stands in the left column, over the small stick.</summary>
+    public const float TurnKeysY = 582f;
+
     /// <summary>The HUD objects a controller is wired to.</summary>
     public sealed record Parts(
         GameObject Canvas, UiText Clock, UiText LeftScore, UiText RightScore, GameObject StagePanel, UiText StageInstruction,
@@ -172,6 +175,17 @@ public static class StageHud
         knob.AddComponent(new UiImage { shape = ShapeKind.Circle, color = Palette.Text.WithAlpha(0.8f) });
         var stick = baseObj.AddComponent(new OnScreenJoystick { radius = small.Size.X * 0.37f, knob = knob });
         layout.placements.Add(new HudPlacement(baseObj, small, phone));
+
+        // With keys the stick is a reminder that turning is a key too: the turn keys stand above it, as the action
+        // buttons name theirs. The phone layout's stick needs the room and says it by itself.
+        var turnKeys = Ui.Text(scene, column, "TurnKeys", "", Ui.Top, new Vector2(0, TurnKeysY), new Vector2(148, 22), 16, Palette.Text);
+        turnKeys.gameObject.AddComponent(new ActionKeyHint
+        {
+            action = GameAction.TurnLeft, alsoAction = GameAction.TurnRight, format = "Turn: {0} / {1}",
+            person = Frontend.LocalLineup.Of(scene.Host)?.People.Count == 1 ? 1 : 0,
+        });
+        layout.placements.Add(new HudPlacement(turnKeys.gameObject, new HudSpot(new Vector2(0, TurnKeysY), new Vector2(148, 22)),
+            new HudSpot(new Vector2(0, TurnKeysY), new Vector2(148, 22), Hidden: true)));
 
         var leftTurn = Ui.Button(scene, column, "LeftArrow", "<", Ui.Top, new Vector2(-38, 512), new Vector2(64, 48), false);
         var rightTurn = Ui.Button(scene, column, "RightArrow", ">", Ui.Top, new Vector2(38, 512), new Vector2(64, 48), false);

@@ -6,7 +6,7 @@ using Midline.Engine.UI;
 namespace Midline.Game.Match;
 
 /// <summary>Where one HUD element sits in one layout: its offset from the anchor, size, and optionally its shape and font size.</summary>
-public readonly record struct HudSpot(Vector2 Offset, Vector2 Size, ShapeKind? Shape = null, int FontSize = 0, TextAlign? Align = null);
+public readonly record struct HudSpot(Vector2 Offset, Vector2 Size, ShapeKind? Shape = null, int FontSize = 0, TextAlign? Align = null, bool Hidden = false);
 
 /// <summary>One HUD element with its place in the small layout (keys, mouse, gamepad) and in the phone layout.</summary>
 public sealed record HudPlacement(GameObject Element, HudSpot Small, HudSpot Phone);
@@ -14,7 +14,8 @@ public sealed record HudPlacement(GameObject Element, HudSpot Small, HudSpot Pho
 /// <summary>
 /// Switches the on-screen controls between the small layout for keys, mouse and gamepad and the full phone
 /// layout (the handheld setting, or the on-screen stick used). Only sizes and places change: the objects stay
-/// the same, so whatever the game has shown or hidden stays so.
+/// the same, so whatever the game has shown or hidden stays so; a text that only one layout has (the turn keys,
+/// beside the small stick) is switched with it, its text only.
 /// </summary>
 public sealed class StageHudLayout : Component
 {
@@ -58,6 +59,7 @@ public sealed class StageHudLayout : Component
             }
             if (p.Element.GetComponent<UiText>() is { } text)
             {
+                text.Enabled = !spot.Hidden;
                 if (spot.FontSize > 0)
                 {
                     text.fontSize = spot.FontSize;
