@@ -55,7 +55,7 @@ public static class ShownTexts
                 foreach (var t in o.GetComponents<TextRenderer>())
                 {
                     var at = camera.WorldToCanvas(t.gameObject.DrawnPosition + t.offset);
-                    if (t.Enabled && t.text.Length > 0 && t.color.A > 0 && Inside(camera, at))
+                    if (t.Enabled && t.text.Length > 0 && t.color.A > 0 && t.alpha > 0 && Inside(camera, at))
                     {
                         world.Add((t.sortingOrder, new ShownText(t.text, true, o, at)));
                     }

@@ -83,16 +83,23 @@ public sealed class WorldRenderer
             return;
         }
         var centre = view.ToScreen(p);
+        var fade = Math.Clamp(t.alpha, 0f, 1f);
+        if (fade <= 0)
+        {
+            return;
+        }
         if (t.plate.A > 0 || t.plateOutline.A > 0)
         {
             // The plate hugs the measured letters, with the padding all round and round ends.
             var pad = t.platePadding * view.PixelsPerUnit;
             var measured = _painter.Fonts.Measure(t.text, px, true);
             var plate = new Vector2(measured.X + 2 * pad + px * 0.3f, px * 1.12f + 2 * pad);
-            _painter.Shape(ShapeKind.RoundedBox, "", centre, plate, 0, t.plate, t.plateOutline, MathF.Max(1f, px / 12f));
+            _painter.Shape(ShapeKind.RoundedBox, "", centre, plate, 0, Faded(t.plate, fade), Faded(t.plateOutline, fade), MathF.Max(1f, px / 12f));
         }
-        _painter.TextCentred(t.text, centre, px, t.color, bold: true, rim: t.shadow);
+        _painter.TextCentred(t.text, centre, px, Faded(t.color, fade), bold: true, rim: t.shadow);
     }
+
+    private static Rgba Faded(Rgba colour, float fade) => fade >= 1 ? colour : colour.WithAlpha(colour.Alpha * fade);
 
     private void DrawTrail(TrailRenderer t, WorldView view)
     {

@@ -48,6 +48,9 @@ public sealed class ParticleBurst : Component
     /// <summary>Throw the pieces when the object starts; clear to wait for <see cref="Emit"/>.</summary>
     public bool playOnStart = true;
 
+    /// <summary>Where the pieces start from, measured from the object's position, world units.</summary>
+    public Vector2 emitOffset;
+
     /// <summary>True while pieces are alive.</summary>
     public bool IsPlaying => _pieces.Count > 0;
 
@@ -69,7 +72,7 @@ public sealed class ParticleBurst : Component
     public void Emit()
     {
         var r = Host.Random;
-        var origin = new Vector2(gameObject.Position.X, gameObject.Position.Y);
+        var origin = new Vector2(gameObject.Position.X, gameObject.Position.Y) + emitOffset;
         for (var i = 0; i < count; i++)
         {
             var angle = (direction + r.Range(-spread, spread)) * MathF.PI / 180f;

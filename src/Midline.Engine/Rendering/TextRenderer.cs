@@ -27,6 +27,9 @@ public sealed class TextRenderer : Component
     /// <summary>Where the text is drawn from its object's centre, world units.</summary>
     public Vector2 offset;
 
+    /// <summary>How much of the text, its plate and edge show, 0 to 1: a tag that makes way fades.</summary>
+    public float alpha = 1f;
+
     /// <summary>A rounded plate behind the text (a name tag's); transparent for none.</summary>
     public Rgba plate = Rgba.Clear;
 

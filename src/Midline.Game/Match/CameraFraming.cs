@@ -9,7 +9,8 @@ namespace Midline.Game.Match;
 /// What the stage camera's view shows. It eases towards the rest position the zoom moves (<see cref="ShakeBehaviour"/>),
 /// adds the shake, and then keeps the person's own character, with its rings, tag and pointer, at least
 /// <see cref="Margin"/> inside every edge of the view, in every frame of a zoom or a move. The view itself lies between
-/// the two HUD columns (the camera's viewport), so no part of it is ever under one.
+/// the two HUD columns (the camera's viewport), so no part of it is ever under one, and it keeps within the field's
+/// <see cref="bounds"/>: zoomed in, the field fills the view from the column on one side to the column on the other.
 /// </summary>
 public sealed class CameraFraming : Component, ICameraFraming
 {
@@ -18,6 +19,13 @@ public sealed class CameraFraming : Component, ICameraFraming
 
     /// <summary>Time constant of the view's easing towards a new rest position, seconds.</summary>
     public float easeSeconds = 0.3f;
+
+    /// <summary>
+    /// What the view may show, world units (the field and its walls), or null for no limit. A view smaller than it
+    /// (the zoom) stays inside, so its edges are the field's own beside the columns, never the dark beyond the end
+    /// wall while the field runs off the other edge; a larger one is centred on it.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? bounds;
 
     private ShakeBehaviour? _rig;
     private StageController? _controller;
@@ -61,7 +69,12 @@ public sealed class CameraFraming : Component, ICameraFraming
     public Vector2 Centre(Camera2D camera)
     {
         var shake = _rig?.ShakeOffset ?? Vector3.Zero;
-        var start = (_started ? _eased : Rest) + new Vector2(shake.X, shake.Y);
+        var rest = _started ? _eased : Rest;
+        if (bounds is { } field)
+        {
+            rest = KeepWithin(rest, field, camera.HalfExtent);
+        }
+        var start = rest + new Vector2(shake.X, shake.Y);
         return Framed is { } person ? KeepInside(start, CharacterExtent.Of(person, FollowersOf(person)), camera.HalfExtent) : start;
     }
 
@@ -82,6 +95,13 @@ public sealed class CameraFraming : Component, ICameraFraming
     public static Vector2 KeepInside(Vector2 centre, (Vector2 Min, Vector2 Max) box, Vector2 halfExtent) =>
         new(KeepInside(centre.X, box.Min.X - Margin, box.Max.X + Margin, halfExtent.X),
             KeepInside(centre.Y, box.Min.Y - Margin, box.Max.Y + Margin, halfExtent.Y));
+
+    /// <summary>The view's centre moved, if need be, so that the view stays inside a box; centred on it along a side where the view is larger.</summary>
+    public static Vector2 KeepWithin(Vector2 centre, (Vector2 Min, Vector2 Max) box, Vector2 halfExtent) =>
+        new(KeepWithin(centre.X, box.Min.X, box.Max.X, halfExtent.X), KeepWithin(centre.Y, box.Min.Y, box.Max.Y, halfExtent.Y));
+
+    private static float KeepWithin(float centre, float low, float high, float half) =>
+        high - low <= 2 * half ? (low + high) / 2 : Math.Clamp(centre, low + half, high - half);
 
     private static float KeepInside(float centre, float low, float high, float half)
     {

@@ -192,6 +192,7 @@ public static class CharacterContent
         var name = scene.CreateObject("NameText", canvas);
         var tagText = name.AddComponent(new TextRenderer { text = tag, size = 0.42f, color = Rgba.White });
         NameTagStyle.ForTeam(tagText, c.Team);
+        name.AddComponent(new NameTagPlace());
 
         FacingNose(o);
 

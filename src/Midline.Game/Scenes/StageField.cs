@@ -49,7 +49,9 @@ public static class StageField
         var camera = scene.CreateObject("Main Camera", ShakeBehaviour.DefaultCameraPosition);
         camera.AddComponent(new Camera2D { orthographicSize = CameraRestSize, background = Palette.Night, viewportPosition = ViewportPosition, viewportSize = ViewportSize });
         camera.AddComponent(new ShakeBehaviour());
-        camera.AddComponent(new CameraFraming());
+        // The view keeps to the field and its walls: zoomed in, no dark beyond the end wall takes the field's room.
+        var reach = new Vector2(HalfWidth + WallThickness, HalfHeight + WallThickness);
+        camera.AddComponent(new CameraFraming { bounds = (-reach, reach) });
 
         BuildGround(scene);
         BuildWalls(scene);

@@ -111,6 +111,57 @@ public sealed class StageFeedbackTests
         }
     }
 
+    // Who stands where, and whose tag makes way by fading (null: stepping aside is enough).
+    public static TheoryData<string[], float[], string?> Scrums => new()
+    {
+        // Two Defenders shoulder to shoulder, one a little higher.
+        { ["Defender Left", "Second Defender Left"], [-5f, 0f, -4.1f, 0.2f], null },
+        // The person's Raider touching a Defender.
+        { ["Attacker Right", "Second Defender Left"], [3f, 0f, 4.05f, 0f], null },
+        // A Defender between the other and the person's Raider has nowhere to step: its tag fades, the person's never.
+        { ["Defender Left", "Second Defender Left", "Attacker Right"], [-6.1f, 0f, -5.05f, 0f, -4f, 0f], "Second Defender Left" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scrums))]
+    public void Touching_characters_tags_step_aside_or_the_lighter_one_fades(string[] names, float[] places, string? fades)
+    {
+        var prefs = MidlineGame.MemoryProfile();
+        prefs.SetString("PlayerName", "Ada");
+        var s = new Players.StageFixture(prefs: prefs);
+        s.ClearExcept(names);
+        for (var i = 0; i < names.Length; i++)
+        {
+            s.Place(names[i], places[2 * i], places[2 * i + 1]);
+        }
+        s.Run(0.5);
+        var tags = names.ToDictionary(n => n, n => s.Game.Scene.Find(n)!.GetComponent<CharacterBody>()!.nameText!.GetComponent<TextRenderer>()!);
+        Assert.Equal(fades, tags.Where(t => t.Value.alpha < 0.5f).Select(t => t.Key).SingleOrDefault());
+        // Every two tags that both show whole are apart.
+        var whole = tags.Values.Where(t => t.alpha > 0.9f).ToList();
+        foreach (var t in whole)
+        {
+            foreach (var u in whole.Where(u => u != t))
+            {
+                var (a, b) = (t.gameObject.DrawnPosition + t.offset, u.gameObject.DrawnPosition + u.offset);
+                Assert.True(MathF.Abs(a.X - b.X) >= (t.EstimatedWidth + u.EstimatedWidth) / 2 || MathF.Abs(a.Y - b.Y) >= (t.EstimatedHeight + u.EstimatedHeight) / 2,
+                    $"{t.text} at {a} and {u.text} at {b} overlap");
+            }
+        }
+        // The tags still stand over their characters: only how they are drawn moved.
+        for (var i = 0; i < names.Length; i++)
+        {
+            Assert.Equal(new System.Numerics.Vector2(places[2 * i], places[2 * i + 1]), s.Game.Scene.Find(names[i])!.DrawnPosition, new VectorComparer());
+        }
+    }
+
+    private sealed class VectorComparer : IEqualityComparer<System.Numerics.Vector2>
+    {
+        public bool Equals(System.Numerics.Vector2 x, System.Numerics.Vector2 y) => System.Numerics.Vector2.Distance(x, y) < 0.05f;
+
+        public int GetHashCode(System.Numerics.Vector2 obj) => 0;
+    }
+
     private sealed class ToleranceComparer(double tolerance) : IEqualityComparer<double>
     {
         public bool Equals(double x, double y) => Math.Abs(x - y) <= tolerance;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Midline.Engine.Audio;
 using Midline.Engine.Core;
+using Midline.Engine.Rendering;
 using Midline.Engine.Timing;
 using Midline.Engine.UI;
 
@@ -155,11 +156,30 @@ public abstract class MatchController(StageRules rules) : StageController
         moveOn();
     }
 
+    // The confetti falls in from just above the view, across all of it, whatever the zoom: pieces never pop up
+    // along a line inside the picture or fall where the view does not look. Only where the pieces start changes.
+    private void FromTheTopOfTheView(ParticleBurst? burst)
+    {
+        if (burst == null || stageCamera?.GetComponent<Camera2D>() is not { } view)
+        {
+            return;
+        }
+        var centre = view.ViewCentre;
+        var half = view.HalfExtent;
+        var at = new Vector2(burst.gameObject.Position.X, burst.gameObject.Position.Y);
+        burst.emitOffset = new Vector2(centre.X, centre.Y + half.Y + ConfettiAboveView) - at;
+        burst.startArea = burst.startArea with { X = half.X };
+    }
+
+    /// <summary>How far above the view's top edge the confetti starts, world units.</summary>
+    public const float ConfettiAboveView = 0.4f;
+
     private IEnumerator Banner(string template)
     {
         var camera = stageCamera?.Position ?? Vector3.Zero;
         var banner = Scene.Instantiate(template, Vector3.Zero);
-        Scene.Instantiate(confetti, new Vector3(camera.X, camera.Y, -2));
+        var thrown = Scene.Instantiate(confetti, new Vector3(camera.X, camera.Y, -2));
+        FromTheTopOfTheView(thrown?.GetComponent<ParticleBurst>());
         yield return Wait.Seconds(BannerSeconds);
         if (banner != null)
         {
