@@ -111,6 +111,31 @@ public sealed class StageFeedbackTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Confetti_falls_into_the_view_from_just_above_its_top_edge_and_across_all_of_it(bool zoomed)
+    {
+        var s = new Players.StageFixture();
+        var camera = s.Game.Find<Camera2D>("Main Camera");
+        if (zoomed)
+        {
+            s.Manager.zoomCameraIn(-7);
+            s.Run(3);
+        }
+        s.Manager.setRaiderScore();
+        s.Run(0.1);
+        var burst = s.Game.Scene.FindComponents<ParticleBurst>().Single(b => b.gameObject.Name == EffectTemplates.Confetti);
+        var (centre, half) = (camera.ViewCentre, camera.HalfExtent);
+        var top = centre.Y + half.Y;
+        // None starts inside the picture; all start close above it, from one side of the view to the other.
+        Assert.All(burst.Pieces, p => Assert.InRange(p.Position.Y, top - 0.5f, top + 1f));
+        Assert.InRange(burst.Pieces.Min(p => p.Position.X), centre.X - half.X, centre.X - half.X * 0.8f);
+        Assert.InRange(burst.Pieces.Max(p => p.Position.X), centre.X + half.X * 0.8f, centre.X + half.X);
+        s.Run(1.5);
+        Assert.True(burst.Pieces.Count(p => p.Position.Y < top - 1) > burst.Pieces.Count / 2, "the confetti falls into view");
+    }
+
     // Who stands where, and whose tag makes way by fading (null: stepping aside is enough).
     public static TheoryData<string[], float[], string?> Scrums => new()
     {

@@ -37,6 +37,10 @@ public sealed class StageViewTests
         var half = camera.HalfExtent;
         Assert.True(side - half.X <= MathF.Min(0, side * 2) && side + half.X >= MathF.Max(0, side * 2));
         Assert.True(half.Y >= StageField.HalfHeight + CharacterContent.NameTagHeight - Body, "the top row's name tags are cut off");
+        // What the view shows is field to its edges: its end wall stands at the column, no dark beyond it.
+        var reach = StageField.HalfWidth + StageField.WallThickness;
+        var view = camera.ViewCentre;
+        Assert.Equal(reach, MathF.Sign(side) * view.X + half.X, 2);
 
         // Anywhere the person can stand while zoomed, corners and far end included, the view keeps the whole
         // body in. Only the Support can be on the far side: a Raider back home has ended the zoom, and a
