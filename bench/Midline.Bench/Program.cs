@@ -33,6 +33,10 @@ internal static class Program
             var options = args.Skip(3).ToHashSet();
             return MatchFingerprint.Run(count, lvl, options.Contains("stages"), options.Contains("local"));
         }
+        if (args.Length > 0 && args[0] == "fingerprint-play")
+        {
+            return PlayFingerprint.Run(args);
+        }
         if (args.Length > 0 && args[0] == "play")
         {
             // Plays matches and nothing else, for instruction counts under callgrind.

@@ -7,7 +7,7 @@ using Midline.Game.Scenes;
 namespace Midline.Game.Frontend;
 
 /// <summary>
-/// A strip at the top of a screen that tells the player what the disk did to his profile: while nothing can be
+/// A card in the corner of a screen that tells the player what the disk did to his profile: while nothing can be
 /// saved, on every screen; what happened once at the start (a value left out, a damaged file kept aside), until
 /// he has had it in view for <see cref="OnceSeconds"/>. It takes no focus and no key, so the screen under it works
 /// as ever.
@@ -16,6 +16,9 @@ public sealed class ProfileNotice : Component
 {
     /// <summary>How long a notice of something that happened once stays in view, seconds.</summary>
     public const float OnceSeconds = 10f;
+
+    /// <summary>The card's size on the canvas.</summary>
+    public static readonly Vector2 Size = new(380, 96);
 
     /// <summary>The strip.</summary>
     public GameObject? strip;
@@ -30,8 +33,9 @@ public sealed class ProfileNotice : Component
     public static ProfileNotice AddTo(Scene scene)
     {
         var canvas = scene.Find("Canvas") ?? Ui.Canvas(scene);
-        var strip = Ui.Panel(scene, canvas, "ProfileNoticeStrip", Ui.Top, new Vector2(0, 8 + 29), new Vector2(1120, 58), Palette.Card.WithAlpha(0.97f), Palette.Accent);
-        var label = Ui.Text(scene, strip, "ProfileNoticeText", "", Ui.Center, Vector2.Zero, new Vector2(1090, 50), 18, Palette.Text);
+        // A card in the bottom-left corner, which the front end's screens leave free.
+        var strip = Ui.Panel(scene, canvas, "ProfileNoticeStrip", Ui.BottomLeft, new Vector2(8 + Size.X / 2, -8 - Size.Y / 2), Size, Palette.Card.WithAlpha(0.97f), Palette.Accent);
+        var label = Ui.Text(scene, strip, "ProfileNoticeText", "", Ui.Center, Vector2.Zero, Size - new Vector2(24, 14), 15, Palette.Text, TextAlign.Left);
         label.wrap = true;
         // The notice minds the strip from an object of its own, so it keeps looking while the strip is hidden.
         var notice = scene.CreateObject("ProfileNotice").AddComponent(new ProfileNotice { strip = strip, label = label });
