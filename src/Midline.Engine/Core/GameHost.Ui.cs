@@ -7,10 +7,17 @@ public sealed partial class GameHost
 {
     private UiButton? _heldButton;
     private OnScreenJoystick? _heldStick;
+    private Scene? _focusScene;
 
     // Button presses come first in the frame so that one-frame pulses are seen by every update of it.
     private void DeliverUiInput(Scene scene)
     {
+        // A new screen keeps its focus hidden until a direction key asks for it.
+        if (_focusScene != scene)
+        {
+            _focusScene = scene;
+            Input.FocusShown = false;
+        }
         if (_heldButton != null && _heldButton.Scene != scene)
         {
             _heldButton = null;

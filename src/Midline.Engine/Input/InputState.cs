@@ -163,6 +163,9 @@ public sealed class InputState
     /// </summary>
     public bool TouchControls => _handheldSetting || _touchedLast;
 
+    /// <summary>True while a button's handlers run: what they show, the player asked for.</summary>
+    public bool PressingButton { get; internal set; }
+
     /// <summary>True once the keys or a gamepad have worked a menu, until the pointer is used: the menu focus is then drawn.</summary>
     public bool FocusShown { get; set; }
 

@@ -87,6 +87,15 @@ public sealed class UiButton : Component
         }
     }
 
+    /// <summary>
+    /// The host's game time at which the button was last shown by the screen itself (its screen or a panel opened);
+    /// a button that a press showed (a dialog the player opened) counts as shown long ago.
+    /// </summary>
+    public double ShownAt { get; private set; } = double.NegativeInfinity;
+
+    /// <inheritdoc />
+    public override void OnEnable() => ShownAt = Host.Input.PressingButton ? double.NegativeInfinity : Host.Clock.Time;
+
     /// <summary>Frame number of the last press that reached the handlers.</summary>
     public long LastPressFrame { get; private set; } = -1;
 
@@ -127,6 +136,8 @@ public sealed class UiButton : Component
         {
             Host.Audio.Play(clickSound, ClickVolume * Host.Mix.InterfaceGain);
         }
+        var outer = Host.Input.PressingButton;
+        Host.Input.PressingButton = true;
         foreach (var (_, handler) in _handlers.ToArray())
         {
             Scene.SafeCall(this, handler);
@@ -135,6 +146,7 @@ public sealed class UiButton : Component
                 break;
             }
         }
+        Host.Input.PressingButton = outer;
         return true;
     }
 }

@@ -16,6 +16,15 @@ public static class UiNavigator
     // Centres within this many canvas pixels of height are read as one row.
     private const float RowTolerance = 16f;
 
+    /// <summary>
+    /// Seconds after a button is shown during which the keys and pads cannot press it: a key still going for the game
+    /// (the grab as the clock runs out) must not press the first button of the screen that follows.
+    /// </summary>
+    public const double PressDelay = 0.75;
+
+    /// <summary>True while the button was shown too recently for the keys or pads to press it.</summary>
+    public static bool JustShown(UiButton button) => button.Host.Clock.Time - button.ShownAt < PressDelay;
+
     /// <summary>Runs the frame's menu commands on a scene; the host calls it after the pointer's presses.</summary>
     public static void Run(GameHost host, Scene scene)
     {
@@ -38,9 +47,11 @@ public static class UiNavigator
             {
                 continue;
             }
-            // The first move of the keys only shows where the focus is; from then on they move it.
-            var revealOnly = !input.FocusShown && command is not (MenuCommand.Confirm or MenuCommand.Back);
-            input.FocusShown = true;
+            // The first move of the keys only shows where the focus is; from then on they move it. A press or the way
+            // back shows nothing: a game key still held as a screen opens must not light up its focus.
+            var presses = command is MenuCommand.Confirm or MenuCommand.Back;
+            var revealOnly = !input.FocusShown && !presses;
+            input.FocusShown |= !presses;
             if (revealOnly || !Apply(scene, candidates, command, fromPad) || scene.IsUnloaded)
             {
                 continue;
@@ -163,6 +174,10 @@ public static class UiNavigator
             case MenuCommand.Confirm:
                 if (focused is UiTextField field)
                 {
+                    // What the field opens, the player asked for: its buttons take presses at once.
+                    var input = scene.Host.Input;
+                    var outer = input.PressingButton;
+                    input.PressingButton = true;
                     // A pad has no keys: its A on a field opens the game's on-screen keyboard, where there is one.
                     if (fromPad && scene.Host.Catalog.PadKeyboard is { } keyboard)
                     {
@@ -172,11 +187,12 @@ public static class UiNavigator
                     {
                         field.Submit();
                     }
+                    input.PressingButton = outer;
                     return true;
                 }
-                return focused is UiButton button && button.Press();
+                return focused is UiButton button && !JustShown(button) && button.Press();
             case MenuCommand.Back:
-                return FindBack(scene) is { } back && back.Press();
+                return FindBack(scene) is { } back && !JustShown(back) && back.Press();
             case MenuCommand.Left or MenuCommand.Right when focused is UiButton { IsAdjustable: true } adjustable:
                 return adjustable.Adjust(command == MenuCommand.Left ? -1 : 1);
             case MenuCommand.Next or MenuCommand.Previous:

@@ -33,6 +33,8 @@ public sealed class OnScreenKeyboard : Component
         target = field;
         shifted = field.text.Length == 0;
         gameObject.SetActive(true);
+        // Opened by a pad's press, the keyboard is worked by the pad: its focus shows at once.
+        Host.Input.FocusShown = true;
         ShowLetters();
     }
 

@@ -187,6 +187,7 @@ public sealed class GameManagerTutorial : StageController
     /// <summary>The Raider came home with one point.</summary>
     public void showOnePointOnlyMessage()
     {
+        shouldRemainInSameStage = true;
         SetScores("1", null);
         popupHelper(OnePointText);
     }

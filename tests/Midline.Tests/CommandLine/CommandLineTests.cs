@@ -127,7 +127,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void The_dump_names_the_person_who_steers_each_character_of_a_local_match()
     {
-        var (code, state, _) = HeadlessRun.Play("localLobby", 7, "0.2 key W", "0.4 key Up", "0.6 key Enter");
+        var (code, state, _) = HeadlessRun.Play("localLobby", 7, "0.2 key W", "0.4 key Up", "0.8 key Enter");
         Assert.Equal(0, code);
         Assert.Equal("BotMainGame", (string?)state["scene"]);
         var people = state["objects"]!.AsArray().Where(o => o!["person"] != null)

@@ -13,7 +13,15 @@ public sealed class MenuFocusTests
 {
     private readonly List<string> _pressed = new();
 
-    private GameHost Screen(Action<Scene>? more = null) => EngineFixture.HostWith(scene =>
+    // The screen has been up long enough for the keys to press its buttons.
+    private GameHost Screen(Action<Scene>? more = null)
+    {
+        var host = OpeningScreen(more);
+        host.RunSeconds(UiNavigator.PressDelay, EngineFixture.Frame);
+        return host;
+    }
+
+    private GameHost OpeningScreen(Action<Scene>? more = null) => EngineFixture.HostWith(scene =>
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent(new UiElement { anchor = Vector2.Zero, pivot = Vector2.Zero, size = UiElement.CanvasSize });
@@ -215,7 +223,8 @@ public sealed class MenuFocusTests
         Assert.Equal(new[] { "Ann" }, submitted);
         Assert.Equal("Field", Focus(host));
 
-        Keys(host, Key.Down);
+        // The first Down only shows the focus (Enter did not), the second moves it off the field.
+        Keys(host, Key.Down, Key.Down);
         host.Input.TypeText("x");
         host.RunFrame(EngineFixture.Frame);
         Assert.Equal("Ann", field!.text);

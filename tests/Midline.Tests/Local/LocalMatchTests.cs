@@ -34,6 +34,7 @@ public sealed class LocalMatchTests
     // From the lobby to the first stage's start, past its message.
     private static void StartAndPlayIn(GameFixture game)
     {
+        game.Run(UiNavigator.PressDelay);
         Tap(game, Key.Enter);
         Assert.Equal("PreBotMatchScene", game.SceneName);
         game.RunUntilSceneChanges(6);

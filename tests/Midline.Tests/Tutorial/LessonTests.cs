@@ -86,25 +86,40 @@ public sealed class LessonTests
         Assert.True(lesson.PopUpOpen);
     }
 
-    [Fact]
-    public void Coming_home_with_no_point_or_one_point_keeps_the_raider_lesson_until_both_defenders_are_banked()
+    // The points the Raider brings home each time before it banks both.
+    public static TheoryData<int[]> Homecomings => new()
+    {
+        { [1] },
+        { [0] },
+        { [0, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Homecomings))]
+    public void Coming_home_with_no_point_or_one_point_keeps_the_raider_lesson_until_both_defenders_are_banked(int[] homecomings)
     {
         var lesson = new LessonDriver();
         lesson.Ok();
         Assert.True(lesson.SteerTo(lesson.Raider, new Vector2(4, 0), () => lesson.PopUpOpen));
         lesson.Ok();
 
-        lesson.ComeHome();
-        Assert.Equal((GameManagerTutorial.NoPointText, "0"), (lesson.Message, lesson.LeftScore));
-        lesson.Ok();
-        Assert.Equal(2, lesson.Manager.currentStage);
+        foreach (var points in homecomings)
+        {
+            if (points == 1 && lesson.Raider.PointCollected == 0)
+            {
+                lesson.TouchDefender("Defender Right", 1);
+            }
+            lesson.ComeHome();
+            var (text, score) = points == 0 ? (GameManagerTutorial.NoPointText, "0") : (GameManagerTutorial.OnePointText, "1");
+            Assert.Equal((text, score), (lesson.Message, lesson.LeftScore));
+            lesson.Ok();
+            Assert.Equal(2, lesson.Manager.currentStage);
+        }
 
-        lesson.TouchDefender("Defender Right", 1);
-        lesson.ComeHome();
-        Assert.Equal((GameManagerTutorial.OnePointText, "1"), (lesson.Message, lesson.LeftScore));
-        lesson.Ok();
-        Assert.Equal(2, lesson.Manager.currentStage);
-
+        if (lesson.Raider.PointCollected == 0)
+        {
+            lesson.TouchDefender("Defender Right", 1);
+        }
         lesson.TouchDefender("Second Defender Right", 2);
         Assert.Equal(GameManagerTutorial.ReturnText, lesson.Message);
         lesson.Ok();
