@@ -35,6 +35,8 @@ public static class LocalLobbyScene
             .OnClick("startMatch", lobby.startMatch);
         Ui.Button(scene, canvas, "BackButton", "Back", Ui.Bottom, new Vector2(180, -44), new Vector2(320, 58), false)
             .OnClick("leaveLocalLobby", lobby.leaveLocalLobby);
+        lobby.leaveQuestion = QuestionPanel.Build(scene, canvas, "LeaveLobbyQuestion", "Leave the local match?",
+            "Everyone who joined is let go.", ("Leave", "confirmLeave", lobby.confirmLeave), ("Stay", "stayInLobby", lobby.stayInLobby));
     }
 
     private static LobbyCard Card(Scene scene, GameObject canvas, int place, Vector2 at)

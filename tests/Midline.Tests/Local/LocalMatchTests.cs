@@ -62,16 +62,12 @@ public sealed class LocalMatchTests
         Pad(game, 0, PadButton.South);
         Assert.Equal(new[] { InputDevice.KeysLeft, InputDevice.KeysRight, InputDevice.Gamepad(2), InputDevice.Gamepad(0) }, lobby.People.Select(p => p.Device));
         Assert.Equal(new[] { Team.Right, Team.Right, Team.Left, Team.Left }, lobby.People.Select(p => p.Team));
-        // Blue is full; the pad on Red can still change its animal and leave, and the place after it moves up.
-        Pad(game, 2, PadButton.DpadRight);
-        Assert.Equal("Blue has two players already", game.Find<UiText>("LobbyMessage").text);
+        // The pad on Red can change its animal and leave, and the place after it moves up.
         var before = lobby.People[2].Animal;
         Pad(game, 2, PadButton.West);
         Assert.NotEqual(before, lobby.People[2].Animal);
         Tap(game, Key.Q);
         Assert.Equal(new[] { InputDevice.KeysRight, InputDevice.Gamepad(2), InputDevice.Gamepad(0) }, lobby.People.Select(p => p.Device));
-        Tap(game, Key.Left);
-        Assert.Equal("Red has two players already", game.Find<UiText>("LobbyMessage").text);
         Pad(game, 0, PadButton.East);
         Tap(game, Key.Left);
         Assert.Equal(new[] { Team.Left, Team.Left }, lobby.People.Select(p => p.Team));
@@ -81,6 +77,59 @@ public sealed class LocalMatchTests
         Assert.Equal(new[] { PlayerSlot.Third, PlayerSlot.Fourth }, lineup.People.Select(p => p.Slot));
         Assert.Equal(new[] { 1, 2 }, lineup.People.Select(p => p.Number));
         Assert.False(lineup.HasPersonOn(Team.Right));
+    }
+
+    [Fact]
+    public void Four_people_get_any_teams_they_want_whatever_order_they_joined_in_by_swapping_with_a_full_team_s_last_joiner()
+    {
+        var game = new GameFixture("localLobby");
+        var lobby = game.Component<LocalLobby>();
+        Tap(game, Key.W);
+        Tap(game, Key.Up);
+        Pad(game, 0, PadButton.South);
+        Pad(game, 1, PadButton.South);
+        Assert.Equal(new[] { Team.Right, Team.Right, Team.Left, Team.Left }, lobby.People.Select(p => p.Team));
+
+        // The first person wants Red, which is full: Red's last joiner, the fourth, goes to Blue in his place.
+        Tap(game, Key.A);
+        Assert.Equal(new[] { Team.Left, Team.Right, Team.Left, Team.Right }, lobby.People.Select(p => p.Team));
+        Assert.Equal("Player 1 and Player 4 swapped teams", game.Find<UiText>("LobbyMessage").text);
+        Assert.Equal("Red team", game.Find<UiText>("Place1Team").text);
+        // The third wants Blue: its last joiner is the fourth again, who goes back to Red.
+        Pad(game, 0, PadButton.DpadRight);
+        Assert.Equal(new[] { Team.Left, Team.Right, Team.Right, Team.Left }, lobby.People.Select(p => p.Team));
+
+        var lineup = lobby.Lineup();
+        Assert.Equal(new[] { PlayerSlot.Third, PlayerSlot.First, PlayerSlot.Second, PlayerSlot.Fourth }, lineup.People.Select(p => p.Slot));
+        Assert.True(lineup.HasPersonOn(Team.Right) && lineup.HasPersonOn(Team.Left));
+    }
+
+    [Fact]
+    public void Leaving_the_lobby_with_people_joined_asks_first_and_staying_keeps_every_join()
+    {
+        var game = new GameFixture("localLobby");
+        var lobby = game.Component<LocalLobby>();
+        Tap(game, Key.W);
+        Tap(game, Key.Up);
+        game.Run(UiNavigator.PressDelay);
+        Tap(game, Key.Escape);
+        var question = game.Scene.FindIncludingHidden("LeaveLobbyQuestion")!;
+        Assert.True(question.ActiveSelf);
+        Assert.Equal("localLobby", game.SceneName);
+        // The keys of the halves answer nothing while it asks; Enter and Escape both stay.
+        Tap(game, Key.Q);
+        Assert.Equal(2, lobby.People.Count);
+        Tap(game, Key.Enter);
+        Assert.False(question.ActiveSelf);
+        Assert.Equal(2, lobby.People.Count);
+        Tap(game, Key.Escape);
+        Tap(game, Key.Escape);
+        Assert.False(question.ActiveSelf);
+
+        Tap(game, Key.Escape);
+        game.Click("LeaveLobbyQuestionYes");
+        game.RunFrame();
+        Assert.Equal("characterSelection", game.SceneName);
     }
 
     [Fact]

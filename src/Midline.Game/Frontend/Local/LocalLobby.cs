@@ -15,7 +15,9 @@ namespace Midline.Game.Frontend;
 /// keyboard half uses its own keys: Move joins, the turns pick the team (left for Red, right for Blue), Grab the
 /// animal, Hide leaves. A gamepad: A joins, the d-pad's sides or the stick the team, X or the d-pad's up and down
 /// the animal, B leaves (a pad nobody holds goes back to the menu while nobody has joined), Start starts. Alone, a
-/// person plays for Blue: that is the bot match.
+/// person plays for Blue: that is the bot match. A press toward a full team swaps places with the person who joined
+/// that team last, so any line-up can be had whatever order people joined in. Leaving for the menu with people
+/// joined asks first.
 /// </summary>
 public sealed class LocalLobby : Component
 {
@@ -36,6 +38,9 @@ public sealed class LocalLobby : Component
 
     /// <summary>What the last press did, when it needs saying.</summary>
     public UiText? messageText;
+
+    /// <summary>The question before the joins are let go, hidden until Back or Escape is pressed with people joined.</summary>
+    public GameObject? leaveQuestion;
 
     private readonly List<Entry> _people = new();
     private readonly bool[] _stickLeaning = new bool[InputState.MaxPads];
@@ -64,6 +69,11 @@ public sealed class LocalLobby : Component
     /// <inheritdoc />
     public override void Update()
     {
+        // While the question is open, the devices' keys answer nothing here.
+        if (leaveQuestion is { ActiveSelf: true })
+        {
+            return;
+        }
         var changed = false;
         foreach (var device in Keyboards)
         {
@@ -127,10 +137,14 @@ public sealed class LocalLobby : Component
             Show("Alone you play for Blue: a second player can pick");
             return false;
         }
-        if (_people.Count(p => p != entry && TeamOf(p) == team) >= TeamSize)
+        if (_people.LastOrDefault(p => p != entry && TeamOf(p) == team) is { } last
+            && _people.Count(p => p != entry && TeamOf(p) == team) >= TeamSize)
         {
-            Show($"{TeamName(team)} has two players already");
-            return false;
+            // The team is full: its last joiner takes the mover's place on the other team.
+            last.Team = entry.Team;
+            entry.Team = team;
+            Show($"{NameOf(_people.IndexOf(entry) + 1)} and {NameOf(_people.IndexOf(last) + 1)} swapped teams");
+            return true;
         }
         entry.Team = team;
         Show("");
@@ -191,8 +205,22 @@ public sealed class LocalLobby : Component
         Host.LoadScene(SceneNames.PreBotMatchScene);
     }
 
-    /// <summary>Back to the main menu.</summary>
-    public void leaveLocalLobby() => Host.LoadScene(SceneNames.CharacterSelection);
+    /// <summary>Back to the main menu; with people joined, the question asks first.</summary>
+    public void leaveLocalLobby()
+    {
+        if (_people.Count > 0 && leaveQuestion != null)
+        {
+            leaveQuestion.SetActive(true);
+            return;
+        }
+        confirmLeave();
+    }
+
+    /// <summary>The question's answer to leave: the joins are let go and the menu opens.</summary>
+    public void confirmLeave() => Host.LoadScene(SceneNames.CharacterSelection);
+
+    /// <summary>The question's answer to stay: everyone stays joined.</summary>
+    public void stayInLobby() => leaveQuestion?.SetActive(false);
 
     private bool KeyboardHalf(InputDevice device)
     {
