@@ -77,6 +77,8 @@ public sealed class GameManagerTutorial : StageController
     public GameObject? SecondDefenderTriangle;
 
     private readonly Dictionary<GameObject, Rgba> _buttonColors = new();
+    private bool _grabTaught;
+    private bool _supportLessonShown;
 
     /// <inheritdoc />
     public override MatchMode Mode => MatchMode.Tutorial;
@@ -199,9 +201,17 @@ public sealed class GameManagerTutorial : StageController
         popupHelper(NoPointText);
     }
 
-    /// <summary>The first Defender's grab was completed; its OK keeps the step, even when it comes late, in the Support lesson.</summary>
+    /// <summary>
+    /// The first Defender's grab was completed: once, in the Defender lesson, while the Defender has not yet hidden.
+    /// A hold that ends later (a grab made just before hiding, or a second grab) has nothing more to teach.
+    /// </summary>
     public void showStage4PopUp()
     {
+        if (currentStage != 3 || _grabTaught || Defender is { IsHidden: true } || _supportLessonShown)
+        {
+            return;
+        }
+        _grabTaught = true;
         shouldRemainInSameStage = true;
         SetScores("1", null);
         restoreButtonsOriginalColor();
@@ -216,6 +226,7 @@ public sealed class GameManagerTutorial : StageController
     /// <summary>The first Defender has disappeared and come back: on to the Support.</summary>
     public void handleStage5PopUp()
     {
+        _supportLessonShown = true;
         shouldRemainInSameStage = false;
         Support?.showMineTextName();
         Defender?.hideDefenderTextName();

@@ -150,8 +150,10 @@ public sealed class LessonTests
         Assert.InRange(Vector3.Distance(new Vector3(5, -3, -1), lesson.Raider.gameObject.Position), 0, 0.2f);
     }
 
-    [Fact]
-    public void A_grab_completed_pop_up_that_comes_late_in_the_support_lesson_keeps_the_step_and_the_lesson_still_ends_recorded()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_grab_that_completes_after_the_defender_lesson_brings_no_pop_up_back_into_the_support_lesson(bool grabPopUpFirst)
     {
         var prefs = MidlineGame.MemoryProfile();
         var lesson = new LessonDriver(prefs);
@@ -159,18 +161,24 @@ public sealed class LessonTests
         Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 1.1));
         lesson.Ok();
         lesson.GrabTheRaider();
-        // Hide at once: the Support pop-up comes 3 s later, before the arm lets go at 6 s.
+        if (grabPopUpFirst)
+        {
+            // The grab's pop-up, then a second grab whose hold is still running when the Defender hides.
+            Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 6.5));
+            Assert.Equal(GameManagerTutorial.Stage4Text, lesson.Message);
+            lesson.Ok();
+            lesson.GrabTheRaider();
+        }
+        // Hide at once: the Support pop-up comes 3 s later, before the arm's hold ends at 6 s.
         lesson.Tap(Key.Q);
         Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 3.2));
         Assert.Equal(GameManagerTutorial.Stage5Text, lesson.Message);
         lesson.Ok();
         Assert.Equal(4, lesson.Manager.currentStage);
 
-        Assert.True(lesson.RunUntil(() => lesson.PopUpOpen, 3.5));
-        Assert.Equal(GameManagerTutorial.Stage4Text, lesson.Message);
-        lesson.Ok();
-        lesson.Game.RunFrame();
-        Assert.Equal(("tutorialStage1", 4), (lesson.Game.SceneName, lesson.Manager.currentStage));
+        Assert.False(lesson.RunUntil(() => lesson.PopUpOpen, 8));
+        Assert.NotEqual(GameManagerTutorial.HighlightColor, lesson.Game.Find<UiImage>("ThirdButton").color);
+        Assert.False(lesson.Game.Scene.Find("DisappearButtonHand") is { ActiveInHierarchy: true });
 
         var defender = lesson.Defender.gameObject;
         Assert.True(lesson.SteerTo(lesson.Support, new Vector2(defender.Position.X, defender.Position.Y), () => lesson.PopUpOpen, 15));
