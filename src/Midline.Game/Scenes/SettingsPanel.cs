@@ -73,12 +73,15 @@ public static class SettingsPanel
         Ui.Text(scene, controls, "BindingHint", "Enter changes a key, Backspace takes it off", Ui.Bottom, new Vector2(0, -28), new Vector2(520, 26), 17, Palette.Muted);
 
         Ui.Button(scene, root, "ResetButton", "Reset to defaults", Ui.Bottom, new Vector2(-180, -46), new Vector2(320, 60), false)
-            .OnClick("resetToDefaults", screen.resetToDefaults);
+            .OnClick("askReset", screen.askReset);
         // The focus starts on the first setting; Back is the way out, Escape's too.
         var back = Ui.Button(scene, root, "BackButton", "Back", Ui.Bottom, new Vector2(180, -46), new Vector2(320, 60));
         back.OnClick("back", screen.back);
         back.isDefault = false;
         Prompt(scene, root, screen);
+        screen.resetQuestion = QuestionPanel.Build(scene, root, "ResetQuestion", "Reset every setting?",
+            "The volumes, the switches and every key and button go back to their defaults.",
+            ("Reset", "resetToDefaults", screen.resetToDefaults), ("Keep", "keepSettings", screen.keepSettings));
         return screen;
     }
 

@@ -55,7 +55,15 @@ public sealed class SettingsTests : IDisposable
             new[] { Text(again, "MasterValue"), Text(again, "EffectsValue"), Label(again, "MuteSwitch"), Label(again, "WindowSwitch"),
                 Label(again, "ShowFpsSwitch"), Label(again, "CameraShakeSwitch"), Label(again, "ReducedMotionSwitch"), Label(again, "MoveBinding1") });
 
-        again.Click("resetToDefaults");
+        // Reset asks first: keeping changes nothing, resetting brings every default back.
+        again.Click("ResetButton");
+        Assert.True(again.Scene.FindIncludingHidden("ResetQuestion")!.ActiveSelf);
+        again.Click("ResetQuestionNo");
+        Assert.Equal((0.8f, true), (next.Mix.Master, next.Mix.Muted));
+        Assert.Same(again.Button("ResetButton"), again.Scene.Focused);
+        again.Click("ResetButton");
+        again.Click("ResetQuestionYes");
+        Assert.False(again.Scene.FindIncludingHidden("ResetQuestion")!.ActiveSelf);
         Assert.Equal((1f, 1f, false, false), (next.Mix.Master, next.Mix.Effects, next.Mix.Muted, next.Device.Fullscreen));
         Assert.Equal(new[] { Key.Space }, next.Input.Bindings.Single(b => b.Action == GameAction.Move).Keys);
         Assert.Equal("Space", Label(again, "MoveBinding1"));
@@ -79,6 +87,32 @@ public sealed class SettingsTests : IDisposable
         game.Host.Input.Tap(Key.W);
         game.Run(0.1);
         Assert.True(raider.Velocity.Length() > 1f);
+    }
+
+    [Fact]
+    public void After_a_binding_is_changed_or_its_prompt_cancelled_by_the_keys_the_focus_stays_on_that_binding()
+    {
+        var game = new GameFixture("settingsScene");
+        var input = game.Host.Input;
+        game.Run(UiNavigator.PressDelay);
+        UiNavigator.Focus(game.Scene, game.Button("GrabBinding1"));
+        input.FocusShown = true;
+        input.Tap(Key.Enter);
+        game.RunFrame();
+        input.Tap(Key.K);
+        game.RunFrame();
+        Assert.Equal("K", Label(game, "GrabBinding1"));
+        Assert.Same(game.Button("GrabBinding1"), game.Scene.Focused);
+        // The next presses work that binding again, not a setting on the other side.
+        input.Tap(Key.Enter);
+        game.RunFrame();
+        input.Tap(Key.Escape);
+        game.RunFrame();
+        Assert.Same(game.Button("GrabBinding1"), game.Scene.Focused);
+        input.Tap(Key.Enter);
+        game.RunFrame();
+        Assert.True(game.Scene.FindIncludingHidden("BindingPrompt")!.ActiveSelf);
+        Assert.Equal(0, game.Host.Prefs.GetInt(ProfileKeys.Muted));
     }
 
     [Fact]

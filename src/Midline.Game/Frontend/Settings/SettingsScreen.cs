@@ -52,6 +52,9 @@ public sealed class SettingsScreen : Component
     /// <summary>What Back does: load the menu, or close the panel over a paused stage.</summary>
     public Action? onBack;
 
+    /// <summary>The question before every setting goes back to its default, hidden until Reset is pressed.</summary>
+    public GameObject? resetQuestion;
+
     private ControlSettings _controls = ControlSettings.Defaults();
     private (GameAction Action, int Slot, long Frame)? _waiting;
 
@@ -72,6 +75,7 @@ public sealed class SettingsScreen : Component
     {
         _controls = ControlSettings.Load(Host.Prefs);
         prompt?.SetActive(false);
+        resetQuestion?.SetActive(false);
         Refresh();
     }
 
@@ -188,13 +192,33 @@ public sealed class SettingsScreen : Component
         Show("Nothing changed");
     }
 
+    /// <summary>The Reset button: asks before every setting goes back to its default.</summary>
+    public void askReset()
+    {
+        if (resetQuestion == null)
+        {
+            resetToDefaults();
+            return;
+        }
+        resetQuestion.SetActive(true);
+    }
+
+    /// <summary>The question's answer to keep the settings as they are.</summary>
+    public void keepSettings()
+    {
+        resetQuestion?.SetActive(false);
+        FocusOn("ResetButton");
+    }
+
     /// <summary>Every setting back to its default.</summary>
     public void resetToDefaults()
     {
+        resetQuestion?.SetActive(false);
         GameSettings.ResetToDefaults(Host);
         _controls = ControlSettings.Load(Host.Prefs);
         Show("Every setting is back to its default");
         Refresh();
+        FocusOn("ResetButton");
     }
 
     /// <summary>Leaves the settings.</summary>
@@ -244,12 +268,27 @@ public sealed class SettingsScreen : Component
 
     private void ClosePrompt()
     {
+        var waited = _waiting;
         _waiting = null;
         if (Host.Input.Menu.CapturedBy == this)
         {
             Host.Input.Menu.CapturedBy = null;
         }
         prompt?.SetActive(false);
+        // The focus goes back to the binding the prompt was for, not to the first setting.
+        if (waited is { } w && bindingButtons.TryGetValue(w.Action, out var buttons) && gameObject.ActiveInHierarchy)
+        {
+            UiNavigator.Focus(Scene, buttons[w.Slot]);
+        }
+    }
+
+    // After a question closes, the focus goes back to the button that opened it.
+    private void FocusOn(string button)
+    {
+        if (gameObject.FindChild(button)?.GetComponent<UiButton>() is { } b)
+        {
+            UiNavigator.Focus(Scene, b);
+        }
     }
 
     private (GameAction Action, int Slot)? FocusedBinding(UiButton button)
