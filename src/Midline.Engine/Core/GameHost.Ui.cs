@@ -8,6 +8,7 @@ public sealed partial class GameHost
     private UiButton? _heldButton;
     private OnScreenJoystick? _heldStick;
     private Scene? _focusScene;
+    private readonly HeldKeyRepeat _backspace = new();
 
     // Button presses come first in the frame so that one-frame pulses are seen by every update of it.
     private void DeliverUiInput(Scene scene)
@@ -71,8 +72,9 @@ public sealed partial class GameHost
 
     private void DeliverTyping(Scene scene)
     {
+        var backspaces = _backspace.Count(Input.PressedKeys.Contains(Key.Backspace), Input.GetKey(Key.Backspace), Clock.Time);
         // Most frames type nothing; the search for the focused field is for those that do.
-        if (!TypesIntoField() || FocusedField(scene) is not { } field)
+        if ((Input.TypedText.Length == 0 && backspaces == 0) || FocusedField(scene) is not { } field)
         {
             return;
         }
@@ -80,12 +82,9 @@ public sealed partial class GameHost
         {
             field.Type(Input.TypedText);
         }
-        foreach (var key in Input.PressedKeys)
+        for (var i = 0; i < backspaces; i++)
         {
-            if (key == Key.Backspace)
-            {
-                field.Backspace();
-            }
+            field.Backspace();
         }
     }
 
@@ -167,22 +166,6 @@ public sealed partial class GameHost
             }
         }
         return byHandler;
-    }
-
-    private bool TypesIntoField()
-    {
-        if (Input.TypedText.Length > 0)
-        {
-            return true;
-        }
-        foreach (var key in Input.PressedKeys)
-        {
-            if (key is Key.Backspace)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private static UiTextField? FocusedField(Scene scene)

@@ -27,6 +27,25 @@ public sealed class NameEntryTests
     }
 
     [Fact]
+    public void Backspace_held_deletes_one_letter_then_after_a_pause_many_a_second_until_let_go()
+    {
+        var game = new GameFixture("userNameScene");
+        Keys(game, "Annabelle");
+        var field = game.Find<UiTextField>("NameInputField");
+        game.Host.Input.KeyDown(Key.Backspace);
+        game.RunFrame();
+        Assert.Equal("Annabell", field.text);
+        game.Run(HeldKeyRepeat.Delay - 0.05);
+        Assert.Equal("Annabell", field.text);
+        // Then one every 0.05 s: four more by 0.62 s after the press.
+        game.Run(0.22);
+        Assert.Equal("Anna", field.text);
+        game.Host.Input.KeyUp(Key.Backspace);
+        game.Run(0.5);
+        Assert.Equal("Anna", field.text);
+    }
+
+    [Fact]
     public void The_typed_name_reads_clearly_on_the_fields_own_fill()
     {
         var game = new GameFixture("userNameScene");
