@@ -3,7 +3,11 @@ using Midline.Engine.UI;
 
 namespace Midline.Game.Frontend;
 
-/// <summary>The animal carousel of the main menu: it opens on the stored animal, wraps round, and ticks the chosen one.</summary>
+/// <summary>
+/// The animal carousel of the main menu: it opens on the stored animal and stops at the lion and at the elephant,
+/// where its arrow is dimmed. The menu keeps the animal on show as the player's (its arrows store it), so the
+/// caption under it and every way to a match agree.
+/// </summary>
 public sealed class CharacterSelectionScript : Component
 {
     /// <summary>The lion display.</summary>
@@ -27,14 +31,11 @@ public sealed class CharacterSelectionScript : Component
     /// <summary>Shows the animal's name under it.</summary>
     public UiText? AnimalNameText;
 
-    /// <summary>The choose button's label: a tick once the animal on show is the stored one.</summary>
-    public UiText? SelectLabel;
+    /// <summary>The "previous" arrow, dimmed at the lion.</summary>
+    public UiButton? PreviousArrow;
 
-    /// <summary>What the choose button says before the animal on show is chosen.</summary>
-    public const string ChooseText = "Choose this animal";
-
-    /// <summary>What it says once the animal on show is the player's.</summary>
-    public const string ChosenText = "\u2713 Your animal";
+    /// <summary>The "next" arrow, dimmed at the elephant.</summary>
+    public UiButton? NextArrow;
 
     /// <inheritdoc />
     public override void Start()
@@ -49,26 +50,17 @@ public sealed class CharacterSelectionScript : Component
         }
     }
 
-    /// <inheritdoc />
-    public override void Update()
-    {
-        if (SelectLabel != null)
-        {
-            SelectLabel.text = ShownAnimal == StoredAnimal ? ChosenText : ChooseText;
-        }
-    }
-
-    /// <summary>Steps to the next animal; after the elephant comes the lion.</summary>
+    /// <summary>Steps to the next animal; at the elephant it stays.</summary>
     public void moveToNextCharacter()
     {
-        currentPositionOfCharacter = (Math.Clamp(currentPositionOfCharacter, 0, 3) + 1) % 4;
+        currentPositionOfCharacter = Math.Min(Math.Clamp(currentPositionOfCharacter, 0, 3) + 1, 3);
         ShowPosition();
     }
 
-    /// <summary>Steps to the previous animal; before the lion comes the elephant.</summary>
+    /// <summary>Steps to the previous animal; at the lion it stays.</summary>
     public void moveToPreviousCharacter()
     {
-        currentPositionOfCharacter = (Math.Clamp(currentPositionOfCharacter, 0, 3) + 3) % 4;
+        currentPositionOfCharacter = Math.Max(Math.Clamp(currentPositionOfCharacter, 0, 3) - 1, 0);
         ShowPosition();
     }
 
@@ -140,7 +132,30 @@ public sealed class CharacterSelectionScript : Component
         {
             AnimalNameText.text = Animals.Title(Animals.All[position]);
         }
+        Dim(PreviousArrow, position == 0);
+        Dim(NextArrow, position == 3);
     }
+
+    // An arrow at its end is drawn faint: a press there does nothing. It keeps the focus, so the keys stay put.
+    private static void Dim(UiButton? arrow, bool atEnd)
+    {
+        if (arrow == null)
+        {
+            return;
+        }
+        var alpha = atEnd ? DimmedAlpha : 1f;
+        if (arrow.GetComponent<UiImage>() is { } image)
+        {
+            image.color = image.color.WithAlpha(alpha);
+        }
+        if (arrow.gameObject.FindChild("Label")?.GetComponent<UiText>() is { } label)
+        {
+            label.color = label.color.WithAlpha(alpha);
+        }
+    }
+
+    /// <summary>How faint an arrow at its end is drawn.</summary>
+    public const float DimmedAlpha = 0.3f;
 
     private void Store(string animal) => Host.Prefs.SetString(ProfileKeys.SelectedAnimalCharacter, animal);
 }

@@ -35,10 +35,13 @@ public static class MenuScenes
             NameText = name,
             AnimalNameText = animalName,
         });
-        Ui.Button(scene, stage, "PreviousButton", "<", new Vector2(0, 0.5f), new Vector2(50, -30), new Vector2(64, 84), false)
-            .OnClick("moveToPreviousCharacter", carousel.moveToPreviousCharacter);
-        Ui.Button(scene, stage, "NextButton", ">", new Vector2(1, 0.5f), new Vector2(-50, -30), new Vector2(64, 84), false)
-            .OnClick("moveToNextCharacter", carousel.moveToNextCharacter);
+        // The arrows keep the animal on show as the player's, so the caption and every way to a match agree.
+        carousel.PreviousArrow = Ui.Button(scene, stage, "PreviousButton", "<", new Vector2(0, 0.5f), new Vector2(50, -30), new Vector2(64, 84), false)
+            .OnClick("moveToPreviousCharacter", carousel.moveToPreviousCharacter)
+            .OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler);
+        carousel.NextArrow = Ui.Button(scene, stage, "NextButton", ">", new Vector2(1, 0.5f), new Vector2(-50, -30), new Vector2(64, 84), false)
+            .OnClick("moveToNextCharacter", carousel.moveToNextCharacter)
+            .OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler);
 
         // The column stacks its buttons from the top, one row each; Quit stays at the foot, so rows added later fit between.
         var side = Ui.Rect(scene, canvas, "MenuColumn", Ui.Center, new Vector2(300, 40), new Vector2(340, 540));
@@ -49,8 +52,6 @@ public static class MenuScenes
             row += height + 10;
             return button;
         }
-        var select = Row("SelectButton", CharacterSelectionScript.ChooseText).OnClick("selectAnimalCharacterHandler", carousel.selectAnimalCharacterHandler);
-        carousel.SelectLabel = select.gameObject.FindChild("Label")?.GetComponent<UiText>();
         var chosen = Ui.Text(scene, side, "ChosenAnimalText", "", Ui.Top, new Vector2(0, row + 16), new Vector2(320, 32), 22, Palette.Muted);
         chosen.gameObject.AddComponent(new ChosenAnimalLabel { carousel = carousel });
         row += 44;

@@ -11,32 +11,35 @@ public sealed class AnimalTests
         Animals.All.Single(a => game.Scene.FindIncludingHidden(Animals.Title(a))!.ActiveSelf);
 
     [Theory]
-    [InlineData(new string[0], "elephant")]
-    [InlineData(new[] { "next" }, "lion")]
-    [InlineData(new[] { "next", "next", "next" }, "rhino")]
-    [InlineData(new[] { "previous" }, "rhino")]
-    [InlineData(new[] { "next", "next", "next", "next", "previous" }, "rhino")]
-    public void The_carousel_opens_on_the_stored_animal_wraps_round_and_ticks_the_one_chosen(string[] steps, string animal)
+    [InlineData("elephant", new string[0], "elephant")]
+    [InlineData("elephant", new[] { "next" }, "elephant")]
+    [InlineData("elephant", new[] { "previous" }, "rhino")]
+    [InlineData("lion", new[] { "next", "next", "next", "next" }, "elephant")]
+    [InlineData("lion", new[] { "previous" }, "lion")]
+    [InlineData("panda", new[] { "next", "next", "previous" }, "rhino")]
+    public void The_carousel_opens_on_the_stored_animal_stops_at_its_ends_and_keeps_the_animal_on_show(string stored, string[] steps, string animal)
     {
         var prefs = MidlineGame.MemoryProfile();
-        prefs.SetString("selectedAnimalCharacter", "elephant");
+        prefs.SetString("selectedAnimalCharacter", stored);
         var game = new GameFixture("characterSelection", prefs);
         game.RunFrame();
-        Assert.Equal("elephant", Shown(game));
-        Assert.Equal("You play as the elephant", game.Find<UiText>("ChosenAnimalText").text);
-        Assert.Equal(CharacterSelectionScript.ChosenText, SelectLabel(game));
+        Assert.Equal(stored, Shown(game));
         foreach (var step in steps)
         {
-            game.Click(step == "next" ? "moveToNextCharacter" : "moveToPreviousCharacter");
+            game.Click(step == "next" ? "NextButton" : "PreviousButton");
         }
+        game.RunFrame();
         Assert.Equal(animal, Shown(game));
         Assert.Equal(Animals.Title(animal), game.Find<UiText>("AnimalNameText").text);
-        Assert.Equal(animal == "elephant" ? CharacterSelectionScript.ChosenText : CharacterSelectionScript.ChooseText, SelectLabel(game));
-        game.Click("selectAnimalCharacterHandler");
+        // What is on show is the player's animal, as the caption says, for every way to a match.
         Assert.Equal(animal, prefs.GetString("selectedAnimalCharacter"));
         Assert.Equal($"You play as the {animal}", game.Find<UiText>("ChosenAnimalText").text);
-        Assert.Equal(CharacterSelectionScript.ChosenText, SelectLabel(game));
+        // An arrow at its end is drawn faint, the other in full.
+        Assert.Equal((animal == "lion", animal == "elephant"), (Faint(game, "PreviousButton"), Faint(game, "NextButton")));
     }
+
+    private static bool Faint(GameFixture game, string arrow) =>
+        game.Scene.FindIncludingHidden(arrow)!.FindChild("Label")!.GetComponent<UiText>()!.color.A < 255;
 
     [Fact]
     public void The_animal_chosen_before_a_bot_match_is_still_on_the_menu_after_it()
@@ -49,9 +52,8 @@ public sealed class AnimalTests
             loaded?.Invoke(s);
             Midline.Game.Bots.ComputerPlayers.SteerPersonsCharacter(s);
         };
-        game.Click("moveToNextCharacter");
-        game.Click("moveToNextCharacter");
-        game.Click("selectAnimalCharacterHandler");
+        game.Click("NextButton");
+        game.Click("NextButton");
         game.Click("PlayComputer");
         Assert.Equal("PreBotMatchScene", game.SceneName);
         Assert.True(game.RunUntil(() => game.SceneName.StartsWith("Bot", StringComparison.Ordinal) && game.SceneName.EndsWith("Scene", StringComparison.Ordinal), 260),
@@ -65,9 +67,6 @@ public sealed class AnimalTests
         game.Click("PlayButton");
         Assert.Equal("rhino", prefs.GetString("selectedAnimalCharacter"));
     }
-
-    private static string SelectLabel(GameFixture game) =>
-        game.Scene.FindIncludingHidden("SelectButton")!.FindChild("Label")!.GetComponent<UiText>()!.text;
 
     [Theory]
     [InlineData(0, "lion")]
@@ -100,7 +99,7 @@ public sealed class AnimalTests
     public void A_headless_script_on_the_menu_stores_the_rhino()
     {
         var (code, _, profile) = HeadlessRun.Play("characterSelection", 2,
-            "0.5 click moveToNextCharacter", "1.0 click moveToNextCharacter", "1.5 click selectAnimalCharacterHandler");
+            "0.5 click moveToNextCharacter", "1.0 click moveToNextCharacter");
         Assert.Equal(0, code);
         Assert.Equal("rhino", profile.GetString("selectedAnimalCharacter"));
     }
