@@ -77,6 +77,9 @@ public sealed class Launcher : Component, INetSessionListener
     /// <summary>The waiting screen of a room with a code.</summary>
     public GameObject? codeRoomPanel;
 
+    /// <summary>The lobby's line under its title (the search and its bots), hidden with the lobby while a room with a code waits.</summary>
+    public GameObject? lobbySubtitle;
+
     /// <summary>The room's code, large, on the waiting screen.</summary>
     public UiText? roomCodeText;
 
@@ -479,6 +482,7 @@ public sealed class Launcher : Component, INetSessionListener
     private void ShowCodeRoom()
     {
         lobbyPanel?.SetActive(false);
+        lobbySubtitle?.SetActive(false);
         codeRoomPanel?.SetActive(true);
         SetText(roomCodeText, Host.Net.RoomCode);
         SetText(statusText, "");
@@ -489,6 +493,7 @@ public sealed class Launcher : Component, INetSessionListener
     {
         codeRoomPanel?.SetActive(false);
         lobbyPanel?.SetActive(true);
+        lobbySubtitle?.SetActive(true);
     }
 
     private void ShowRoomPlayers()

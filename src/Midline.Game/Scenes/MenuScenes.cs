@@ -122,6 +122,7 @@ public static class MenuScenes
             botMatchLink = fallBack,
             statusText = status,
             lobbyPanel = lobbyPanel,
+            lobbySubtitle = canvas.FindChild("SubtitleText"),
         });
         Ui.Button(scene, lobbyPanel, "PlayButton", "Play", Ui.Center, new Vector2(-250, 60), null, true).OnClick("Connect", launcher.Connect);
         Ui.Button(scene, lobbyPanel, "TutorialButton", "How to play", Ui.Center, new Vector2(-250, 140), null, false)

@@ -32,6 +32,8 @@ public sealed class LobbyCodeRoomTests
         Assert.False(Shown(ada, "PlayButton"));
         Assert.Equal("In the room (1 of 4): Ada (you)", Text(ada, "RoomPlayersText"));
         Assert.Equal(Launcher.CodeRoomWaitText, Text(ada, "NoBotsText"));
+        // The lobby's line about the search and its bots goes with the lobby.
+        Assert.False(Shown(ada, "SubtitleText"));
 
         var ben = rig.Device("Ben");
         TypeCode(rig, ben, code.ToLowerInvariant());
