@@ -66,6 +66,8 @@ public sealed class GameOverScript : Component, INetSessionListener
     public override void Start()
     {
         Host.Net.AddListener(this);
+        // The match is over: a restarted game has nothing to rejoin.
+        MatchSeat.Forget(Host);
         Victory_UI?.SetActive(false);
         Defeat_UI?.SetActive(false);
         Draw_UI?.SetActive(false);

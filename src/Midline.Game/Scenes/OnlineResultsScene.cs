@@ -45,7 +45,6 @@ public static class OnlineResultsScene
         });
         Ui.Button(scene, canvas, "ContinueButton", "Continue", Ui.Center, new Vector2(0, 290), new Vector2(320, 64))
             .OnClick("LeaveRoom", script.LeaveRoom);
-        scene.CreateObject("SeatKeeper").AddComponent(new Online.SeatKeeper());
     }
 
     /// <summary>Size of one player's picture.</summary>

@@ -115,7 +115,7 @@ public sealed class RoomRejoinTests
     }
 
     [Fact]
-    public void A_player_back_on_the_results_after_a_crash_is_shown_them_again_but_not_paid_twice()
+    public void A_player_whose_game_closes_on_the_results_or_while_leaving_them_is_not_offered_a_finished_match_again()
     {
         using var room = new RoomFixture(cuttable: true);
         room.Master.Net.SetRoomProperty(RoomKeys.RightScore, "3");
@@ -126,14 +126,19 @@ public sealed class RoomRejoinTests
         var ben = room.Devices[1];
         var paid = ben.Prefs.GetInt("EnergyLevel");
         room.Rig.Crash(ben);
+        // Another presses Continue and his game closes before the room has let him go.
+        var cleo = room.Devices[2];
+        cleo.Press("ContinueButton");
+        room.Rig.Run(0.5);
+        room.Rig.Crash(cleo);
         room.Rig.Run(3);
-        var again = room.Rig.Device(ben.Prefs, "characterSelection");
-        room.Rig.Run(0.1);
-        again.Press("RejoinButton");
-        room.Rig.RunUntil(() => again.SceneName == "GameOverStage", 5, "back on the results");
-        room.Rig.Run(0.2);
-        Assert.Equal("Your team (Blue) Won", again.Host.Scene!.FindIncludingHidden("ResultText")!.GetComponent<UiText>()!.text);
-        Assert.Equal(paid, again.Prefs.GetInt("EnergyLevel"));
+        foreach (var (prefs, coins) in new[] { (ben.Prefs, paid), (cleo.Prefs, cleo.Prefs.GetInt("EnergyLevel")) })
+        {
+            var again = room.Rig.Device(prefs, "characterSelection");
+            room.Rig.Run(2.5);
+            Assert.False(again.Host.Scene!.FindIncludingHidden("RejoinButton")!.ActiveSelf);
+            Assert.Equal(coins, again.Prefs.GetInt("EnergyLevel"));
+        }
     }
 
     private const string RejoinNotice = Midline.Game.Frontend.RejoinMatchButton.LostServiceText;
