@@ -1,4 +1,5 @@
 using Midline.Engine.UI;
+using Midline.Game.Match;
 using Midline.Game.Online;
 
 namespace Midline.Tests.Online;
@@ -37,8 +38,16 @@ public sealed class RoomRejoinTests
         room.Rig.Run(0.1);
         Assert.True(again.Host.Scene!.FindIncludingHidden("RejoinButton")!.ActiveSelf);
         again.Press("RejoinButton");
-        room.Rig.RunUntil(() => again.SceneName == "secondStage" && RoomFixture.Characters(again).Count() == 4, 5, "back in the stage");
-        room.Rig.RunUntil(() => RoomFixture.Steered(again).SequenceEqual(steered), 3, "his character back");
+        var cue = new CueWatch(again);
+        room.Rig.RunUntil(() => cue.Saw(again.SceneName == "secondStage" && RoomFixture.Characters(again).Count() == 4), 5, "back in the stage");
+        room.Rig.RunUntil(() => cue.Saw(RoomFixture.Steered(again).SequenceEqual(steered)), 3, "his character back");
+        for (var i = 0; i < 90; i++)
+        {
+            room.Rig.RunFrame();
+            cue.Saw(true);
+        }
+        // Back in a stage under way, the stage's role cue ("ATTACK!") is not played again.
+        Assert.False(cue.Shown);
         Assert.Equal(number, again.Net.LocalPlayerNumber);
         Assert.All(others, d => Assert.Equal(RoomNotices.BackText("Cleo"), Notice(d)));
         // The clock reads on from the room's, not from 45.
@@ -71,7 +80,14 @@ public sealed class RoomRejoinTests
         room.Rig.Run(6);
 
         room.Rig.Links[ben].Cut = false;
-        room.Rig.RunUntil(() => !ben.Net.IsReconnecting && ben.SceneName == "mainGame" && RoomFixture.Steered(ben).SequenceEqual(steered), 5, "back by itself");
+        var cue = new CueWatch(ben);
+        room.Rig.RunUntil(() => cue.Saw(!ben.Net.IsReconnecting && ben.SceneName == "mainGame" && RoomFixture.Steered(ben).SequenceEqual(steered)), 5, "back by itself");
+        for (var i = 0; i < 90; i++)
+        {
+            room.Rig.RunFrame();
+            cue.Saw(true);
+        }
+        Assert.False(cue.Shown);
         Assert.Equal(2, ben.Net.LocalPlayerNumber);
         Assert.All(others, d => Assert.Equal(RoomNotices.BackText("Ben"), Notice(d)));
         Assert.DoesNotContain("characterSelection", ben.Loads.Where(l => l.Time > cutAt).Select(l => l.Scene));
@@ -138,6 +154,19 @@ public sealed class RoomRejoinTests
             room.Rig.Run(2.5);
             Assert.False(again.Host.Scene!.FindIncludingHidden("RejoinButton")!.ActiveSelf);
             Assert.Equal(coins, again.Prefs.GetInt("EnergyLevel"));
+        }
+    }
+
+    // Whether a device showed its stage's role cue ("ATTACK!", "DEFEND!", "SUPPORT!") in any frame it was asked about.
+    private sealed class CueWatch(LobbyDevice device)
+    {
+        public bool Shown { get; private set; }
+
+        public bool Saw(bool done)
+        {
+            Shown |= device.Host.Scene?.FindComponent<GameManager>() is { stagePanel: { ActiveSelf: true } } manager
+                && manager.stageInstructionText?.text is "ATTACK!" or "DEFEND!" or "SUPPORT!";
+            return done;
         }
     }
 

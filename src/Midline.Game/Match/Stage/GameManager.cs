@@ -59,6 +59,9 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
         }
     }
 
+    /// <summary>A device that finds the room's stage this far along has come back to it (a rejoin, a reconnection).</summary>
+    public const float BackAfterSeconds = 3f;
+
     /// <inheritdoc />
     public override void Start()
     {
@@ -81,8 +84,10 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
         }
         else if (RoomStageClock.Read(Host.Net, Scene.Name) is { } clock)
         {
-            // Back in a stage under way: the clock goes on from where the room's stands.
+            // Back in a stage under way: the clock goes on from where the room's stands, and the stage's role cue,
+            // seen when it began, is not played again.
             stageTime = clock.Remaining(Host.Net, constStageTimeVal);
+            backInStageUnderWay = constStageTimeVal - stageTime > BackAfterSeconds;
         }
         StartSequence(ChangeZoomForStageEnd(Rules.ZoomOutAfter));
         HideStageStartHud();

@@ -178,8 +178,17 @@ public abstract partial class StageController
         return previousAngle;
     }
 
-    /// <summary>Shows a message on the stage panel for the mode's time.</summary>
-    public void activateStageMessage(string message) => StartSequence(handleStageInstruction(message));
+    /// <summary>Set on a device that came back to a stage under way: its start's message has been seen.</summary>
+    public bool backInStageUnderWay;
+
+    /// <summary>Shows a message on the stage panel for the mode's time; not again on a device back in a stage under way.</summary>
+    public void activateStageMessage(string message)
+    {
+        if (!backInStageUnderWay)
+        {
+            StartSequence(handleStageInstruction(message));
+        }
+    }
 
     /// <summary>Places the four role icons top to bottom, as the second player sees them.</summary>
     public void iconPositionForSecondPlayer() => PlaceIcons(mineIcon, defenceIcon, attackIcon, secondDefenceIcon);
