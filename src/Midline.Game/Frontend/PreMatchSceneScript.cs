@@ -9,7 +9,8 @@ using Midline.Net.Protocol;
 namespace Midline.Game.Frontend;
 
 /// <summary>
-/// The line-up before an online match: names, a tip, the match's coins and count; the master starts the match 5 s on,
+/// The line-up before an online match: names (this device's marked "(you)") with each player's animal as the room
+/// hears of it, a tip, the match's coins and count; the master starts the match 5 s on,
 /// and if the master leaves meanwhile, whoever is master next starts it when the 5 s would have ended. Leave goes back
 /// to the menu with the coins given back.
 /// </summary>
@@ -36,6 +37,12 @@ public sealed class PreMatchSceneScript : Component, INetSessionListener
     /// <summary>The tip shown.</summary>
     public UiText? tipsText;
 
+    /// <summary>The four seats' animal pictures, first to fourth; each shows once the room holds that player's animal.</summary>
+    public UiImage?[] animalPictures = new UiImage?[4];
+
+    /// <summary>Added to this device's own name.</summary>
+    public const string YouMark = " (you)";
+
     private Sequence? _start;
 
     /// <inheritdoc />
@@ -54,10 +61,20 @@ public sealed class PreMatchSceneScript : Component, INetSessionListener
         }
         var prefs = Host.Prefs;
         StoreSeating();
-        SetText(firstPlayerText, prefs.GetString(ProfileKeys.FirstPlayer));
-        SetText(secondPlayerText, prefs.GetString(ProfileKeys.SecondPlayer));
-        SetText(thirdPlayerText, prefs.GetString(ProfileKeys.ThirdPlayer));
-        SetText(fourthPlayerText, prefs.GetString(ProfileKeys.FourthPlayer));
+        // Each device tells the room its animal now (stage 1 tells it again), so the line-up can show all four.
+        var animal = prefs.GetString(ProfileKeys.SelectedAnimalCharacter, "lion");
+        if (Host.Net.InRoom && Host.Net.LocalPlayerNumber != 0)
+        {
+            Host.Net.SetRoomProperty(Online.RoomKeys.Animal(Host.Net.LocalPlayerNumber), Animals.IsAnimal(animal) ? animal : "lion");
+        }
+        var own = Host.Net.InRoom ? Online.OnlineAuthority.SeatOfThisDevice(Host) : null;
+        var texts = new[] { firstPlayerText, secondPlayerText, thirdPlayerText, fourthPlayerText };
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var name = prefs.GetString(ProfileKeys.PlayerNameKeys[i]);
+            SetText(texts[i], own is { } seat && (int)seat == i && name.Length > 0 ? name + YouMark : name);
+        }
+        ShowAnimals();
         SetText(tipsText, PreMatchTips.All[Host.Random.Range(0, PreMatchTips.All.Count)]);
         // A device back in the line-up after a drop has paid and counted this match already.
         var back = prefs.GetInt(ProfileKeys.MatchStake) != 0 && Host.Net.InRoom && MatchSeat.Fresh(Host) == Host.Net.RejoinSecret;
@@ -70,6 +87,32 @@ public sealed class PreMatchSceneScript : Component, INetSessionListener
 
     /// <inheritdoc />
     public override void OnDestroy() => Host.Net.RemoveListener(this);
+
+    /// <inheritdoc />
+    public override void Update() => ShowAnimals();
+
+    // A seat's picture shows the animal the room holds for its player; nothing, or anything but an animal, shows none.
+    private void ShowAnimals()
+    {
+        var numbers = Host.Net.InRoom ? Online.OnlineAuthority.SeatNumbers(Host) : new int[4];
+        for (var i = 0; i < animalPictures.Length; i++)
+        {
+            if (animalPictures[i] is not { } picture)
+            {
+                continue;
+            }
+            var animal = i < numbers.Length && numbers[i] != 0 ? Host.Net.GetRoomProperty(Online.RoomKeys.Animal(numbers[i])) ?? "" : "";
+            var known = Animals.IsAnimal(animal);
+            if (known)
+            {
+                picture.sprite = Animals.SpriteOf(animal);
+            }
+            if (picture.gameObject.ActiveSelf != known)
+            {
+                picture.gameObject.SetActive(known);
+            }
+        }
+    }
 
     /// <summary>The Leave button: out of the room, the coins back, to the menu.</summary>
     public void leaveLineUp()

@@ -210,10 +210,19 @@ public static class MenuScenes
         var red = Ui.Panel(scene, canvas, "RedTeamPanel", Ui.Center, new Vector2(-260, -40), new Vector2(440, 230), Palette.Card, Palette.Red);
         Ui.Text(scene, blue, "BlueTeamTitle", "Blue team", Ui.Top, new Vector2(0, 34), new Vector2(400, 44), 32, Palette.Blue);
         Ui.Text(scene, red, "RedTeamTitle", "Red team", Ui.Top, new Vector2(0, 34), new Vector2(400, 44), 32, Palette.Red);
-        var first = Ui.Text(scene, blue, "FirstPlayerText", "", Ui.Center, new Vector2(0, 0), new Vector2(400, 44), 30);
-        var second = Ui.Text(scene, blue, "SecondPlayerText", "", Ui.Center, new Vector2(0, 56), new Vector2(400, 44), 30);
-        var third = Ui.Text(scene, red, "ThirdPlayerText", "", Ui.Center, new Vector2(0, 0), new Vector2(400, 44), 30);
-        var fourth = Ui.Text(scene, red, "FourthPlayerText", "", Ui.Center, new Vector2(0, 56), new Vector2(400, 44), 30);
+        // Each seat: the player's animal at the left, his name beside it.
+        UiText Seat(GameObject panel, string name, float y) =>
+            Ui.Text(scene, panel, name + "Text", "", Ui.Center, new Vector2(30, y), new Vector2(340, 44), 30, Palette.Text, TextAlign.Left);
+        UiImage Picture(GameObject panel, string name, float y)
+        {
+            var o = Ui.Rect(scene, panel, name + "Animal", Ui.Center, new Vector2(-170, y), new Vector2(56, 56));
+            return o.AddComponent(new UiImage { shape = Engine.Rendering.ShapeKind.Sprite, sprite = Frontend.Animals.SpriteOf("lion"), color = Engine.Rendering.Rgba.White });
+        }
+        var first = Seat(blue, "FirstPlayer", 0);
+        var second = Seat(blue, "SecondPlayer", 62);
+        var third = Seat(red, "ThirdPlayer", 0);
+        var fourth = Seat(red, "FourthPlayer", 62);
+        var pictures = new[] { Picture(blue, "FirstPlayer", 0), Picture(blue, "SecondPlayer", 62), Picture(red, "ThirdPlayer", 0), Picture(red, "FourthPlayer", 62) };
         var tip = Ui.Text(scene, canvas, "TipsText", "", Ui.Bottom, new Vector2(0, -110), new Vector2(1100, 90), 26, Palette.Muted);
         tip.wrap = true;
         var lineUp = scene.CreateObject("PreMatch").AddComponent(new PreMatchSceneScript
@@ -223,6 +232,7 @@ public static class MenuScenes
             thirdPlayerText = third,
             fourthPlayerText = fourth,
             tipsText = tip,
+            animalPictures = pictures,
         });
         Ui.Button(scene, canvas, "LeaveButton", "Leave", Ui.BottomRight, new Vector2(-110, -50), new Vector2(180, 56), false)
             .OnClick("leaveLineUp", lineUp.leaveLineUp);

@@ -54,7 +54,8 @@ public sealed class LobbyRoomTests
         {
             Assert.Equal(names, NameKeys.Select(k => device.Prefs.GetString(k)));
             Assert.Equal(seating, SlotKeys.Select(k => device.Prefs.GetInt(k)));
-            Assert.Equal(names, LineUpTexts.Select(t => device.Host.Scene!.FindIncludingHidden(t)!.GetComponent<UiText>()!.text));
+            Assert.Equal(names.Select(n => n == device.Net.NickName ? n + PreMatchSceneScript.YouMark : n),
+                LineUpTexts.Select(t => device.Host.Scene!.FindIncludingHidden(t)!.GetComponent<UiText>()!.text));
             Assert.Equal("0", device.Net.GetRoomProperty("leftScorePrefKey"));
             Assert.Equal("0", device.Net.GetRoomProperty("rightScorePrefKey"));
             Assert.Equal(-50, device.Prefs.GetInt("EnergyLevel"));
