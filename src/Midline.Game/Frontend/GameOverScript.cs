@@ -35,6 +35,9 @@ public sealed class GameOverScript : Component, INetSessionListener
     /// <summary>This device's result.</summary>
     public UiText? resultText;
 
+    /// <summary>What the match did to this device's coins, and the balance now.</summary>
+    public UiText? coinChangeText;
+
     /// <summary>Nick name of the list's first player.</summary>
     public UiText? player1name;
 
@@ -91,7 +94,8 @@ public sealed class GameOverScript : Component, INetSessionListener
             SetText(resultText, DrawText);
             Draw_UI?.SetActive(true);
             isGameDraw = true;
-            AddCoins(DrawRefund);
+            var afterDraw = AddCoins(DrawRefund);
+            SetText(coinChangeText, CoinChange(DrawRefund, afterDraw));
             return;
         }
 
@@ -108,6 +112,19 @@ public sealed class GameOverScript : Component, INetSessionListener
         {
             PayWin();
         }
+        SetText(coinChangeText, CoinChange(won ? WinReward : 0, Host.Prefs.GetInt(ProfileKeys.EnergyLevel)));
+    }
+
+    /// <summary>The coin line of the results: what the match brought (a loss brings nothing back) and the balance.</summary>
+    public static string CoinChange(int coins, int balance)
+    {
+        var now = balance.ToString(CultureInfo.InvariantCulture);
+        return coins switch
+        {
+            WinReward => $"+{WinReward} coins: you have {now}",
+            DrawRefund => $"+{DrawRefund} coins, your stake back: you have {now}",
+            _ => $"The {PreMatchSceneScript.MatchCost} coins of the stake are spent: you have {now}",
+        };
     }
 
     /// <inheritdoc />

@@ -30,11 +30,13 @@ public static class OnlineResultsScene
         Ui.Text(scene, board, "BlueLabel", "Blue", new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(80, 40), 24, Palette.Blue);
 
         var names = PlayerPictures(scene, canvas);
+        var coins = Ui.Text(scene, canvas, "CoinChangeText", "", Ui.Center, new Vector2(0, 226), new Vector2(1000, 32), 24, Palette.Accent);
         var script = scene.CreateObject("GameOver").AddComponent(new GameOverScript
         {
             leftScoreText = left,
             rightScoreText = right,
             resultText = result,
+            coinChangeText = coins,
             player1name = names[0],
             player2name = names[1],
             player3name = names[2],

@@ -133,6 +133,14 @@ public sealed class ResultsGameOverTests
             Assert.Equal((texts[seat], left, right), (Text(d, "ResultText"), Text(d, "LeftScoreText"), Text(d, "RightScoreText")));
             Assert.Equal(shown[seat], Shown(d));
             Assert.Equal(balances[seat], d.Prefs.GetInt("EnergyLevel"));
+            // The results say what the match did to the coins, and the balance now.
+            var coins = shown[seat] switch
+            {
+                "Victory_UI" => "+200 coins: you have ",
+                "Draw_UI" => "+100 coins, your stake back: you have ",
+                _ => "The 100 coins of the stake are spent: you have ",
+            };
+            Assert.Equal(coins + balances[seat], Text(d, "CoinChangeText"));
             Assert.Equal(records[seat], d.Prefs.GetInt("RecordEnergyLevel"));
             var newRecord = records[seat] != (Start[seat].Record ?? 0);
             Assert.Equal(newRecord ? "Thursday, 24 December 2026" : "", d.Prefs.GetString("RecordEnergyTime"));
