@@ -379,13 +379,18 @@ public sealed class Launcher : Component, INetSessionListener
         if (intent == Intent.Rejoin)
         {
             MatchSeat.Forget(Host);
-            MatchStake.RefundIfAbandoned(Host);
+            var stake = MatchStake.Resolve(Host) switch
+            {
+                MatchStake.Outcome.GivenBack => " " + RejoinMatchButton.GivenBackText,
+                MatchStake.Outcome.Spent => " " + RejoinMatchButton.SpentText,
+                _ => "",
+            };
             if (_searchAfterRejoin)
             {
                 StartSearch();
                 return;
             }
-            SetText(statusText, MatchOverText);
+            SetText(statusText, MatchOverText + stake);
             return;
         }
         // The player stays in the lobby, told why, and can try another code.

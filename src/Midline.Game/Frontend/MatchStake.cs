@@ -1,16 +1,35 @@
+using System.Globalization;
 using Midline.Engine.Core;
 
 namespace Midline.Game.Frontend;
 
-/// <summary>The 100 coins the line-up takes: kept once the match begins, given back if it never does.</summary>
+/// <summary>
+/// The 100 coins the line-up takes: spent once the room begins the match (its first stage), for every seat of it,
+/// the seat of a player away at that moment too; given back only to a player who left before it began, or when the
+/// match never began for anyone.
+/// </summary>
 public static class MatchStake
 {
-    /// <summary>The line-up takes the match's coins.</summary>
-    public static void Take(GameHost host)
+    /// <summary>What became of a stake this device still held.</summary>
+    public enum Outcome
+    {
+        /// <summary>Nothing was held, or the seat may still be taken back.</summary>
+        None,
+
+        /// <summary>The match never began while this device held its seat: the coins are back.</summary>
+        GivenBack,
+
+        /// <summary>The match began without this device: the coins are spent.</summary>
+        Spent,
+    }
+
+    /// <summary>The line-up takes the match's coins; the room begins the match that many seconds on.</summary>
+    public static void Take(GameHost host, double beginsInSeconds)
     {
         var prefs = host.Prefs;
         prefs.SetInt(ProfileKeys.EnergyLevel, prefs.GetInt(ProfileKeys.EnergyLevel) - PreMatchSceneScript.MatchCost);
         prefs.SetInt(ProfileKeys.MatchStake, PreMatchSceneScript.MatchCost);
+        prefs.SetString(ProfileKeys.MatchBeginsAt, (Now(host) + (long)(beginsInSeconds * 1000)).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The match has begun: the coins are spent.</summary>
@@ -23,18 +42,28 @@ public static class MatchStake
     }
 
     /// <summary>
-    /// Gives the coins back when the match they were taken for never began and cannot be rejoined; true if it did.
+    /// Settles a stake this device still holds once no room keeps its seat: given back when the device was out of the
+    /// room before the match's beginning (it left the line-up, or the room broke up), spent when the match began
+    /// while the seat was only away (the game closed or lost its link in the line-up).
     /// </summary>
-    public static bool RefundIfAbandoned(GameHost host)
+    public static Outcome Resolve(GameHost host)
     {
         var prefs = host.Prefs;
         var stake = prefs.GetInt(ProfileKeys.MatchStake);
         if (stake <= 0 || MatchSeat.Fresh(host) != null || host.Net.InRoom)
         {
-            return false;
+            return Outcome.None;
+        }
+        prefs.SetInt(ProfileKeys.MatchStake, 0);
+        var began = long.TryParse(prefs.GetString(ProfileKeys.MatchBeginsAt), NumberStyles.Integer, CultureInfo.InvariantCulture, out var at)
+            && Now(host) >= at;
+        if (began)
+        {
+            return Outcome.Spent;
         }
         prefs.SetInt(ProfileKeys.EnergyLevel, prefs.GetInt(ProfileKeys.EnergyLevel) + stake);
-        prefs.SetInt(ProfileKeys.MatchStake, 0);
-        return true;
+        return Outcome.GivenBack;
     }
+
+    private static long Now(GameHost host) => (long)(host.WallClock.UtcNow.ToUniversalTime() - PostMatchEnergyScene.Origin).TotalMilliseconds;
 }

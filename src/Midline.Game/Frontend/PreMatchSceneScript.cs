@@ -80,7 +80,7 @@ public sealed class PreMatchSceneScript : Component, INetSessionListener
         var back = prefs.GetInt(ProfileKeys.MatchStake) != 0 && Host.Net.InRoom && MatchSeat.Fresh(Host) == Host.Net.RejoinSecret;
         if (!back)
         {
-            MatchStake.Take(Host);
+            MatchStake.Take(Host, Remaining());
             prefs.SetInt(ProfileKeys.GameCount, prefs.HasKey(ProfileKeys.GameCount) ? prefs.GetInt(ProfileKeys.GameCount) + 1 : 1);
         }
     }
@@ -149,7 +149,7 @@ public sealed class PreMatchSceneScript : Component, INetSessionListener
     private void BackToMenu()
     {
         MatchSeat.Forget(Host);
-        MatchStake.RefundIfAbandoned(Host);
+        MatchStake.Resolve(Host);
         Host.LoadScene(SceneNames.CharacterSelection);
     }
 

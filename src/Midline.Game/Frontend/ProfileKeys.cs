@@ -102,6 +102,12 @@ public static class ProfileKeys
     /// <summary>Coins taken at a line-up whose match has not begun yet (100), or 0: they are given back if it never does.</summary>
     public const string MatchStake = "MatchStake";
 
+    /// <summary>
+    /// When the room begins the match the stake was taken for (its first stage), as the line-up counted it:
+    /// decimal milliseconds since 1970-01-01 UTC. A stake still held after it is spent.
+    /// </summary>
+    public const string MatchBeginsAt = "MatchBeginsAt";
+
     /// <summary>The rejoin secret of the match whose result was last paid, so that a device back on the results is not paid twice.</summary>
     public const string ResultPaidFor = "ResultPaidFor";
 
@@ -142,7 +148,7 @@ public static class ProfileKeys
         RecordEnergyTime, LastEnergyTime, GameCount, VictoryCount, BotLevel, BotLeftScorePrefKey, BotRightScorePrefKey,
         ShowFps, MasterVolume, EffectsVolume, Muted, Fullscreen, CameraShake, ReducedMotion,
         KeyboardBindings, GamepadBindings, LeftKeysBindings, RightKeysBindings,
-        RejoinSecret, RejoinUntil, MatchStake, ResultPaidFor,
+        RejoinSecret, RejoinUntil, MatchStake, MatchBeginsAt, ResultPaidFor,
     };
 
     /// <summary>The three slot keys in seat order (second, third, fourth player).</summary>

@@ -16,6 +16,12 @@ public sealed class RejoinMatchButton : Component
     /// <summary>The message after a game too old for the room server: the lobby's.</summary>
     public const string OutOfDateText = Launcher.OutOfDateText;
 
+    /// <summary>The stake's notice when the match never began while this device held its seat.</summary>
+    public const string GivenBackText = "Your match never began: its 100 coins are back.";
+
+    /// <summary>The stake's notice when the match began while this device was away from it.</summary>
+    public const string SpentText = "Your match began without you: its 100 coins are spent.";
+
     /// <summary>The button, shown while the seat is kept.</summary>
     public GameObject? rejoinButton;
 
@@ -35,9 +41,15 @@ public sealed class RejoinMatchButton : Component
             }
             SetNotice(lost == NetDisconnectReason.ProtocolMismatch ? OutOfDateText : LostServiceText);
         }
-        if (MatchStake.RefundIfAbandoned(Host))
+        var stake = MatchStake.Resolve(Host) switch
         {
-            SetNotice(noticeText?.text is { Length: > 0 } said ? said + ". Your match never began: its 100 coins are back." : "Your match never began: its 100 coins are back.");
+            MatchStake.Outcome.GivenBack => GivenBackText,
+            MatchStake.Outcome.Spent => SpentText,
+            _ => "",
+        };
+        if (stake.Length > 0)
+        {
+            SetNotice(noticeText?.text is { Length: > 0 } said ? said + ". " + stake : stake);
         }
         Update();
     }

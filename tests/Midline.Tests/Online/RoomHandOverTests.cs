@@ -55,6 +55,27 @@ public sealed class RoomHandOverTests
     }
 
     [Fact]
+    public void A_player_whose_game_closes_in_the_line_up_is_told_his_match_began_without_him_and_its_coins_stay_spent()
+    {
+        using var room = LineUp();
+        var dan = room.Devices[3];
+        room.Rig.Run(1);
+        room.Rig.Crash(dan);
+        var rest = room.Devices[..3];
+        room.Rig.RunUntil(() => rest.All(d => d.SceneName == "mainGame"), 5, "the match on the other three");
+        Assert.All(rest, d => Assert.Equal(200, d.Prefs.GetInt("EnergyLevel")));
+
+        // Started again once the room no longer keeps his seat.
+        var again = room.Rig.Device(dan.Prefs, "characterSelection");
+        again.Host.WallClock = new Midline.Engine.Platform.ManualWallClock(DateTime.UtcNow.AddSeconds(40));
+        again.Host.LoadScene("characterSelection");
+        room.Rig.Run(0.2);
+        Assert.Equal(200, again.Prefs.GetInt("EnergyLevel"));
+        Assert.Equal(Midline.Game.Frontend.RejoinMatchButton.SpentText,
+            again.Host.Scene!.FindIncludingHidden("RoomServerNoticeText")!.GetComponent<UiText>()!.text);
+    }
+
+    [Fact]
     public void A_master_change_during_the_break_loads_the_next_stage_when_the_old_master_would_have()
     {
         using var room = new RoomFixture();
