@@ -80,7 +80,7 @@ public sealed class ShowCoinBalanceScript : Component
         if (name.Contains("Bot", StringComparison.Ordinal))
         {
             SetText(BotScoreText, "Score : " + prefs.GetString(ProfileKeys.BotRightScorePrefKey, "0") + " - " + prefs.GetString(ProfileKeys.BotLeftScorePrefKey, "0"));
-            SetText(BotLevelText, Bots.BotLevel.Line(prefs.GetInt(ProfileKeys.BotLevel, MinBotLevel)));
+            SetText(BotLevelText, Bots.BotLevel.Line(Bots.BotLevel.Read(prefs)));
         }
         else
         {
@@ -112,7 +112,7 @@ public sealed class ShowCoinBalanceScript : Component
         if (Scene.Name == SceneNames.BotLoserScene)
         {
             ads.SetBannerPosition(BannerPosition.TopLeft);
-            if (Host.Prefs.GetInt(ProfileKeys.BotLevel, MinBotLevel) != MinBotLevel)
+            if (Bots.BotLevel.Read(Host.Prefs) != MinBotLevel)
             {
                 ads.Show(myPlacementIdVideo);
                 AdjustBotLevel();
@@ -131,7 +131,7 @@ public sealed class ShowCoinBalanceScript : Component
     private void AdjustBotLevel()
     {
         var prefs = Host.Prefs;
-        var level = prefs.GetInt(ProfileKeys.BotLevel, MinBotLevel);
+        var level = Bots.BotLevel.Read(prefs);
         var next = level;
         if (Scene.Name == SceneNames.BotLoserScene && level > MinBotLevel)
         {

@@ -79,19 +79,48 @@ public sealed class SceneFlowTests
     }
 
     [Theory]
-    [InlineData("BotRewardScene", 2, "Computer level 2 of 3, next match at level 3")]
-    [InlineData("BotLoserScene", 2, "Computer level 2 of 3, next match at level 1")]
-    [InlineData("BotRewardScene", 3, "Computer level 3 of 3")]
-    [InlineData("BotDrawScene", 2, "Computer level 2 of 3")]
-    public void A_bot_result_names_the_level_played_and_the_next_one_once_the_advert_moves_it(string scene, int level, string shown)
+    [InlineData("BotRewardScene", 2, 2, "Computer level 2 of 3, next match at level 3")]
+    [InlineData("BotLoserScene", 2, 2, "Computer level 2 of 3, next match at level 1")]
+    [InlineData("BotRewardScene", 3, 3, "Computer level 3 of 3")]
+    [InlineData("BotDrawScene", 2, 2, "Computer level 2 of 3")]
+    // A stored level outside 1 to 3 is played and named as the nearest of them.
+    [InlineData("BotLoserScene", 6, 3, "Computer level 3 of 3, next match at level 2")]
+    [InlineData("BotRewardScene", 0, 1, "Computer level 1 of 3, next match at level 2")]
+    [InlineData("BotLoserScene", -3, 1, "Computer level 1 of 3")]
+    public void A_bot_result_names_the_level_played_and_the_next_one_once_the_advert_moves_it(string scene, int stored, int played, string shown)
     {
         var prefs = MidlineGame.MemoryProfile();
-        prefs.SetInt("BotLevel", level);
+        prefs.SetInt("BotLevel", stored);
         var game = new GameFixture(scene, prefs);
         game.RunFrame();
-        Assert.Equal($"Computer level {level} of 3", game.Find<UiText>("BotLevelText").text);
+        Assert.Equal($"Computer level {played} of 3", game.Find<UiText>("BotLevelText").text);
         game.Run(2);
         Assert.Equal(shown, game.Find<UiText>("BotLevelText").text);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    [InlineData(6, 3)]
+    public void A_stored_level_outside_one_to_three_is_the_nearest_level_for_the_label_and_the_computer_players_alike(int stored, int nearest)
+    {
+        (string Label, string Reach) Played(int level)
+        {
+            var prefs = MidlineGame.MemoryProfile();
+            prefs.SetInt("BotLevel", level);
+            var game = new GameFixture("PreBotMatchScene", prefs, computerPlayers: true);
+            game.RunFrame();
+            var label = game.Find<UiText>("BotLevelText").text;
+            game.RunUntilSceneChanges(6);
+            game.Run(6);
+            // Every computer player's detection area, as the level sized it.
+            var reach = string.Join(";", game.Scene.FindComponents<Midline.Engine.Physics.CapsuleCollider>()
+                .Where(c => c.IsTrigger).Select(c => $"{c.gameObject.Name}={c.Size}"));
+            return (label, reach);
+        }
+        var expected = Played(nearest);
+        Assert.Equal($"Computer level {nearest} of 3", expected.Label);
+        Assert.Equal(expected, Played(stored));
     }
 
     [Fact]
