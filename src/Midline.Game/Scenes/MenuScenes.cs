@@ -212,7 +212,7 @@ public static class MenuScenes
         Ui.Text(scene, red, "RedTeamTitle", "Red team", Ui.Top, new Vector2(0, 34), new Vector2(400, 44), 32, Palette.Red);
         // Each seat: the player's animal at the left, his name beside it.
         UiText Seat(GameObject panel, string name, float y) =>
-            Ui.Text(scene, panel, name + "Text", "", Ui.Center, new Vector2(30, y), new Vector2(340, 44), 30, Palette.Text, TextAlign.Left);
+            Ui.Text(scene, panel, name + "Text", "", Ui.Center, new Vector2(46, y), new Vector2(340, 44), 30, Palette.Text, TextAlign.Left);
         UiImage Picture(GameObject panel, string name, float y)
         {
             var o = Ui.Rect(scene, panel, name + "Animal", Ui.Center, new Vector2(-170, y), new Vector2(56, 56));

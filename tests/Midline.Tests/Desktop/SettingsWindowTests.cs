@@ -17,11 +17,12 @@ public sealed class SettingsWindowTests : IDisposable
         using var display = XvfbDisplay.Open(1600, 900);
         var profile = Path.Combine(_folder, "profile");
         var script = Path.Combine(_folder, "keys.txt");
-        // Down shows the focus on the master volume, Left lowers it, then down to Mute and Window, each switched on.
-        File.WriteAllLines(script, ["0.2 key Down", "0.3 key Left", "0.4 key Down", "0.5 key Down", "0.6 key Enter", "0.7 key Down", "0.8 key Enter"]);
+        // Once the screen has been up its first moment, Down shows the focus on the master volume, Left lowers it,
+        // then down to Mute and Window, each switched on.
+        File.WriteAllLines(script, ["0.8 key Down", "0.9 key Left", "1.0 key Down", "1.1 key Down", "1.2 key Enter", "1.3 key Down", "1.4 key Enter"]);
         var first = Path.Combine(_folder, "first.png");
         var (code, output) = DesktopProcess.Finish(DesktopProcess.Start(display.Name,
-            ["--profile", profile, "--scene", "settingsScene", "--input", script, "--quit-after", "2", "--screenshot", first]), Limit);
+            ["--profile", profile, "--scene", "settingsScene", "--input", script, "--quit-after", "2.6", "--screenshot", first]), Limit);
         Assert.True(code == 0, $"exit code {code}: {output}");
         // The window fills the screen as soon as the switch is pressed.
         var shot = PngImage.Read(first);
