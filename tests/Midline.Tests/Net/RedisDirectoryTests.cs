@@ -76,6 +76,108 @@ public sealed class RedisDirectoryTests : IDisposable
         Assert.Same(random, _directory.FindSeat("2.14", 4, 0, "127.0.0.3", 1));
     }
 
+    // Each search is "+ADDRESS"; "sN" seats search N's device (or, the room full, lets its claim go), "uN" lets its claim
+    // go unused, "lN" takes it out of its room again, "cN" / "oN" close and open its room. The answer names each
+    // search's room by the order rooms first appear in (A, B, ...).
+    public static TheoryData<string, int, string> Searches => new()
+    {
+        // Claims draw others but keep nobody out: a few more than the seats may be on their way at once.
+        { "+a +b +c +d +e +f", 0, "AAAAAA" },
+        { "+a s0 +b s1 +c s2 +d s3 +e s4 +f", 0, "AAAABB" },
+        { "+a +b +c +d +e +f s0 s1 s2 s3 s4 s5 +g", 0, "AAAAAAB" },
+        { "+a +b u1 +c", 0, "AAA" },
+        { "+a s0 +b s1 +c s2 l1 +d", 0, "AAAA" },
+        { "+a s0 l0 +b", 0, "AB" },
+
+        // The fullest open room first; among equals the oldest.
+        { "+a +b c0 +c o0 +d", 0, "AABA" },
+        { "+a c0 +b o0 +c", 0, "ABA" },
+        { "+a s0 c0 +b s1 +c s2 o0 l2 +d", 0, "ABBA" },
+
+        // With seats per address, a room stands by the seats of addresses that wait in no other open room.
+        { "+a +a +b +c", 1, "ABCC" },
+        { "+a +a +a +b", 2, "AABC" },
+        { "+a c0 +a +b", 1, "ABB" },
+        { "+a +b +a +c", 1, "AABA" },
+        { Crowded(130), 1, CrowdedSeating(130) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Searches))]
+    public void The_same_searches_give_the_same_seating_with_and_without_the_store(string searches, int seatsPerAddress, string seating)
+    {
+        Assert.Equal(seating, Seat(new RoomDirectory(1, () => 0, RoomService.TicketLife), searches, seatsPerAddress));
+        Assert.Equal(seating, Seat(_directory, searches, seatsPerAddress));
+    }
+
+    // Many open rooms of three (two who wait nowhere else and one address that sits in all of them), each made while
+    // the others were closed, and last a room of one: the sitter's next search can only go to that one, however many
+    // rooms stand fuller.
+    private static string Crowded(int rooms) =>
+        string.Join(' ', Enumerable.Range(0, rooms).Select(i => $"+u{i} +v{i} +z c{3 * i}"))
+        + " +t " + string.Join(' ', Enumerable.Range(0, rooms).Select(i => $"o{3 * i}")) + " +z +w";
+
+    private static string CrowdedSeating(int rooms) =>
+        string.Concat(Enumerable.Range(0, rooms).Select(i => string.Concat(Enumerable.Repeat(Label(i), 3))))
+        + Label(rooms) + Label(rooms) + Label(0);
+
+    private static string Label(int room) => room < 26 ? ((char)('A' + room)).ToString() : $"[{room}]";
+
+    // Plays the searches against a directory as the room service would, and names each search's room.
+    private static string Seat(RoomDirectory directory, string searches, int seatsPerAddress)
+    {
+        var found = new List<(RoomDirectory.Listing Listing, string Address)>();
+        var seated = new Dictionary<RoomDirectory.Listing, int>();
+        var rooms = new List<RoomDirectory.Listing>();
+        var seating = new System.Text.StringBuilder();
+        foreach (var step in searches.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step[0] == '+')
+            {
+                var listing = directory.FindSeat("2.14", 4, 0, step[1..], seatsPerAddress)!;
+                found.Add((listing, step[1..]));
+                if (!rooms.Contains(listing))
+                {
+                    rooms.Add(listing);
+                }
+
+                seating.Append(Label(rooms.IndexOf(listing)));
+                continue;
+            }
+
+            var (at, address) = found[int.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture)];
+            switch (step[0])
+            {
+                case 's' when seated.GetValueOrDefault(at) < at.Size:
+                    if (at.Room is null)
+                    {
+                        directory.Attach(at, new object());
+                    }
+
+                    directory.Seated(at);
+                    seated[at] = seated.GetValueOrDefault(at) + 1;
+                    break;
+                case 's' or 'u':
+                    directory.Unclaim(at, address);
+                    break;
+                case 'l':
+                    directory.FreeSeat(at, address);
+                    seated[at]--;
+                    if (seated[at] == 0)
+                    {
+                        directory.Unlist(at);
+                    }
+
+                    break;
+                case 'c' or 'o':
+                    directory.SetOpen(at, step[0] == 'o');
+                    break;
+            }
+        }
+
+        return seating.ToString();
+    }
+
     public void Dispose()
     {
         _shared.Dispose();
