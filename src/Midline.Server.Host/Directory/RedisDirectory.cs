@@ -6,8 +6,9 @@ using StackExchange.Redis;
 namespace Midline.Server.Directory;
 
 /// <summary>
-/// The shared directory in Redis. Each decision is one server-side script, so presses on different servers at the same
-/// moment see one another's seats. A server announces itself with a key that lives 3 s and is renewed every second;
+/// The shared directory in Redis. Random matchmaking is the seating rule's over the rooms this store lists; a claim is
+/// taken only if no open room of its version changed since they were listed, so presses on different servers at the
+/// same moment see one another's seats. Every other decision is one server-side script. A server announces itself with a key that lives 3 s and is renewed every second;
 /// every server sweeps out the servers whose key has lapsed, with their rooms, so a dead server is gone within 4 s.
 /// Tickets are 128 random bits known only to the store (a device cannot make one up), kept 5 s for the one server they
 /// name, and taken with GETDEL, so a second use finds nothing. Secrets and tickets are stored only as their hashes.
@@ -17,24 +18,22 @@ public sealed class RedisDirectory : ISharedDirectory
     /// <summary>How long a server's announcement lives without a heartbeat.</summary>
     public static readonly TimeSpan ServerLife = TimeSpan.FromSeconds(3);
 
-    /// <summary>How long a ticket may wait for its device.</summary>
-    public static readonly TimeSpan TicketLife = TimeSpan.FromSeconds(5);
-
-    /// <summary>How long a closed room's code is remembered, so a late friend hears it has closed.</summary>
-    public static readonly TimeSpan EndedCodeMemory = TimeSpan.FromHours(1);
-
     private const string P = "midline:";
 
-    // A room: midline:room:ID {server, version, size, taken, open, code, and a:ADDRESS: that address's seats in a room of
-    // random matchmaking}; open rooms of random matchmaking by taken seats in midline:open:VERSION; how many open rooms
-    // of random matchmaking each address waits in, in midline:waiting:VERSION; a server's rooms in midline:rooms:SERVER;
-    // living servers by free rooms in midline:servers, each announced by midline:server:SERVER (its public address,
-    // short-lived).
+    // A room: midline:room:ID {server, version, size, taken, claims, open, code, and a:ADDRESS: that address's seats and
+    // claims in a room of random matchmaking}; its number (the N of SERVER-N) tells its age. Rooms of random matchmaking
+    // that are open with a seat not taken, by age, in midline:open:VERSION; midline:gen:VERSION counts the changes to
+    // them that can change a seating decision; how many open rooms of random matchmaking each address waits in, in
+    // midline:waiting:VERSION; a server's rooms in midline:rooms:SERVER; living servers by free rooms in
+    // midline:servers, each announced by midline:server:SERVER (its public address, short-lived).
     private const string Rooms = """
         local function fields(key)
           local all, t = redis.call('HGETALL', key), {}
           for i = 1, #all, 2 do t[all[i]] = all[i + 1] end
           return t
+        end
+        local function touch(version)
+          redis.call('INCR', 'midline:gen:' .. version)
         end
         local function waits(version, field, by)
           local key = 'midline:waiting:' .. version
@@ -47,32 +46,48 @@ public sealed class RedisDirectory : ISharedDirectory
             if string.sub(k, 1, 2) == 'a:' then waits(t.version, k, by) end
           end
         end
+        -- A room of random matchmaking is listed for seating while it is open with a seat not taken.
+        local function list(rid, t)
+          if t.code ~= '' then return end
+          local open = 'midline:open:' .. t.version
+          if t.open == '1' and tonumber(t.taken) < tonumber(t.size) then
+            redis.call('ZADD', open, tonumber(string.match(rid, '(%d+)$')), rid)
+          else
+            redis.call('ZREM', open, rid)
+          end
+          touch(t.version)
+        end
         local function drop(rid)
           local t = fields('midline:room:' .. rid)
           if not t.version then return end
           waitall(t, -1)
-          redis.call('ZREM', 'midline:open:' .. t.version, rid)
           if t.code ~= '' then
             redis.call('DEL', 'midline:code:' .. t.code)
             redis.call('SET', 'midline:ended:' .. t.code, '1', 'EX', ARGV[#ARGV])
+          else
+            redis.call('ZREM', 'midline:open:' .. t.version, rid)
+            touch(t.version)
           end
           redis.call('SREM', 'midline:rooms:' .. t.server, rid)
           redis.call('DEL', 'midline:room:' .. rid)
         end
-        local function free(rid, from)
+        -- A seat ('taken') or a claim ('claims') of the room is given back; with no field named, what a ticket held: a
+        -- claim in random matchmaking, a seat in a room by code.
+        local function free(rid, from, field)
           local key = 'midline:room:' .. rid
-          local r = redis.call('HMGET', key, 'version', 'taken', 'size', 'open', 'code')
-          if not r[1] then return 0 end
-          local taken = math.max(0, tonumber(r[2]) - 1)
-          redis.call('HSET', key, 'taken', taken)
-          local seats = from ~= '' and tonumber(redis.call('HGET', key, 'a:' .. from))
+          local t = fields(key)
+          if not t.version then return 0 end
+          field = field or (t.code == '' and 'claims' or 'taken')
+          t[field] = tostring(math.max(0, tonumber(t[field] or '0') - 1))
+          redis.call('HSET', key, field, t[field])
+          local seats = from ~= '' and tonumber(t['a:' .. from])
           if seats and seats <= 1 then
             redis.call('HDEL', key, 'a:' .. from)
-            if r[4] == '1' and r[5] == '' then waits(r[1], 'a:' .. from, -1) end
+            if t.open == '1' and t.code == '' then waits(t.version, 'a:' .. from, -1) end
           elseif seats then
             redis.call('HINCRBY', key, 'a:' .. from, -1)
           end
-          if r[4] == '1' and r[5] == '' and taken < tonumber(r[3]) then redis.call('ZADD', 'midline:open:' .. r[1], taken, rid) end
+          list(rid, t)
           return 1
         end
         local function nowms()
@@ -83,83 +98,126 @@ public sealed class RedisDirectory : ISharedDirectory
 
     private const string NewRoom = """
 
-        local function newroom(version, size, me, code)
+        local function newroom(version, size, me, code, taken, claims)
           local server, address = me, redis.call('GET', 'midline:server:' .. me)
           for _, id in ipairs(redis.call('ZREVRANGE', 'midline:servers', 0, 15)) do
             local a = redis.call('GET', 'midline:server:' .. id)
             if a then server, address = id, a break end
           end
           if not address then return nil end
-          local rid = server .. '-' .. redis.call('INCR', 'midline:nextroom')
-          redis.call('HSET', 'midline:room:' .. rid, 'server', server, 'version', version, 'size', size, 'taken', 1, 'open', '1', 'code', code)
+          local n = redis.call('INCR', 'midline:nextroom')
+          local rid = server .. '-' .. n
+          redis.call('HSET', 'midline:room:' .. rid, 'server', server, 'version', version, 'size', size, 'taken', taken, 'claims', claims, 'open', '1', 'code', code)
           redis.call('SADD', 'midline:rooms:' .. server, rid)
           redis.call('ZINCRBY', 'midline:servers', -1, server)
-          if code == '' then redis.call('ZADD', 'midline:open:' .. version, 1, rid) end
+          if code == '' then
+            redis.call('ZADD', 'midline:open:' .. version, n, rid)
+            touch(version)
+          end
           return {rid, server, address}
         end
         """;
 
-    // ARGV: version, size, this server, the device's address, seats one address may take in a room (0: any).
-    // With a limit, a room stands by the seats of the addresses that wait in no other open room, as on one server: one
-    // address spread over many rooms (on any server) draws nobody to them.
-    private const string FindSeatScript = Rooms + NewRoom + """
+    // The open rooms of random matchmaking of a version on living servers, oldest first, as the seating rule weighs them:
+    // {generation, {{room, taken, claims, size[, address, seats]...}...}, {address, open rooms it waits in, ...}}, the
+    // addresses only when asked for.
+    private const string View = """
 
-        local version, size, me, from, most = ARGV[1], tonumber(ARGV[2]), ARGV[3], 'a:' .. ARGV[4], tonumber(ARGV[5])
-        local open, waiting = 'midline:open:' .. version, 'midline:waiting:' .. version
-        local function standing(key)
-          local all, names, seats = redis.call('HGETALL', key), {}, {}
-          for i = 1, #all, 2 do
-            if string.sub(all[i], 1, 2) == 'a:' then
-              names[#names + 1] = all[i]
-              seats[#seats + 1] = tonumber(all[i + 1])
+        local function view(version, full)
+          local open, rooms, names, seen, alive = 'midline:open:' .. version, {}, {}, {}, {}
+          local gen = redis.call('GET', 'midline:gen:' .. version) or '0'
+          for _, rid in ipairs(redis.call('ZRANGE', open, 0, -1)) do
+            local t = fields('midline:room:' .. rid)
+            local live = false
+            if t.server then
+              live = alive[t.server]
+              if live == nil then
+                live = redis.call('EXISTS', 'midline:server:' .. t.server) == 1
+                alive[t.server] = live
+              end
+            end
+            if live and t.open == '1' and tonumber(t.taken) < tonumber(t.size) then
+              local room = {rid, t.taken, t.claims or '0', t.size}
+              if full then
+                for k, v in pairs(t) do
+                  if string.sub(k, 1, 2) == 'a:' then
+                    room[#room + 1] = string.sub(k, 3)
+                    room[#room + 1] = v
+                    if not seen[k] then
+                      seen[k] = true
+                      names[#names + 1] = k
+                    end
+                  end
+                end
+              end
+              rooms[#rooms + 1] = room
+            elseif not t.server then
+              redis.call('ZREM', open, rid)
             end
           end
-          if #names == 0 then return 0 end
-          local w, s = redis.call('HMGET', waiting, unpack(names)), 0
-          for i = 1, #names do
-            if tonumber(w[i]) == 1 then s = s + seats[i] end
-          end
-          return s
-        end
-        local best, bestServer, bestAddress, bestSeats, bestStanding = nil, nil, nil, nil, 0
-        for _, rid in ipairs(redis.call('ZREVRANGE', open, 0, 127)) do
-          local key = 'midline:room:' .. rid
-          local r = redis.call('HMGET', key, 'server', 'taken', 'size', 'open', from)
-          local address = r[1] and redis.call('GET', 'midline:server:' .. r[1])
-          if address and r[4] == '1' and tonumber(r[2]) < tonumber(r[3]) then
-            if most == 0 then
-              best, bestServer, bestAddress, bestSeats = rid, r[1], address, r[5]
-              break
+          local waiting = {}
+          for first = 1, #names, 1000 do
+            local last = math.min(#names, first + 999)
+            local w = redis.call('HMGET', 'midline:waiting:' .. version, unpack(names, first, last))
+            for i = first, last do
+              waiting[#waiting + 1] = string.sub(names[i], 3)
+              waiting[#waiting + 1] = w[i - first + 1] or '0'
             end
-            if tonumber(r[5] or '0') < most then
-              local s = standing(key)
-              if s > bestStanding then best, bestServer, bestAddress, bestSeats, bestStanding = rid, r[1], address, r[5], s end
-            end
-          else
-            redis.call('ZREM', open, rid)
           end
+          return {gen, rooms, waiting}
         end
-        if best then
-          local key = 'midline:room:' .. best
-          local taken = redis.call('HINCRBY', key, 'taken', 1)
-          if not bestSeats then waits(version, from, 1) end
-          redis.call('HINCRBY', key, from, 1)
-          if taken >= tonumber(redis.call('HGET', key, 'size')) then redis.call('ZREM', open, best) else redis.call('ZADD', open, taken, best) end
-          return {best, bestServer, bestAddress}
-        end
-        local seat = newroom(version, size, me, '')
-        if seat then
+        """;
+
+    // ARGV: version, '1' with addresses.
+    private const string ListScript = Rooms + View + """
+
+        return view(ARGV[1], ARGV[2] == '1')
+        """;
+
+    // ARGV: version, size, this server, the device's address, the generation the decision was made on, the room ('' for
+    // a new one), '1' with addresses. A claim made on rooms that have changed since, or in a room whose server no
+    // longer answers, is not made: the rooms as they stand come back instead ({'stale', view}).
+    private const string ClaimSeatScript = Rooms + NewRoom + View + """
+
+        local version, size, me, from, seen, rid = ARGV[1], tonumber(ARGV[2]), ARGV[3], 'a:' .. ARGV[4], ARGV[5], ARGV[6]
+        local full = ARGV[7] == '1'
+        if (redis.call('GET', 'midline:gen:' .. version) or '0') ~= seen then return {'stale', view(version, full)} end
+        if rid == '' then
+          local seat = newroom(version, size, me, '', 0, 1)
+          if not seat then return nil end
           redis.call('HSET', 'midline:room:' .. seat[1], from, 1)
           waits(version, from, 1)
+          return {'ok', seat[1], seat[2], seat[3]}
         end
-        return seat
+        local key = 'midline:room:' .. rid
+        local server = redis.call('HGET', key, 'server')
+        local address = server and redis.call('GET', 'midline:server:' .. server)
+        if not address then return {'stale', view(version, full)} end
+        redis.call('HINCRBY', key, 'claims', 1)
+        if redis.call('HINCRBY', key, from, 1) == 1 then waits(version, from, 1) end
+        touch(version)
+        return {'ok', rid, server, address}
+        """;
+
+    // ARGV: room. A claim became a seat: only a room's last seat taken changes a seating decision.
+    private const string SeatedScript = Rooms + """
+
+        local key = 'midline:room:' .. ARGV[1]
+        local r = redis.call('HMGET', key, 'version', 'claims', 'size', 'code')
+        if not r[1] then return 0 end
+        local taken = redis.call('HINCRBY', key, 'taken', 1)
+        if tonumber(r[2] or '0') > 0 then redis.call('HINCRBY', key, 'claims', -1) end
+        if r[4] == '' and (taken >= tonumber(r[3]) or tonumber(r[2] or '0') == 0) then
+          list(ARGV[1], {version = r[1], taken = taken, size = r[3], open = redis.call('HGET', key, 'open'), code = r[4]})
+        end
+        return 1
         """;
 
     // ARGV: version, size, this server, code.
     private const string NewCodeScript = NewRoom + """
 
         if redis.call('EXISTS', 'midline:code:' .. ARGV[4]) == 1 or redis.call('EXISTS', 'midline:ended:' .. ARGV[4]) == 1 then return {} end
-        local seat = newroom(ARGV[1], tonumber(ARGV[2]), ARGV[3], ARGV[4])
+        local seat = newroom(ARGV[1], tonumber(ARGV[2]), ARGV[3], ARGV[4], 1, 0)
         if not seat then return nil end
         redis.call('SET', 'midline:code:' .. ARGV[4], seat[1])
         return seat
@@ -184,7 +242,13 @@ public sealed class RedisDirectory : ISharedDirectory
     // ARGV: room, the address whose seat it was ('' if not known).
     private const string FreeSeatScript = Rooms + """
 
-        return free(ARGV[1], ARGV[2])
+        return free(ARGV[1], ARGV[2], 'taken')
+        """;
+
+    // ARGV: room, the address whose claim it was.
+    private const string UnclaimScript = Rooms + """
+
+        return free(ARGV[1], ARGV[2], 'claims')
         """;
 
     // ARGV: the ticket's hash, its grant, its life in ms, the room, the device's address, '1' for a seat taken for it.
@@ -221,11 +285,7 @@ public sealed class RedisDirectory : ISharedDirectory
           waitall(t, 1)
         end
         redis.call('HSET', key, 'open', ARGV[2])
-        if ARGV[2] == '1' and t.code == '' and tonumber(t.taken) < tonumber(t.size) then
-          redis.call('ZADD', 'midline:open:' .. t.version, tonumber(t.taken), ARGV[1])
-        else
-          redis.call('ZREM', 'midline:open:' .. t.version, ARGV[1])
-        end
+        list(ARGV[1], t)
         return 1
         """;
 
@@ -279,7 +339,7 @@ public sealed class RedisDirectory : ISharedDirectory
         """;
 
     // ARGV: this server, its address, its free rooms, its life in ms, the highest room number it holds, the number of
-    // rooms; then for each room its name ('' for none yet), version, size, taken, open, code, the number of its
+    // rooms; then for each room its name ('' for none yet), version, size, taken, claims, open, code, the number of its
     // addresses and of its kept seats, each address with its seats, and each kept seat's hash; last, ended-code memory.
     // Whatever the directory still has of this server goes first, so what it holds is published whole and once.
     private const string PublishScript = Rooms + """
@@ -294,9 +354,9 @@ public sealed class RedisDirectory : ISharedDirectory
         if tonumber(redis.call('GET', 'midline:nextroom') or '0') < tonumber(ARGV[5]) then redis.call('SET', 'midline:nextroom', ARGV[5]) end
         local ids, i = {}, 7
         for n = 1, tonumber(ARGV[6]) do
-          local rid, version, size, taken, open, code = ARGV[i], ARGV[i + 1], ARGV[i + 2], ARGV[i + 3], ARGV[i + 4], ARGV[i + 5]
-          local addresses, seats = tonumber(ARGV[i + 6]), tonumber(ARGV[i + 7])
-          local first = i + 8
+          local rid, version, size, taken, claims, open, code = ARGV[i], ARGV[i + 1], ARGV[i + 2], ARGV[i + 3], ARGV[i + 4], ARGV[i + 5], ARGV[i + 6]
+          local addresses, seats = tonumber(ARGV[i + 7]), tonumber(ARGV[i + 8])
+          local first = i + 9
           i = first + (addresses * 2) + seats
           local other = code ~= '' and redis.call('GET', 'midline:code:' .. code)
           if other and other ~= rid then
@@ -304,7 +364,7 @@ public sealed class RedisDirectory : ISharedDirectory
           else
             if rid == '' then rid = me .. '-' .. redis.call('INCR', 'midline:nextroom') end
             local key = 'midline:room:' .. rid
-            redis.call('HSET', key, 'server', me, 'version', version, 'size', size, 'taken', taken, 'open', open, 'code', code)
+            redis.call('HSET', key, 'server', me, 'version', version, 'size', size, 'taken', taken, 'claims', claims, 'open', open, 'code', code)
             for a = 0, addresses - 1 do
               redis.call('HSET', key, 'a:' .. ARGV[first + (a * 2)], ARGV[first + (a * 2) + 1])
               if open == '1' and code == '' then waits(version, 'a:' .. ARGV[first + (a * 2)], 1) end
@@ -314,8 +374,8 @@ public sealed class RedisDirectory : ISharedDirectory
             if code ~= '' then
               redis.call('SET', 'midline:code:' .. code, rid)
               redis.call('DEL', 'midline:ended:' .. code)
-            elseif open == '1' and tonumber(taken) < tonumber(size) then
-              redis.call('ZADD', 'midline:open:' .. version, tonumber(taken), rid)
+            else
+              list(rid, {version = version, taken = taken, size = size, open = open, code = code})
             end
             ids[n] = rid
           end
@@ -390,16 +450,36 @@ public sealed class RedisDirectory : ISharedDirectory
     }
 
     /// <inheritdoc />
-    public SharedSeat FindSeat(string version, int size, string address, int seatsPerAddress) =>
-        SeatFrom(Run("find a seat", FindSeatScript, version, size, ServerId, address, seatsPerAddress), null)
-        ?? throw new DirectoryUnavailableException("this server is not announced yet");
+    public OpenRooms ListOpenRooms(string version, bool withAddresses) =>
+        OpenRoomsFrom(Run("look for a seat", ListScript, version, withAddresses ? "1" : "0"));
+
+    /// <inheritdoc />
+    public SeatClaim ClaimSeat(string version, int size, string? roomId, string address, long generation, bool withAddresses)
+    {
+        var result = Run("find a seat", ClaimSeatScript, version, size, ServerId, address, generation, roomId ?? "", withAddresses ? "1" : "0");
+        if (result.IsNull)
+        {
+            throw new DirectoryUnavailableException("this server is not announced yet");
+        }
+
+        var r = (RedisResult[])result!;
+        return (string?)r[0] == "ok"
+            ? new SeatClaim(new SharedSeat((string)r[1]!, (string)r[2]!, (string)r[3]!, null), null)
+            : new SeatClaim(null, OpenRoomsFrom(r[1]));
+    }
+
+    /// <inheritdoc />
+    public void Seated(string roomId) => Post(SeatedScript, roomId);
+
+    /// <inheritdoc />
+    public void Unclaim(string roomId, string address) => Post(UnclaimScript, roomId, address);
 
     /// <inheritdoc />
     public SharedSeat NewCodeRoom(string version, int size)
     {
         for (var attempt = 0; attempt < 32; attempt++)
         {
-            var code = NewCode();
+            var code = RoomCode.New();
             var result = Run("new code room", NewCodeScript, version, size, ServerId, code);
             if (result.IsNull)
             {
@@ -449,7 +529,7 @@ public sealed class RedisDirectory : ISharedDirectory
     public void SetOpen(string roomId, bool open) => Post(SetOpenScript, roomId, open ? "1" : "0");
 
     /// <inheritdoc />
-    public void Unlist(string roomId) => Post(UnlistScript, roomId, (long)EndedCodeMemory.TotalSeconds);
+    public void Unlist(string roomId) => Post(UnlistScript, roomId, (long)RoomCode.EndedMemory.TotalSeconds);
 
     /// <inheritdoc />
     public void KeepSeat(string secret, string roomId) =>
@@ -463,7 +543,7 @@ public sealed class RedisDirectory : ISharedDirectory
     {
         var ticket = "R" + Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         var grant = string.Join('\n', seat.ServerId, seat.RoomId, secretHash, seat.Code ?? "");
-        Run("issue a ticket", IssueScript, Hash(ticket), grant, (long)TicketLife.TotalMilliseconds, seat.RoomId, seat.Code is null ? address : "", secretHash.Length == 0 ? "1" : "0");
+        Run("issue a ticket", IssueScript, Hash(ticket), grant, (long)Service.RoomService.TicketLife.TotalMilliseconds, seat.RoomId, seat.Code is null ? address : "", secretHash.Length == 0 ? "1" : "0");
         return ticket;
     }
 
@@ -489,7 +569,7 @@ public sealed class RedisDirectory : ISharedDirectory
     {
         try
         {
-            return (long)Run("heartbeat", HeartbeatScript, ServerId, _address, freeRooms, (long)ServerLife.TotalMilliseconds, (long)EndedCodeMemory.TotalSeconds) >= 0;
+            return (long)Run("heartbeat", HeartbeatScript, ServerId, _address, freeRooms, (long)ServerLife.TotalMilliseconds, (long)RoomCode.EndedMemory.TotalSeconds) >= 0;
         }
         catch (DirectoryException)
         {
@@ -504,7 +584,7 @@ public sealed class RedisDirectory : ISharedDirectory
         var args = new List<RedisValue> { ServerId, _address, freeRooms, (long)ServerLife.TotalMilliseconds, rooms.Max(r => (long?)Number(r.RoomId)) ?? 0, rooms.Count };
         foreach (var room in rooms)
         {
-            args.AddRange([room.RoomId ?? "", room.Version, room.Size, room.Taken, room.Open ? "1" : "0", room.Code ?? "", room.Addresses.Count, room.KeptSeats.Count]);
+            args.AddRange([room.RoomId ?? "", room.Version, room.Size, room.Taken, room.Claims, room.Open ? "1" : "0", room.Code ?? "", room.Addresses.Count, room.KeptSeats.Count]);
             foreach (var (address, seats) in room.Addresses)
             {
                 args.AddRange([address, seats]);
@@ -513,7 +593,7 @@ public sealed class RedisDirectory : ISharedDirectory
             args.AddRange(room.KeptSeats.Select(h => (RedisValue)h));
         }
 
-        args.Add((long)EndedCodeMemory.TotalSeconds);
+        args.Add((long)RoomCode.EndedMemory.TotalSeconds);
         var ids = ((RedisResult[])Run("announce again", PublishScript, [.. args])!).Select(r => (string?)r is { Length: > 0 } id ? id : null).ToArray();
         var first = !_announced;
         _announced = true;
@@ -625,14 +705,30 @@ public sealed class RedisDirectory : ISharedDirectory
             : $"directory unreachable ({error?.GetType().Name}: {error?.Message}): running rooms go on, new joins are served on this server alone");
     }
 
-    private static string NewCode()
+    // {generation, {{room, taken, claims, size[, address, seats]...}...}, {address, open rooms it waits in, ...}}
+    private static OpenRooms OpenRoomsFrom(RedisResult result)
     {
-        Span<char> code = stackalloc char[NetLimits.RoomCodeLength];
-        for (var i = 0; i < code.Length; i++)
+        var r = (RedisResult[])result!;
+        var rooms = ((RedisResult[])r[1]!).Select(room =>
         {
-            code[i] = NetLimits.RoomCodeAlphabet[RandomNumberGenerator.GetInt32(NetLimits.RoomCodeAlphabet.Length)];
+            var f = (RedisResult[])room!;
+            var addresses = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (var i = 4; i + 1 < f.Length; i += 2)
+            {
+                addresses[(string)f[i]!] = Number(f[i + 1]);
+            }
+
+            return new SharedRoom((string)f[0]!, Number(f[1]), Number(f[2]), Number(f[3]), addresses);
+        }).ToArray();
+        var w = (RedisResult[])r[2]!;
+        var waiting = new Dictionary<string, int>(w.Length / 2, StringComparer.Ordinal);
+        for (var i = 0; i + 1 < w.Length; i += 2)
+        {
+            waiting[(string)w[i]!] = Number(w[i + 1]);
         }
 
-        return new string(code);
+        return new OpenRooms(long.Parse((string)r[0]!, System.Globalization.CultureInfo.InvariantCulture), rooms, waiting);
+
+        static int Number(RedisResult value) => int.Parse((string)value!, System.Globalization.CultureInfo.InvariantCulture);
     }
 }

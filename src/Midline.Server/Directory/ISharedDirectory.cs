@@ -3,10 +3,12 @@ using Midline.Net.Protocol;
 namespace Midline.Server.Directory;
 
 /// <summary>
-/// The directory that several servers share: which server has which room, and who sits where. Every decision that two
-/// servers could make at once (a seat in the fullest open room or a new room, a code, a kept seat, a ticket's use) is
-/// made in one step inside the store. Any call may throw a <see cref="DirectoryException"/> (the store unreachable, or
-/// its answer an error): the caller then decides on this server alone.
+/// The directory that several servers share: which server has which room, and who sits where. Which open room a device
+/// gets is the seating rule's, the same as on one server: the store lists the rooms and takes a claim only if nothing
+/// changed since it listed them, so two servers deciding at once decide one after the other. Every other decision that
+/// two servers could make at once (a code, a kept seat, a ticket's use) is made in one step inside the store. Any call
+/// may throw a <see cref="DirectoryException"/> (the store unreachable, or its answer an error): the caller then
+/// decides on this server alone.
 /// </summary>
 public interface ISharedDirectory : IDisposable
 {
@@ -17,11 +19,25 @@ public interface ISharedDirectory : IDisposable
     bool Available { get; }
 
     /// <summary>
-    /// A seat in the fullest open room of this version on any living server, or the first seat of a new room on the
-    /// server with the most room; with <paramref name="seatsPerAddress"/> (0: no limit), no more seats of one room than
-    /// that for <paramref name="address"/>.
+    /// The open rooms of random matchmaking of this version on living servers, oldest first, as they stand at one moment
+    /// (<see cref="OpenRooms.Generation"/>); <paramref name="withAddresses"/>, with the addresses in each and how many
+    /// open rooms of the version each of those waits in.
     /// </summary>
-    SharedSeat FindSeat(string version, int size, string address, int seatsPerAddress);
+    OpenRooms ListOpenRooms(string version, bool withAddresses);
+
+    /// <summary>
+    /// Claims a seat for <paramref name="address"/> in the room <paramref name="roomId"/> (null: the first seat of a new
+    /// room, on the server with the most room), but only if no open room of this version changed since
+    /// <paramref name="generation"/>; otherwise nothing is claimed and the rooms come back as they stand now, for the
+    /// seating rule to decide again.
+    /// </summary>
+    SeatClaim ClaimSeat(string version, int size, string? roomId, string address, long generation, bool withAddresses);
+
+    /// <summary>A claim in a room of random matchmaking became a seat: the device arrived and sat down.</summary>
+    void Seated(string roomId);
+
+    /// <summary>A claim of <paramref name="address"/> in a room of random matchmaking was not used.</summary>
+    void Unclaim(string roomId, string address);
 
     /// <summary>The first seat of a new room that only its code finds, with a code no listed or recently closed room has.</summary>
     SharedSeat NewCodeRoom(string version, int size);
@@ -32,7 +48,7 @@ public interface ISharedDirectory : IDisposable
     /// <summary>The room that keeps the seat of this secret, or null.</summary>
     SharedSeat? SeatOf(string secret);
 
-    /// <summary>A seat of the room was freed (one of <paramref name="address"/>, if known).</summary>
+    /// <summary>A seat of the room (a player's, or one kept for him) was freed (one of <paramref name="address"/>, if known).</summary>
     void FreeSeat(string roomId, string address);
 
     /// <summary>The room was opened or closed to joins.</summary>
@@ -71,6 +87,19 @@ public interface ISharedDirectory : IDisposable
     /// </summary>
     IReadOnlyList<string?> Publish(IReadOnlyList<PublishedRoom> rooms, int freeRooms);
 }
+
+/// <summary>The open rooms of random matchmaking of one version at one moment, oldest first.</summary>
+public sealed record OpenRooms(long Generation, IReadOnlyList<SharedRoom> Rooms, IReadOnlyDictionary<string, int> WaitingIn);
+
+/// <summary>An open room of random matchmaking in the shared directory, on a living server.</summary>
+public sealed record SharedRoom(string RoomId, int Taken, int Claims, int Size, IReadOnlyDictionary<string, int> Addresses) : ISeatCandidate
+{
+    /// <inheritdoc />
+    public bool IsOpen => true;
+}
+
+/// <summary>What a claim got: the seat, or (the rooms changed meanwhile) none and the rooms as they stand now.</summary>
+public sealed record SeatClaim(SharedSeat? Seat, OpenRooms? Now);
 
 /// <summary>A seat taken in the shared directory: the room, its home server and where devices reach that server.</summary>
 public sealed record SharedSeat(string RoomId, string ServerId, string Address, string? Code);

@@ -19,7 +19,7 @@ internal sealed class Room(string name, string gameVersion, int maxPlayers, bool
     public bool IsOpen { get; set; } = true;
 
     /// <summary>The room's entry in the server's matchmaking.</summary>
-    public RoomDirectory.Listing? Listing { get; set; }
+    public RoomListing? Listing { get; set; }
 
     /// <summary>Service time at which the room was created or last opened again.</summary>
     public double OpenedAt { get; set; }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Midline.Net.Protocol;
 using Midline.Server.Directory;
 
@@ -6,36 +5,30 @@ namespace Midline.Server.Service;
 
 /// <summary>
 /// Matchmaking over every shard of a server, and the one place that decides who sits where: which room a device that
-/// presses Play gets (the fullest open one, or a new one in the same decision), which room a code names, and which
-/// room keeps the seat a rejoin secret names. Each room lives whole on one shard (its socket and its single-threaded
-/// service); the directory lists the rooms, counts their taken seats, and hands out tickets for a device that must
-/// move to the shard of the room it gets. It is touched on joins, leaves and drops only, under its own lock, so a
-/// directory shared by several servers can stand behind it (<see cref="Shared"/>): the decisions are then made there,
-/// across servers, and this directory keeps only the rooms of this server. While the shared one cannot be reached, this
-/// one decides alone, for this server's rooms.
+/// presses Play gets (by the <see cref="SeatingRule"/>: the fullest open one, or a new one in the same decision),
+/// which room a code names, and which room keeps the seat a rejoin secret names. Each room lives whole on one shard
+/// (its socket and its single-threaded service); the directory lists the rooms, counts their taken seats, and hands
+/// out tickets for a device that must move to the shard of the room it gets.
 /// </summary>
+/// <remarks>
+/// Its parts do one job each: the open random rooms (<see cref="RandomRooms"/>), the rooms by code
+/// (<see cref="CodeRooms"/>), the kept seats (<see cref="KeptSeats"/>), the tickets between shards
+/// (<see cref="Tickets"/>), the rooms per shard (<see cref="ShardLoad"/>) and the shared directory's names
+/// (<see cref="SharedMirror"/>). Every shard's thread reaches them through this type, under its one lock, touched on
+/// joins, leaves and drops only: a decision reads and changes several parts at once, so none has a lock of its own.
+/// A directory shared by several servers can stand behind it (<see cref="Shared"/>): the decisions are then made
+/// across servers, by the same rule, outside the lock, and this directory keeps only the rooms of this server. While
+/// the shared one cannot be reached, this one decides alone, for this server's rooms.
+/// </remarks>
 public sealed class RoomDirectory
 {
-    /// <summary>How long the code of a closed room is remembered, so a late friend hears it has closed rather than that it never was.</summary>
-    public static readonly TimeSpan EndedCodeMemory = TimeSpan.FromHours(1);
-
-    /// <summary>Most ended codes remembered; the oldest are forgotten first.</summary>
-    public const int MaxEndedCodes = 100_000;
-
     private readonly Lock _gate = new();
-    private readonly Dictionary<string, List<Listing>> _open = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Listing> _codes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, double> _endedCodes = new(StringComparer.Ordinal);
-    private readonly Queue<(string Code, double Until)> _endedOrder = new();
-    private readonly Dictionary<string, Listing> _seats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Reservation> _reservations = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Listing> _byRoomId = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _secretsByHash = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _waitingIn = new(StringComparer.Ordinal);
-    private readonly int[] _rooms;
-    private readonly Func<double> _now;
-    private readonly double _ticketLife;
-    private readonly int _maxRooms;
+    private readonly RandomRooms _random = new();
+    private readonly CodeRooms _codes;
+    private readonly KeptSeats _kept = new();
+    private readonly Tickets _tickets;
+    private readonly ShardLoad _load;
+    private readonly SharedMirror _mirror = new();
     private int _nextRoomNumber;
     private int _beating;
     private long _heldBytes;
@@ -46,20 +39,18 @@ public sealed class RoomDirectory
     /// </summary>
     public RoomDirectory(int shards, Func<double> now, TimeSpan ticketLife, int maxRooms = 0)
     {
-        _rooms = new int[shards];
-        _now = now;
-        _ticketLife = ticketLife.TotalSeconds;
-        _maxRooms = maxRooms;
+        _codes = new CodeRooms(now);
+        _tickets = new Tickets(now, ticketLife);
+        _load = new ShardLoad(shards, maxRooms);
         Ports = new int[shards];
     }
 
     /// <summary>The directory shared with other servers, if any; set before the first device arrives.</summary>
-    public ISharedDirectory? Shared { get; set; }
-
-    /// <summary>Free room capacity this server announces, of <paramref name="maxRooms"/> (0: no cap, announced as a large number).</summary>
-    public int FreeRooms(int maxRooms) => maxRooms <= 0 ? 100_000 : Math.Max(0, maxRooms - ListedRooms);
-    /// <summary>Devices that may be on their way to one room beyond its seats: the late ones look again on arrival.</summary>
-    private const int MostOverClaimed = 2;
+    public ISharedDirectory? Shared
+    {
+        get => _mirror.Store;
+        set => _mirror.Store = value;
+    }
 
     /// <summary>The port of each shard, set once the sockets are open.</summary>
     public int[] Ports { get; }
@@ -71,7 +62,7 @@ public sealed class RoomDirectory
         {
             lock (_gate)
             {
-                return _rooms.Sum();
+                return _load.Total;
             }
         }
     }
@@ -94,37 +85,27 @@ public sealed class RoomDirectory
     /// <summary>The number of the next room made on any shard.</summary>
     internal int NextRoomNumber() => Interlocked.Increment(ref _nextRoomNumber);
 
-    /// <summary>
-    /// Claims a seat for a device from <paramref name="address"/> in the open room of this version that stands fullest
-    /// (the oldest of those), or null. See <see cref="FindSeat"/> for claims and standing.
-    /// </summary>
-    internal Listing? TakeSeat(string version, string address, int seatsPerAddress)
+    /// <summary>Claims a seat for a device from <paramref name="address"/> in the open room of this version that the seating rule picks, or null.</summary>
+    internal RoomListing? TakeSeat(string version, string address, int seatsPerAddress)
     {
         lock (_gate)
         {
             Expire();
-            var best = Fullest(version, address, seatsPerAddress);
+            var best = _random.Fullest(version, address, seatsPerAddress);
             best?.Claim(address);
             return best;
         }
     }
 
     /// <summary>
-    /// One-step matchmaking: a claim on a seat in the open room of this version that stands fullest or, where none
-    /// stands, on the first seat of a new room on the shard with the fewest rooms (<paramref name="preferred"/> among
-    /// equals); null when the server holds as many rooms as it may. The new room is listed at once, before it is made,
-    /// so that the next device to ask joins it whichever socket it reached.
+    /// One-step matchmaking: a claim on a seat in the open room of this version that the <see cref="SeatingRule"/>
+    /// picks or, where it picks none, on the first seat of a new room on the shard with the fewest rooms
+    /// (<paramref name="preferred"/> among equals); null when the server holds as many rooms as it may. The new room
+    /// is listed at once, before it is made, so that the next device to ask joins it whichever socket it reached.
     /// </summary>
-    /// <remarks>
-    /// A claim draws others to its room but keeps nobody out: only seated players fill a room, so a device that asks
-    /// and never comes takes nobody's place, and an over-full room sends the late arrival on to the next decision.
-    /// With <paramref name="seatsPerAddress"/> (0 for no limit), at most that many seats of a room come from one
-    /// network address, and a room stands by the seats of addresses that wait in no other open room: one address
-    /// spread over many rooms draws nobody to any of them, so it cannot catch every newcomer.
-    /// </remarks>
-    internal Listing? FindSeat(string version, int size, int preferred, string address, int seatsPerAddress)
+    internal RoomListing? FindSeat(string version, int size, int preferred, string address, int seatsPerAddress)
     {
-        if (Ask(s => s.FindSeat(version, size, address, seatsPerAddress)) is { } seat)
+        if (_mirror.FindSeat(version, size, address, seatsPerAddress) is { } seat)
         {
             return Local(seat, version, size, preferred, address);
         }
@@ -132,53 +113,44 @@ public sealed class RoomDirectory
         lock (_gate)
         {
             Expire();
-            if (Fullest(version, address, seatsPerAddress) is { } best)
+            if (_random.Fullest(version, address, seatsPerAddress) is { } best)
             {
                 best.Claim(address);
                 return best;
             }
 
-            if (_maxRooms > 0 && _rooms.Sum() >= _maxRooms)
+            if (_load.Full)
             {
                 return null;
             }
 
-            var listing = NewListing(version, size, ShardWithFewest(preferred), null);
-            listing.Taken = 0;
+            var listing = NewListing(version, size, _load.Fewest(preferred), null);
             listing.Claim(address);
-            if (!_open.TryGetValue(version, out var list))
-            {
-                _open[version] = list = [];
-            }
-
-            list.Add(listing);
+            _random.Add(listing);
             return listing;
         }
     }
 
     /// <summary>A claim became a seat: the device arrived and sat down.</summary>
-    internal void Seated(Listing listing)
+    internal void Seated(RoomListing listing)
     {
         lock (_gate)
         {
             listing.Claims = Math.Max(0, listing.Claims - 1);
             listing.Taken++;
+            if (listing.RoomId is { } id && !listing.Gone)
+            {
+                _mirror.Tell(s => s.Seated(id));
+            }
         }
     }
 
     /// <summary>A claim was not used: the device went elsewhere, or the room could take nobody more.</summary>
-    internal void Unclaim(Listing listing, string address)
+    internal void Unclaim(RoomListing listing, string address)
     {
         lock (_gate)
         {
-            listing.Claims = Math.Max(0, listing.Claims - 1);
-            listing.Forget(address);
-            if (listing.RoomId is { } id && !listing.Gone)
-            {
-                Tell(s => s.FreeSeat(id, address));
-            }
-
-            DropIfUnmade(listing);
+            ClaimUnused(listing, address);
         }
     }
 
@@ -187,7 +159,7 @@ public sealed class RoomDirectory
     {
         lock (_gate)
         {
-            if (_reservations.Remove(ticket, out var reservation))
+            if (_tickets.Take(ticket) is { } reservation)
             {
                 Release(reservation);
                 Unused(reservation);
@@ -199,9 +171,9 @@ public sealed class RoomDirectory
     /// The first seat of a new room that only its code finds, with a code no listed or recently closed room has; null
     /// when the server holds as many rooms as it may.
     /// </summary>
-    internal Listing? NewCodeRoom(string version, int size, int preferred)
+    internal RoomListing? NewCodeRoom(string version, int size, int preferred)
     {
-        if (Ask(s => s.NewCodeRoom(version, size)) is { } seat)
+        if (_mirror.Ask(s => s.NewCodeRoom(version, size)) is { } seat)
         {
             return Local(seat, version, size, preferred, "");
         }
@@ -209,28 +181,22 @@ public sealed class RoomDirectory
         lock (_gate)
         {
             Expire();
-            if (_maxRooms > 0 && _rooms.Sum() >= _maxRooms)
+            if (_load.Full)
             {
                 return null;
             }
 
-            string code;
-            do
-            {
-                code = NewCode();
-            }
-            while (_codes.ContainsKey(code) || _endedCodes.ContainsKey(code));
-
-            var listing = NewListing(version, size, ShardWithFewest(preferred), code);
-            _codes[code] = listing;
+            var listing = NewListing(version, size, _load.Fewest(preferred), _codes.UnusedCode());
+            listing.Taken = 1;
+            _codes.Add(listing);
             return listing;
         }
     }
 
     /// <summary>A seat in the room with this code (already made canonical), or why there is none.</summary>
-    internal (Listing? Listing, RoomRefusal Refusal) SeatByCode(string code, string version, int size, int preferred)
+    internal (RoomListing? Listing, RoomRefusal Refusal) SeatByCode(string code, string version, int size, int preferred)
     {
-        var shared = Ask(s => s.SeatByCode(code, version));
+        var shared = _mirror.SeatByCode(code, version);
         if (shared is { Seat: { } seat })
         {
             return (Local(seat, version, size, preferred, ""), RoomRefusal.UnknownCode);
@@ -239,11 +205,10 @@ public sealed class RoomDirectory
         lock (_gate)
         {
             Expire();
-            if (!_codes.TryGetValue(code, out var listing) || listing.Version != version
-                || (listing.RoomId is not null && shared is not null))
+            if (_codes.Find(code) is not { } listing || listing.Version != version || (listing.RoomId is not null && shared is not null))
             {
                 // A room made while the shared directory was away is known here only.
-                return (null, shared?.Refusal ?? (_endedCodes.ContainsKey(code) ? RoomRefusal.CodeExpired : RoomRefusal.UnknownCode));
+                return (null, shared?.Refusal ?? (_codes.HasEnded(code) ? RoomRefusal.CodeExpired : RoomRefusal.UnknownCode));
             }
 
             if (!listing.IsOpen || listing.Taken >= listing.Size)
@@ -261,31 +226,25 @@ public sealed class RoomDirectory
     {
         lock (_gate)
         {
-            return ShardWithFewest(preferred);
+            return _load.Fewest(preferred);
         }
     }
 
     /// <summary>Lists a room just created on <paramref name="shard"/>, its creator (from <paramref name="address"/>) seated.</summary>
-    internal Listing List(object room, int shard, string version, int size, string address)
+    internal RoomListing List(object room, int shard, string version, int size, string address)
     {
         lock (_gate)
         {
-            var listing = new Listing(shard, version, size, null) { Taken = 1, Room = room };
-            listing.Claim(address);
-            listing.Claims = 0;
-            if (!_open.TryGetValue(version, out var list))
-            {
-                _open[version] = list = [];
-            }
-
-            list.Add(listing);
-            _rooms[shard]++;
+            var listing = new RoomListing(shard, version, size, null) { Taken = 1, Room = room };
+            listing.Addresses[address] = 1;
+            _random.Add(listing);
+            _load.Add(shard);
             return listing;
         }
     }
 
     /// <summary>The room of a listing was made on its shard.</summary>
-    internal void Attach(Listing listing, object room)
+    internal void Attach(RoomListing listing, object room)
     {
         lock (_gate)
         {
@@ -294,7 +253,7 @@ public sealed class RoomDirectory
     }
 
     /// <summary>A player (from <paramref name="address"/>, if known) left the room for good, or a seat taken for a device was not used.</summary>
-    internal void FreeSeat(Listing listing, string address = "")
+    internal void FreeSeat(RoomListing listing, string address = "")
     {
         lock (_gate)
         {
@@ -304,7 +263,7 @@ public sealed class RoomDirectory
     }
 
     /// <summary>The room was opened or closed to joins.</summary>
-    internal void SetOpen(Listing listing, bool open)
+    internal void SetOpen(RoomListing listing, bool open)
     {
         lock (_gate)
         {
@@ -313,12 +272,12 @@ public sealed class RoomDirectory
 
         if (listing.RoomId is { } id)
         {
-            Tell(s => s.SetOpen(id, open));
+            _mirror.Tell(s => s.SetOpen(id, open));
         }
     }
 
     /// <summary>The room is gone.</summary>
-    internal void Unlist(Listing listing)
+    internal void Unlist(RoomListing listing)
     {
         lock (_gate)
         {
@@ -327,20 +286,16 @@ public sealed class RoomDirectory
     }
 
     /// <summary>The seat of a player in a listed room is kept under <paramref name="secret"/> for as long as the room says.</summary>
-    internal void KeepSeat(string secret, Listing listing)
+    internal void KeepSeat(string secret, RoomListing listing)
     {
         lock (_gate)
         {
-            _seats[secret] = listing;
-            if (Shared is not null)
-            {
-                _secretsByHash[SecretHash.Of(secret)] = secret;
-            }
+            _kept.Keep(secret, listing, hashed: Shared is not null);
         }
 
         if (listing.RoomId is { } id)
         {
-            Tell(s => s.KeepSeat(secret, id));
+            _mirror.Tell(s => s.KeepSeat(secret, id));
         }
     }
 
@@ -349,31 +304,27 @@ public sealed class RoomDirectory
     {
         lock (_gate)
         {
-            if (_seats.Remove(secret, out var listing) && Shared is not null)
+            if (_kept.Forget(secret, hashed: Shared is not null) is { RoomId: not null })
             {
-                _secretsByHash.Remove(SecretHash.Of(secret));
-                if (listing.RoomId is not null)
-                {
-                    Tell(s => s.ForgetSeat(secret));
-                }
+                _mirror.Tell(s => s.ForgetSeat(secret));
             }
         }
     }
 
     /// <summary>The room that keeps the seat of this secret, or null.</summary>
-    internal Listing? SeatOf(string secret)
+    internal RoomListing? SeatOf(string secret)
     {
         lock (_gate)
         {
-            if (_seats.TryGetValue(secret, out var listing))
+            if (_kept.TryFind(secret, out var listing))
             {
                 return listing.Gone ? null : listing;
             }
         }
 
         // Kept on another server: the device goes there to take it back.
-        return Ask(s => s.SeatOf(secret)) is { } seat && seat.ServerId != Shared!.ServerId
-            ? new Listing(-1, "", 0, seat.Code) { RoomId = seat.RoomId, Remote = seat }
+        return _mirror.Ask(s => s.SeatOf(secret)) is { } seat && seat.ServerId != Shared!.ServerId
+            ? new RoomListing(-1, "", 0, seat.Code) { RoomId = seat.RoomId, Remote = seat }
             : null;
     }
 
@@ -393,7 +344,13 @@ public sealed class RoomDirectory
 
         try
         {
-            if (shared.Heartbeat(FreeRooms(_maxRooms)))
+            int free;
+            lock (_gate)
+            {
+                free = _load.Free;
+            }
+
+            if (shared.Heartbeat(free))
             {
                 return;
             }
@@ -402,18 +359,16 @@ public sealed class RoomDirectory
             // after it follows it to the store.
             lock (_gate)
             {
-                var listings = _open.Values.SelectMany(l => l).Concat(_codes.Values).Concat(_byRoomId.Values)
-                    .Where(l => !l.Gone && l.Remote is null).Distinct().ToList();
-                var kept = _seats.Where(s => !s.Value.Gone).ToLookup(s => s.Value, s => SecretHash.Of(s.Key));
-                var rooms = listings.Select(l => new PublishedRoom(l.RoomId, l.Version, l.Size, l.Code is null ? l.Taken + l.Claims : l.Taken, l.IsOpen, l.Code,
+                var listings = _random.All.Concat(_codes.All).Concat(_mirror.Named).Where(l => !l.Gone && l.Remote is null).Distinct().ToList();
+                var kept = _kept.HashesByRoom();
+                var rooms = listings.Select(l => new PublishedRoom(l.RoomId, l.Version, l.Size, l.Taken, l.Claims, l.IsOpen, l.Code,
                     new Dictionary<string, int>(l.Addresses, StringComparer.Ordinal), [.. kept[l]])).ToList();
-                var ids = shared.Publish(rooms, _maxRooms <= 0 ? 100_000 : Math.Max(0, _maxRooms - _rooms.Sum()));
+                var ids = shared.Publish(rooms, _load.Free);
                 for (var i = 0; i < listings.Count; i++)
                 {
                     if (ids[i] is { } id && listings[i].RoomId is null)
                     {
-                        listings[i].RoomId = id;
-                        _byRoomId[id] = listings[i];
+                        _mirror.Name(listings[i], id);
                     }
                 }
             }
@@ -433,21 +388,21 @@ public sealed class RoomDirectory
     {
         lock (_gate)
         {
-            return _secretsByHash.GetValueOrDefault(hash);
+            return _kept.SecretOfHash(hash);
         }
     }
 
     /// <summary>A one-time ticket for a device moving to the server that has <paramref name="listing"/>'s room.</summary>
-    internal string ReserveRemote(Listing listing, string secret, string address) =>
+    internal string ReserveRemote(RoomListing listing, string secret, string address) =>
         Shared!.IssueTicket(listing.Remote!, secret.Length == 0 ? "" : SecretHash.Of(secret), address);
 
     /// <summary>
     /// Claims a ticket that another server gave (null for none valid here): the room's listing on this server, made on
     /// the shard with the fewest rooms if this is the first device to come for it, or the secret of a kept seat.
     /// </summary>
-    internal (Listing? Listing, string Secret) ClaimShared(string ticket, string version, int size, int preferred, string address)
+    internal (RoomListing? Listing, string Secret) ClaimShared(string ticket, string version, int size, int preferred, string address)
     {
-        if (Shared is null || Ask(s => s.Claim(ticket)) is not { } grant)
+        if (Shared is null || _mirror.Ask(s => s.Claim(ticket)) is not { } grant)
         {
             return (null, "");
         }
@@ -460,128 +415,22 @@ public sealed class RoomDirectory
         return (Local(new SharedSeat(grant.RoomId, Shared.ServerId, "", grant.Code), version, size, preferred, address), "");
     }
 
-    // What the shared directory decided, as a listing: a room elsewhere, or this server's listing of the room (made when
-    // the first seat is taken), with the seat counted: a claim in random matchmaking, a seat in a room by code.
-    private Listing Local(SharedSeat seat, string version, int size, int preferred, string address)
-    {
-        if (seat.ServerId != Shared!.ServerId)
-        {
-            return new Listing(-1, version, size, seat.Code) { RoomId = seat.RoomId, Remote = seat };
-        }
-
-        lock (_gate)
-        {
-            if (_byRoomId.TryGetValue(seat.RoomId, out var listing) && !listing.Gone)
-            {
-                Count(listing);
-                return listing;
-            }
-
-            listing = new Listing(ShardWithFewest(preferred), version, size, seat.Code) { RoomId = seat.RoomId };
-            Count(listing);
-            _rooms[listing.Shard]++;
-            _byRoomId[seat.RoomId] = listing;
-            if (seat.Code is { } code)
-            {
-                _codes[code] = listing;
-            }
-            else
-            {
-                if (!_open.TryGetValue(version, out var list))
-                {
-                    _open[version] = list = [];
-                }
-
-                list.Add(listing);
-            }
-
-            return listing;
-        }
-
-        void Count(Listing listing)
-        {
-            if (listing.Code is null)
-            {
-                listing.Claim(address);
-            }
-            else
-            {
-                listing.Taken++;
-            }
-        }
-    }
-
-    // A question for the shared directory; null when there is none or it cannot be reached (this server then decides).
-    private T? Ask<T>(Func<ISharedDirectory, T?> question)
-        where T : class
-    {
-        if (Shared is not { Available: true } shared)
-        {
-            return null;
-        }
-
-        try
-        {
-            return question(shared);
-        }
-        catch (DirectoryException)
-        {
-            return null;
-        }
-    }
-
-    private (SharedSeat? Seat, RoomRefusal Refusal)? Ask(Func<ISharedDirectory, (SharedSeat? Seat, RoomRefusal Refusal)> question)
-    {
-        if (Shared is not { Available: true } shared)
-        {
-            return null;
-        }
-
-        try
-        {
-            return question(shared);
-        }
-        catch (DirectoryException)
-        {
-            return null;
-        }
-    }
-
-    // News for the shared directory; lost while it is away (its rooms there are swept with the server if need be).
-    private void Tell(Action<ISharedDirectory> news)
-    {
-        if (Shared is not { Available: true } shared)
-        {
-            return;
-        }
-
-        try
-        {
-            news(shared);
-        }
-        catch (DirectoryException)
-        {
-        }
-    }
-
     /// <summary>
     /// A ticket for a device moving to <paramref name="shard"/>: to the seat taken in <paramref name="listing"/> (or to
     /// create a room, with none), or with <paramref name="secret"/> to take back a kept seat there.
     /// </summary>
-    internal string Reserve(int shard, Listing? listing, string secret = "", string address = "")
+    internal string Reserve(int shard, RoomListing? listing, string secret = "", string address = "")
     {
-        var ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         lock (_gate)
         {
-            _reservations[ticket] = new Reservation(shard, listing, secret, _now() + _ticketLife, address);
             if (listing is null)
             {
                 // Counted at once, so that a burst of creations spreads over the shards.
-                _rooms[shard]++;
+                _load.Add(shard);
             }
-        }
 
-        return ticket;
+            return _tickets.Issue(shard, listing, secret, address);
+        }
     }
 
     /// <summary>Claims a ticket on <paramref name="shard"/>; null for a ticket unknown, expired or for another shard.</summary>
@@ -589,13 +438,13 @@ public sealed class RoomDirectory
     {
         lock (_gate)
         {
-            if (!_reservations.Remove(ticket, out var reservation))
+            if (_tickets.Take(ticket) is not { } reservation)
             {
                 return null;
             }
 
             Release(reservation);
-            if (reservation.Shard != shard || reservation.Expires < _now())
+            if (reservation.Shard != shard || _tickets.HasLapsed(reservation))
             {
                 Unused(reservation);
                 return null;
@@ -605,110 +454,76 @@ public sealed class RoomDirectory
         }
     }
 
-    private Listing? Fullest(string version, string address, int seatsPerAddress)
+    // What the shared directory decided, as a listing: a room elsewhere, or this server's listing of the room (made when
+    // the first seat is taken), with the seat counted: a claim in random matchmaking, a seat in a room by code.
+    private RoomListing Local(SharedSeat seat, string version, int size, int preferred, string address)
     {
-        var open = _open.GetValueOrDefault(version);
-        if (open is null)
+        if (seat.ServerId != Shared!.ServerId)
         {
-            return null;
+            return new RoomListing(-1, version, size, seat.Code) { RoomId = seat.RoomId, Remote = seat };
         }
 
-        if (seatsPerAddress > 0)
+        lock (_gate)
         {
-            // How many open rooms each address waits in: one spread over several stands in none of them.
-            _waitingIn.Clear();
-            foreach (var listing in open)
+            if (_mirror.Find(seat.RoomId) is not { } listing)
             {
-                if (listing.IsOpen)
+                listing = new RoomListing(_load.Fewest(preferred), version, size, seat.Code);
+                _load.Add(listing.Shard);
+                _mirror.Name(listing, seat.RoomId);
+                if (seat.Code is null)
                 {
-                    foreach (var waiting in listing.Addresses.Keys)
-                    {
-                        _waitingIn[waiting] = _waitingIn.GetValueOrDefault(waiting) + 1;
-                    }
+                    _random.Add(listing);
                 }
-            }
-        }
-
-        Listing? best = null;
-        var bestStanding = 0;
-        foreach (var listing in open)
-        {
-            // Claims draw others but keep nobody out; a few more than the seats may be on their way at once.
-            if (!listing.IsOpen || listing.Taken >= listing.Size || listing.Taken + listing.Claims >= listing.Size + MostOverClaimed)
-            {
-                continue;
-            }
-
-            var standing = listing.Taken + listing.Claims;
-            if (seatsPerAddress > 0)
-            {
-                if (listing.Addresses.GetValueOrDefault(address) >= seatsPerAddress)
+                else
                 {
-                    continue;
-                }
-
-                standing = 0;
-                foreach (var (waiting, seats) in listing.Addresses)
-                {
-                    standing += _waitingIn[waiting] == 1 ? seats : 0;
+                    _codes.Add(listing);
                 }
             }
 
-            if (standing > bestStanding)
+            if (listing.Code is null)
             {
-                best = listing;
-                bestStanding = standing;
+                listing.Claim(address);
             }
-        }
-
-        return best;
-    }
-
-    private Listing NewListing(string version, int size, int shard, string? code)
-    {
-        var listing = new Listing(shard, version, size, code) { Taken = 1 };
-        _rooms[shard]++;
-        return listing;
-    }
-
-    private int ShardWithFewest(int preferred)
-    {
-        var best = preferred;
-        for (var i = 0; i < _rooms.Length; i++)
-        {
-            if (_rooms[i] < _rooms[best])
+            else
             {
-                best = i;
+                listing.Taken++;
             }
-        }
 
-        return best;
+            return listing;
+        }
     }
 
-    private static string NewCode()
+    private RoomListing NewListing(string version, int size, int shard, string? code)
     {
-        Span<char> code = stackalloc char[NetLimits.RoomCodeLength];
-        for (var i = 0; i < code.Length; i++)
-        {
-            code[i] = NetLimits.RoomCodeAlphabet[RandomNumberGenerator.GetInt32(NetLimits.RoomCodeAlphabet.Length)];
-        }
-
-        return new string(code);
+        _load.Add(shard);
+        return new RoomListing(shard, version, size, code);
     }
 
-    private void Free(Listing listing, string address = "")
+    private void ClaimUnused(RoomListing listing, string address)
+    {
+        listing.Claims = Math.Max(0, listing.Claims - 1);
+        listing.Forget(address);
+        if (listing.RoomId is { } id && !listing.Gone)
+        {
+            _mirror.Tell(s => s.Unclaim(id, address));
+        }
+
+        DropIfUnmade(listing);
+    }
+
+    private void Free(RoomListing listing, string address = "")
     {
         listing.Taken = Math.Max(0, listing.Taken - 1);
         if (listing.RoomId is { } id && !listing.Gone)
         {
-            Tell(s => s.FreeSeat(id, address));
+            _mirror.Tell(s => s.FreeSeat(id, address));
         }
 
         DropIfUnmade(listing);
     }
 
     // A room that was listed but never made, whose every seat and claim went unused, is no room at all.
-    private void DropIfUnmade(Listing listing)
+    private void DropIfUnmade(RoomListing listing)
     {
         if (listing.Room is null && listing.Taken == 0 && listing.Claims == 0)
         {
@@ -716,7 +531,7 @@ public sealed class RoomDirectory
         }
     }
 
-    private void Remove(Listing listing)
+    private void Remove(RoomListing listing)
     {
         if (listing.Gone)
         {
@@ -725,54 +540,28 @@ public sealed class RoomDirectory
 
         listing.Gone = true;
         listing.IsOpen = false;
-        _rooms[listing.Shard]--;
+        _load.Remove(listing.Shard);
         if (listing.RoomId is { } id)
         {
-            _byRoomId.Remove(id);
-            Tell(s => s.Unlist(id));
+            _mirror.Unname(listing);
+            _mirror.Tell(s => s.Unlist(id));
         }
 
-        if (listing.Code is { } code)
+        if (listing.Code is not null)
         {
-            _codes.Remove(code);
-            var until = _now() + EndedCodeMemory.TotalSeconds;
-            _endedCodes[code] = until;
-            _endedOrder.Enqueue((code, until));
-            while (_endedOrder.Count > MaxEndedCodes && _endedOrder.TryDequeue(out var oldest))
-            {
-                _endedCodes.Remove(oldest.Code);
-            }
+            _codes.End(listing);
         }
-        else if (_open.TryGetValue(listing.Version, out var list))
+        else
         {
-            list.Remove(listing);
-            if (list.Count == 0)
-            {
-                _open.Remove(listing.Version);
-            }
+            _random.Remove(listing);
         }
     }
 
     private void Expire()
     {
-        var now = _now();
-        while (_endedOrder.TryPeek(out var oldest) && oldest.Until < now)
+        _codes.Expire();
+        foreach (var reservation in _tickets.TakeLapsed())
         {
-            _endedOrder.Dequeue();
-            if (_endedCodes.TryGetValue(oldest.Code, out var until) && until == oldest.Until)
-            {
-                _endedCodes.Remove(oldest.Code);
-            }
-        }
-
-        if (_reservations.Count == 0)
-        {
-            return;
-        }
-
-        foreach (var (ticket, reservation) in _reservations.Where(r => r.Value.Expires < now).ToList())
-        {
-            _reservations.Remove(ticket);
             Release(reservation);
             Unused(reservation);
         }
@@ -782,7 +571,7 @@ public sealed class RoomDirectory
     {
         if (reservation.Listing is null)
         {
-            _rooms[reservation.Shard]--;
+            _load.Remove(reservation.Shard);
         }
     }
 
@@ -797,79 +586,11 @@ public sealed class RoomDirectory
 
         if (listing.Code is null)
         {
-            listing.Claims = Math.Max(0, listing.Claims - 1);
-            listing.Forget(reservation.Address);
-            if (listing.RoomId is { } id && !listing.Gone)
-            {
-                Tell(s => s.FreeSeat(id, reservation.Address));
-            }
-
-            DropIfUnmade(listing);
+            ClaimUnused(listing, reservation.Address);
         }
         else
         {
             Free(listing);
         }
     }
-
-    /// <summary>A room as the directory sees it; only its own shard touches the room itself.</summary>
-    internal sealed class Listing(int shard, string version, int size, string? code)
-    {
-        /// <summary>The room on its shard; null until its first player arrives there.</summary>
-        public object? Room { get; set; }
-
-        public int Shard { get; } = shard;
-
-        public string Version { get; } = version;
-
-        public int Size { get; } = size;
-
-        /// <summary>The code that finds the room; null for a room of random matchmaking.</summary>
-        public string? Code { get; } = code;
-
-        /// <summary>
-        /// Players seated and seats kept for dropped players; in a room found by its code, seats held for devices on
-        /// their way too.
-        /// </summary>
-        public int Taken { get; set; }
-
-        /// <summary>In random matchmaking, devices sent to the room and not yet seated.</summary>
-        public int Claims { get; set; }
-
-        /// <summary>In random matchmaking, the seats and claims of each network address.</summary>
-        public Dictionary<string, int> Addresses { get; } = new(StringComparer.Ordinal);
-
-        public bool IsOpen { get; set; } = true;
-
-        public bool Gone { get; set; }
-
-        /// <summary>The room's name in the shared directory; null for a room this server alone knows (until it is published).</summary>
-        public string? RoomId { get; set; }
-
-        /// <summary>The room's home server, where that is another one; such a listing is never kept here.</summary>
-        public SharedSeat? Remote { get; init; }
-        public void Claim(string address)
-        {
-            Claims++;
-            Addresses[address] = Addresses.GetValueOrDefault(address) + 1;
-        }
-
-        public void Forget(string address)
-        {
-            if (Addresses.TryGetValue(address, out var seats))
-            {
-                if (seats <= 1)
-                {
-                    Addresses.Remove(address);
-                }
-                else
-                {
-                    Addresses[address] = seats - 1;
-                }
-            }
-        }
-    }
-
-    /// <summary>A seat (or a claim, a new room, or a kept seat with its secret) held for a device moving to another shard.</summary>
-    internal sealed record Reservation(int Shard, Listing? Listing, string Secret, double Expires, string Address = "");
 }

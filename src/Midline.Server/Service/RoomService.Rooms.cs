@@ -213,7 +213,7 @@ public sealed partial class RoomService
     /// false (and the seat or, <paramref name="claimed"/> in random matchmaking, the claim freed) if the room can take
     /// nobody more.
     /// </summary>
-    private bool SeatIn(ServiceConnection connection, RoomDirectory.Listing listing, bool claimed = false)
+    private bool SeatIn(ServiceConnection connection, RoomListing listing, bool claimed = false)
     {
         if (listing.Gone)
         {
@@ -270,7 +270,7 @@ public sealed partial class RoomService
     }
 
     /// <summary>Sends a device to the shard that has its room (or will have it), with a ticket for the seat.</summary>
-    private void Move(ServiceConnection connection, int shard, RoomDirectory.Listing? listing, string secret = "")
+    private void Move(ServiceConnection connection, int shard, RoomListing? listing, string secret = "")
     {
         if (listing?.Remote is { } remote)
         {
@@ -285,7 +285,7 @@ public sealed partial class RoomService
     }
 
     /// <summary>Sends a device to the server that has its room, with a one-time ticket the shared directory keeps.</summary>
-    private void MoveToServer(ServiceConnection connection, RoomDirectory.Listing listing, Directory.SharedSeat remote, string secret)
+    private void MoveToServer(ServiceConnection connection, RoomListing listing, Directory.SharedSeat remote, string secret)
     {
         string ticket;
         try

@@ -126,9 +126,9 @@ public sealed class RedisDirectoryTests : IDisposable
     // Plays the searches against a directory as the room service would, and names each search's room.
     private static string Seat(RoomDirectory directory, string searches, int seatsPerAddress)
     {
-        var found = new List<(RoomDirectory.Listing Listing, string Address)>();
-        var seated = new Dictionary<RoomDirectory.Listing, int>();
-        var rooms = new List<RoomDirectory.Listing>();
+        var found = new List<(RoomListing Listing, string Address)>();
+        var seated = new Dictionary<RoomListing, int>();
+        var rooms = new List<RoomListing>();
         var seating = new System.Text.StringBuilder();
         foreach (var step in searches.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
