@@ -265,9 +265,11 @@ public sealed class ManyServersTests
         using var elsewhere = Arrive(rig.Servers[other].Port, AskOn(other).Ticket);
         Assert.Empty(elsewhere.Received.OfType<JoinedRoomMessage>());
 
-        // The seat taken for that device, which never reached the room's server, is given back once its ticket lapses.
+        // The claim taken for that device, which never reached the room's server, is given back once its ticket lapses.
         var room = $"midline:room:{first.Session.RoomName["room-".Length..]}";
-        Assert.Equal("3", rig.Redis.Cli("HGET", room, "taken"));
-        rig.Until(() => rig.Redis.Cli("HGET", room, "taken") == "2", "the unused seat given back", TimeSpan.FromSeconds(10));
+        Assert.Equal("2", rig.Redis.Cli("HGET", room, "taken"));
+        Assert.Equal("1", rig.Redis.Cli("HGET", room, "claims"));
+        rig.Until(() => rig.Redis.Cli("HGET", room, "claims") == "0", "the unused claim given back", TimeSpan.FromSeconds(10));
+        Assert.Equal("2", rig.Redis.Cli("HGET", room, "taken"));
     }
 }

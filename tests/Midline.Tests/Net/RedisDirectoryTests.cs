@@ -13,31 +13,62 @@ public sealed class RedisDirectoryTests : IDisposable
     private readonly List<string> _lines = [];
     private readonly RedisDirectory _shared;
     private readonly RoomDirectory _directory;
+    private readonly List<RedisDirectory> _servers = [];
 
     public RedisDirectoryTests()
     {
-        _shared = RedisDirectory.Connect(DirectoryAddress.Parse(_redis.Url, "redis"), new DirectoryAddress("127.0.0.1", 7350), (_, line) =>
+        (_shared, _directory) = Server();
+        lock (_lines)
+        {
+            _lines.Clear();
+        }
+    }
+
+    // Another server on the same store, announced.
+    private (RedisDirectory Shared, RoomDirectory Directory) Server()
+    {
+        var shared = RedisDirectory.Connect(DirectoryAddress.Parse(_redis.Url, "redis"), new DirectoryAddress("127.0.0.1", 7350), (_, line) =>
         {
             lock (_lines)
             {
                 _lines.Add(line);
             }
         });
-        _directory = new RoomDirectory(1, () => 0, RoomService.TicketLife) { Shared = _shared };
+        _servers.Add(shared);
+        var directory = new RoomDirectory(1, () => 0, RoomService.TicketLife) { Shared = shared };
 
         // Beats until announced, as the server does every second: on a busy machine the first may come before the connection.
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (_redis.Cli("EXISTS", $"midline:server:{_shared.ServerId}") != "1" || !_shared.Available)
+        while (_redis.Cli("EXISTS", $"midline:server:{shared.ServerId}") != "1" || !shared.Available)
         {
             Assert.True(DateTime.UtcNow < deadline, "announced in the directory");
-            _directory.Heartbeat();
+            directory.Heartbeat();
             Thread.Sleep(50);
         }
 
-        lock (_lines)
+        return (shared, directory);
+    }
+
+    [Fact]
+    public void Searches_on_many_servers_at_once_are_seated_as_if_made_one_after_another()
+    {
+        // Nobody sits down, so one decision after another gives each room four claims and two more on their way.
+        var servers = new[] { _directory }.Concat(Enumerable.Range(0, 2).Select(_ => Server().Directory)).ToArray();
+        var seats = new System.Collections.Concurrent.ConcurrentBag<string>();
+        using var start = new Barrier(servers.Length * 6);
+        var threads = servers.SelectMany((server, s) => Enumerable.Range(0, 6).Select(t => new Thread(() =>
         {
-            _lines.Clear();
-        }
+            start.SignalAndWait();
+            for (var i = 0; i < 4; i++)
+            {
+                seats.Add(server.FindSeat("2.14", 4, 0, $"10.{s}.{t}.{i}", 0)!.RoomId!);
+            }
+        }))).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Equal(72, seats.Count);
+        Assert.All(seats.GroupBy(r => r), room => Assert.Equal(4 + SeatingRule.MostOverClaimed, room.Count()));
     }
 
     [Fact]
@@ -180,7 +211,7 @@ public sealed class RedisDirectoryTests : IDisposable
 
     public void Dispose()
     {
-        _shared.Dispose();
+        _servers.ForEach(s => s.Dispose());
         _redis.Dispose();
     }
 }
