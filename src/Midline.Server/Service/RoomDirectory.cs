@@ -85,9 +85,17 @@ public sealed class RoomDirectory
     /// <summary>The number of the next room made on any shard.</summary>
     internal int NextRoomNumber() => Interlocked.Increment(ref _nextRoomNumber);
 
-    /// <summary>Claims a seat for a device from <paramref name="address"/> in the open room of this version that the seating rule picks, or null.</summary>
-    internal RoomListing? TakeSeat(string version, string address, int seatsPerAddress)
+    /// <summary>
+    /// Claims a seat for a device from <paramref name="address"/> in the open room of this version that the
+    /// <see cref="SeatingRule"/> picks, or null where it picks none.
+    /// </summary>
+    internal RoomListing? TakeSeat(string version, int size, int preferred, string address, int seatsPerAddress)
     {
+        if (_mirror.FindSeat(version, size, address, seatsPerAddress, orNewRoom: false) is { } found)
+        {
+            return found.Seat is { } seat ? Local(seat, version, size, preferred, address) : null;
+        }
+
         lock (_gate)
         {
             Expire();
@@ -105,7 +113,7 @@ public sealed class RoomDirectory
     /// </summary>
     internal RoomListing? FindSeat(string version, int size, int preferred, string address, int seatsPerAddress)
     {
-        if (_mirror.FindSeat(version, size, address, seatsPerAddress) is { } seat)
+        if (_mirror.FindSeat(version, size, address, seatsPerAddress) is { Seat: { } seat })
         {
             return Local(seat, version, size, preferred, address);
         }

@@ -29,7 +29,7 @@ public sealed partial class RoomService
         // The open room with the most players, the oldest of those: rooms fill one at a time, and a room that
         // nobody else joins cannot take every newcomer.
         CancelTicket(connection);
-        var listing = _directory.TakeSeat(connection.GameVersion, connection.Link.Address, _options.SeatsPerAddress);
+        var listing = _directory.TakeSeat(connection.GameVersion, _options.RoomSize, _shard, connection.Link.Address, _options.SeatsPerAddress);
         if (listing is null)
         {
             Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);

@@ -107,7 +107,7 @@ public sealed class RedisDirectoryTests : IDisposable
         Assert.Same(random, _directory.FindSeat("2.14", 4, 0, "127.0.0.3", 1));
     }
 
-    // Each search is "+ADDRESS"; "sN" seats search N's device (or, the room full, lets its claim go), "uN" lets its claim
+    // Each search is "+ADDRESS" (a room, or a new one) or "?ADDRESS" (an open room only, "-" for none); "sN" seats search N's device (or, the room full, lets its claim go), "uN" lets its claim
     // go unused, "lN" takes it out of its room again, "cN" / "oN" close and open its room. The answer names each
     // search's room by the order rooms first appear in (A, B, ...).
     public static TheoryData<string, int, string> Searches => new()
@@ -130,6 +130,8 @@ public sealed class RedisDirectoryTests : IDisposable
         { "+a +a +a +b", 2, "AABC" },
         { "+a c0 +a +b", 1, "ABB" },
         { "+a +b +a +c", 1, "AABA" },
+        { "?a +a ?b ?a +a ?c", 1, "-AA-BA" },
+        { "+a +b +c +d +e +f ?g", 0, "AAAAAA-" },
         { Crowded(130), 1, CrowdedSeating(130) },
     };
 
@@ -163,10 +165,16 @@ public sealed class RedisDirectoryTests : IDisposable
         var seating = new System.Text.StringBuilder();
         foreach (var step in searches.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (step[0] == '+')
+            if (step[0] is '+' or '?')
             {
-                var listing = directory.FindSeat("2.14", 4, 0, step[1..], seatsPerAddress)!;
-                found.Add((listing, step[1..]));
+                var listing = step[0] == '+' ? directory.FindSeat("2.14", 4, 0, step[1..], seatsPerAddress)! : directory.TakeSeat("2.14", 4, 0, step[1..], seatsPerAddress);
+                found.Add((listing!, step[1..]));
+                if (listing is null)
+                {
+                    seating.Append('-');
+                    continue;
+                }
+
                 if (!rooms.Contains(listing))
                 {
                     rooms.Add(listing);

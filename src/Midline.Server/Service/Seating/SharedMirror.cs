@@ -39,21 +39,27 @@ internal sealed class SharedMirror
     }
 
     /// <summary>
-    /// Random matchmaking across servers by the seating rule: the store lists its open rooms, the rule picks one (or a
-    /// new room), and the store takes the claim only if nothing changed meanwhile; where another server's decision came
-    /// first, the rule decides again on the rooms as they stand then. Null where there is no store, or it failed.
+    /// Random matchmaking across servers by the seating rule: the store lists its open rooms, the rule picks one (or,
+    /// <paramref name="orNewRoom"/>, a new room), and the store takes the claim only if nothing changed meanwhile; where
+    /// another server's decision came first, the rule decides again on the rooms as they stand then. Null where there
+    /// is no store, or it failed; a <see cref="Found"/> without a seat where no room stands and none may be made.
     /// </summary>
-    public SharedSeat? FindSeat(string version, int size, string address, int seatsPerAddress) => Ask(store =>
+    public Found? FindSeat(string version, int size, string address, int seatsPerAddress, bool orNewRoom = true) => Ask(store =>
     {
         var withAddresses = seatsPerAddress > 0;
         var rooms = store.ListOpenRooms(version, withAddresses);
         for (var attempt = 0; attempt < MostAttempts; attempt++)
         {
             var pick = SeatingRule.Pick(rooms.Rooms, a => rooms.WaitingIn.GetValueOrDefault(a), address, seatsPerAddress);
+            if (pick is null && !orNewRoom)
+            {
+                return new Found(null);
+            }
+
             var claim = store.ClaimSeat(version, size, pick?.RoomId, address, rooms.Generation, withAddresses);
             if (claim.Seat is { } seat)
             {
-                return seat;
+                return new Found(seat);
             }
 
             rooms = claim.Now!;
@@ -115,4 +121,7 @@ internal sealed class SharedMirror
         {
         }
     }
+
+    /// <summary>What the shared directory decided for a search: the seat, or none.</summary>
+    public sealed record Found(SharedSeat? Seat);
 }
