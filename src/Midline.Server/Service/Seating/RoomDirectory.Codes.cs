@@ -1,0 +1,61 @@
+using Midline.Net.Protocol;
+
+namespace Midline.Server.Service;
+
+// Rooms that only their code finds.
+public sealed partial class RoomDirectory
+{
+    /// <summary>
+    /// The first seat of a new room that only its code finds, with a code no listed or recently closed room has; null
+    /// when the server holds as many rooms as it may.
+    /// </summary>
+    internal RoomListing? NewCodeRoom(string version, int size, int preferred)
+    {
+        if (_mirror.Ask(s => s.NewCodeRoom(version, size)) is { } seat)
+        {
+            return Local(seat, version, size, preferred, "");
+        }
+
+        lock (_gate)
+        {
+            Expire();
+            if (_load.Full)
+            {
+                return null;
+            }
+
+            var listing = NewListing(version, size, _load.Fewest(preferred), _codes.UnusedCode());
+            listing.Taken = 1;
+            _codes.Add(listing);
+            return listing;
+        }
+    }
+
+    /// <summary>A seat in the room with this code (already made canonical), or why there is none.</summary>
+    internal (RoomListing? Listing, RoomRefusal Refusal) SeatByCode(string code, string version, int size, int preferred)
+    {
+        var shared = _mirror.SeatByCode(code, version);
+        if (shared is { Seat: { } seat })
+        {
+            return (Local(seat, version, size, preferred, ""), RoomRefusal.UnknownCode);
+        }
+
+        lock (_gate)
+        {
+            Expire();
+            if (_codes.Find(code) is not { } listing || listing.Version != version || (listing.RoomId is not null && shared is not null))
+            {
+                // A room made while the shared directory was away is known here only.
+                return (null, shared?.Refusal ?? (_codes.HasEnded(code) ? RoomRefusal.CodeExpired : RoomRefusal.UnknownCode));
+            }
+
+            if (!listing.IsOpen || listing.Taken >= listing.Size)
+            {
+                return (null, RoomRefusal.RoomFull);
+            }
+
+            listing.Taken++;
+            return (listing, RoomRefusal.UnknownCode);
+        }
+    }
+}
