@@ -174,14 +174,18 @@ public sealed class RedisDirectory : ISharedDirectory
         return view(ARGV[1], ARGV[2] == '1')
         """;
 
-    // ARGV: version, size, this server, the device's address, the generation the decision was made on, the room ('' for
-    // a new one), '1' with addresses. A claim made on rooms that have changed since, or in a room whose server no
-    // longer answers, is not made: the rooms as they stand come back instead ({'stale', view}).
+    // ARGV: version, size, this server, the device's address, the generation the decision was made on (-1: on no open
+    // room at all), the room ('' for a new one), '1' with addresses. A claim made on rooms that have changed since, or
+    // in a room whose server no longer answers, is not made: the rooms as they stand come back instead ({'stale', view}).
     private const string ClaimSeatScript = Rooms + NewRoom + View + """
 
         local version, size, me, from, seen, rid = ARGV[1], tonumber(ARGV[2]), ARGV[3], 'a:' .. ARGV[4], ARGV[5], ARGV[6]
         local full = ARGV[7] == '1'
-        if (redis.call('GET', 'midline:gen:' .. version) or '0') ~= seen then return {'stale', view(version, full)} end
+        if seen == '-1' then
+          if redis.call('ZCARD', 'midline:open:' .. version) > 0 then return {'stale', view(version, full)} end
+        elseif (redis.call('GET', 'midline:gen:' .. version) or '0') ~= seen then
+          return {'stale', view(version, full)}
+        end
         if rid == '' then
           local seat = newroom(version, size, me, '', 0, 1)
           if not seat then return nil end

@@ -28,8 +28,8 @@ public interface ISharedDirectory : IDisposable
     /// <summary>
     /// Claims a seat for <paramref name="address"/> in the room <paramref name="roomId"/> (null: the first seat of a new
     /// room, on the server with the most room), but only if no open room of this version changed since
-    /// <paramref name="generation"/>; otherwise nothing is claimed and the rooms come back as they stand now, for the
-    /// seating rule to decide again.
+    /// <paramref name="generation"/> (for <see cref="OpenRooms.None"/>'s: only if there is none); otherwise nothing is
+    /// claimed and the rooms come back as they stand now, for the seating rule to decide again.
     /// </summary>
     SeatClaim ClaimSeat(string version, int size, string? roomId, string address, long generation, bool withAddresses);
 
@@ -89,7 +89,14 @@ public interface ISharedDirectory : IDisposable
 }
 
 /// <summary>The open rooms of random matchmaking of one version at one moment, oldest first.</summary>
-public sealed record OpenRooms(long Generation, IReadOnlyList<SharedRoom> Rooms, IReadOnlyDictionary<string, int> WaitingIn);
+public sealed record OpenRooms(long Generation, IReadOnlyList<SharedRoom> Rooms, IReadOnlyDictionary<string, int> WaitingIn)
+{
+    /// <summary>
+    /// No open room at all, as a guess before asking: a claim decided on it stands while the store has no open room of
+    /// the version, whatever its generation.
+    /// </summary>
+    public static OpenRooms None { get; } = new(-1, [], new Dictionary<string, int>());
+}
 
 /// <summary>An open room of random matchmaking in the shared directory, on a living server.</summary>
 public sealed record SharedRoom(string RoomId, int Taken, int Claims, int Size, IReadOnlyDictionary<string, int> Addresses) : ISeatCandidate

@@ -49,8 +49,10 @@ public sealed class RedisDirectoryTests : IDisposable
         return (shared, directory);
     }
 
-    [Fact]
-    public void Searches_on_many_servers_at_once_are_seated_as_if_made_one_after_another()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Searches_on_many_servers_at_once_are_seated_as_if_made_one_after_another(int seatsPerAddress)
     {
         // Nobody sits down, so one decision after another gives each room four claims and two more on their way.
         var servers = new[] { _directory }.Concat(Enumerable.Range(0, 2).Select(_ => Server().Directory)).ToArray();
@@ -61,7 +63,7 @@ public sealed class RedisDirectoryTests : IDisposable
             start.SignalAndWait();
             for (var i = 0; i < 4; i++)
             {
-                seats.Add(server.FindSeat("2.14", 4, 0, $"10.{s}.{t}.{i}", 0)!.RoomId!);
+                seats.Add(server.FindSeat("2.14", 4, 0, $"10.{s}.{t}.{i}", seatsPerAddress)!.RoomId!);
             }
         }))).ToList();
         threads.ForEach(t => t.Start());

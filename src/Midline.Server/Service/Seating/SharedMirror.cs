@@ -41,13 +41,15 @@ internal sealed class SharedMirror
     /// <summary>
     /// Random matchmaking across servers by the seating rule: the store lists its open rooms, the rule picks one (or,
     /// <paramref name="orNewRoom"/>, a new room), and the store takes the claim only if nothing changed meanwhile; where
-    /// another server's decision came first, the rule decides again on the rooms as they stand then. Null where there
+    /// another server's decision came first, the rule decides again on the rooms as they stand then. The first guess is
+    /// that no room is open (a new room, in one call to the store), since a claim on a wrong guess brings the rooms back
+    /// as listing them would. Null where there
     /// is no store, or it failed; a <see cref="Found"/> without a seat where no room stands and none may be made.
     /// </summary>
     public Found? FindSeat(string version, int size, string address, int seatsPerAddress, bool orNewRoom = true) => Ask(store =>
     {
         var withAddresses = seatsPerAddress > 0;
-        var rooms = store.ListOpenRooms(version, withAddresses);
+        var rooms = orNewRoom ? OpenRooms.None : store.ListOpenRooms(version, withAddresses);
         for (var attempt = 0; attempt < MostAttempts; attempt++)
         {
             var pick = SeatingRule.Pick(rooms.Rooms, a => rooms.WaitingIn.GetValueOrDefault(a), address, seatsPerAddress);
