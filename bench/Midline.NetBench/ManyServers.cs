@@ -33,13 +33,16 @@ internal static class ManyServers
                 }
 
                 var before = redis.Commands();
+                var scriptsBefore = redis.Scripts();
                 Program.Measure(servers[0], clients, () => servers.Aggregate(TimeSpan.Zero, (t, s) => t + s.CpuTime), rooms, () =>
                 {
                     var joins = clients.Where(c => c.SeatedAt > 0 && c.PressedAt > 0).Select(c => (c.SeatedAt - c.PressedAt) * 1000.0 / Stopwatch.Frequency).Order().ToArray();
                     double P(double p) => joins.Length == 0 ? double.NaN : joins[(int)Math.Min(joins.Length - 1, p * joins.Length)];
                     var commands = redis.Commands() - before;
+                    var scripts = redis.Scripts() - scriptsBefore;
                     return $"join (press to seated) p50 {P(0.5):F2} ms, p99 {P(0.99):F2} ms over {joins.Length} joins; "
-                        + $"Redis {commands / (double)Math.Max(1, joins.Length):F1} commands per join (each command inside a script counted, heartbeats included)";
+                        + $"Redis {commands / (double)Math.Max(1, joins.Length):F1} commands per join (each command inside a script counted, heartbeats included) "
+                        + $"in {scripts / (double)Math.Max(1, joins.Length):F1} scripts";
                 });
             }
         }
@@ -79,6 +82,11 @@ internal static class ManyServers
         }
 
         public int Port { get; }
+
+        /// <summary>Scripts run: most calls of a server to Redis are one each.</summary>
+        public long Scripts() => Cli("INFO", "commandstats").Split('\n')
+            .Where(l => l.StartsWith("cmdstat_eval:", StringComparison.Ordinal) || l.StartsWith("cmdstat_evalsha:", StringComparison.Ordinal))
+            .Sum(l => long.Parse(l.Split("calls=")[1].Split(',')[0], CultureInfo.InvariantCulture));
 
         public long Commands() =>
             long.Parse(Cli("INFO", "stats").Split('\n').First(l => l.StartsWith("total_commands_processed:", StringComparison.Ordinal)).Split(':')[1].Trim(), CultureInfo.InvariantCulture);
