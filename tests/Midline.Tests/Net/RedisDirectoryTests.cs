@@ -4,7 +4,7 @@ using Midline.Tests.Lanes;
 
 namespace Midline.Tests.Net;
 
-/// <summary>One server's matchmaking over a real Redis directory, called directly: what the store answers and what it is told.</summary>
+/// <summary>Matchmaking over a real Redis directory, called directly: what the store answers and is told, the same seating as without it, and servers deciding at once.</summary>
 [ProcessLane]
 [Collection(RunAlone.Name)]
 public sealed class RedisDirectoryTests : IDisposable
