@@ -8,8 +8,9 @@ namespace Midline.Server.Directory;
 /// <summary>
 /// The shared directory in Redis. Random matchmaking is the seating rule's over the rooms this store lists; a claim is
 /// taken only if no open room of its version changed since they were listed, so presses on different servers at the
-/// same moment see one another's seats. Every other decision is one server-side script. A server announces itself with a key that lives 3 s and is renewed every second;
-/// every server sweeps out the servers whose key has lapsed, with their rooms, so a dead server is gone within 4 s.
+/// same moment see one another's seats. Every other decision is one server-side script. A server announces itself
+/// with a key that lives 3 s and is renewed every second; every server sweeps out the servers whose key has lapsed,
+/// with their rooms, so a dead server is gone within 4 s.
 /// Tickets are 128 random bits known only to the store (a device cannot make one up), kept 5 s for the one server they
 /// name, and taken with GETDEL, so a second use finds nothing. Secrets and tickets are stored only as their hashes.
 /// </summary>
