@@ -49,7 +49,8 @@ internal sealed class BenchServer : IDisposable
         start.Environment.Remove("MIDLINE_SERVER_KEY");
         _process = Process.Start(start)!;
         var first = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server said nothing");
-        Port = int.Parse(first[(first.LastIndexOf(':') + 1)..]);
+        var address = first.Split(' ')[2];
+        Port = int.Parse(address[(address.LastIndexOf(':') + 1)..]);
 
         // The log goes to a file of its own (by port, as several servers may run) among this machine's temporary
         // files, read so that the server never blocks on a full pipe.

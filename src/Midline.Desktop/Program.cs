@@ -18,6 +18,11 @@ internal static class Program
                 Console.WriteLine(LaunchOptions.Usage);
                 return 0;
             }
+            if (options.Version)
+            {
+                Console.WriteLine(Game.Frontend.ReleaseVersion.Line("Midline"));
+                return 0;
+            }
             return GameLauncher.Run(options, Console.Out);
         }
         catch (UsageException e)

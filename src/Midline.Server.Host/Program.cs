@@ -19,6 +19,7 @@ internal static class Program
         {
             return args.FirstOrDefault() switch
             {
+                "--version" => PrintVersion(),
                 "fuzz" => FuzzCommand.Run(args[1..]),
                 "relay" => RelayCommand.Run(args[1..]),
                 _ => Serve(ServerArguments.Parse(args, Environment.GetEnvironmentVariable)),
@@ -32,6 +33,21 @@ internal static class Program
             Console.Error.WriteLine("       Midline.Server relay --target HOST:PORT [--port N] [--seed N] [--delay MS] [--jitter MS] [--loss P] [--duplicate P] [--reorder P]");
             return 2;
         }
+    }
+
+    /// <summary>The version of Midline this server serves, from the one version of the repository; games of that version meet here.</summary>
+    private static readonly string Version = VersionOf(typeof(Program).Assembly);
+
+    private static string VersionOf(System.Reflection.Assembly assembly)
+    {
+        var text = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion ?? "0";
+        return text.Split('+')[0];
+    }
+
+    private static int PrintVersion()
+    {
+        Console.WriteLine($"midline-server {Version} (protocol {Midline.Net.Protocol.NetLimits.ProtocolVersion})");
+        return 0;
     }
 
     /// <summary>The environment variable that holds the directory's Redis password, if it has one (never on the command line, where others see it).</summary>
@@ -78,8 +94,8 @@ internal static class Program
         using var metrics = new Operations.ServerMetrics(server);
         server.Start(arguments.Bind, arguments.Port);
 
-        // Tools and tests read this first line to learn the port.
-        Console.Out.WriteLine($"listening on {arguments.Bind}:{server.Port}");
+        // Tools and tests read this first line to learn the port (the text up to the first space after it).
+        Console.Out.WriteLine($"listening on {arguments.Bind}:{server.Port} (midline-server {Version}, protocol {Midline.Net.Protocol.NetLimits.ProtocolVersion})");
         Console.Out.Flush();
         log.Write($"{arguments.Shards} sockets: ports {string.Join(", ", server.Ports)}");
         log.Write(options.Key is null ? "no key required" : "clients must present the key");

@@ -75,6 +75,9 @@ public sealed class LaunchOptions
     /// <summary>Show the usage and stop.</summary>
     public bool Help { get; private set; }
 
+    /// <summary>Print the game's version and stop (--version).</summary>
+    public bool Version { get; private set; }
+
     /// <summary>The options and what they do, for --help and the README.</summary>
     public const string Usage = """
         usage: Midline.Desktop [options]
@@ -100,6 +103,7 @@ public sealed class LaunchOptions
           --join-room CODE     on reaching the lobby, join the room with this code
           --rejoin             on reaching the menu or the lobby, take back the seat of the match this profile dropped out of
           --trace-motion FILE  write where each character is drawn every frame, with the machine's clock (CSV)
+          --version            print the game's version ("Midline 2.14") and stop
           --help               this text
 
         The settings (volumes, window, frame-rate readout, camera, bindings) are kept with the rest of the profile,
@@ -203,6 +207,9 @@ public sealed class LaunchOptions
                     break;
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 default:
                     throw new UsageException($"unknown option {a}");

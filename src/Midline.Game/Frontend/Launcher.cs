@@ -23,8 +23,8 @@ public sealed class Launcher : Component, INetSessionListener
     /// <summary>How long the lobby waits for a room to fill before the bot match.</summary>
     public const float FallBackSeconds = 10f;
 
-    /// <summary>The game version given to the room service; only equal versions meet.</summary>
-    public const string GameVersion = "2.14";
+    /// <summary>The game version given to the room service; only equal versions meet. It is the release's version.</summary>
+    public static readonly string GameVersion = ReleaseVersion.Text;
 
     /// <summary>The lobby's network view, the same on every device.</summary>
     public const int LobbyViewId = 1;

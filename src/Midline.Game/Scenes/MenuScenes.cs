@@ -78,6 +78,9 @@ public static class MenuScenes
         // Back on the menu, a match of several at this machine is over.
         scene.CreateObject("LocalMatchEnd").AddComponent(new LocalMatchReset());
         RoomNoticeContent.MenuRejoin(scene, canvas);
+        // Which build this is, for telling a friend or a bug report; games meet online only with the same one.
+        Ui.Text(scene, canvas, "VersionText", $"Midline {ReleaseVersion.Text}", Ui.BottomLeft, new Vector2(130, -22), new Vector2(220, 28), 18,
+            Palette.Muted, TextAlign.Left);
     }
 
     // The Rename button beside the name and its dialog over the menu.

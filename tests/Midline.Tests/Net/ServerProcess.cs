@@ -143,6 +143,6 @@ internal sealed partial class ServerProcess : IDisposable
         _process.Dispose();
     }
 
-    [GeneratedRegex(@"^listening on [0-9.]+:(\d+)$")]
+    [GeneratedRegex(@"^listening on [0-9.]+:(\d+) \(midline-server [^ ]+, protocol \d+\)$")]
     private static partial Regex ListeningLine();
 }
