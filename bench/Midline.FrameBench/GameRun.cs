@@ -24,6 +24,7 @@ internal static class GameRun
                 QuitAfter = warmUp + seconds + 0.1,
                 FixedFrameTime = 1.0 / WindowRunner.TargetFps,
                 Sound = false,
+                Size = (1280, 720),
                 Multisampling = multisampling,
                 Meter = meter,
                 Opened = w => window = w,

@@ -6,11 +6,16 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         try
         {
             if (args is ["simulate", ..])
             {
                 return SimulateCommand.Run(SimulateOptions.Parse(args[1..]), Console.Out);
+            }
+            if (args is ["icons", ..])
+            {
+                return IconCommand.Run(args[1..], Console.Out);
             }
             var options = LaunchOptions.Parse(args);
             if (options.Help)

@@ -24,6 +24,7 @@ public sealed class SpriteArt
         AnimalArt.Register(art);
         RoleIconArt.Register(art);
         HandArt.Register(art);
+        GameIconArt.Register(art);
         return art;
     }
 

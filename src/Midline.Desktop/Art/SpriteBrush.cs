@@ -37,6 +37,9 @@ public readonly struct SpriteBrush
     /// <summary>The same frame with another tint, for parts that keep their own colour.</summary>
     public SpriteBrush WithTint(Rgba tint) => new(_painter, Centre, Size, Degrees, tint);
 
+    /// <summary>The frame of a picture drawn inside this one, centred at (x, y) of it and w × h of it in size.</summary>
+    public SpriteBrush Inside(float x, float y, float w, float h) => new(_painter, ToScreen(x, y), new Vector2(w * Size.X, h * Size.Y), Degrees, Tint);
+
     /// <summary>Draws a shape centred at (x, y) of the picture, w × h of it in size, turned by extra degrees (clockwise).</summary>
     public void Fill(ShapeKind shape, float x, float y, float w, float h, Rgba colour, float degrees = 0, Rgba outline = default)
     {

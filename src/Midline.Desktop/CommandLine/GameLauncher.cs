@@ -99,6 +99,7 @@ public static class GameLauncher
                 ScreenshotPath = options.ScreenshotPath,
                 Touch = options.Touch,
                 Multisampling = options.Multisampling,
+                Size = options.WindowSize,
                 BeforeFrame = script == null ? null : t => script.ApplyUntil(t, host.Input),
                 // A scripted run keeps the headless frame length, so it plays out the same on screen.
                 FixedFrameTime = script == null ? null : HeadlessFrame,

@@ -75,6 +75,9 @@ public sealed class LaunchOptions
     /// <summary>Show the usage and stop.</summary>
     public bool Help { get; private set; }
 
+    /// <summary>Open the window at this size, centred, instead of fitting it to the screen or putting back the last one (--window-size WxH).</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
     /// <summary>Print the game's version and stop (--version).</summary>
     public bool Version { get; private set; }
 
@@ -95,6 +98,7 @@ public sealed class LaunchOptions
           --touch              play as on a phone: the on-screen stick steers
           --still-bots         the computer players stand still (stages run their full 45 s)
           --show-fps           show the frame-rate readout in the stages (the profile keeps its own setting)
+          --window-size WxH    open the window at W x H pixels (default: fit the screen, or the size and place of the last run)
           --msaa auto|on|off   4x multisampling: auto uses it on a hardware renderer only (default auto)
           --server HOST:PORT   the room service to play online with (default: the Online screen's, else search the network)
           --server-key KEY     the key the room service asks for (or MIDLINE_SERVER_KEY)
@@ -208,6 +212,10 @@ public sealed class LaunchOptions
                 case "--help" or "-h":
                     o.Help = true;
                     break;
+                case "--window-size":
+                    var sizeText = Value();
+                    o.WindowSize = ParseSize(sizeText) ?? throw new UsageException($"--window-size needs WIDTHxHEIGHT of at least 320x180, not {sizeText}");
+                    break;
                 case "--version":
                     o.Version = true;
                     break;
@@ -232,6 +240,17 @@ public sealed class LaunchOptions
             throw new UsageException("--screenshot needs the window; drop --headless");
         }
         return o;
+    }
+
+    private static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= WindowPlacement.SmallestWidth and <= 16384 && h is >= WindowPlacement.SmallestHeight and <= 16384
+            ? (w, h)
+            : null;
     }
 
     private static string DefaultProfileFolder()

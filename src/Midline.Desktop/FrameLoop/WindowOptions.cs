@@ -18,11 +18,11 @@ public sealed class WindowOptions
     /// <summary>Run every frame with this game time instead of the wall time it took, so a script plays as it does headless.</summary>
     public double? FixedFrameTime { get; init; }
 
-    /// <summary>Window width in pixels at start.</summary>
-    public int Width { get; init; } = 1280;
-
-    /// <summary>Window height in pixels at start.</summary>
-    public int Height { get; init; } = 720;
+    /// <summary>
+    /// The window's size in pixels, neither fitted to the screen nor kept in the profile (tests, benchmarks); null
+    /// (the game) fits the window to the monitor or puts back the one kept from the last run.
+    /// </summary>
+    public (int Width, int Height)? Size { get; init; }
 
     /// <summary>Whether the window is multisampled; auto leaves it to the GL renderer.</summary>
     public MultisamplingChoice Multisampling { get; init; } = MultisamplingChoice.Auto;

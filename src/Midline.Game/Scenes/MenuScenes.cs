@@ -79,7 +79,7 @@ public static class MenuScenes
         scene.CreateObject("LocalMatchEnd").AddComponent(new LocalMatchReset());
         RoomNoticeContent.MenuRejoin(scene, canvas);
         // Which build this is, for telling a friend or a bug report; games meet online only with the same one.
-        Ui.Text(scene, canvas, "VersionText", $"Midline {ReleaseVersion.Text}", Ui.BottomLeft, new Vector2(130, -22), new Vector2(220, 28), 18,
+        Ui.Text(scene, canvas, "VersionText", $"Midline {ReleaseVersion.Text}", Ui.BottomLeft, new Vector2(130, -22), new Vector2(220, 28), 20,
             Palette.Muted, TextAlign.Left);
     }
 

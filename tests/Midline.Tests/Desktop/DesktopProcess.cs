@@ -16,7 +16,10 @@ internal static class DesktopProcess
         }
     }
 
-    /// <summary>Starts the program on a display with the given arguments and extra environment.</summary>
+    /// <summary>
+    /// Starts the program on a display with the given arguments and extra environment. A window opens at 1280 x 720
+    /// unless the arguments say <c>--window-size</c>, or <c>--fit-window</c> (taken out) to let the game fit it to the screen.
+    /// </summary>
     public static Process Start(string display, IEnumerable<string> arguments, IDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -26,10 +29,18 @@ internal static class DesktopProcess
             UseShellExecute = false,
         };
         start.ArgumentList.Add(ProgramPath);
-        foreach (var a in arguments)
+        var args = arguments.ToList();
+        foreach (var a in args)
         {
             start.ArgumentList.Add(a);
         }
+        // The game fits its window to the screen; tests that click or measure pixels want the canvas's own size.
+        if (args is not ["simulate" or "icons", ..] && !args.Intersect(["--headless", "--window-size", "--version", "--help", "--fit-window"]).Any())
+        {
+            start.ArgumentList.Add("--window-size");
+            start.ArgumentList.Add("1280x720");
+        }
+        start.ArgumentList.Remove("--fit-window");
         start.Environment["DISPLAY"] = display;
         foreach (var (k, v) in environment ?? new Dictionary<string, string>())
         {
