@@ -28,10 +28,15 @@ public sealed class WindowTests : IDisposable
         var process = DesktopProcess.Start(display.Name,
             ["--profile", Path.Combine(_folder, "profile"), "--scene", "companyLogo", "--quit-after", "1", "--screenshot", png],
             new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa });
-        var (code, output) = DesktopProcess.Finish(process, Limit);
+        var (code, stdout, stderr) = DesktopProcess.FinishApart(process, Limit);
+        var output = stdout + stderr;
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.True(File.Exists(png), "no screenshot written: " + output);
+        // Without a device the player reads one line, not ALSA's and raylib's dozens; with one, nothing.
+        Assert.Equal("", stdout);
+        var said = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(alsaConfig == "" ? ["midline: no sound device: playing without sound"] : [], said);
         var image = PngImage.Read(png);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         // Text and shapes drawn smoothly give many colours; a blank or one-colour frame gives one or two.

@@ -27,6 +27,12 @@ internal sealed class XvfbDisplay : IDisposable
         {
             return new XvfbDisplay(existing, null);
         }
+        return OpenPrivate(width, height);
+    }
+
+    /// <summary>A private screen of width × height pixels, whatever display the session has: for tests of the screen's size.</summary>
+    public static XvfbDisplay OpenPrivate(int width, int height)
+    {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("no display and no Xvfb: install xvfb");
         for (var attempt = 0; attempt < 5; attempt++)
         {
