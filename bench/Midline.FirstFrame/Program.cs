@@ -4,7 +4,7 @@ namespace Midline.FirstFrame;
 
 /// <summary>
 /// A minimal Raylib-cs program: it opens a 1280 x 720 window, draws one frame of a clear, a rectangle and a text
-/// with raylib's own font, and closes, as the game does with --quit-after 0.
+/// with raylib's own font, says "first frame" and closes, as the game does with --quit-after 0 --trace-start.
 /// </summary>
 internal static class Program
 {
@@ -18,6 +18,8 @@ internal static class Program
         Raylib.DrawRectangle(540, 300, 200, 120, new Color(255, 200, 61, 255));
         Raylib.DrawText("MIDLINE", 560, 340, 40, Color.White);
         Raylib.EndDrawing();
+        // As the game's --trace-start: the moment start-up is measured to.
+        Console.WriteLine("first frame");
         Raylib.CloseWindow();
         return 0;
     }

@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Start-up to the first frame, as a ratio against a minimal Raylib-cs program, measured in one run:
 #   tools/release/startup.sh [RUNS]           (default 15 of each, taken in turn so the machine's load is shared)
-# Each program is timed from its start to its exit after one drawn frame (the game with --quit-after 0, on its
-# start-up scene, with a fresh profile; bench/Midline.FirstFrame opens the same window, draws once and closes):
+# Each program is timed from its start to the moment it says its first frame is on the screen ("first frame": the
+# game with --trace-start --quit-after 0, on its start-up scene, with a fresh profile; bench/Midline.FirstFrame opens
+# the same window, draws once, says so and closes):
 #   floor        the minimal Raylib-cs program, a Release build run by dotnet (it compiles as it goes)
 #   game dev     the game as `dotnet build` leaves it (Debug, compiled as it goes): what `dotnet run` starts
 #   game jit     the game's Release build run by dotnet, compiled as it goes
@@ -37,19 +38,23 @@ if [ -z "${DISPLAY:-}" ]; then
     export DISPLAY=":$number"
 fi
 
-game_args=(--quit-after 0 --window-size 1280x720)
+game_args=(--quit-after 0 --trace-start --window-size 1280x720)
 run_one() {
-    local name=$1 start end
+    local name=$1 start shown
+    local -a program
     rm -rf "$work/profile"
-    start=$(date +%s%N)
     case $name in
-        floor) dotnet "$work/floor/Midline.FirstFrame.dll" ;;
-        game-dev) dotnet "$work/game-dev/Midline.Desktop.dll" --profile "$work/profile" "${game_args[@]}" ;;
-        game-jit) dotnet "$work/game-jit/Midline.Desktop.dll" --profile "$work/profile" "${game_args[@]}" ;;
-        game-release) "$work/game-release/Midline.Desktop" --profile "$work/profile" "${game_args[@]}" ;;
-    esac >/dev/null 2>&1
-    end=$(date +%s%N)
-    echo $(((end - start) / 1000)) >> "$work/$name.times"
+        floor) program=(dotnet "$work/floor/Midline.FirstFrame.dll") ;;
+        game-dev) program=(dotnet "$work/game-dev/Midline.Desktop.dll" --profile "$work/profile" "${game_args[@]}") ;;
+        game-jit) program=(dotnet "$work/game-jit/Midline.Desktop.dll" --profile "$work/profile" "${game_args[@]}") ;;
+        game-release) program=("$work/game-release/Midline.Desktop" --profile "$work/profile" "${game_args[@]}") ;;
+    esac
+    start=$(date +%s%N)
+    # The clock is read the moment the program's "first frame" line arrives; the rest of its output is drained.
+    shown=$("${program[@]}" 2>/dev/null | { while IFS= read -r line; do
+        if [ "$line" = "first frame" ]; then date +%s%N; cat >/dev/null; break; fi; done; })
+    [ -n "$shown" ] || { echo "$name never showed a frame" >&2; exit 1; }
+    echo $(((shown - start) / 1000)) >> "$work/$name.times"
 }
 
 variants="floor game-dev game-jit game-release"

@@ -100,6 +100,7 @@ public static class GameLauncher
                 Touch = options.Touch,
                 Multisampling = options.Multisampling,
                 Size = options.WindowSize,
+                FirstFrameShown = options.TraceStart ? () => stdout.WriteLine("first frame") : null,
                 BeforeFrame = script == null ? null : t => script.ApplyUntil(t, host.Input),
                 // A scripted run keeps the headless frame length, so it plays out the same on screen.
                 FixedFrameTime = script == null ? null : HeadlessFrame,

@@ -78,6 +78,9 @@ public sealed class LaunchOptions
     /// <summary>Open the window at this size, centred, instead of fitting it to the screen or putting back the last one (--window-size WxH).</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
 
+    /// <summary>Print "first frame" once the first frame is on the screen, for timing the start (--trace-start).</summary>
+    public bool TraceStart { get; private set; }
+
     /// <summary>Print the game's version and stop (--version).</summary>
     public bool Version { get; private set; }
 
@@ -92,6 +95,7 @@ public sealed class LaunchOptions
           --quit-after SECONDS quit after this much game time
           --screenshot FILE    save a PNG of the last drawn frame at quit (window only)
           --trace-scenes       print "scene NAME at SECONDS" on every scene load
+          --trace-start        print "first frame" once the window shows its first frame
           --input FILE         timed input script: SECONDS key|hold|click|type|stick ...
           --dump-state FILE    write scene, time, profile, objects and every text on screen as JSON at quit (a character a person
                                here steers: his "person")
@@ -189,6 +193,9 @@ public sealed class LaunchOptions
                     break;
                 case "--trace-scenes":
                     o.TraceScenes = true;
+                    break;
+                case "--trace-start":
+                    o.TraceStart = true;
                     break;
                 case "--input":
                     o.InputPath = Value();

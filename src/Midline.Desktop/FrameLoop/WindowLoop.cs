@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Midline.Desktop.FrameLoop;
 
 /// <summary>The frames of an open window: pacing, polling between frames, drawing and the screenshot at quit.</summary>
-internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRenderer renderer) : IDisposable
+internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRenderer renderer, Action? afterFirstFrame = null) : IDisposable
 {
     // Events are polled this often while a frame waits, so presses shorter than a frame are seen.
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(1);
@@ -38,6 +38,13 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
             // Input was fed while the previous frame waited; each feed follows exactly one poll of events.
             options.Meter?.FrameStarted();
             host.RunFrame(dt);
+            if (afterFirstFrame != null)
+            {
+                options.FirstFrameShown?.Invoke();
+                // What the first picture does not need waits until it is on the screen.
+                afterFirstFrame();
+                afterFirstFrame = null;
+            }
             FollowWindowRequest();
             Poll();
             options.Meter?.FrameEnded();

@@ -30,6 +30,9 @@ public sealed class WindowOptions
     /// <summary>Told where each frame's update and drawing begin and end; the frame benchmark times them.</summary>
     public IFrameMeter? Meter { get; init; }
 
+    /// <summary>Called once the first frame is on the screen (start-up is measured to it).</summary>
+    public Action? FirstFrameShown { get; init; }
+
     /// <summary>Called once the window is open, before the first frame.</summary>
     public Action<OpenedWindow>? Opened { get; init; }
 

@@ -29,19 +29,24 @@ public static class WindowRunner
         host.Input.IsHandheld = options.Touch;
 
         var previousAudio = host.Audio;
-        var audio = options.Sound ? OpenSound(host) : null;
-        if (audio != null)
-        {
-            host.Audio = audio;
-        }
-
+        SynthAudio? audio = null;
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         var fonts = FontSet.FromAssets(assets);
         var painter = new Painter(fonts, SpriteArt.CreateDefault());
-        IconPictures.SetOnWindow(painter);
         options.Opened?.Invoke(new OpenedWindow(glRenderer, multisampled, painter));
         var renderer = new SceneRenderer(painter);
-        using var frame = new WindowLoop(host, options, renderer);
+        // The sound device and the window's icon take a few tens of milliseconds that the first picture need not wait
+        // for: the start-up splash is silent.
+        void AfterFirstFrame()
+        {
+            IconPictures.SetOnWindow(painter);
+            audio = options.Sound ? OpenSound(host) : null;
+            if (audio != null)
+            {
+                host.Audio = audio;
+            }
+        }
+        using var frame = new WindowLoop(host, options, renderer, AfterFirstFrame);
         try
         {
             frame.Loop();
