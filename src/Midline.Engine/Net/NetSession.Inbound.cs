@@ -89,6 +89,7 @@ public partial class NetSession
                 _serviceClosing = true;
                 break;
             case ProtocolRefusedMessage m:
+                RefusingServiceProtocol = m.ServiceProtocol;
                 Log?.Invoke($"the room service speaks protocol {m.ServiceProtocol}, this game {NetLimits.ProtocolVersion}: update the game to play online");
                 _connection.Disconnect();
                 CloseConnection();

@@ -55,6 +55,9 @@ public partial class NetSession : INetConnectionHandler
     /// <summary>True when this device is the room's master; a device that is not in a room counts as its own master.</summary>
     public virtual bool IsMasterClient => !InRoom || MasterPlayerNumber == LocalPlayerNumber;
 
+    /// <summary>The protocol the room service said it speaks when it refused this device's; null until one refuses.</summary>
+    public int? RefusingServiceProtocol { get; private set; }
+
     /// <summary>The game version sent when connecting; only devices with equal versions meet.</summary>
     public string GameVersion { get; set; } = "";
 

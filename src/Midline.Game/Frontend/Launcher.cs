@@ -110,8 +110,8 @@ public sealed class Launcher : Component, INetSessionListener
     /// <summary>When the stored seat is no longer kept.</summary>
     public const string MatchOverText = "Your match is over: its room no longer keeps your seat.";
 
-    /// <summary>When the room service speaks another protocol.</summary>
-    public const string OutOfDateText = "This game is older than the room server: update it to play online.";
+    /// <summary>When the room service speaks another protocol: which of the two is behind.</summary>
+    public string OutOfDateText => ReleaseVersion.ProtocolMismatchText(Host.Net.RefusingServiceProtocol, Midline.Net.Protocol.NetLimits.ProtocolVersion);
 
     /// <summary>When the service went away while this device waited with friends.</summary>
     public const string LostServiceText = "Lost the connection to the room server";

@@ -13,8 +13,8 @@ public sealed class RejoinMatchButton : Component
     /// <summary>The message after the room server went away in a match: the lobby's.</summary>
     public const string LostServiceText = Launcher.LostServiceText;
 
-    /// <summary>The message after a game too old for the room server: the lobby's.</summary>
-    public const string OutOfDateText = Launcher.OutOfDateText;
+    /// <summary>The message after the room server refused this game's protocol, as the lobby's: which of the two is behind.</summary>
+    public string OutOfDateText => ReleaseVersion.ProtocolMismatchText(Host.Net.RefusingServiceProtocol, Midline.Net.Protocol.NetLimits.ProtocolVersion);
 
     /// <summary>The stake's notice when the match never began while this device held its seat.</summary>
     public const string GivenBackText = "Your match never began: its 100 coins are back.";

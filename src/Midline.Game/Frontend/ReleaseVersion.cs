@@ -21,6 +21,17 @@ public static class ReleaseVersion
         return plus < 0 ? text : text[..plus];
     }
 
+    /// <summary>
+    /// What the lobby says when the room server refused this game for speaking another protocol: which of the two is
+    /// behind, from the protocol the server said it speaks (null when it did not say).
+    /// </summary>
+    public static string ProtocolMismatchText(int? serverProtocol, int gameProtocol) => serverProtocol switch
+    {
+        int p when p > gameProtocol => $"The room server is newer than Midline {Text}: update the game to play on it.",
+        int p when p < gameProtocol => $"The room server is older than Midline {Text}: it needs an update to play with it.",
+        _ => $"The room server runs another Midline than {Text}: update the game to play on it.",
+    };
+
     /// <summary>What --version prints: the program's name and its version.</summary>
     public static string Line(string program) => $"{program} {Text}";
 }

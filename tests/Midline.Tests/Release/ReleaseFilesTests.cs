@@ -107,6 +107,7 @@ public sealed class ReleaseFilesTests
     [Theory]
     [InlineData("bash", "build.sh")]
     [InlineData("bash", "startup.sh")]
+    [InlineData("bash", "check-install.sh")]
     [InlineData("sh", "linux/midline-launcher.sh")]
     [InlineData("sh", "linux/install-menu-entry.sh")]
     [InlineData("sh", "debian/midline-server.postinst")]
