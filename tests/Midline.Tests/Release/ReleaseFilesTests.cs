@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Xml.Linq;
 using Midline.Game.Frontend;
 
@@ -11,7 +10,7 @@ namespace Midline.Tests.Release;
 /// </summary>
 public sealed class ReleaseFilesTests
 {
-    private static readonly string Repo = FindRepo();
+    internal static readonly string Repo = FindRepo();
 
     private static string FindRepo()
     {
@@ -25,7 +24,7 @@ public sealed class ReleaseFilesTests
         throw new InvalidOperationException("the repository is not above the tests");
     }
 
-    private static string Release(string path) => Path.Combine(Repo, "tools", "release", path);
+    internal static string Release(string path) => Path.Combine(Repo, "tools", "release", path);
 
     [Fact]
     public void The_game_the_server_and_the_online_version_string_are_the_one_version_of_the_repository()
@@ -40,22 +39,6 @@ public sealed class ReleaseFilesTests
         Assert.Equal(version, ReleaseVersion.Of(typeof(Midline.Desktop.CommandLine.LaunchOptions).Assembly));
         Assert.Equal(version, ReleaseVersion.Of(typeof(Midline.Net.Protocol.NetLimits).Assembly));
         Assert.True(Midline.Desktop.CommandLine.LaunchOptions.Parse(["--version"]).Version);
-    }
-
-    [Fact]
-    public void The_menu_entry_validates_and_runs_the_installed_command()
-    {
-        var validator = Desktop.XvfbDisplay.FindOnPath("desktop-file-validate");
-        Assert.True(validator != null, "desktop-file-validate is missing: apt-get install desktop-file-utils (.ci/run does)");
-        var entry = Release("linux/midline.desktop");
-        using var process = Process.Start(new ProcessStartInfo(validator, [entry]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var said = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
-        process.WaitForExit();
-
-        Assert.True(process.ExitCode == 0 && said.Trim() == "", said);
-        var lines = File.ReadAllLines(entry);
-        Assert.Contains("Exec=midline", lines);
-        Assert.Contains("Icon=midline", lines);
     }
 
     [Fact]
@@ -102,23 +85,5 @@ public sealed class ReleaseFilesTests
         Assert.Contains("\"$deb/etc/midline-server.env\"", script);
         Assert.Contains("/etc/midline-server.env", File.ReadAllLines(Release("debian/midline-server.conffiles")));
         Assert.DoesNotContain(File.ReadAllLines(Path.Combine(Repo, "deploy", "midline-server.env")), l => l.StartsWith("MIDLINE_SERVER_KEY=", StringComparison.Ordinal));
-    }
-
-    [Theory]
-    [InlineData("bash", "build.sh")]
-    [InlineData("bash", "startup.sh")]
-    [InlineData("bash", "check-install.sh")]
-    [InlineData("sh", "linux/midline-launcher.sh")]
-    [InlineData("sh", "linux/install-menu-entry.sh")]
-    [InlineData("sh", "debian/midline-server.postinst")]
-    [InlineData("sh", "debian/midline-server.prerm")]
-    [InlineData("sh", "debian/midline-server.postrm")]
-    public void The_release_scripts_parse(string shell, string script)
-    {
-        using var process = Process.Start(new ProcessStartInfo(shell, ["-n", Release(script)]) { RedirectStandardError = true })!;
-        var said = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-
-        Assert.True(process.ExitCode == 0, said);
     }
 }
