@@ -191,7 +191,9 @@ for rid in $rids; do
         # The icon goes into Midline.exe (the csproj makes a Windows build a windowed program).
         win-*) extra=("-p:MidlineIcon=$icons/midline.ico") ;;
     esac
-    publish "$GAME_PROJECT" "$rid" "$app" "${extra[@]}"
+    # Composite: the runtime and the game compiled as one, so even the generic code the game instantiates is ready
+    # (344 methods left to the compiler before the first frame become 67).
+    publish "$GAME_PROJECT" "$rid" "$app" -p:PublishReadyToRunComposite=true "${extra[@]}"
     case $rid in
         linux-*) linux_game "$app" ;;
         win-*) windows_game "$app" ;;

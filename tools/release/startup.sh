@@ -7,7 +7,7 @@
 #   floor        the minimal Raylib-cs program, a Release build run by dotnet (it compiles as it goes)
 #   game dev     the game as `dotnet build` leaves it (Debug, compiled as it goes): what `dotnet run` starts
 #   game jit     the game's Release build run by dotnet, compiled as it goes
-#   game release the game as tools/release/build.sh publishes it: self-contained and ReadyToRun
+#   game release the game as tools/release/build.sh publishes it: self-contained, ReadyToRun, composite
 # Draws on DISPLAY when set, else on an Xvfb of its own. Builds under a temporary folder; the repository's bin
 # and obj folders are left alone. Prints the machine's load (uptime) before and after.
 set -euo pipefail
@@ -27,8 +27,9 @@ echo "building..."
 build build "$repo/bench/Midline.FirstFrame/Midline.FirstFrame.csproj" -c Release -o "$work/floor"
 build build "$repo/src/Midline.Desktop/Midline.Desktop.csproj" -c Debug -o "$work/game-dev"
 build build "$repo/src/Midline.Desktop/Midline.Desktop.csproj" -c Release -o "$work/game-jit"
+# As tools/release/build.sh publishes the game.
 build publish "$repo/src/Midline.Desktop/Midline.Desktop.csproj" -c Release -r linux-x64 --self-contained \
-    -p:PublishReadyToRun=true -o "$work/game-release"
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o "$work/game-release"
 
 if [ -z "${DISPLAY:-}" ]; then
     number=$((600 + RANDOM % 300))
