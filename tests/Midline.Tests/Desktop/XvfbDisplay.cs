@@ -30,35 +30,28 @@ internal sealed class XvfbDisplay : IDisposable
         return OpenPrivate(width, height);
     }
 
-    /// <summary>A private screen of width × height pixels, whatever display the session has: for tests of the screen's size.</summary>
+    /// <summary>
+    /// A private screen of width × height pixels, whatever display the session has. Xvfb picks a free display number
+    /// itself and says which (-displayfd), so tests starting screens at the same moment never share one.
+    /// </summary>
     public static XvfbDisplay OpenPrivate(int width, int height)
     {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("no display and no Xvfb: install xvfb");
-        for (var attempt = 0; attempt < 5; attempt++)
+        var server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
-            var number = FreeDisplayNumber();
-            var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{number}";
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !File.Exists(socket))
-            {
-                Thread.Sleep(50);
-            }
-            if (!server.HasExited && File.Exists(socket))
-            {
-                return new XvfbDisplay($":{number}", server);
-            }
-            // Another run took the number first; try the next.
-            Stop(server);
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        // The number comes once the server listens.
+        var line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out var number))
+        {
+            return new XvfbDisplay($":{number}", server);
         }
+        Stop(server);
         throw new InvalidOperationException("Xvfb did not start");
     }
 
