@@ -73,7 +73,12 @@ internal static class Program
         server.Directory.Heartbeat();
         log.Write($"directory: redis at {store}, this server is {shared.ServerId}, devices reach it at {reach}"
             + (arguments.PublicAddress is null ? " (no --public-address given)" : ""));
-        var heartbeat = new Timer(_ => server.Directory.Heartbeat(), null, HeartbeatPeriod, HeartbeatPeriod);
+        var checks = new PeerChecks(shared, arguments.Options.Key, server.Log.Write);
+        var heartbeat = new Timer(_ =>
+        {
+            server.Directory.Heartbeat();
+            checks.Run();
+        }, null, TimeSpan.Zero, HeartbeatPeriod);
         return new Shared(heartbeat, shared);
     }
 

@@ -97,13 +97,33 @@ public sealed class RedisDirectory : ISharedDirectory
         end
         """;
 
+    // A server is given players by the others only once one of them has reached it at the address it announces
+    // (midline:reached:SERVER holds that address while the check is fresh), and not while this server avoids it (a device
+    // it sent there could not reach it: midline:avoid:THIS, by when, in ms). A server's own rooms are its own choice.
+    private const string Trust = """
+
+        local trust = {}
+        local function trusted(id, me)
+          if id == me then return redis.call('EXISTS', 'midline:server:' .. id) == 1 end
+          if trust[id] ~= nil then return trust[id] end
+          local a = redis.call('GET', 'midline:server:' .. id)
+          local ok = a ~= false and redis.call('GET', 'midline:reached:' .. id) == a
+          if ok then
+            local avoid = redis.call('ZSCORE', 'midline:avoid:' .. me, id)
+            ok = not avoid or tonumber(avoid) < nowms()
+          end
+          trust[id] = ok
+          return ok
+        end
+        """;
+
     private const string NewRoom = """
 
         local function newroom(version, size, me, code, taken, claims)
           local server, address = me, redis.call('GET', 'midline:server:' .. me)
           for _, id in ipairs(redis.call('ZREVRANGE', 'midline:servers', 0, 15)) do
             local a = redis.call('GET', 'midline:server:' .. id)
-            if a then server, address = id, a break end
+            if a and trusted(id, me) then server, address = id, a break end
           end
           if not address then return nil end
           local n = redis.call('INCR', 'midline:nextroom')
@@ -124,19 +144,12 @@ public sealed class RedisDirectory : ISharedDirectory
     // addresses only when asked for.
     private const string View = """
 
-        local function view(version, full)
-          local open, rooms, names, seen, alive = 'midline:open:' .. version, {}, {}, {}, {}
+        local function view(version, full, me)
+          local open, rooms, names, seen = 'midline:open:' .. version, {}, {}, {}
           local gen = redis.call('GET', 'midline:gen:' .. version) or '0'
           for _, rid in ipairs(redis.call('ZRANGE', open, 0, -1)) do
             local t = fields('midline:room:' .. rid)
-            local live = false
-            if t.server then
-              live = alive[t.server]
-              if live == nil then
-                live = redis.call('EXISTS', 'midline:server:' .. t.server) == 1
-                alive[t.server] = live
-              end
-            end
+            local live = t.server and trusted(t.server, me)
             if live and t.open == '1' and tonumber(t.taken) < tonumber(t.size) then
               local room = {rid, t.taken, t.claims or '0', t.size}
               if full then
@@ -169,23 +182,23 @@ public sealed class RedisDirectory : ISharedDirectory
         end
         """;
 
-    // ARGV: version, '1' with addresses.
-    private const string ListScript = Rooms + View + """
+    // ARGV: version, '1' with addresses, this server.
+    private const string ListScript = Rooms + Trust + View + """
 
-        return view(ARGV[1], ARGV[2] == '1')
+        return view(ARGV[1], ARGV[2] == '1', ARGV[3])
         """;
 
     // ARGV: version, size, this server, the device's address, the generation the decision was made on (-1: on no open
     // room at all), the room ('' for a new one), '1' with addresses. A claim made on rooms that have changed since, or
     // in a room whose server no longer answers, is not made: the rooms as they stand come back instead ({'stale', view}).
-    private const string ClaimSeatScript = Rooms + NewRoom + View + """
+    private const string ClaimSeatScript = Rooms + Trust + NewRoom + View + """
 
         local version, size, me, from, seen, rid = ARGV[1], tonumber(ARGV[2]), ARGV[3], 'a:' .. ARGV[4], ARGV[5], ARGV[6]
         local full = ARGV[7] == '1'
         if seen == '-1' then
-          if redis.call('ZCARD', 'midline:open:' .. version) > 0 then return {'stale', view(version, full)} end
+          if redis.call('ZCARD', 'midline:open:' .. version) > 0 then return {'stale', view(version, full, me)} end
         elseif (redis.call('GET', 'midline:gen:' .. version) or '0') ~= seen then
-          return {'stale', view(version, full)}
+          return {'stale', view(version, full, me)}
         end
         if rid == '' then
           local seat = newroom(version, size, me, '', 0, 1)
@@ -196,8 +209,8 @@ public sealed class RedisDirectory : ISharedDirectory
         end
         local key = 'midline:room:' .. rid
         local server = redis.call('HGET', key, 'server')
-        local address = server and redis.call('GET', 'midline:server:' .. server)
-        if not address then return {'stale', view(version, full)} end
+        local address = server and trusted(server, me) and redis.call('GET', 'midline:server:' .. server)
+        if not address then return {'stale', view(version, full, me)} end
         redis.call('HINCRBY', key, 'claims', 1)
         if redis.call('HINCRBY', key, from, 1) == 1 then waits(version, from, 1) end
         touch(version)
@@ -219,7 +232,7 @@ public sealed class RedisDirectory : ISharedDirectory
         """;
 
     // ARGV: version, size, this server, code.
-    private const string NewCodeScript = NewRoom + """
+    private const string NewCodeScript = Rooms + Trust + NewRoom + """
 
         if redis.call('EXISTS', 'midline:code:' .. ARGV[4]) == 1 or redis.call('EXISTS', 'midline:ended:' .. ARGV[4]) == 1 then return {} end
         local seat = newroom(ARGV[1], tonumber(ARGV[2]), ARGV[3], ARGV[4], 1, 0)
@@ -228,8 +241,8 @@ public sealed class RedisDirectory : ISharedDirectory
         return seat
         """;
 
-    // ARGV: code, version.
-    private const string SeatByCodeScript = """
+    // ARGV: code, version, this server.
+    private const string SeatByCodeScript = Rooms + Trust + """
         local rid = redis.call('GET', 'midline:code:' .. ARGV[1])
         if not rid then
           if redis.call('EXISTS', 'midline:ended:' .. ARGV[1]) == 1 then return {'expired'} end
@@ -237,7 +250,7 @@ public sealed class RedisDirectory : ISharedDirectory
         end
         local key = 'midline:room:' .. rid
         local r = redis.call('HMGET', key, 'server', 'version', 'taken', 'size', 'open')
-        local address = r[1] and redis.call('GET', 'midline:server:' .. r[1])
+        local address = r[1] and trusted(r[1], ARGV[3]) and redis.call('GET', 'midline:server:' .. r[1])
         if not address or r[2] ~= ARGV[2] then return {'unknown'} end
         if r[5] ~= '1' or tonumber(r[3]) >= tonumber(r[4]) then return {'full'} end
         redis.call('HINCRBY', key, 'taken', 1)
@@ -341,6 +354,37 @@ public sealed class RedisDirectory : ISharedDirectory
           end
         end
         return gone
+        """;
+
+    // The other living servers and the addresses they announce: {server, address, ...}.
+    private const string PeersScript = """
+        local peers = {}
+        for _, id in ipairs(redis.call('ZRANGE', 'midline:servers', 0, -1)) do
+          local a = id ~= ARGV[1] and redis.call('GET', 'midline:server:' .. id)
+          if a then
+            peers[#peers + 1] = id
+            peers[#peers + 1] = a
+          end
+        end
+        return peers
+        """;
+
+    // ARGV: the server reached, the address it was reached at, how long the check stands in ms. Marked only while that
+    // server still announces that address.
+    private const string ReachedScript = """
+        if redis.call('GET', 'midline:server:' .. ARGV[1]) ~= ARGV[2] then return 0 end
+        redis.call('SET', 'midline:reached:' .. ARGV[1], ARGV[2], 'PX', ARGV[3])
+        return 1
+        """;
+
+    // ARGV: this server, the server to avoid, until when (ms from now).
+    private const string AvoidScript = Rooms + """
+
+        local key = 'midline:avoid:' .. ARGV[1]
+        redis.call('ZADD', key, nowms() + tonumber(ARGV[3]), ARGV[2])
+        redis.call('ZREMRANGEBYSCORE', key, '-inf', nowms())
+        redis.call('PEXPIRE', key, ARGV[3])
+        return 1
         """;
 
     // ARGV: this server, its address, its free rooms, its life in ms, the highest room number it holds, the number of
@@ -456,7 +500,7 @@ public sealed class RedisDirectory : ISharedDirectory
 
     /// <inheritdoc />
     public OpenRooms ListOpenRooms(string version, bool withAddresses) =>
-        OpenRoomsFrom(Run("look for a seat", ListScript, version, withAddresses ? "1" : "0"));
+        OpenRoomsFrom(Run("look for a seat", ListScript, version, withAddresses ? "1" : "0", ServerId));
 
     /// <inheritdoc />
     public SeatClaim ClaimSeat(string version, int size, string? roomId, string address, long generation, bool withAddresses)
@@ -503,7 +547,7 @@ public sealed class RedisDirectory : ISharedDirectory
     /// <inheritdoc />
     public (SharedSeat? Seat, RoomRefusal Refusal) SeatByCode(string code, string version)
     {
-        var r = (RedisResult[])Run("seat by code", SeatByCodeScript, code, version)!;
+        var r = (RedisResult[])Run("seat by code", SeatByCodeScript, code, version, ServerId)!;
         return (string?)r[0] switch
         {
             "ok" => (new SharedSeat((string)r[1]!, (string)r[2]!, (string)r[3]!, code), RoomRefusal.UnknownCode),
@@ -615,6 +659,32 @@ public sealed class RedisDirectory : ISharedDirectory
         static long? Number(string? roomId) =>
             roomId is null || !long.TryParse(roomId.AsSpan(roomId.LastIndexOf('-') + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? null : n;
     }
+
+    /// <summary>How long one server's check that another answers at its address stands.</summary>
+    public static readonly TimeSpan ReachedLife = TimeSpan.FromSeconds(30);
+
+    /// <summary>The other living servers and the addresses at which they say devices reach them.</summary>
+    public IReadOnlyList<(string ServerId, string Address)> Peers()
+    {
+        var r = (RedisResult[])Run("list the servers", PeersScript, ServerId)!;
+        var peers = new List<(string, string)>(r.Length / 2);
+        for (var i = 0; i + 1 < r.Length; i += 2)
+        {
+            peers.Add(((string)r[i]!, (string)r[i + 1]!));
+        }
+
+        return peers;
+    }
+
+    /// <summary>
+    /// This server reached <paramref name="serverId"/> at <paramref name="address"/>, as a device would: the others may
+    /// send it players for <see cref="ReachedLife"/>, while it still announces that address.
+    /// </summary>
+    public void Reached(string serverId, string address) =>
+        Run("mark a server reached", ReachedScript, serverId, address, (long)ReachedLife.TotalMilliseconds);
+
+    /// <inheritdoc />
+    public void Avoid(string serverId, TimeSpan span) => Post(AvoidScript, ServerId, serverId, (long)span.TotalMilliseconds);
 
     /// <summary>The hash under which a secret or a ticket is stored.</summary>
     public static string Hash(string secret) => SecretHash.Of(secret);

@@ -74,6 +74,12 @@ public interface ISharedDirectory : IDisposable
     SharedTicket? Claim(string ticket);
 
     /// <summary>
+    /// A device this server sent to <paramref name="serverId"/> could not reach it there: this server sends nobody there
+    /// for <paramref name="span"/>, seating them elsewhere.
+    /// </summary>
+    void Avoid(string serverId, TimeSpan span);
+
+    /// <summary>
     /// Announces this server with its free room capacity; called about once a second. False when the directory no
     /// longer knows this server (a store restarted empty, or this server swept out while it could not be heard): it is
     /// then announced only by <see cref="Publish"/>, with what it holds.

@@ -9,6 +9,8 @@ namespace Midline.Tests.Net;
 /// <summary>Several server programs on 127.0.0.1 sharing one Redis directory, and devices over real UDP.</summary>
 internal sealed partial class ManyServersRig : NetRig
 {
+    private readonly List<ServerProcess> _added = [];
+
     /// <summary><paramref name="servers"/> servers, each given <paramref name="options"/> beside the rig's own.</summary>
     public ManyServersRig(int servers, params string[] options)
     {
@@ -20,9 +22,28 @@ internal sealed partial class ManyServersRig : NetRig
             Until(() => s.Lines.Any(l => DirectoryLine().IsMatch(l)), "the server announced in the directory");
             return DirectoryLine().Match(s.Lines.First(l => DirectoryLine().IsMatch(l))).Groups[1].Value;
         })];
+
+        // Servers are sent each other's players only once they have reached each other at the addresses they announce.
+        // (Another build of the server, MIDLINE_TEST_SERVER, may not check its peers.)
+        if (servers > 1 && Environment.GetEnvironmentVariable("MIDLINE_TEST_SERVER") is null)
+        {
+            Until(() => Ids.All(id => Redis.Cli("EXISTS", $"midline:reached:{id}") == "1"), "the servers reached each other", TimeSpan.FromSeconds(10));
+        }
     }
 
     public RedisInstance Redis { get; }
+
+    /// <summary>A further server on the rig's Redis, given <paramref name="options"/>; the rig stops it with the others.</summary>
+    public ServerProcess AddServer(params string[] options)
+    {
+        var server = ServerProcess.Start(["--bind", "127.0.0.1", "--port", "0", "--shards", "2", "--max-per-address", "0", "--connect-rate", "10000", "--directory", Redis.Url, .. options]);
+        _added.Add(server);
+        Until(() => server.Lines.Any(l => DirectoryLine().IsMatch(l)), "the server announced in the directory");
+        return server;
+    }
+
+    /// <summary>A server's name in the directory, from its log.</summary>
+    public static string IdOf(ServerProcess server) => DirectoryLine().Match(server.Lines.First(l => DirectoryLine().IsMatch(l))).Groups[1].Value;
 
     public ServerProcess[] Servers { get; }
 
@@ -55,7 +76,7 @@ internal sealed partial class ManyServersRig : NetRig
     public override void Dispose()
     {
         base.Dispose();
-        foreach (var server in Servers)
+        foreach (var server in Servers.Concat(_added))
         {
             server.Dispose();
         }
