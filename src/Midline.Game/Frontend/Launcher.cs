@@ -113,8 +113,8 @@ public sealed class Launcher : Component, INetSessionListener
     /// <summary>When the room service speaks another protocol: which of the two is behind.</summary>
     public string OutOfDateText => ReleaseVersion.ProtocolMismatchText(Host.Net.RefusingServiceProtocol, Midline.Net.Protocol.NetLimits.ProtocolVersion);
 
-    /// <summary>When the service went away while this device waited with friends.</summary>
-    public const string LostServiceText = "Lost the connection to the room server";
+    /// <summary>When the connection to the service was lost.</summary>
+    public const string LostServiceText = ServiceNotices.LostServiceText;
 
     /// <summary>A code that does not have the code's form.</summary>
     public const string BadCodeText = "A room code is 5 letters or digits, like K7QXM.";
@@ -124,6 +124,7 @@ public sealed class Launcher : Component, INetSessionListener
     {
         RoomRefusal.RoomFull => $"The room {code} is full, or its match has begun.",
         RoomRefusal.CodeExpired => $"The room {code} has closed.",
+        RoomRefusal.DirectoryAway => ServiceNotices.DirectoryAwayText,
         _ => $"No room has the code {code}. Check it with your friends.",
     };
 
@@ -156,7 +157,7 @@ public sealed class Launcher : Component, INetSessionListener
         if (Host.Net.LostRoomReason is { } lost)
         {
             Host.Net.ForgetLostRoom();
-            SetText(statusText, lost == NetDisconnectReason.ProtocolMismatch ? OutOfDateText : LostServiceText);
+            SetText(statusText, ServiceNotices.For(lost, Host.Net.RefusingServiceProtocol) ?? LostServiceText);
         }
     }
 
@@ -350,9 +351,10 @@ public sealed class Launcher : Component, INetSessionListener
             updatePanel?.SetActive(true);
             SetText(statusText, OutOfDateText);
         }
-        else if (_intent is Intent.CreateCode or Intent.JoinCode or Intent.Rejoin && reason != NetDisconnectReason.ClientDisconnect)
+        else if (_intent != Intent.None && ServiceNotices.For(reason, Host.Net.RefusingServiceProtocol) is { } notice)
         {
-            SetText(statusText, LostServiceText);
+            // Told at once, whatever the player was doing: a search still ends in the bot match when its time is up.
+            SetText(statusText, notice);
         }
         if (_intent != Intent.Search)
         {

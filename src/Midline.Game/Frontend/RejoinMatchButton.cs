@@ -39,7 +39,7 @@ public sealed class RejoinMatchButton : Component
                 // No room keeps the seat any more: there is nothing to rejoin.
                 MatchSeat.Forget(Host);
             }
-            SetNotice(lost == NetDisconnectReason.ProtocolMismatch ? OutOfDateText : LostServiceText);
+            SetNotice(ServiceNotices.For(lost, Host.Net.RefusingServiceProtocol) ?? LostServiceText);
         }
         var stake = MatchStake.Resolve(Host) switch
         {
@@ -49,7 +49,7 @@ public sealed class RejoinMatchButton : Component
         };
         if (stake.Length > 0)
         {
-            SetNotice(noticeText?.text is { Length: > 0 } said ? said + ". " + stake : stake);
+            SetNotice(noticeText?.text is { Length: > 0 } said ? said.TrimEnd('.') + ". " + stake : stake);
         }
         Update();
     }

@@ -122,4 +122,7 @@ public enum RoomRefusal : byte
 
     /// <summary>The seat is no longer kept: the room has gone, or the wait for the player ran out.</summary>
     SeatGone = 3,
+
+    /// <summary>The directory that knows the codes of every server's rooms cannot be asked just now: try again in a moment.</summary>
+    DirectoryAway = 4,
 }

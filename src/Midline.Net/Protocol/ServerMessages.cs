@@ -333,7 +333,7 @@ public sealed record RoomRefusedMessage(RoomRefusal Reason) : NetMessage
     internal static RoomRefusedMessage Read(ref NetReader reader)
     {
         var reason = reader.ReadByte();
-        if (reason > (byte)RoomRefusal.SeatGone)
+        if (reason > (byte)RoomRefusal.DirectoryAway)
         {
             throw new NetProtocolException("bad refusal");
         }

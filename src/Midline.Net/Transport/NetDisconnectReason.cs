@@ -9,7 +9,7 @@ public enum NetDisconnectReason
     /// <summary>The service could not be reached.</summary>
     ConnectionFailed,
 
-    /// <summary>The service refused the connection (wrong key).</summary>
+    /// <summary>The service refused the connection, saying no more (<see cref="WrongKey"/> and <see cref="ServerFull"/> say why).</summary>
     Refused,
 
     /// <summary>The service closed the connection.</summary>
@@ -26,4 +26,10 @@ public enum NetDisconnectReason
 
     /// <summary>The connection dropped and the seat in the room could not be taken back in time.</summary>
     SeatLost,
+
+    /// <summary>The service refused the connection: this device presented another key than the one it asks for.</summary>
+    WrongKey,
+
+    /// <summary>The service refused the connection: it holds as many connections as it takes.</summary>
+    ServerFull,
 }

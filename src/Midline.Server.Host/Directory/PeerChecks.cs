@@ -14,18 +14,21 @@ public sealed class PeerChecks(RedisDirectory directory, string? key, Action<str
     /// <summary>How often each other server is reached again (its mark lives <see cref="RedisDirectory.ReachedLife"/>).</summary>
     public static readonly TimeSpan Every = TimeSpan.FromSeconds(10);
 
+    /// <summary>How often a server that nobody has reached (new, silent, or forgotten by a Redis restarted empty) is tried.</summary>
+    public static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
+
     /// <summary>How long a server may take to answer before it counts as not reached.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(2);
 
     private readonly Lock _gate = new();
-    private readonly Dictionary<string, DateTime> _next = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DateTime> _last = new(StringComparer.Ordinal);
     private readonly HashSet<string> _running = new(StringComparer.Ordinal);
     private readonly HashSet<string> _silent = new(StringComparer.Ordinal);
 
     /// <summary>Starts a check of each other server that is due one; called with the heartbeat.</summary>
     public void Run()
     {
-        IReadOnlyList<(string ServerId, string Address)> peers;
+        IReadOnlyList<(string ServerId, string Address, bool Reached)> peers;
         try
         {
             peers = directory.Peers();
@@ -38,18 +41,18 @@ public sealed class PeerChecks(RedisDirectory directory, string? key, Action<str
 #pragma warning disable RS0030 // The server program's checks run on the machine's clock.
         var now = DateTime.UtcNow;
 #pragma warning restore RS0030
-        foreach (var (id, address) in peers)
+        foreach (var (id, address, reached) in peers)
         {
             var what = id + " " + address;
             lock (_gate)
             {
-                if (_running.Contains(what) || (_next.TryGetValue(what, out var next) && next > now))
+                if (_running.Contains(what) || (_last.TryGetValue(what, out var last) && last + (reached ? Every : RetryEvery) > now))
                 {
                     continue;
                 }
 
                 _running.Add(what);
-                _next[what] = now + Every;
+                _last[what] = now;
             }
 
             _ = Task.Run(() => Check(id, address, what));

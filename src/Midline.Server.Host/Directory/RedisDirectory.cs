@@ -243,6 +243,7 @@ public sealed class RedisDirectory : ISharedDirectory
 
     // ARGV: code, version, this server.
     private const string SeatByCodeScript = Rooms + Trust + """
+
         local rid = redis.call('GET', 'midline:code:' .. ARGV[1])
         if not rid then
           if redis.call('EXISTS', 'midline:ended:' .. ARGV[1]) == 1 then return {'expired'} end
@@ -356,7 +357,8 @@ public sealed class RedisDirectory : ISharedDirectory
         return gone
         """;
 
-    // The other living servers and the addresses they announce: {server, address, ...}.
+    // The other living servers, the addresses they announce, and whether one has been reached there: {server, address,
+    // '1' or '0', ...}.
     private const string PeersScript = """
         local peers = {}
         for _, id in ipairs(redis.call('ZRANGE', 'midline:servers', 0, -1)) do
@@ -364,6 +366,7 @@ public sealed class RedisDirectory : ISharedDirectory
           if a then
             peers[#peers + 1] = id
             peers[#peers + 1] = a
+            peers[#peers + 1] = redis.call('GET', 'midline:reached:' .. id) == a and '1' or '0'
           end
         end
         return peers
@@ -663,14 +666,14 @@ public sealed class RedisDirectory : ISharedDirectory
     /// <summary>How long one server's check that another answers at its address stands.</summary>
     public static readonly TimeSpan ReachedLife = TimeSpan.FromSeconds(30);
 
-    /// <summary>The other living servers and the addresses at which they say devices reach them.</summary>
-    public IReadOnlyList<(string ServerId, string Address)> Peers()
+    /// <summary>The other living servers, the addresses at which they say devices reach them, and whether a server has reached them there.</summary>
+    public IReadOnlyList<(string ServerId, string Address, bool Reached)> Peers()
     {
         var r = (RedisResult[])Run("list the servers", PeersScript, ServerId)!;
-        var peers = new List<(string, string)>(r.Length / 2);
-        for (var i = 0; i + 1 < r.Length; i += 2)
+        var peers = new List<(string, string, bool)>(r.Length / 3);
+        for (var i = 0; i + 2 < r.Length; i += 3)
         {
-            peers.Add(((string)r[i]!, (string)r[i + 1]!));
+            peers.Add(((string)r[i]!, (string)r[i + 1]!, (string?)r[i + 2] == "1"));
         }
 
         return peers;

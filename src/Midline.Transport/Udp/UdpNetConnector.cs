@@ -58,7 +58,8 @@ internal sealed class UdpNetConnection : INetConnection
                 return;
             }
 
-            _handler?.OnTransportDisconnected(Reason(info.Reason));
+            _handler?.OnTransportDisconnected(UdpHandshake.IsWrongKey(info) ? NetDisconnectReason.WrongKey
+                : UdpHandshake.IsFull(info) ? NetDisconnectReason.ServerFull : Reason(info.Reason));
         };
         _manager = new NetManager(listener)
         {

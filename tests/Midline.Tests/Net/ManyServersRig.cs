@@ -24,14 +24,20 @@ internal sealed partial class ManyServersRig : NetRig
         })];
 
         // Servers are sent each other's players only once they have reached each other at the addresses they announce.
+        UntilReached();
+    }
+
+    public RedisInstance Redis { get; }
+
+    /// <summary>Waits until every server of the rig has been reached by another at the address it announces.</summary>
+    public void UntilReached()
+    {
         // (Another build of the server, MIDLINE_TEST_SERVER, may not check its peers.)
-        if (servers > 1 && Environment.GetEnvironmentVariable("MIDLINE_TEST_SERVER") is null)
+        if (Servers.Length > 1 && Environment.GetEnvironmentVariable("MIDLINE_TEST_SERVER") is null)
         {
             Until(() => Ids.All(id => Redis.Cli("EXISTS", $"midline:reached:{id}") == "1"), "the servers reached each other", TimeSpan.FromSeconds(10));
         }
     }
-
-    public RedisInstance Redis { get; }
 
     /// <summary>A further server on the rig's Redis, given <paramref name="options"/>; the rig stops it with the others.</summary>
     public ServerProcess AddServer(params string[] options)

@@ -143,6 +143,7 @@ public sealed class ManyServersTests
         Assert.Equal(1, rig.Servers[other].Lines.Count(l => l.Contains("directory unreachable", StringComparison.Ordinal)));
         rig.UntilLogged("directory reachable again");
         rig.UntilLogged("announced again with");
+        rig.UntilReached();
 
         // A friend finds the code room made before the restart through the other server, and the dropped player takes
         // his seat back through the server that is not his room's.

@@ -53,4 +53,27 @@ public sealed class ManyServersTrustTests(ITestOutputHelper output)
         Assert.DoesNotContain(liarId, homes.Keys);
         Assert.All(seated.GroupBy(d => d.Session.RoomName), room => Assert.Equal(4, room.Count()));
     }
+
+    [Fact]
+    public void While_redis_is_away_a_valid_code_through_another_server_is_answered_try_again_and_through_its_own_it_is_joined()
+    {
+        using var rig = new ManyServersRig(2);
+        var host = rig.DeviceOn(0, "host");
+        rig.Connect(host);
+        Assert.True(host.Session.CreateCodeRoom());
+        rig.Until(() => host.Session.InRoom && host.Session.RoomCode.Length > 0, "code room made");
+        var home = rig.HomeOf(host);
+
+        rig.Redis.Stop();
+        var elsewhere = rig.DeviceOn(1 - home, "elsewhere");
+        rig.Connect(elsewhere);
+        Assert.True(elsewhere.Session.JoinCodeRoom(host.Session.RoomCode));
+        rig.Until(() => elsewhere.Events.Contains($"refused {Midline.Net.Protocol.RoomRefusal.DirectoryAway}"), "told to try again");
+
+        var there = rig.DeviceOn(home, "there");
+        rig.Connect(there);
+        Assert.True(there.Session.JoinCodeRoom(host.Session.RoomCode));
+        rig.Until(() => there.Session.InRoom, "joined on the room's own server");
+        Assert.Equal(host.Session.RoomName, there.Session.RoomName);
+    }
 }

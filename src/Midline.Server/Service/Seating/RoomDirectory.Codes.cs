@@ -45,8 +45,10 @@ public sealed partial class RoomDirectory
             Expire();
             if (_codes.Find(code) is not { } listing || listing.Version != version || (listing.RoomId is not null && shared is not null))
             {
-                // A room made while the shared directory was away is known here only.
-                return (null, shared?.Refusal ?? (_codes.HasEnded(code) ? RoomRefusal.CodeExpired : RoomRefusal.UnknownCode));
+                // A room made while the shared directory was away is known here only. While it is away, a code that is
+                // not here may well be another server's room: the device is told to try again, not that there is none.
+                return (null, shared?.Refusal ?? (_codes.HasEnded(code) ? RoomRefusal.CodeExpired
+                    : _mirror.Store is not null ? RoomRefusal.DirectoryAway : RoomRefusal.UnknownCode));
             }
 
             if (!listing.IsOpen || listing.Taken >= listing.Size)
