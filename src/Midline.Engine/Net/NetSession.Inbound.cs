@@ -20,7 +20,7 @@ public partial class NetSession
 
                 break;
             case TransportDisconnected d:
-                if (OnConnectionEnded(d.Reason))
+                if (ComeBackFromMove() || OnConnectionEnded(d.Reason))
                 {
                     break;
                 }
@@ -57,6 +57,12 @@ public partial class NetSession
                 UserId = m.UserId;
                 _state = ConnectionState.Connected;
                 StartClock(m.ServerTime);
+                _serverMove = null;
+                if (AskAgainAfterMove())
+                {
+                    break;
+                }
+
                 if (_moveTicket.Length > 0)
                 {
                     // Still the same join or creation, on the port that holds the room: the game saw one connection.

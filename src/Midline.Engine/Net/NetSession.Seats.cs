@@ -53,7 +53,7 @@ public partial class NetSession
             return false;
         }
 
-        Send(new FindRoomMessage(), NetDelivery.ReliableOrdered);
+        AskSeat(new FindRoomMessage());
         return true;
     }
 
@@ -65,7 +65,7 @@ public partial class NetSession
             return false;
         }
 
-        Send(new CreateCodeRoomMessage(), NetDelivery.ReliableOrdered);
+        AskSeat(new CreateCodeRoomMessage());
         return true;
     }
 
@@ -77,7 +77,7 @@ public partial class NetSession
             return false;
         }
 
-        Send(new JoinCodeRoomMessage(clean), NetDelivery.ReliableOrdered);
+        AskSeat(new JoinCodeRoomMessage(clean));
         return true;
     }
 

@@ -148,6 +148,7 @@ public partial class NetSession : INetConnectionHandler
     {
         _connection?.Poll(this);
         WatchSilence();
+        WatchMove();
         TickReconnect();
         RunPendingSpawns();
         while (_inbox.Count > 0)
@@ -213,6 +214,7 @@ public partial class NetSession : INetConnectionHandler
         _moveTicket = ticket;
         _state = ConnectionState.Connecting;
         _movedHost = host ?? _movedHost;
+        _serverMove = host is null || _reconnect is not null ? null : new ServerMove(ticket, Now + MoveLimit.TotalSeconds);
         _connection = _movedHost is null ? _connector.Connect(port) : _connector.Connect(_movedHost, port);
     }
 
@@ -230,6 +232,8 @@ public partial class NetSession : INetConnectionHandler
         _connection = null;
         _state = ConnectionState.Disconnected;
         _moveTicket = "";
+        _serverMove = null;
+        _failedMove = "";
         _serviceClosing = false;
         UserId = "";
         ClearRoom();

@@ -275,3 +275,16 @@ public sealed record RejoinMessage(string Secret) : NetMessage
 
     internal override void Write(NetWriter writer) => writer.WriteString(Secret);
 }
+
+/// <summary>
+/// This device was sent to another server with <paramref name="Ticket"/> and could not reach it there; it is back to
+/// ask again, to be seated elsewhere.
+/// </summary>
+public sealed record MoveFailedMessage(string Ticket) : NetMessage
+{
+    public override MessageType Type => MessageType.MoveFailed;
+
+    internal static MoveFailedMessage Read(ref NetReader reader) => new(reader.ReadString(NetLimits.MaxTicketLength));
+
+    internal override void Write(NetWriter writer) => writer.WriteString(Ticket);
+}

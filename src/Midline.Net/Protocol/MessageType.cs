@@ -21,6 +21,7 @@ public enum MessageType : byte
     CreateCodeRoom = 15,
     JoinCodeRoom = 16,
     Rejoin = 17,
+    MoveFailed = 18,
 
     // Service to device.
     Welcome = 64,

@@ -32,6 +32,7 @@ public static class NetMessageCodec
         [MessageType.CreateCodeRoom] = CreateCodeRoomMessage.Read,
         [MessageType.JoinCodeRoom] = JoinCodeRoomMessage.Read,
         [MessageType.Rejoin] = RejoinMessage.Read,
+        [MessageType.MoveFailed] = MoveFailedMessage.Read,
 
         // Service to device.
         [MessageType.Welcome] = WelcomeMessage.Read,

@@ -304,6 +304,18 @@ public sealed partial class RoomService
         Send(connection, new MoveToServerMessage(address.Host, address.Port, ticket), NetDelivery.ReliableOrdered);
     }
 
+    /// <summary>
+    /// A device this server sent to another with <paramref name="ticket"/> could not reach it and is back: that server is
+    /// taken out of this one's choices for a while, and what the device asks next is seated elsewhere.
+    /// </summary>
+    private void MoveFailed(ServiceConnection connection, string ticket)
+    {
+        if (_directory.MoveFailed(ticket, connection.Link.Address) is { } server)
+        {
+            _log.Write("move failed", $"{connection} could not reach server {server.ServerId} at {server.Address}: no players are sent there for {RoomDirectory.AvoidFor.TotalSeconds:0} s");
+        }
+    }
+
     /// <summary>A device arrived from another shard or server with a ticket: seat it where the ticket says.</summary>
     private void Arrive(ServiceConnection connection, string ticket)
     {

@@ -284,6 +284,9 @@ public sealed partial class RoomService
             case RejoinMessage m:
                 Rejoin(connection, m.Secret);
                 break;
+            case MoveFailedMessage m:
+                MoveFailed(connection, m.Ticket);
+                break;
             case CreateRoomMessage m:
                 CreateRoom(connection, m);
                 break;

@@ -57,6 +57,7 @@ public sealed class ProtocolRoundTripTests
         new CreateCodeRoomMessage(),
         new JoinCodeRoomMessage(new string('c', 64)),
         new RejoinMessage(new string('s', 64)),
+        new MoveFailedMessage(new string('R', 64)),
         new RoomRefusedMessage(RoomRefusal.DirectoryAway),
         new PlayerAwayMessage(int.MinValue),
         new PlayerBackMessage(new(int.MaxValue, Long, "", true)),

@@ -34,6 +34,7 @@ public sealed class WireBytesTests
         { new CreateCodeRoomMessage(), "0F" },
         { new JoinCodeRoomMessage("ACDEF"), "1005004143444546" },
         { new RejoinMessage("s3"), "1102007333" },
+        { new MoveFailedMessage("R1"), "1202005231" },
         { new WelcomeMessage("u1", double.Epsilon), "40020075310100000000000000" },
         { new JoinRandomFailedMessage(), "41" },
         { new JoinedRoomMessage("R1", "ACDEF", "s3", 30, true, 4, false, true, 2, 1, "mainGame", [Player], Properties, [Object]), "420200523105004143444546020073330000000000003E4001040001020000000100000008006D61696E47616D650100FFFFFF7F03004164610200753101020001006B010200C3A90000000100FFFFFFFF09004D696E65204C656674FFFF7F7F00000080010000000200000001" },

@@ -103,7 +103,7 @@ public sealed class RoomRejoinTests
         var others = room.Devices[..3];
         Assert.All(others, d => Assert.Equal(RoomNotices.LeftText("Dan"), Notice(d)));
         Assert.Equal("characterSelection", dan.SceneName);
-        Assert.Equal("Lost the connection to the room server", dan.Host.Scene!.FindIncludingHidden("RoomServerNoticeText")!.GetComponent<UiText>()!.text);
+        Assert.Equal(Midline.Game.Frontend.ServiceNotices.LostServiceText, dan.Host.Scene!.FindIncludingHidden("RoomServerNoticeText")!.GetComponent<UiText>()!.text);
         room.Rig.Run(5);
         Assert.All(others, d => Assert.Equal("", Notice(d)));
     }
@@ -116,7 +116,8 @@ public sealed class RoomRejoinTests
         room.Rig.ServiceHost.Stop();
         room.Rig.Run(0.1);
         Assert.All(room.Devices, d => Assert.Equal("characterSelection", d.SceneName));
-        Assert.All(room.Devices, d => Assert.Equal(RejoinNotice, d.Host.Scene!.FindIncludingHidden("RoomServerNoticeText")!.GetComponent<UiText>()!.text));
+        // A server that stops says so, apart from a dropped network.
+        Assert.All(room.Devices, d => Assert.Equal(Midline.Game.Frontend.ServiceNotices.ServerStoppingText, d.Host.Scene!.FindIncludingHidden("RoomServerNoticeText")!.GetComponent<UiText>()!.text));
         Assert.All(room.Devices, d => Assert.False(d.Host.Scene!.FindIncludingHidden("RejoinButton")!.ActiveSelf));
     }
 

@@ -19,8 +19,37 @@ public sealed partial class RoomDirectory
     }
 
     /// <summary>A one-time ticket for a device moving to the server that has <paramref name="listing"/>'s room.</summary>
-    internal string ReserveRemote(RoomListing listing, string secret, string address) =>
-        Shared!.IssueTicket(listing.Remote!, secret.Length == 0 ? "" : SecretHash.Of(secret), address);
+    internal string ReserveRemote(RoomListing listing, string secret, string address)
+    {
+        var ticket = Shared!.IssueTicket(listing.Remote!, secret.Length == 0 ? "" : SecretHash.Of(secret), address);
+        lock (_gate)
+        {
+            _sentAway.Add(ticket, listing.Remote!, address);
+        }
+
+        return ticket;
+    }
+
+    /// <summary>
+    /// A device back from a move this server sent it on (<paramref name="ticket"/>, from the address it was sent from)
+    /// could not reach the other server: that server is avoided for <see cref="AvoidFor"/>, and named; null for a
+    /// ticket this server did not issue to that address lately (each counts once).
+    /// </summary>
+    internal SharedSeat? MoveFailed(string ticket, string address)
+    {
+        SharedSeat? seat;
+        lock (_gate)
+        {
+            seat = _sentAway.Take(ticket, address);
+        }
+
+        if (seat is not null)
+        {
+            _mirror.Tell(s => s.Avoid(seat.ServerId, AvoidFor));
+        }
+
+        return seat;
+    }
 
     /// <summary>
     /// A ticket for a device moving to <paramref name="shard"/>: to the seat taken in <paramref name="listing"/> (or to

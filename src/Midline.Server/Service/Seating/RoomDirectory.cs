@@ -26,6 +26,7 @@ public sealed partial class RoomDirectory
     private readonly CodeRooms _codes;
     private readonly KeptSeats _kept = new();
     private readonly Tickets _tickets;
+    private readonly SentAway _sentAway;
     private readonly ShardLoad _load;
     private readonly SharedMirror _mirror = new();
     private int _nextRoomNumber;
@@ -40,9 +41,13 @@ public sealed partial class RoomDirectory
     {
         _codes = new CodeRooms(now);
         _tickets = new Tickets(now, ticketLife);
+        _sentAway = new SentAway(now);
         _load = new ShardLoad(shards, maxRooms);
         Ports = new int[shards];
     }
+
+    /// <summary>How long a server that a device sent there could not reach is left out of this server's choices.</summary>
+    public static readonly TimeSpan AvoidFor = TimeSpan.FromSeconds(60);
 
     /// <summary>The directory shared with other servers, if any; set before the first device arrives.</summary>
     public ISharedDirectory? Shared
