@@ -27,11 +27,22 @@ public sealed class ServerProgramTests
             : new UdpRig(new RoomServiceOptions { Key = "s3cret" });
         var intruder = rig.Device("intruder", key: "guess");
         Assert.True(intruder.Session.Connect());
-        rig.Until(() => intruder.Events.Contains("disconnected Refused"), "intruder refused");
+        rig.Until(() => intruder.Events.Contains("disconnected WrongKey"), "intruder refused, told why");
         rig.UntilLogged("wrong key");
 
         var player = rig.Device("player", key: "s3cret");
         rig.Connect(player);
+    }
+
+    [Fact]
+    public void A_device_turned_away_by_a_full_server_is_told_it_is_full()
+    {
+        using var rig = new UdpRig(UdpRig.Defaults, null, "--max-connections", "1");
+        var first = rig.Device("first");
+        rig.Connect(first);
+        var second = rig.Device("second");
+        Assert.True(second.Session.Connect());
+        rig.Until(() => second.Events.Contains("disconnected ServerFull"), "refused, told the server is full");
     }
 
     [Fact]
