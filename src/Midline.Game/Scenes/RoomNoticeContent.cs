@@ -25,7 +25,7 @@ public static class RoomNoticeContent
     {
         // Under the coin chip, clear of the carousel and of the name.
         var button = Ui.Button(scene, canvas, "RejoinButton", "Rejoin your match", Ui.TopLeft, new Vector2(170, 120), new Vector2(300, 52));
-        var notice = Ui.Text(scene, canvas, "RoomServerNoticeText", "", Ui.Top, new Vector2(0, 162), new Vector2(900, 34), 24, Palette.Red);
+        var notice = Ui.Text(scene, canvas, "RoomServerNoticeText", "", Ui.Top, new Vector2(0, 162), new Vector2(1180, 34), 24, Palette.Red);
         var script = scene.CreateObject("RejoinMatch").AddComponent(new RejoinMatchButton { rejoinButton = button.gameObject, noticeText = notice });
         button.OnClick("rejoinMatch", script.rejoinMatch);
     }
