@@ -18,8 +18,8 @@ internal static class AetherOnly
     private const int Matches = 4;
     private const int Rounds = 3;
 
-    /// <summary>Game seconds per wall second of the bare world, and its size.</summary>
-    public static (double Ratio, int Bodies, int Fixtures) Measure(int level, int seed)
+    /// <summary>Game seconds per wall second of the bare world, its size, and the bytes it allocates per game second.</summary>
+    public static (double Ratio, int Bodies, int Fixtures, double BytesPerSecond) Measure(int level, int seed)
     {
         // Warm the stepping code before it is timed.
         foreach (var w in Capture(level, seed + Matches))
@@ -33,10 +33,11 @@ internal static class AetherOnly
         }
         if (copies.Count == 0)
         {
-            return (0, 0, 0);
+            return (0, 0, 0, 0);
         }
         // The copies go on from where the last round left them; the fastest round is the floor.
         var fastest = double.MaxValue;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < Rounds; round++)
         {
             var wall = Stopwatch.StartNew();
@@ -46,10 +47,11 @@ internal static class AetherOnly
             }
             fastest = Math.Min(fastest, wall.Elapsed.TotalSeconds);
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var game = copies.Count * StepsPerCopy * (double)Step;
         var bodies = copies.Max(w => w.BodyList.Count);
         var fixtures = copies.Max(w => w.BodyList.Sum(b => b.FixtureList.Count));
-        return (game / fastest, bodies, fixtures);
+        return (game / fastest, bodies, fixtures, allocated / (game * Rounds));
     }
 
     private static void Run(World world, int steps)

@@ -7,16 +7,18 @@ namespace Midline.Bench;
 /// How fast whole bot matches simulate headless on one core: every character steered by the computer,
 /// from the first stage to the result screen at fixed frames of 1/60 s. After a warm-up that lasts until
 /// two successive blocks agree, prints for each bot level full matches per wall second, game seconds per
-/// wall second against the goal and against the stage's physics world stepped alone, and the bytes
-/// allocated per game second. "fingerprint N LEVEL [stages] [local]" prints a per-match digest of every frame instead
+/// wall second and its ratio to the floor (the stage's physics world stepped alone) against the goal for it, and
+/// the bytes allocated per game second against theirs. "fingerprint N LEVEL [stages] [local]" prints a per-match digest of every frame instead
 /// ("stages": of the stage frames alone, without the result screen's first frame; "local": with one person alone
 /// seated through the local lobby), and
 /// "play N LEVEL" only plays the matches (for instruction counts).
 /// </summary>
 internal static class Program
 {
-    private const double Goal = 2000;
-    private const double AllocationGoalKiB = 100;
+    // The match's goal is a share of its floor, the stage's physics world stepped alone: what the engine and the
+    // game add on top of the physics may cost at most a tenth of it.
+    private const double FloorShareGoal = 0.9;
+    private const double AllocationGoalKiB = 30;
     private const double WarmUpAgreement = 0.03;
     private const int WarmUpBlock = 6;
     private const int MaxWarmUpBlocks = 40;
@@ -52,13 +54,13 @@ internal static class Program
         }
         var matches = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 40;
         var (core, affinity) = CoreAffinity.WholeProcess();
-        Console.WriteLine($"bot matches, {matches} per level: {affinity}");
+        Console.WriteLine($"bot matches, {matches} per level: {affinity}; {MachineLoad.Line()}");
         if (core == null)
         {
             Console.WriteLine("warning: the figures below are not one core's; start the bench under taskset -c N");
         }
         WarmUp();
-        double allGame = 0, allWall = 0;
+        double allGame = 0, allWall = 0, worst = double.MaxValue, mostKib = 0;
         for (var level = 1; level <= 3; level++)
         {
             // The same matches several times over; the middle run is reported with the spread beside it.
@@ -80,15 +82,22 @@ internal static class Program
             var (ratio, seconds, played, bytes) = sorted[sorted.Count / 2];
             allGame += played;
             allWall += seconds;
-            var (bare, bodies, fixtures) = AetherOnly.Measure(level, 1000 * level);
+            var (bare, bodies, fixtures, bareBytes) = AetherOnly.Measure(level, 1000 * level);
             var kib = bytes / played / 1024;
+            var share = ratio / bare;
+            worst = Math.Min(worst, share);
+            mostKib = Math.Max(mostKib, kib);
             Console.WriteLine($"level {level}: {matches / seconds:0.0} matches per wall second, {played / matches:0} game s a match, game-time ratio {ratio:0}x"
-                + $" (runs {sorted[0].Ratio:0}x to {sorted[^1].Ratio:0}x) = {ratio / Goal:0.00} of the {Goal:0}x goal ({Verdict(ratio >= Goal)}),"
-                + $" {ratio / bare:0.00} of Aether alone ({bare:0}x, {bodies} bodies, {fixtures} fixtures),"
-                + $" {kib:0.0} KiB allocated per game second (goal under {AllocationGoalKiB:0}: {Verdict(kib < AllocationGoalKiB)})");
+                + $" (runs {sorted[0].Ratio:0}x to {sorted[^1].Ratio:0}x); floor (Aether alone, {bodies} bodies, {fixtures} fixtures) {bare:0}x:"
+                + $" {share:0.00} of the floor (goal {FloorShareGoal:0.00}: {Verdict(share >= FloorShareGoal)});"
+                + $" {kib:0.0} KiB allocated per game second (goal at most {AllocationGoalKiB:0}: {Verdict(kib <= AllocationGoalKiB)}),"
+                + $" of which the floor's own world {bareBytes / 1024:0.0}");
         }
+        Console.WriteLine($"after: {MachineLoad.Line()}");
         var all = allGame / allWall;
-        Console.WriteLine($"all levels: {matches * 3 / allWall:0.0} matches per wall second, game-time ratio {all:0}x (goal {Goal:0}x: {Verdict(all >= Goal)})");
+        Console.WriteLine($"all levels: {matches * 3 / allWall:0.0} matches per wall second, game-time ratio {all:0}x;"
+            + $" lowest share of the floor {worst:0.00} (goal {FloorShareGoal:0.00}: {Verdict(worst >= FloorShareGoal)}),"
+            + $" most allocated {mostKib:0.0} KiB per game second (goal at most {AllocationGoalKiB:0}: {Verdict(mostKib <= AllocationGoalKiB)})");
         return 0;
     }
 

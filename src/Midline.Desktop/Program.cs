@@ -11,7 +11,7 @@ internal static class Program
         {
             if (args is ["simulate", ..])
             {
-                return SimulateCommand.Run(SimulateOptions.Parse(args[1..]), Console.Out);
+                return SimulateProcess.Run(SimulateOptions.Parse(args[1..]), args[1..], Console.Out);
             }
             if (args is ["icons", ..])
             {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
 using Midline.Game.Bots;
@@ -48,15 +47,62 @@ public static class SimulateCommand
         return 0;
     }
 
-    // Matches come back in seed order as soon as each one and all before it are played. They are handed out one
-    // at a time, since one match can take twice as long as another.
-    private static IEnumerable<SimulatedMatch> PlayInOrder(SimulateOptions options) =>
-        Partitioner.Create(Enumerable.Range(0, options.Matches), EnumerablePartitionerOptions.NoBuffering)
-            .AsParallel()
-            .AsOrdered()
-            .WithDegreeOfParallelism(Math.Min(options.Threads, options.Matches))
-            .WithMergeOptions(ParallelMergeOptions.NotBuffered)
-            .Select(i => BotMatchSimulation.Play(options.Seed + i, options.Level));
+    // Each worker takes the next unplayed seed as soon as it is free (one match can take twice as long as another,
+    // so handing them out in fixed shares would leave cores idle at the end), and the lines come back in seed
+    // order as soon as each match and all before it are played. The workers are threads of their own, not the
+    // pool's, so nothing else of the process queues behind a match.
+    private static IEnumerable<SimulatedMatch> PlayInOrder(SimulateOptions options)
+    {
+        var count = options.Matches;
+        var played = new SimulatedMatch?[count];
+        var next = -1;
+        var failed = (Exception?)null;
+        using var ready = new SemaphoreSlim(0);
+        var workers = new Thread[Math.Min(options.Threads, count)];
+        for (var w = 0; w < workers.Length; w++)
+        {
+            workers[w] = new Thread(() =>
+            {
+                try
+                {
+                    for (var i = Interlocked.Increment(ref next); i < count && Volatile.Read(ref failed) == null; i = Interlocked.Increment(ref next))
+                    {
+                        Volatile.Write(ref played[i], BotMatchSimulation.Play(options.Seed + i, options.Level));
+                        ready.Release();
+                    }
+                }
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref failed, e, null);
+                    ready.Release();
+                }
+            })
+            {
+                IsBackground = true,
+                Name = $"simulate {w + 1}",
+            };
+            workers[w].Start();
+        }
+        for (var i = 0; i < count; i++)
+        {
+            SimulatedMatch? match;
+            while ((match = Volatile.Read(ref played[i])) == null)
+            {
+                if (Volatile.Read(ref failed) is { } e)
+                {
+                    throw new InvalidOperationException($"a simulated match failed: {e.Message}", e);
+                }
+                ready.Wait();
+            }
+            // The line's match is no longer held once it is handed on.
+            played[i] = null;
+            yield return match;
+        }
+        foreach (var worker in workers)
+        {
+            worker.Join();
+        }
+    }
 
     /// <summary>One match as a JSON line: seed, level, scores, result and the four stages.</summary>
     public static string MatchLine(SimulatedMatch match) => Line(w =>

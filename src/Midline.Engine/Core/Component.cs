@@ -13,7 +13,7 @@ public abstract class Component
     protected Component() => Handlers = HandlerTable.Of(GetType());
 
     /// <summary>The object this component sits on.</summary>
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public GameObject gameObject => _gameObject ?? NotAttached();
 
     /// <summary>The scene of the object.</summary>
     public Scene Scene => gameObject.Scene;
@@ -43,6 +43,10 @@ public abstract class Component
     public bool IsActiveAndEnabled => Enabled && !Destroyed && gameObject.ActiveInHierarchy;
 
     internal void Attach(GameObject owner) => _gameObject = owner;
+
+    // Kept out of the getter, which every handler pass reads, so that the getter stays small enough to inline.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     /// <summary>Called once when the object first becomes active in a running scene.</summary>
     public virtual void Awake()

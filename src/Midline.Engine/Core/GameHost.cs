@@ -87,6 +87,12 @@ public sealed partial class GameHost
     /// <summary>Asks the program to close after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// False when nothing ever draws this host's scenes (a simulated match played headless): the pictures that only
+    /// follow what happens (trails, rings, marks) then leave themselves as they are. True by default.
+    /// </summary>
+    public bool Drawn { get; set; } = true;
+
     /// <summary>Called after each scene load with the new scene; the command line's trace uses it.</summary>
     public Action<Scene>? SceneLoaded { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Midline.Engine.Core;
 
@@ -7,6 +8,10 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private readonly List<GameObject> _children = new();
+    // The body and colliders among the components, in order, and how many there are on this object and below it:
+    // a move made by code tells only those, and skips the branches that have none.
+    private readonly List<(Component Part, bool IsBody)> _physicsParts = new();
+    private int _physicsBelow;
     private Vector3 _localPosition;
     private float _localRotation;
     private bool _activeSelf = true;
@@ -37,10 +42,10 @@ public sealed class GameObject
     public GameObject? Parent { get; private set; }
 
     /// <summary>Child objects in creation order.</summary>
-    public IReadOnlyList<GameObject> Children => _children;
+    public ObjectList<GameObject> Children => new(_children);
 
     /// <summary>Components in the order they were added.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    public ObjectList<Component> Components => new(_components);
 
     /// <summary>True once the object has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -170,6 +175,11 @@ public sealed class GameObject
         component.Attach(this);
         component.IndexOnObject = _components.Count;
         _components.Add(component);
+        if (component is Physics.RigidBody or Physics.Collider)
+        {
+            _physicsParts.Add((component, component is Physics.RigidBody));
+            CountPhysicsUp(this, 1);
+        }
         Handlers |= component.Handlers;
         Scene.OnComponentAdded(component);
         return component;
@@ -222,15 +232,20 @@ public sealed class GameObject
     }
 
     /// <summary>A descendant found by a path of child names, such as "Canvas/NameText".</summary>
-    public GameObject? FindChild(string path)
+    public GameObject? FindChild(string path) => FindChild(path.AsSpan());
+
+    internal GameObject? FindChild(ReadOnlySpan<char> path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path;
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             GameObject? next = null;
             foreach (var c in current._children)
             {
-                if (c.Name == part && !c.IsDestroyed)
+                if (!c.IsDestroyed && part.SequenceEqual(c.Name))
                 {
                     next = c;
                     break;
@@ -241,8 +256,12 @@ public sealed class GameObject
                 return null;
             }
             current = next;
+            if (slash < 0)
+            {
+                return current;
+            }
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>This object and all its descendants, depth first.</summary>
@@ -261,9 +280,17 @@ public sealed class GameObject
     // Used while building: a new object goes under its parent with its local transform.
     internal void SetParent(GameObject? parent)
     {
-        Parent?._children.Remove(this);
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            CountPhysicsUp(Parent, -_physicsBelow);
+        }
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            CountPhysicsUp(parent, _physicsBelow);
+        }
     }
 
     /// <summary>Makes the object a root object, keeping where it stands in the world.</summary>
@@ -276,6 +303,7 @@ public sealed class GameObject
         var position = Position;
         var rotation = Rotation;
         Parent._children.Remove(this);
+        CountPhysicsUp(Parent, -_physicsBelow);
         Parent = null;
         Scene.AddRoot(this);
         _localPosition = position;
@@ -310,21 +338,39 @@ public sealed class GameObject
     // The body and colliders of this object and its children follow a move made by code.
     private static void NotifyMoved(GameObject o)
     {
-        foreach (var c in o._components)
+        if (o._physicsBelow == 0)
         {
-            switch (c)
+            return;
+        }
+        var parts = o._physicsParts;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var (part, isBody) = parts[i];
+            if (isBody)
             {
-                case Physics.RigidBody rb:
-                    rb.SyncFromTransform();
-                    break;
-                case Physics.Collider col:
-                    col.OnTransformChanged();
-                    break;
+                Unsafe.As<Physics.RigidBody>(part).SyncFromTransform();
+            }
+            else
+            {
+                Unsafe.As<Physics.Collider>(part).OnTransformChanged();
             }
         }
-        foreach (var child in o._children)
+        var children = o._children;
+        for (var i = 0; i < children.Count; i++)
         {
-            NotifyMoved(child);
+            NotifyMoved(children[i]);
+        }
+    }
+
+    private static void CountPhysicsUp(GameObject? from, int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+        for (var o = from; o != null; o = o.Parent)
+        {
+            o._physicsBelow += delta;
         }
     }
 

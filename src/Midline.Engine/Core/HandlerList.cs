@@ -49,8 +49,19 @@ internal sealed class HandlerList
         if (_destroyedSome)
         {
             _destroyedSome = false;
-            if (_components.RemoveAll(static c => c.Destroyed) > 0)
+            // Compacted in place: no predicate to call per component, and the list keeps its order.
+            var kept = 0;
+            for (var i = 0; i < _components.Count; i++)
             {
+                var c = _components[i];
+                if (!c.Destroyed)
+                {
+                    _components[kept++] = c;
+                }
+            }
+            if (kept < _components.Count)
+            {
+                _components.RemoveRange(kept, _components.Count - kept);
                 _changed = true;
             }
         }

@@ -129,11 +129,20 @@ public sealed class Scene
     /// <summary>The first shown object with this name.</summary>
     public GameObject? Find(string name)
     {
-        if (name.Contains('/'))
+        var slash = name.IndexOf('/');
+        if (slash >= 0)
         {
-            var slash = name.IndexOf('/');
-            var root = Find(name[..slash]);
-            var child = root?.FindChild(name[(slash + 1)..]);
+            var rootName = name.AsSpan(0, slash);
+            GameObject? root = null;
+            foreach (var o in _all)
+            {
+                if (o.ActiveInHierarchy && rootName.SequenceEqual(o.Name))
+                {
+                    root = o;
+                    break;
+                }
+            }
+            var child = root?.FindChild(name.AsSpan(slash + 1));
             return child is { ActiveInHierarchy: true } ? child : null;
         }
         foreach (var o in _all)
@@ -186,8 +195,25 @@ public sealed class Scene
     }
 
     /// <summary>Every component of the type on live objects.</summary>
-    public IEnumerable<T> FindComponents<T>() where T : class =>
-        _all.Where(o => !o.IsDestroyed).SelectMany(o => o.GetComponents<T>()).ToArray();
+    public IEnumerable<T> FindComponents<T>() where T : class
+    {
+        List<T>? found = null;
+        foreach (var o in _all)
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+            foreach (var c in o.Components)
+            {
+                if (c is T t)
+                {
+                    (found ??= new List<T>()).Add(t);
+                }
+            }
+        }
+        return found?.ToArray() ?? [];
+    }
 
     internal void AddRoot(GameObject obj)
     {

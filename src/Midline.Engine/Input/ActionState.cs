@@ -36,6 +36,11 @@ public sealed class ActionState
     {
         Array.Clear(_held);
         Array.Clear(_pressed);
+        // Most frames of a headless or computer-played match have no key or button down: nothing to look up.
+        if ((!readKeys || !input.AnyKeyState) && (pad == NoPad || !input.AnyButtonState))
+        {
+            return;
+        }
         for (var b = 0; b < bindings.Count; b++)
         {
             var binding = bindings[b];

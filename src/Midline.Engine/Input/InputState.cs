@@ -273,6 +273,12 @@ public sealed class InputState
 
     private bool NoButtons => _buttonsHeldCount == 0 && _buttonOrder.Count == 0;
 
+    // Whether any key is down or was tapped for this frame; with none, no binding's key can be.
+    internal bool AnyKeyState => _held.Count > 0 || _pressedThisFrame.Count > 0;
+
+    // Whether any pad button is down or was pressed for this frame.
+    internal bool AnyButtonState => !NoButtons;
+
     /// <summary>A gamepad button went down (on the first pad unless told).</summary>
     public void ButtonDown(PadButton button, int pad = 0)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Midline.Engine.Core;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
@@ -12,12 +13,12 @@ public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
     private readonly List<(Collider A, Collider B, Vector2 Point)> _begins = new();
-    private readonly Dictionary<long, Pair> _now = new();
+    private Dictionary<long, Pair> _now = new();
     private readonly List<Pair> _stays = new();
     private readonly List<Pair> _ends = new();
     private int _nextColliderId;
     // Touching pairs keep the order they were found in: stays and ends are delivered in it.
-    private readonly Dictionary<long, Pair> _touching = new();
+    private Dictionary<long, Pair> _touching = new();
     private readonly HashSet<long> _ignored = new();
     private readonly HashSet<Collider> _dirty = new();
     private readonly List<Collider> _colliders = new();
@@ -209,7 +210,7 @@ public sealed class PhysicsWorld
 
     private bool ShouldCollide(Fixture a, Fixture b)
     {
-        if (a.Tag is not Collider ca || b.Tag is not Collider cb)
+        if (ColliderOf(a) is not { } ca || ColliderOf(b) is not { } cb)
         {
             return true;
         }
@@ -235,7 +236,7 @@ public sealed class PhysicsWorld
             {
                 continue;
             }
-            if (contact.FixtureA?.Tag is not Collider a || contact.FixtureB?.Tag is not Collider b)
+            if (ColliderOf(contact.FixtureA) is not { } a || ColliderOf(contact.FixtureB) is not { } b)
             {
                 continue;
             }
@@ -266,11 +267,8 @@ public sealed class PhysicsWorld
         {
             (now.ContainsKey(key) ? _stays : _ends).Add(pair);
         }
-        _touching.Clear();
-        foreach (var (key, pair) in now)
-        {
-            _touching.Add(key, pair);
-        }
+        // This step's pairs become the touching ones, in the order they were found; last step's table is reused.
+        (_touching, _now) = (now, _touching);
         // Handlers cannot step the world, so the lists stay as they are while they run.
         for (var i = 0; i < _begins.Count; i++)
         {
@@ -312,6 +310,11 @@ public sealed class PhysicsWorld
             }
         }
     }
+
+    // Every fixture of this world is a collider's, which tags it with itself (Collider.Build), so the tag needs no
+    // type check: this runs for every contact of every step and for every pair the broad phase finds.
+    private static Collider? ColliderOf(Fixture? fixture) =>
+        fixture?.Tag is { } tag ? Unsafe.As<Collider>(tag) : null;
 
     private static Vector2 PlanarPosition(Collider c)
     {

@@ -40,6 +40,10 @@ public sealed class TrailRenderer : Component
     /// <inheritdoc />
     public override void Update()
     {
+        if (!Host.Drawn)
+        {
+            return;
+        }
         var now = Scene.Time;
         var p = gameObject.Position;
         var here = new Vector2(p.X, p.Y);

@@ -127,5 +127,26 @@ public sealed class SequenceScheduler
         }
     }
 
-    private void Compact() => _running.RemoveAll(s => s.IsDone);
+    // Finished sequences leave the list in place, in order, without a predicate call for each.
+    private void Compact()
+    {
+        var kept = 0;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var s = _running[i];
+            if (!s.IsDone)
+            {
+                if (kept != i)
+                {
+                    _running[kept] = s;
+                }
+                kept++;
+            }
+        }
+        if (kept < count)
+        {
+            _running.RemoveRange(kept, count - kept);
+        }
+    }
 }

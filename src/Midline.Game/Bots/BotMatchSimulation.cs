@@ -46,6 +46,8 @@ public static class BotMatchSimulation
         var prefs = MidlineGame.MemoryProfile();
         prefs.SetInt(ProfileKeys.BotLevel, level);
         var host = MidlineGame.CreateHost(prefs, seed);
+        // Nothing draws a simulated match.
+        host.Drawn = false;
         if (throughLocalLobby)
         {
             host.Start(SceneNames.LocalLobby);

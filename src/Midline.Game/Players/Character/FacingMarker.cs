@@ -46,7 +46,7 @@ public sealed class FacingMarker : Component
     /// <inheritdoc />
     public override void Update()
     {
-        if (marker == null || _body == null)
+        if (marker == null || _body == null || !Host.Drawn)
         {
             return;
         }

@@ -33,15 +33,28 @@ public sealed class ButtonWait : Component
     /// <summary>Starts a wait on a HUD button that has one; a button without leaves nothing to show.</summary>
     public static void On(GameObject? button, double seconds) => button?.GetComponent<ButtonWait>()?.Begin(seconds);
 
+    private UiButton? _button;
+    private bool _buttonLooked;
+
     /// <inheritdoc />
     public override void Update() => Show();
 
     private void Show()
     {
         var waiting = IsWaiting;
-        if (GetComponent<UiButton>() is { } button)
+        if (!_buttonLooked)
         {
-            button.interactable = !waiting;
+            _button = GetComponent<UiButton>();
+            _buttonLooked = true;
+        }
+        if (_button != null)
+        {
+            // Whether the button takes a press is play, drawn or not; the rest is only its picture.
+            _button.interactable = !waiting;
+        }
+        if (!Host.Drawn)
+        {
+            return;
         }
         if (GetComponent<UiRing>() is not { } ring)
         {

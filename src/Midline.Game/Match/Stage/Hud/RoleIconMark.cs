@@ -16,6 +16,9 @@ public sealed class RoleIconMark : Component
     /// <summary>The four icons.</summary>
     public GameObject?[] icons = [];
 
+    private static readonly System.Numerics.Vector3[] Slots =
+        [StageController.firstPosition, StageController.secondPosition, StageController.thirdPosition, StageController.fourthPosition];
+
     private StageController? _controller;
 
     /// <summary>The icon marked now, or null.</summary>
@@ -27,8 +30,12 @@ public sealed class RoleIconMark : Component
     /// <inheritdoc />
     public override void Update()
     {
+        if (!Host.Drawn)
+        {
+            return;
+        }
         var stage = _controller?.CurrentStage?.Number ?? 0;
-        var slots = new[] { StageController.firstPosition, StageController.secondPosition, StageController.thirdPosition, StageController.fourthPosition };
+        var slots = Slots;
         Marked = null;
         foreach (var icon in icons)
         {

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace Midline.Desktop.CommandLine;
+
+/// <summary>
+/// The runtime settings a batch of simulated matches needs, for that command only. The collector and the compiler
+/// are chosen once per process, before any code runs, and the window's frame loop wants the opposite of what a batch
+/// of workers wants: one small heap whose short pauses fit between frames, and a quick first compile. A batch of
+/// workers on the workstation collector all stop at every young-generation collection, and under tiered compilation
+/// they spend the short run in unoptimised code while one background thread compiles the hot methods. So simulate
+/// starts the same program again with the collector's heap per worker and every method compiled optimised at once,
+/// and passes its output and exit code through. Settings already in the environment are the user's and are kept.
+/// </summary>
+public static class SimulateProcess
+{
+    /// <summary>Set in the environment of the process that plays the batch, so that it does not start another.</summary>
+    public const string BatchVariable = "MIDLINE_SIMULATE_BATCH";
+
+    /// <summary>The settings given to the process that plays the batch, unless the environment has its own.</summary>
+    public static IReadOnlyList<(string Name, string Value)> BatchSettings(int workers) =>
+    [
+        ("DOTNET_gcServer", "1"),
+        // A heap and a collector thread per worker, not per core of the machine.
+        ("DOTNET_GCHeapCount", Math.Max(1, workers).ToString("x", System.Globalization.CultureInfo.InvariantCulture)),
+        ("DOTNET_TieredCompilation", "0"),
+    ];
+
+    /// <summary>
+    /// Plays the batch in a process with the batch's settings; returns its exit code. Where that process cannot be
+    /// started, or this one already is it, the batch is played here.
+    /// </summary>
+    public static int Run(SimulateOptions options, IReadOnlyList<string> args, TextWriter stdout)
+    {
+        if (Environment.GetEnvironmentVariable(BatchVariable) != null || StartInfo(options, args) is not { } start)
+        {
+            return SimulateCommand.Run(options, stdout);
+        }
+        stdout.Flush();
+        try
+        {
+            using var child = Process.Start(start);
+            if (child == null)
+            {
+                return SimulateCommand.Run(options, stdout);
+            }
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return SimulateCommand.Run(options, stdout);
+        }
+    }
+
+    // The same program with the same arguments: the host program and its assembly when started through `dotnet`.
+    private static ProcessStartInfo? StartInfo(SimulateOptions options, IReadOnlyList<string> args)
+    {
+        var program = Environment.ProcessPath;
+        if (program == null)
+        {
+            return null;
+        }
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet")
+        {
+            var assembly = Environment.GetCommandLineArgs().FirstOrDefault();
+            if (assembly == null || !assembly.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || !File.Exists(assembly))
+            {
+                return null;
+            }
+            start.ArgumentList.Add(assembly);
+        }
+        start.ArgumentList.Add("simulate");
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment[BatchVariable] = "1";
+        foreach (var (name, value) in BatchSettings(Math.Min(options.Threads, options.Matches)))
+        {
+            if (Environment.GetEnvironmentVariable(name) == null)
+            {
+                start.Environment[name] = value;
+            }
+        }
+        return start;
+    }
+}
