@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Midline.Engine.Core;
 using Midline.Game.Bots;
 
 namespace Midline.Bench;
@@ -83,6 +84,7 @@ internal static class Program
             allGame += played;
             allWall += seconds;
             var (bare, bodies, fixtures, bareBytes) = AetherOnly.Measure(level, 1000 * level);
+            var library = PhysicsLibraryShare(matches, level);
             var kib = bytes / played / 1024;
             var share = ratio / bare;
             worst = Math.Min(worst, share);
@@ -91,7 +93,8 @@ internal static class Program
                 + $" (runs {sorted[0].Ratio:0}x to {sorted[^1].Ratio:0}x); floor (Aether alone, {bodies} bodies, {fixtures} fixtures) {bare:0}x:"
                 + $" {share:0.00} of the floor (goal {FloorShareGoal:0.00}: {Verdict(share >= FloorShareGoal)});"
                 + $" {kib:0.0} KiB allocated per game second (goal at most {AllocationGoalKiB:0}: {Verdict(kib <= AllocationGoalKiB)}),"
-                + $" of which the floor's own world {bareBytes / 1024:0.0}");
+                + $" of which {library * kib:0.0} inside the physics library's own steps, {(1 - library) * kib:0.0} ours"
+                + $" (the floor's world alone allocates {bareBytes / 1024:0.0})");
         }
         Console.WriteLine($"after: {MachineLoad.Line()}");
         var all = allGame / allWall;
@@ -99,6 +102,27 @@ internal static class Program
             + $" lowest share of the floor {worst:0.00} (goal {FloorShareGoal:0.00}: {Verdict(worst >= FloorShareGoal)}),"
             + $" most allocated {mostKib:0.0} KiB per game second (goal at most {AllocationGoalKiB:0}: {Verdict(mostKib <= AllocationGoalKiB)})");
         return 0;
+    }
+
+    // The share of a match's allocation that the physics library makes inside its own steps, from the same matches
+    // played frame by frame with those steps counted apart (outside the timed runs).
+    private static double PhysicsLibraryShare(int matches, int level)
+    {
+        long library = 0, all = 0;
+        for (var i = 0; i < matches; i++)
+        {
+            GameHost? host = null;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            StageFrames.Run(i, level, (_, _) => { }, beforeFirst: h =>
+            {
+                host = h;
+                h.CountsPhysicsLibraryBytes = true;
+                before = GC.GetAllocatedBytesForCurrentThread();
+            });
+            all += GC.GetAllocatedBytesForCurrentThread() - before;
+            library += host?.PhysicsLibraryBytes ?? 0;
+        }
+        return all > 0 ? (double)library / all : 0;
     }
 
     private static string Verdict(bool met) => met ? "met" : "missed";

@@ -10,9 +10,10 @@ internal static class StageFrames
     private const long MaxFrames = 200_000;
 
     /// <summary>Runs the match's stage frames (a stage that outlasts the simulation's limit ends the run); returns how many.</summary>
-    public static long Run(int seed, int level, Action<GameHost, long> afterFrame, bool throughLocalLobby = false)
+    public static long Run(int seed, int level, Action<GameHost, long> afterFrame, bool throughLocalLobby = false, Action<GameHost>? beforeFirst = null)
     {
         var host = BotMatchSimulation.StartMatch(seed, level, throughLocalLobby);
+        beforeFirst?.Invoke(host);
         long frames = 0;
         var stage = host.Scene;
         var stageStart = host.Clock.Time;

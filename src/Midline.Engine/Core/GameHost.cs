@@ -93,6 +93,11 @@ public sealed partial class GameHost
     /// </summary>
     public bool Drawn { get; set; } = true;
 
+    // Set by the speed bench: the bytes the physics library allocates inside its own steps are counted apart.
+    internal bool CountsPhysicsLibraryBytes { get; set; }
+
+    internal long PhysicsLibraryBytes { get; set; }
+
     /// <summary>Called after each scene load with the new scene; the command line's trace uses it.</summary>
     public Action<Scene>? SceneLoaded { get; set; }
 

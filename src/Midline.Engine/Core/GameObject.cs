@@ -10,7 +10,7 @@ public sealed class GameObject
     private readonly List<GameObject> _children = new();
     // The body and colliders among the components, in order, and how many there are on this object and below it:
     // a move made by code tells only those, and skips the branches that have none.
-    private readonly List<(Component Part, bool IsBody)> _physicsParts = new();
+    private List<(Component Part, bool IsBody)>? _physicsParts;
     private int _physicsBelow;
     private Vector3 _localPosition;
     private float _localRotation;
@@ -177,7 +177,7 @@ public sealed class GameObject
         _components.Add(component);
         if (component is Physics.RigidBody or Physics.Collider)
         {
-            _physicsParts.Add((component, component is Physics.RigidBody));
+            (_physicsParts ??= new()).Add((component, component is Physics.RigidBody));
             CountPhysicsUp(this, 1);
         }
         Handlers |= component.Handlers;
@@ -343,7 +343,7 @@ public sealed class GameObject
             return;
         }
         var parts = o._physicsParts;
-        for (var i = 0; i < parts.Count; i++)
+        for (var i = 0; parts != null && i < parts.Count; i++)
         {
             var (part, isBody) = parts[i];
             if (isBody)

@@ -162,7 +162,16 @@ public sealed class PhysicsWorld
             return;
         }
         RebuildDirty();
-        World.Step(dt);
+        if (_scene.Host.CountsPhysicsLibraryBytes)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            World.Step(dt);
+            _scene.Host.PhysicsLibraryBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        else
+        {
+            World.Step(dt);
+        }
         StepCount++;
         foreach (var rb in Bodies)
         {

@@ -21,7 +21,7 @@ public sealed class CarriedPoints : Component
     /// <inheritdoc />
     public override void Update()
     {
-        if (text != null)
+        if (text != null && Host.Drawn)
         {
             var carried = _raider == null || _raider.IsHidden ? 0 : Carried(_raider);
             text.text = carried > 0 ? "+" + carried : "";

@@ -30,7 +30,7 @@ public sealed class FreezeMark : Component
     /// <inheritdoc />
     public override void Update()
     {
-        if (_raider == null)
+        if (_raider == null || !Host.Drawn)
         {
             return;
         }

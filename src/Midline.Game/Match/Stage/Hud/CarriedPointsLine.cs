@@ -28,7 +28,7 @@ public sealed class CarriedPointsLine : Component
     /// <inheritdoc />
     public override void Update()
     {
-        if (_text == null)
+        if (_text == null || !Host.Drawn)
         {
             return;
         }
