@@ -130,10 +130,13 @@ internal sealed class BenchClient
     /// <summary>Whether this connection has said hello, after which it pings.</summary>
     public bool Greeted { get; private set; }
 
+    /// <summary>Where the server is: this machine's loopback unless the bench put the server behind a veth pair.</summary>
+    public System.Net.IPAddress ServerAddress { get; init; } = System.Net.IPAddress.Loopback;
+
     public void Connect(int port)
     {
         _homePort = port;
-        ConnectTo(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port), []);
+        ConnectTo(new System.Net.IPEndPoint(ServerAddress, port), []);
     }
 
     public void Retry()

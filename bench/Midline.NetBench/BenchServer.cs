@@ -2,55 +2,73 @@ using System.Diagnostics;
 
 namespace Midline.NetBench;
 
-/// <summary>The server program as a child process on 127.0.0.1, so that its CPU time is its own.</summary>
+/// <summary>
+/// The server program as a child process, so that its CPU time is its own: on 127.0.0.1, or in a network namespace
+/// of its own behind a veth pair (<see cref="Veth"/>). The same class starts the bench's minimal relay to compare with.
+/// </summary>
 internal sealed class BenchServer : IDisposable
 {
+    /// <summary>The room server program the bench measures, beside the bench's own binaries (the one place to change when it moves).</summary>
+    public const string ServerProgram = "midline-server.dll";
+
     private readonly Process _process;
 
-    /// <summary>Starts the server, on <paramref name="cores"/> (a taskset list) if given, with any further arguments.</summary>
-    public BenchServer(string? cores, IEnumerable<string> extra)
+    /// <summary>Starts the room server, on <paramref name="cores"/> (a taskset list) if given, with any further arguments.</summary>
+    public BenchServer(string? cores, IEnumerable<string> extra, Veth? veth = null)
+        : this(cores, veth, Path.Combine(AppContext.BaseDirectory, ServerProgram), RoomServerArguments(veth, extra), metrics: true)
     {
-        var start = new ProcessStartInfo(cores is null ? "dotnet" : "taskset")
+    }
+
+    private BenchServer(string? cores, Veth? veth, string program, IReadOnlyList<string> arguments, bool metrics)
+    {
+        // [ip netns exec NAME] [taskset -c CORES] dotnet PROGRAM ARGUMENTS
+        var command = new List<string>();
+        if (veth != null)
+        {
+            command.AddRange(["ip", "netns", "exec", veth.Namespace]);
+        }
+
+        if (cores is not null)
+        {
+            command.AddRange(["taskset", "-c", cores]);
+        }
+
+        command.AddRange(["dotnet", program]);
+        command.AddRange(arguments);
+        var start = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (cores is not null)
-        {
-            start.ArgumentList.Add("-c");
-            start.ArgumentList.Add(cores);
-            start.ArgumentList.Add("dotnet");
-        }
-
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "midline-server.dll"));
-        start.ArgumentList.Add("--bind");
-        start.ArgumentList.Add("127.0.0.1");
-        start.ArgumentList.Add("--port");
-        start.ArgumentList.Add("0");
-
-        // Every bench device comes from 127.0.0.1, thousands at once.
-        start.ArgumentList.Add("--max-per-address");
-        start.ArgumentList.Add("0");
-        start.ArgumentList.Add("--connect-rate");
-        start.ArgumentList.Add("100000");
-        start.ArgumentList.Add("--max-connections");
-        start.ArgumentList.Add("0");
-
-        // The server's own view of its relay latency, read from its metrics.
-        MetricsPort = FreePort();
-        start.ArgumentList.Add("--metrics-port");
-        start.ArgumentList.Add(MetricsPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var arg in extra)
+        foreach (var arg in command.Skip(1))
         {
             start.ArgumentList.Add(arg);
+        }
+
+        Address = veth?.ServerAddress ?? System.Net.IPAddress.Loopback;
+        if (metrics)
+        {
+            // The server's own view of its relay latency, read from its metrics.
+            MetricsPort = FreePort();
+            start.ArgumentList.Add("--metrics-port");
+            start.ArgumentList.Add(MetricsPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            start.ArgumentList.Add("--metrics-bind");
+            start.ArgumentList.Add(Address.ToString());
         }
 
         start.Environment.Remove("MIDLINE_SERVER_KEY");
         _process = Process.Start(start)!;
         var first = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server said nothing");
+        // "listening on ADDRESS:PORT", then what the program says of itself.
         var address = first.Split(' ')[2];
         Port = int.Parse(address[(address.LastIndexOf(':') + 1)..]);
+        if (!metrics)
+        {
+            // The minimal relay names every socket's port on its second line.
+            var ports = _process.StandardOutput.ReadLine() ?? "";
+            ShardPorts = [.. ports[(ports.IndexOf(':') + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse)];
+        }
 
         // The log goes to a file of its own (by port, as several servers may run) among this machine's temporary
         // files, read so that the server never blocks on a full pipe.
@@ -68,9 +86,42 @@ internal sealed class BenchServer : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>
+    /// The bench's minimal relay (<see cref="MinimalRelay"/>) on the same cores, with a socket a core as the room server
+    /// has by default.
+    /// </summary>
+    public static BenchServer Relay(string? cores, int shards, Veth? veth = null) =>
+        new(cores, veth, Path.Combine(AppContext.BaseDirectory, "Midline.NetBench.dll"),
+            ["minimal-relay", "--shards", shards.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--bind", (veth?.ServerAddress ?? System.Net.IPAddress.Loopback).ToString()], metrics: false);
+
+    private static List<string> RoomServerArguments(Veth? veth, IEnumerable<string> extra)
+    {
+        // Every bench device comes from one address, thousands at once.
+        List<string> arguments = ["--bind", (veth?.ServerAddress ?? System.Net.IPAddress.Loopback).ToString(), "--port", "0",
+            "--max-per-address", "0", "--connect-rate", "100000", "--max-connections", "0"];
+        if (veth != null)
+        {
+            // Off by themselves only on a loopback address.
+            arguments.AddRange(["--connect-rate-per-address", "0", "--seats-per-address", "0"]);
+        }
+
+        arguments.AddRange(extra);
+        return arguments;
+    }
+
+    /// <summary>Where the devices reach the server.</summary>
+    public System.Net.IPAddress Address { get; }
+
+    /// <summary>Every socket's port, for the minimal relay, whose rooms the bench deals to them itself; empty for the room server.</summary>
+    public IReadOnlyList<int> ShardPorts { get; } = [];
+
     public int Port { get; }
 
     public int MetricsPort { get; }
+
+    /// <summary>True for the room server, whose metrics say how long its own turns took.</summary>
+    public bool HasMetrics => MetricsPort != 0;
 
     /// <summary>Resident memory of the server, from /proc.</summary>
     public long ResidentBytes
@@ -86,7 +137,12 @@ internal sealed class BenchServer : IDisposable
     public SortedDictionary<double, long> RelayHistogram()
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        var text = http.GetStringAsync($"http://127.0.0.1:{MetricsPort}/metrics").GetAwaiter().GetResult();
+        if (!HasMetrics)
+        {
+            return [];
+        }
+
+        var text = http.GetStringAsync($"http://{Address}:{MetricsPort}/metrics").GetAwaiter().GetResult();
         var buckets = new SortedDictionary<double, long>();
         foreach (var line in text.Split('\n').Where(l => l.StartsWith("midline_server_relay_latency_bucket{le=\"", StringComparison.Ordinal)))
         {

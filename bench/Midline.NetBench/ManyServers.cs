@@ -34,7 +34,7 @@ internal static class ManyServers
 
                 var before = redis.Commands();
                 var scriptsBefore = redis.Scripts();
-                Program.Measure(servers[0], clients, () => servers.Aggregate(TimeSpan.Zero, (t, s) => t + s.CpuTime), rooms, () =>
+                _ = Program.Measure(servers[0], clients, () => servers.Aggregate(TimeSpan.Zero, (t, s) => t + s.CpuTime), rooms, () =>
                 {
                     var joins = clients.Where(c => c.SeatedAt > 0 && c.PressedAt > 0).Select(c => (c.SeatedAt - c.PressedAt) * 1000.0 / Stopwatch.Frequency).Order().ToArray();
                     double P(double p) => joins.Length == 0 ? double.NaN : joins[(int)Math.Min(joins.Length - 1, p * joins.Length)];

@@ -38,9 +38,17 @@ internal static class Program
             return LabDevices.Run(args[1..]);
         }
 
-        // [--server-cores LIST] [--shards N] [--servers N] [--warm-up S] [--window S] [--SERVER-OPTION VALUE ...] [ROOMS ...]
+        if (args is ["minimal-relay", ..])
+        {
+            return MinimalRelay.Run(args[1..]);
+        }
+
+        // [--server-cores LIST] [--shards N] [--servers N] [--warm-up S] [--window S] [--veth] [--no-relay] [--SERVER-OPTION VALUE ...] [ROOMS ...]
         string? cores = null;
         var servers = 1;
+        var veth = false;
+        var relay = true;
+        int? shards = null;
         var extra = new List<string>();
         var counts = new List<int>();
         for (var i = 0; i < args.Length; i++)
@@ -61,7 +69,14 @@ internal static class Program
                     servers = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
                     break;
                 case "--shards":
+                    shards = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
                     extra.AddRange(["--shards", args[++i]]);
+                    break;
+                case "--veth":
+                    veth = true;
+                    break;
+                case "--no-relay":
+                    relay = false;
                     break;
                 case var option when option.StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length:
                     // Any other option goes to the servers as it is (--master-silence S, --max-rooms N, ...).
@@ -79,13 +94,33 @@ internal static class Program
             return ManyServers.Run(servers, cores, extra, roomCounts);
         }
 
-        using var server = new BenchServer(cores, extra);
-        Console.WriteLine($"server on 127.0.0.1:{server.Port}; {Environment.ProcessorCount} cores; {Window.TotalSeconds:F0} s measured after {WarmUp.TotalSeconds:F0} s warm-up");
+        using var link = veth ? Veth.Create() : null;
+        using var server = new BenchServer(cores, extra, link);
+        // The relay gets a socket a core, as the room server does by default.
+        var relayShards = shards ?? CoreCount(cores);
+        Console.WriteLine($"server on {server.Address}:{server.Port} ({(link == null ? "loopback" : $"in network namespace {link.Namespace} behind a veth pair")}); "
+            + $"server cores {cores ?? "any"}, {Environment.ProcessorCount} cores for the devices; {Window.TotalSeconds:F0} s measured after {WarmUp.TotalSeconds:F0} s warm-up; "
+            + (relay ? $"beside each load the minimal relay on the same cores with {relayShards} sockets; " : "")
+            + MachineLoad.Line());
         var idle = server.ResidentBytes;
+        var results = new List<(int Rooms, LoadFigures Ours, LoadFigures? Relay)>();
         foreach (var rooms in roomCounts)
         {
-            Run(server, rooms);
+            var ours = Run(server, rooms, link);
+            LoadFigures? theirs = null;
+            if (relay)
+            {
+                // A fresh relay for each load, on the same cores, measured the same way right after.
+                using var minimal = BenchServer.Relay(cores, relayShards, link);
+                theirs = Run(minimal, rooms, link);
+                Console.WriteLine($"N = {rooms} rooms, CPU per room: ours {ours.CpuPerRoomMs:F2} ms a second, the minimal relay's {theirs.CpuPerRoomMs:F2}: "
+                    + $"{ours.CpuPerRoomMs / theirs.CpuPerRoomMs:F2} of it (goal at most {RelayShareGoal:F2}: {(ours.CpuPerRoomMs <= RelayShareGoal * theirs.CpuPerRoomMs ? "met" : "missed")}); {MachineLoad.Line()}");
+            }
+
+            results.Add((rooms, ours, theirs));
         }
+
+        PrintSummary(results);
 
         // The load has ended, but rooms keep their players' seats for 30 s: the server should give its memory back
         // within a few looks at its load after that.
@@ -96,27 +131,72 @@ internal static class Program
         return 0;
     }
 
-    private static void Run(BenchServer server, int rooms)
+    /// <summary>The server's CPU per room may be at most this share of the minimal relay's.</summary>
+    private const double RelayShareGoal = 0.75;
+
+    /// <summary>A load counts towards the capacity when its all-devices p99 is at most this, in ms.</summary>
+    private const double CapacityP99Ms = 20;
+
+    private static int CoreCount(string? cores)
+    {
+        if (cores == null)
+        {
+            return Environment.ProcessorCount;
+        }
+
+        // "0-7", "0,2,4" or "0-3,8-11"
+        return cores.Split(',').Sum(part => part.Split('-') is [var a, var b]
+            ? int.Parse(b, System.Globalization.CultureInfo.InvariantCulture) - int.Parse(a, System.Globalization.CultureInfo.InvariantCulture) + 1
+            : 1);
+    }
+
+    // One table of the run, and the capacity it shows: the largest load at which the devices drained what the server
+    // sent (see LoadFigures.Drained) and the p99 over all devices stayed within the bound.
+    private static void PrintSummary(List<(int Rooms, LoadFigures Ours, LoadFigures? Relay)> results)
+    {
+        Console.WriteLine();
+        Console.WriteLine("| Rooms | Delivered | p99 all devices (unread in their sockets) | p99 probe rooms | Server CPU | CPU per room | Minimal relay: CPU per room, p99 all devices | Ours / relay | Load (1 min) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var (rooms, ours, relay) in results)
+        {
+            Console.WriteLine($"| {rooms:N0} | {ours.Delivered:P1} | {ours.P99All:F1} ms ({ours.UnreadMb:F1} MB) | {ours.P99Probe:F2} ms | {ours.Cores:F1} cores | {ours.CpuPerRoomMs:F2} ms/s | "
+                + (relay == null ? "— | — " : $"{relay.CpuPerRoomMs:F2} ms/s, {relay.P99All:F1} ms | {ours.CpuPerRoomMs / relay.CpuPerRoomMs:F2} ")
+                + $"| {ours.LoadBefore:F1} to {ours.LoadAfter:F1} |");
+        }
+
+        var held = results.Where(r => r.Ours.Drained && r.Ours.P99All <= CapacityP99Ms).Select(r => r.Rooms).DefaultIfEmpty(0).Max();
+        var first = results.Where(r => !(r.Ours.Drained && r.Ours.P99All <= CapacityP99Ms)).Select(r => r.Rooms).DefaultIfEmpty(0).Min();
+        Console.WriteLine();
+        Console.WriteLine(held > 0
+            ? $"capacity: {held:N0} rooms, the largest load measured at which the devices drained (at least 99 % delivered, under 0.25 MB left unread) "
+                + $"with the p99 over all devices at most {CapacityP99Ms:F0} ms" + (first > 0 ? $" (missed at {first:N0})" : "") + $"; {MachineLoad.Line()}"
+            : $"capacity: none of the loads measured drained with the p99 over all devices at most {CapacityP99Ms:F0} ms; {MachineLoad.Line()}");
+    }
+
+    private static LoadFigures Run(BenchServer server, int rooms, Veth? link)
     {
         var clients = new List<BenchClient>();
         for (var room = 0; room < rooms; room++)
         {
             var version = $"bench-{rooms}-{room}";
+            // The minimal relay's rooms are dealt to its sockets here; the room server moves each device to its room's.
+            var port = server.ShardPorts.Count > 0 ? server.ShardPorts[room % server.ShardPorts.Count] : 0;
             for (var seat = 0; seat < 4; seat++)
             {
-                clients.Add(new BenchClient(version, seat == 0));
+                clients.Add(new BenchClient(version, seat == 0, port: port) { ServerAddress = server.Address });
             }
         }
 
-        Measure(server, clients, () => server.CpuTime, rooms, null);
+        return Measure(server, clients, () => server.CpuTime, rooms, null, server.HasMetrics ? "" : "minimal relay: ");
     }
 
     /// <summary>
     /// Seats the clients, lets them play and prints what was measured: CPU by <paramref name="serverCpu"/>, memory and
     /// the relay inside a server by <paramref name="server"/>; <paramref name="extra"/> adds to the line.
     /// </summary>
-    internal static void Measure(BenchServer server, List<BenchClient> clients, Func<TimeSpan> serverCpu, int rooms, Func<string>? extra)
+    internal static LoadFigures Measure(BenchServer server, List<BenchClient> clients, Func<TimeSpan> serverCpu, int rooms, Func<string>? extra, string label = "")
     {
+        var loadBefore = MachineLoad.OneMinute();
 
         // Enough device threads that each visits its devices well within a millisecond, and no more than
         // the cores this side was given (the server runs on cores of its own): spinning threads on shared
@@ -210,22 +290,36 @@ internal static class Program
         }
 
         var expected = rooms * ((4 * BenchClient.ObjectsEach * 20 * 3) + (4 * 3));
+        var delivered = received / elapsed.TotalSeconds / expected;
+        var unreadAtEnd = backlog.DefaultIfEmpty().Last();
+        var figures = new LoadFigures(
+            delivered,
+            Percentile(0.99),
+            probes.Length == 0 ? double.NaN : ProbePercentile(0.99),
+            backlog.DefaultIfEmpty().Average() / 1e6,
+            cpuShare,
+            cpuShare * 1000 / rooms,
+            delivered >= 0.99 && unreadAtEnd < 250_000,
+            loadBefore,
+            MachineLoad.OneMinute());
         Console.WriteLine(
-            $"N = {rooms} rooms ({clients.Count} devices, {ready} seated, {clients.Sum(c => c.Drops)} restarts after a drop): {received / elapsed.TotalSeconds:N0} messages/s delivered "
+            $"{label}N = {rooms} rooms ({clients.Count} devices, {ready} seated, {clients.Sum(c => c.Drops)} restarts after a drop): {received / elapsed.TotalSeconds:N0} messages/s delivered "
             + $"({received / elapsed.TotalSeconds / expected:P1} of {expected:N0}), "
             + $"relay latency p50 {Percentile(0.50):F2} ms, p99 {Percentile(0.99):F2} ms ({histograms.Sum(h => h.Count):N0} samples); "
             + (probes.Length == 0 ? "" : $"in the {probes.Length / 4} probe rooms p50 {ProbePercentile(0.50):F2} ms, p99 {ProbePercentile(0.99):F2} ms; ")
             + $"the devices' sockets held {backlog.DefaultIfEmpty().Average() / 1e6:F1} MB unread on average; "
-            + $"inside the server p50 ≤ {ServerPercentile(0.5):G3} ms, p99 ≤ {ServerPercentile(0.99):G3} ms; "
+            + (server.HasMetrics ? $"inside the server p50 ≤ {ServerPercentile(0.5):G3} ms, p99 ≤ {ServerPercentile(0.99):G3} ms; " : "")
             + $"server CPU {cpuShare * 100:F0} % of a core, {cpuShare * 1000 / rooms:F3} ms per second per room; "
             + $"server memory {resident / 1e6:F0} MB, {resident / 1024.0 / rooms:F0} KB per room; "
             + $"each of {loadDrivers} device threads visits its devices every {passTime:F2} ms; "
             + $"the devices' own collector paused {pause.TotalMilliseconds:F0} ms in {gen0} collections ({gen2} full); "
             + $"loopback UDP (whole machine): {udp.OutDatagrams / elapsed.TotalSeconds:N0} datagrams/s, {udp.ReceiveBufferErrors} dropped for a full receive buffer, {udp.SendBufferErrors} for a full send buffer"
-            + (extra is null ? "" : "; " + extra()));
+            + (extra is null ? "" : "; " + extra())
+            + $"; {MachineLoad.Line()}");
 
         // Let the server see everyone go before the next round.
         Thread.Sleep(1000);
+        return figures;
     }
 
     /// <returns>How many passes over its devices the thread made.</returns>
@@ -345,6 +439,9 @@ internal static class Program
 
         return passes;
     }
+
+    /// <summary>What one load showed; <see cref="Drained"/> when the devices read what the server sent (at least 99 % delivered, under 0.25 MB left unread at the end).</summary>
+    internal sealed record LoadFigures(double Delivered, double P99All, double P99Probe, double UnreadMb, double Cores, double CpuPerRoomMs, bool Drained, double LoadBefore, double LoadAfter);
 
     private enum Phase
     {

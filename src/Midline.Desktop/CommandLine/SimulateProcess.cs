@@ -20,8 +20,11 @@ public static class SimulateProcess
     public static IReadOnlyList<(string Name, string Value)> BatchSettings(int workers) =>
     [
         ("DOTNET_gcServer", "1"),
-        // A heap and a collector thread per worker, not per core of the machine.
+        // A heap and a collector thread per worker, not per core of the machine (the value is hexadecimal).
         ("DOTNET_GCHeapCount", Math.Max(1, workers).ToString("x", System.Globalization.CultureInfo.InvariantCulture)),
+        // Collector threads not tied one to a core: on a machine that other programs share, a collection waited for the
+        // one whose core was busy elsewhere (8 workers: 2.2 to 2.7 s tied, 1.6 s untied, at a load of 36 on 15 cores).
+        ("DOTNET_GCNoAffinitize", "1"),
         ("DOTNET_TieredCompilation", "0"),
     ];
 
