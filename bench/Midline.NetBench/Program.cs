@@ -114,7 +114,9 @@ internal static class Program
                 using var minimal = BenchServer.Relay(cores, relayShards, link);
                 theirs = Run(minimal, rooms, link);
                 Console.WriteLine($"N = {rooms} rooms, CPU per room: ours {ours.CpuPerRoomMs:F2} ms a second, the minimal relay's {theirs.CpuPerRoomMs:F2}: "
-                    + $"{ours.CpuPerRoomMs / theirs.CpuPerRoomMs:F2} of it (goal at most {RelayShareGoal:F2}: {(ours.CpuPerRoomMs <= RelayShareGoal * theirs.CpuPerRoomMs ? "met" : "missed")}); {MachineLoad.Line()}");
+                    + $"{ours.CpuPerRoomMs / theirs.CpuPerRoomMs:F2} of it (goal at most {RelayShareGoal:F2}: {(ours.CpuPerRoomMs <= RelayShareGoal * theirs.CpuPerRoomMs ? "met" : "missed")}); "
+                    + $"per message delivered ours {ours.CpuPerMessageUs:F2} µs, the relay's {theirs.CpuPerMessageUs:F2} ({ours.CpuPerMessageUs / theirs.CpuPerMessageUs:F2} of it; "
+                    + $"they delivered {ours.Delivered:P1} and {theirs.Delivered:P1}); {MachineLoad.Line()}");
             }
 
             results.Add((rooms, ours, theirs));
@@ -155,12 +157,12 @@ internal static class Program
     private static void PrintSummary(List<(int Rooms, LoadFigures Ours, LoadFigures? Relay)> results)
     {
         Console.WriteLine();
-        Console.WriteLine("| Rooms | Delivered | p99 all devices (unread in their sockets) | p99 probe rooms | Server CPU | CPU per room | Minimal relay: CPU per room, p99 all devices | Ours / relay | Load (1 min) |");
+        Console.WriteLine("| Rooms | Delivered | p99 all devices (unread in their sockets) | p99 probe rooms | Server CPU | CPU per room | Minimal relay: delivered, p99 all devices, CPU per room | Ours / relay per room (per message) | Load (1 min) |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var (rooms, ours, relay) in results)
         {
             Console.WriteLine($"| {rooms:N0} | {ours.Delivered:P1} | {ours.P99All:F1} ms ({ours.UnreadMb:F1} MB) | {ours.P99Probe:F2} ms | {ours.Cores:F1} cores | {ours.CpuPerRoomMs:F2} ms/s | "
-                + (relay == null ? "— | — " : $"{relay.CpuPerRoomMs:F2} ms/s, {relay.P99All:F1} ms | {ours.CpuPerRoomMs / relay.CpuPerRoomMs:F2} ")
+                + (relay == null ? "— | — " : $"{relay.Delivered:P1}, {relay.P99All:F1} ms, {relay.CpuPerRoomMs:F2} ms/s | {ours.CpuPerRoomMs / relay.CpuPerRoomMs:F2} ({ours.CpuPerMessageUs / relay.CpuPerMessageUs:F2}) ")
                 + $"| {ours.LoadBefore:F1} to {ours.LoadAfter:F1} |");
         }
 
@@ -299,6 +301,7 @@ internal static class Program
             backlog.DefaultIfEmpty().Average() / 1e6,
             cpuShare,
             cpuShare * 1000 / rooms,
+            cpu.TotalMilliseconds * 1000 / Math.Max(1, received),
             delivered >= 0.99 && unreadAtEnd < 250_000,
             loadBefore,
             MachineLoad.OneMinute());
@@ -441,7 +444,7 @@ internal static class Program
     }
 
     /// <summary>What one load showed; <see cref="Drained"/> when the devices read what the server sent (at least 99 % delivered, under 0.25 MB left unread at the end).</summary>
-    internal sealed record LoadFigures(double Delivered, double P99All, double P99Probe, double UnreadMb, double Cores, double CpuPerRoomMs, bool Drained, double LoadBefore, double LoadAfter);
+    internal sealed record LoadFigures(double Delivered, double P99All, double P99Probe, double UnreadMb, double Cores, double CpuPerRoomMs, double CpuPerMessageUs, bool Drained, double LoadBefore, double LoadAfter);
 
     private enum Phase
     {

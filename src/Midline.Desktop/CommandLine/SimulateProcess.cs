@@ -34,7 +34,7 @@ public static class SimulateProcess
     /// </summary>
     public static int Run(SimulateOptions options, IReadOnlyList<string> args, TextWriter stdout)
     {
-        if (Environment.GetEnvironmentVariable(BatchVariable) != null || StartInfo(options, args) is not { } start)
+        if (Environment.GetEnvironmentVariable(BatchVariable) != null || BatchStart(options, args, Environment.GetEnvironmentVariable) is not { } start)
         {
             return SimulateCommand.Run(options, stdout);
         }
@@ -55,8 +55,12 @@ public static class SimulateProcess
         }
     }
 
-    // The same program with the same arguments: the host program and its assembly when started through `dotnet`.
-    private static ProcessStartInfo? StartInfo(SimulateOptions options, IReadOnlyList<string> args)
+    /// <summary>
+    /// How the batch's process is started: the same program with the same arguments (the host program and its assembly
+    /// when started through <c>dotnet</c>), with the batch's settings where <paramref name="environment"/> has none of its
+    /// own. Null when this program cannot be started again.
+    /// </summary>
+    public static ProcessStartInfo? BatchStart(SimulateOptions options, IReadOnlyList<string> args, Func<string, string?> environment)
     {
         var program = Environment.ProcessPath;
         if (program == null)
@@ -81,7 +85,7 @@ public static class SimulateProcess
         start.Environment[BatchVariable] = "1";
         foreach (var (name, value) in BatchSettings(Math.Min(options.Threads, options.Matches)))
         {
-            if (Environment.GetEnvironmentVariable(name) == null)
+            if (environment(name) == null)
             {
                 start.Environment[name] = value;
             }

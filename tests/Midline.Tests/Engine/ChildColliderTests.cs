@@ -42,4 +42,35 @@ public sealed class ChildColliderTests
         host.RunFrame(0.02);
         Assert.Equal(new[] { "enter target", "exit target" }, log.Events);
     }
+
+    // A move made by code reaches only the branches that hold a body or a collider: one added deep down after the
+    // branch was built counts, and one detached no longer counts for its old parent, whatever else stays there.
+    [Fact]
+    public void A_move_by_code_reaches_a_grandchilds_collider_added_late_and_forgets_a_detached_one()
+    {
+        GameObject? root = null, leaving = null;
+        TriggerLog? log = null;
+        var host = EngineFixture.HostWith(s =>
+        {
+            root = s.CreateObject("root", new Vector3(-5, 0, -1));
+            var arm = s.CreateObject("arm", root);
+            var tip = s.CreateObject("tip", arm);
+            tip.LocalPosition = new Vector3(1, 0, 0);
+            leaving = s.CreateObject("leaving", root);
+            leaving.AddComponent(new CircleCollider { Radius = 0.3f, IsTrigger = true });
+            tip.AddComponent(new CircleCollider { Radius = 0.3f, IsTrigger = true });
+            log = tip.AddComponent(new TriggerLog());
+            var target = s.CreateObject("target", new Vector3(0, 0, -1));
+            target.AddComponent(new RigidBody { Mass = 1f });
+            target.AddComponent(new CircleCollider { Radius = 0.3f });
+        });
+        host.RunFrame(0.02);
+        leaving!.Detach();
+        host.RunFrame(0.02);
+        Assert.Empty(log!.Events);
+        // The tip, two levels down, is carried onto the target.
+        root!.Position = new Vector3(-1, 0, -1);
+        host.RunFrame(0.02);
+        Assert.Equal(new[] { "enter target" }, log.Events);
+    }
 }
