@@ -106,13 +106,13 @@ internal static class Program
         var results = new List<(int Rooms, LoadFigures Ours, LoadFigures? Relay)>();
         foreach (var rooms in roomCounts)
         {
-            var ours = Run(server, rooms, link);
+            var ours = Run(server, rooms);
             LoadFigures? theirs = null;
             if (relay)
             {
                 // A fresh relay for each load, on the same cores, measured the same way right after.
                 using var minimal = BenchServer.Relay(cores, relayShards, link);
-                theirs = Run(minimal, rooms, link);
+                theirs = Run(minimal, rooms);
                 Console.WriteLine($"N = {rooms} rooms, CPU per room: ours {ours.CpuPerRoomMs:F2} ms a second, the minimal relay's {theirs.CpuPerRoomMs:F2}: "
                     + $"{ours.CpuPerRoomMs / theirs.CpuPerRoomMs:F2} of it (goal at most {RelayShareGoal:F2}: {(ours.CpuPerRoomMs <= RelayShareGoal * theirs.CpuPerRoomMs ? "met" : "missed")}); "
                     + $"per message delivered ours {ours.CpuPerMessageUs:F2} µs, the relay's {theirs.CpuPerMessageUs:F2} ({ours.CpuPerMessageUs / theirs.CpuPerMessageUs:F2} of it; "
@@ -161,8 +161,8 @@ internal static class Program
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var (rooms, ours, relay) in results)
         {
-            Console.WriteLine($"| {rooms:N0} | {ours.Delivered:P1} | {ours.P99All:F1} ms ({ours.UnreadMb:F1} MB) | {ours.P99Probe:F2} ms | {ours.Cores:F1} cores | {ours.CpuPerRoomMs:F2} ms/s | "
-                + (relay == null ? "— | — " : $"{relay.Delivered:P1}, {relay.P99All:F1} ms, {relay.CpuPerRoomMs:F2} ms/s | {ours.CpuPerRoomMs / relay.CpuPerRoomMs:F2} ({ours.CpuPerMessageUs / relay.CpuPerMessageUs:F2}) ")
+            Console.WriteLine($"| {rooms:N0} | {ours.Delivered:P1} | {Ms(ours.P99All)} ({ours.UnreadMb:F1} MB) | {Ms(ours.P99Probe)} | {ours.Cores:F1} cores | {ours.CpuPerRoomMs:F2} ms/s | "
+                + (relay == null ? "— | — " : $"{relay.Delivered:P1}, {Ms(relay.P99All)}, {relay.CpuPerRoomMs:F2} ms/s | {ours.CpuPerRoomMs / relay.CpuPerRoomMs:F2} ({ours.CpuPerMessageUs / relay.CpuPerMessageUs:F2}) ")
                 + $"| {ours.LoadBefore:F1} to {ours.LoadAfter:F1} |");
         }
 
@@ -175,7 +175,10 @@ internal static class Program
             : $"capacity: none of the loads measured drained with the p99 over all devices at most {CapacityP99Ms:F0} ms; {MachineLoad.Line()}");
     }
 
-    private static LoadFigures Run(BenchServer server, int rooms, Veth? link)
+    // The histograms count up to a second.
+    private static string Ms(double ms) => double.IsPositiveInfinity(ms) ? "over 1,000 ms" : $"{ms:F2} ms";
+
+    private static LoadFigures Run(BenchServer server, int rooms)
     {
         var clients = new List<BenchClient>();
         for (var room = 0; room < rooms; room++)
