@@ -42,7 +42,8 @@ public sealed class Fps : Component
     /// <inheritdoc />
     public override void Update()
     {
-        if (GetComponent<UiText>() is { } text)
+        // Read off the profile only for a readout that can be seen.
+        if (Host.Drawn && GetComponent<UiText>() is { } text)
         {
             text.text = !Shown ? "" : Scene.Paused ? "Pause" : label;
         }
