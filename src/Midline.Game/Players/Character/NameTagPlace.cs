@@ -28,7 +28,8 @@ public sealed class NameTagPlace : Component
     public const int OthersRefresh = 30;
 
     private TextRenderer? _tag;
-    private IReadOnlyList<NameTagPlace> _others = [];
+    // A list, not its interface: the tags walk each other's every frame, and a walk through the interface allocates.
+    private List<NameTagPlace> _others = [];
     private long _othersFrame = -OthersRefresh;
 
     /// <summary>Where the tag steps to now, world units sideways.</summary>
@@ -43,7 +44,7 @@ public sealed class NameTagPlace : Component
     /// <inheritdoc />
     public override void Update()
     {
-        if (_tag == null)
+        if (_tag == null || !Host.Drawn)
         {
             return;
         }
