@@ -7,9 +7,10 @@ namespace Midline.Desktop.CommandLine;
 /// are chosen once per process, before any code runs, and the window's frame loop wants the opposite of what a batch
 /// of workers wants: one small heap whose short pauses fit between frames, and a quick first compile. A batch of
 /// workers on the workstation collector all stop at every young-generation collection, and under tiered compilation
-/// they spend the short run in unoptimised code while one background thread compiles the hot methods. So simulate
-/// starts the same program again with the collector's heap per worker and every method compiled optimised at once,
-/// and passes its output and exit code through. Settings already in the environment are the user's and are kept.
+/// they spend much of a short run in unoptimised code, since hot methods wait out a quiet spell after start-up before
+/// they are counted. So simulate starts the same program again with the collector's heap per worker and hot code
+/// compiled optimised at once, and passes its output and exit code through. Settings already in the environment are
+/// the user's and are kept.
 /// </summary>
 public static class SimulateProcess
 {
@@ -25,7 +26,10 @@ public static class SimulateProcess
         // Collector threads not tied one to a core: on a machine that other programs share, a collection waited for the
         // one whose core was busy elsewhere (8 workers: 2.2 to 2.7 s tied, 1.6 s untied, at a load of 36 on 15 cores).
         ("DOTNET_GCNoAffinitize", "1"),
-        ("DOTNET_TieredCompilation", "0"),
+        // Hot methods are compiled optimised as soon as they are found hot, not after the start-up's quiet spell that
+        // the window's frame loop wants. (Compiling every method optimised at its first call instead made the first
+        // round of matches wait on one compile at a time: 8 matches on 8 threads 0.49 to 0.55 s against 0.39 to 0.43.)
+        ("DOTNET_TC_CallCountingDelayMs", "0"),
     ];
 
     /// <summary>

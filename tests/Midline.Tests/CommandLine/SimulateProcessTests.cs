@@ -16,17 +16,17 @@ public sealed class SimulateProcessTests
         Regex.Replace(output, @",""realtimeRatio"":[0-9.]+", "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     [Fact]
-    public void The_batch_process_gets_a_heap_per_worker_and_optimised_code_unless_the_user_chose_otherwise()
+    public void The_batch_process_gets_a_heap_per_worker_and_hot_code_optimised_at_once_unless_the_user_chose_otherwise()
     {
         var options = SimulateOptions.Parse(Args);
-        var start = SimulateProcess.BatchStart(options, Args, name => name == "DOTNET_TieredCompilation" ? "1" : null)!;
+        var start = SimulateProcess.BatchStart(options, Args, name => name == "DOTNET_TC_CallCountingDelayMs" ? "100" : null)!;
         Assert.Equal(["simulate", .. Args], start.ArgumentList.SkipWhile(a => a != "simulate"));
         Assert.Equal("1", start.Environment[SimulateProcess.BatchVariable]);
         Assert.Equal("1", start.Environment["DOTNET_gcServer"]);
         // Hexadecimal, as the runtime reads it: two workers, two heaps.
         Assert.Equal("2", start.Environment["DOTNET_GCHeapCount"]);
         // The user's own setting is left as the environment has it, not overwritten.
-        Assert.NotEqual("0", start.Environment.TryGetValue("DOTNET_TieredCompilation", out var tiered) ? tiered : null);
+        Assert.NotEqual("0", start.Environment.TryGetValue("DOTNET_TC_CallCountingDelayMs", out var delay) ? delay : null);
     }
 
     [Fact]
