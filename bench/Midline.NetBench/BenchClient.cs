@@ -18,6 +18,9 @@ internal sealed class BenchClient
     private const byte FloatTag = 5;
     private const byte Vector2Tag = 8;
     private readonly ClientManager _manager;
+    private readonly ClientSealLayer _seal = new(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0), "", ServerTrust.Anyone);
+    private readonly StreamBatch.Reader _streams = new();
+    private readonly StreamBatch.MessageHandler _onMessage;
     private readonly NetWriter _writer = new();
     private readonly string _gameVersion;
     private NetPeer? _peer;
@@ -42,7 +45,14 @@ internal sealed class BenchClient
         _creates = isMaster && !find;
         Port = port;
         _find = find;
+        _onMessage = OnMessage;
         var listener = new EventBasedNetListener();
+        listener.NetworkReceiveUnconnectedEvent += (_, reader, _) =>
+        {
+            // The server's batch of relayed streams (only its sealed datagrams reach the library).
+            _streams.Read(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), _onMessage);
+            reader.Recycle();
+        };
         listener.PeerConnectedEvent += _ =>
         {
             // After a move to the room's socket the ticket carries the join or creation.
@@ -68,14 +78,14 @@ internal sealed class BenchClient
             // The door's challenge: ask again with its proof, as the game's connector does.
             // Only what comes from the server this device is reaching now counts: a server it has moved away from
             // may still answer a connect request the library sent it again, with a challenge or a refusal.
-            if (!_target.Equals(new System.Net.IPEndPoint(peer.Address, peer.Port)))
+            if (!_target.Equals(new System.Net.IPEndPoint(peer.Address, peer.Port)) || _manager is null)
             {
                 return;
             }
 
             if (UdpHandshake.TryReadChallenge(info, out var proof))
             {
-                ConnectTo(_target, proof);
+                _peer = _manager.Connect(_target, _seal.Request("", proof));
                 return;
             }
 
@@ -89,7 +99,7 @@ internal sealed class BenchClient
                 Connect(_homePort);
             }
         };
-        _manager = new ClientManager(listener) { AutoRecycle = false, IPv6Enabled = false, ChannelsCount = 16 };
+        _manager = new ClientManager(listener, _seal) { AutoRecycle = false, IPv6Enabled = false, ChannelsCount = 16, UnconnectedMessagesEnabled = true };
         _manager.StartInManualMode(0);
     }
 
@@ -289,7 +299,8 @@ internal sealed class BenchClient
     {
         _target = target;
         Greeted = false;
-        _peer = _manager.Connect(target, UdpHandshake.ConnectData("", proof));
+        _seal.Begin(target, target.ToString());
+        _peer = _manager.Connect(target, _seal.Request("", proof));
     }
 
     private void ForgetRoom()
@@ -348,7 +359,7 @@ internal sealed class BenchClient
 }
 
 /// <summary>A manager in manual mode whose socket a driver thread can wait on.</summary>
-internal sealed class ClientManager(INetEventListener listener) : NetManager(listener)
+internal sealed class ClientManager(INetEventListener listener, LiteNetLib.Layers.PacketLayerBase layer) : NetManager(listener, layer)
 {
     public System.Net.Sockets.Socket? Socket => _udpSocketv4;
 }

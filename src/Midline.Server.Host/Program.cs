@@ -95,7 +95,18 @@ internal static class Program
     {
         var options = arguments.Options;
         var log = new TextServiceLog(Console.Out);
-        using var server = new UdpRoomServer(options, log, arguments.Shards);
+        ServerIdentity identity;
+        try
+        {
+            identity = ServerIdentity.LoadOrCreate(arguments.IdentityFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"midline-server: cannot keep the server's identity in {arguments.IdentityFile}: {e.Message}");
+            return 2;
+        }
+
+        using var server = new UdpRoomServer(options, log, arguments.Shards, identity: identity);
         using var metrics = new Operations.ServerMetrics(server);
         server.Start(arguments.Bind, arguments.Port);
 
@@ -104,6 +115,7 @@ internal static class Program
         Console.Out.Flush();
         log.Write($"{arguments.Shards} sockets: ports {string.Join(", ", server.Ports)}");
         log.Write(options.Key is null ? "no key required" : "clients must present the key");
+        log.Write($"identity {identity.Fingerprint} (kept in {arguments.IdentityFile}); connections are sealed");
         using var directory = ShareDirectory(arguments, server, log);
         // A server bound to this machine only (as in tests) keeps out of the network's search, so no stray game finds it.
         using var discovery = new LanDiscoveryResponder(server.Port);

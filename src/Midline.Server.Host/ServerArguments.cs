@@ -13,6 +13,12 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
 
     /// <summary>Where devices reach this server (<c>--public-address HOST:PORT</c>); null for the bound address and port.</summary>
     public DirectoryAddress? PublicAddress { get; init; }
+    /// <summary>
+    /// The file that keeps the server's identity (<c>--identity FILE</c>), made on first start; by default
+    /// identity.key in the service manager's state folder ($STATE_DIRECTORY) or in $XDG_DATA_HOME/midline-server.
+    /// </summary>
+    public string IdentityFile { get; init; } = "";
+
     /// <summary>The port of the metrics and health endpoint; 0 for none (the default).</summary>
     public int MetricsPort { get; init; }
 
@@ -27,7 +33,8 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
         "Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N] [--shards N] [--room-size N] [--lobby-wait S]\n"
         + "               [--master-silence S] [--join-timeout S] [--max-per-address N] [--connect-rate N] [--connect-rate-per-address N]\n"
         + "               [--seats-per-address N] [--max-connections N] [--max-rooms N] [--max-held-mb N] [--log-rate N]\n"
-        + "               [--metrics-port N] [--metrics-bind ADDRESS] [--directory redis://HOST:PORT] [--public-address HOST:PORT]";
+        + "               [--metrics-port N] [--metrics-bind ADDRESS] [--directory redis://HOST:PORT] [--public-address HOST:PORT]\n"
+        + "               [--identity FILE]";
 
     /// <summary>Reads the arguments; the key comes from <c>--key</c> or else the environment. There is no built-in key.</summary>
     public static ServerArguments Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -38,6 +45,7 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
         var shards = Math.Clamp(Environment.ProcessorCount, 1, MostShards);
         var options = new RoomServiceOptions();
         string? key = null;
+        string? identity = null;
         double? perAddressRate = null;
         var metricsPort = 0;
         var metricsBind = IPAddress.Loopback;
@@ -60,6 +68,9 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
                     break;
                 case "--public-address":
                     publicAddress = DirectoryAddress.Parse(value);
+                    break;
+                case "--identity":
+                    identity = value;
                     break;
                 case "--key":
                     key = value;
@@ -139,7 +150,21 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
         return new ServerArguments(bind, port, shards, options)
         {
             MetricsPort = metricsPort, MetricsBind = metricsBind, Directory = directory, PublicAddress = publicAddress,
+            IdentityFile = string.IsNullOrEmpty(identity) ? DefaultIdentityFile(environment) : identity,
         };
+    }
+
+    /// <summary>Where the identity is kept when no --identity is given.</summary>
+    public static string DefaultIdentityFile(Func<string, string?> environment)
+    {
+        if (environment("STATE_DIRECTORY") is { Length: > 0 } state)
+        {
+            return Path.Combine(state.Split(':')[0], "identity.key");
+        }
+
+        var data = environment("XDG_DATA_HOME") is { Length: > 0 } home ? home
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(data, "midline-server", "identity.key");
     }
 
     /// <summary>Most sockets one server opens.</summary>

@@ -48,6 +48,9 @@ public sealed class LaunchOptions
     /// <summary>The room service's address (--server HOST:PORT); null: the Online screen's, else look on the local network.</summary>
     public string? ServerHost { get; private set; }
 
+    /// <summary>The identity the room service must show (--server HOST:PORT#SHA256:...); null to trust it as first met.</summary>
+    public string? ServerIdentity { get; private set; }
+
     /// <summary>The room service's port, with <see cref="ServerHost"/>.</summary>
     public int ServerPort { get; private set; } = Game.Frontend.OnlineSettings.DefaultPort;
 
@@ -104,7 +107,8 @@ public sealed class LaunchOptions
           --show-fps           show the frame-rate readout in the stages (the profile keeps its own setting)
           --window-size WxH    open the window at W x H pixels (default: fit the screen, or the size and place of the last run)
           --msaa auto|on|off   4x multisampling: auto uses it on a hardware renderer only (default auto)
-          --server HOST:PORT   the room service to play online with (default: the Online screen's, else search the network)
+          --server HOST:PORT[#ID]  the room service to play online with (default: the Online screen's, else search the
+                               network); #ID (SHA256:...) is the identity it must show, else the one first met is kept
           --server-key KEY     the key the room service asks for (or MIDLINE_SERVER_KEY)
           --host               serve rooms from this game too, for the local network (port 7350, or --server's port)
           --create-room        on reaching the lobby, create a room with a code; prints "room code CODE" once it exists
@@ -153,6 +157,13 @@ public sealed class LaunchOptions
                     break;
                 case "--server":
                     var address = Value();
+                    if (address.IndexOf('#', StringComparison.Ordinal) is var mark and >= 0)
+                    {
+                        // HOST:PORT#SHA256:... names the identity the server must show.
+                        o.ServerIdentity = address[(mark + 1)..];
+                        address = address[..mark];
+                    }
+
                     o.ServerHost = Game.Frontend.OnlineSettings.TryParseAddress(address, out var serverHost, out var serverPort)
                         ? serverHost
                         : throw new UsageException($"--server needs HOST:PORT, not {address}");

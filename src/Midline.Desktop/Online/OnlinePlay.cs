@@ -41,25 +41,27 @@ public sealed class OnlinePlay : IDisposable
         }
 
         var hosting = options.HostRooms
-            ? RoomHosting.TryStart(options.ServerHost != null ? options.ServerPort : OnlineSettings.DefaultPort, Key(), Launcher.GameVersion, log)
+            ? RoomHosting.TryStart(options.ServerHost != null ? options.ServerPort : OnlineSettings.DefaultPort, Key(), Launcher.GameVersion, log,
+                Path.Combine(options.ProfileFolder, RoomHosting.IdentityFileName))
             : null;
 
         RoomServiceChoice Choose()
         {
             if (hosting != null)
             {
-                return new RoomServiceChoice("127.0.0.1", hosting.Port, Key());
+                // The game's own rooms show its own identity.
+                return new RoomServiceChoice("127.0.0.1", hosting.Port, Key(), hosting.Identity);
             }
             if (options.ServerHost != null)
             {
-                return new RoomServiceChoice(options.ServerHost, options.ServerPort, Key());
+                return new RoomServiceChoice(options.ServerHost, options.ServerPort, Key(), options.ServerIdentity);
             }
             return OnlineSettings.TryParseAddress(prefs.GetString(OnlineSettings.ServerAddressKey), out var host, out var port)
                 ? new RoomServiceChoice(host, port, Key())
                 : new RoomServiceChoice(null, OnlineSettings.DefaultPort, Key());
         }
 
-        var connector = new RoomServiceConnector(Choose, log);
+        var connector = new RoomServiceConnector(Choose, log, known: new KnownServers(options.ProfileFolder));
         return new OnlinePlay(new NetSession(connector) { Log = log }, connector, hosting);
     }
 

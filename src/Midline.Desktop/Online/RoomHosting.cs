@@ -20,14 +20,33 @@ public sealed class RoomHosting : IDisposable
         _discovery = discovery;
     }
 
+    /// <summary>The file in the profile folder that keeps the identity of the rooms this game serves.</summary>
+    public const string IdentityFileName = "server-identity.key";
+
     /// <summary>The port devices connect to.</summary>
     public int Port => _server.Port;
 
+    /// <summary>The fingerprint of the identity the rooms show, which the players' games remember.</summary>
+    public string Identity => _server.Identity.Fingerprint;
+
     /// <summary>Starts serving on every address of this machine; null (and a log line) if the port is taken.</summary>
-    public static RoomHosting? TryStart(int port, string? key, string gameVersion, Action<string> log, int discoveryPort = LanDiscovery.Port)
+    /// The identity is kept in <paramref name="identityFile"/> (made there on the first start); none: one for this run.
+    public static RoomHosting? TryStart(int port, string? key, string gameVersion, Action<string> log, string? identityFile = null,
+        int discoveryPort = LanDiscovery.Port)
     {
+        ServerIdentity identity;
+        try
+        {
+            identity = identityFile is null ? ServerIdentity.Ephemeral() : ServerIdentity.LoadOrCreate(identityFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log($"could not keep the rooms' identity in {identityFile} ({e.Message}); it lasts this run only");
+            identity = ServerIdentity.Ephemeral();
+        }
+
         var serviceLog = new TextServiceLog(TextWriter.Synchronized(Console.Error));
-        var server = new UdpRoomServer(new RoomServiceOptions { Key = string.IsNullOrEmpty(key) ? null : key }, serviceLog);
+        var server = new UdpRoomServer(new RoomServiceOptions { Key = string.IsNullOrEmpty(key) ? null : key }, serviceLog, identity: identity);
         try
         {
             server.Start(IPAddress.Any, port);
@@ -45,7 +64,7 @@ public sealed class RoomHosting : IDisposable
             log($"another room server on this machine answers the network's search (port {discoveryPort} is taken)");
         }
 
-        log($"serving rooms on port {server.Port}");
+        log($"serving rooms on port {server.Port}, identity {identity.Fingerprint}");
         return new RoomHosting(server, discovery);
     }
 

@@ -7,14 +7,15 @@ using Midline.Net.Udp;
 namespace Midline.Desktop.Online;
 
 /// <summary>Where Play connects: a named room service, or none named (look on the local network, then this machine).</summary>
-public sealed record RoomServiceChoice(string? Host, int Port, string? Key);
+public sealed record RoomServiceChoice(string? Host, int Port, string? Key, string? Identity = null);
 
 /// <summary>
 /// Connects to the room service chosen at each Play. Nothing here waits: a search on the local network and a name
 /// lookup run while the game's frames go on, and whatever cannot be reached ends as a failed connection, which the
 /// lobby's fall-back turns into a bot match.
 /// </summary>
-public sealed class RoomServiceConnector(Func<RoomServiceChoice> choose, Action<string> log, TimeProvider? time = null) : INetConnector
+/// Every server's identity is checked against <paramref name="known"/>, the servers this profile has met.
+public sealed class RoomServiceConnector(Func<RoomServiceChoice> choose, Action<string> log, TimeProvider? time = null, IKnownServers? known = null) : INetConnector
 {
     /// <summary>How long Play waits for a room server on the local network to answer.</summary>
     public static readonly TimeSpan DiscoveryWait = TimeSpan.FromSeconds(0.5);
@@ -30,6 +31,12 @@ public sealed class RoomServiceConnector(Func<RoomServiceChoice> choose, Action<
     /// <summary>What the last Play chose: the address (none: search) and key.</summary>
     public RoomServiceChoice? LastChoice { get; private set; }
 
+    /// <summary>The connector of the last connection, which knows the identity its server showed.</summary>
+    private UdpNetConnector? _last;
+
+    private UdpNetConnector Udp(string host, int port, RoomServiceChoice? choice, string? identity = null) =>
+        _last = new UdpNetConnector(host, port, choice?.Key, trust: new ServerTrust(known, identity ?? choice?.Identity));
+
     /// <inheritdoc />
     public INetConnection Connect()
     {
@@ -39,8 +46,9 @@ public sealed class RoomServiceConnector(Func<RoomServiceChoice> choose, Action<
     }
 
     /// <summary>Connects to another port of the room service last connected to (it may send a device to the socket that holds its room).</summary>
+    /// Another socket of the same server shows the identity the last connection met.
     public INetConnection Connect(int port) => LastTarget is var (host, _)
-        ? new UdpNetConnector(host, port, LastChoice?.Key).Connect()
+        ? Udp(host, port, LastChoice, _last?.Identity).Connect()
         : new FindingConnection(this, new RoomServiceChoice(IPAddress.Loopback.ToString(), port, LastChoice?.Key));
 
     /// <summary>Connects to another server of the room service, where the last one sent this device; later moves go from there.</summary>
@@ -48,7 +56,7 @@ public sealed class RoomServiceConnector(Func<RoomServiceChoice> choose, Action<
     {
         LastTarget = (host, port);
         log($"moving to the room server at {host}:{port}");
-        return new UdpNetConnector(host, port, LastChoice?.Key).Connect();
+        return Udp(host, port, (LastChoice ?? new RoomServiceChoice(null, port, null)) with { Identity = null }).Connect();
     }
 
     /// <summary>
@@ -109,7 +117,30 @@ public sealed class RoomServiceConnector(Func<RoomServiceChoice> choose, Action<
                 return;
             }
 
-            _inner?.Poll(handler);
+            _inner?.Poll(_watch ??= new IdentityWatch(handler, this));
+        }
+
+        private IdentityWatch? _watch;
+
+        /// <summary>Writes the log's line when a server's identity is not the one this profile knows.</summary>
+        private sealed class IdentityWatch(INetConnectionHandler inner, FindingConnection owner) : INetConnectionHandler
+        {
+            public void OnTransportConnected() => inner.OnTransportConnected();
+
+            public void OnTransportMessage(ReadOnlySpan<byte> message) => inner.OnTransportMessage(message);
+
+            public void OnTransportDisconnected(NetDisconnectReason reason)
+            {
+                if (reason == NetDisconnectReason.IdentityChanged && owner._owner.LastTarget is var (host, port))
+                {
+                    owner._owner.Log(owner._choice.Identity is { } expected
+                        ? $"the room server at {host}:{port} does not show the identity {expected} named with --server: not connecting"
+                        : $"the room server at {host}:{port} shows another identity than when this profile first met it: not connecting "
+                            + $"(if its owner replaced it, remove its line from {KnownServers.FileName} in the profile folder)");
+                }
+
+                inner.OnTransportDisconnected(reason);
+            }
         }
 
         public void Disconnect()
@@ -164,7 +195,7 @@ public sealed class RoomServiceConnector(Func<RoomServiceChoice> choose, Action<
             var host = address.ToString();
             _owner.LastTarget = (host, port);
             _owner.Log($"connecting to the room service at {host}:{port}");
-            _inner = new UdpNetConnector(host, port, _choice.Key).Connect();
+            _inner = _owner.Udp(host, port, _choice).Connect();
         }
     }
 

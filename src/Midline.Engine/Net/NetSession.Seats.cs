@@ -131,7 +131,8 @@ public partial class NetSession
         }
 
         var keptSeat = InRoom && !_leaving && !_serviceClosing && !IsRoomOpen && RejoinSecret.Length > 0 && SeatHold > TimeSpan.Zero
-            && reason is not (NetDisconnectReason.ClientDisconnect or NetDisconnectReason.ProtocolMismatch or NetDisconnectReason.Refused);
+            && reason is not (NetDisconnectReason.ClientDisconnect or NetDisconnectReason.ProtocolMismatch or NetDisconnectReason.Refused
+                or NetDisconnectReason.IdentityChanged);
         if (!keptSeat)
         {
             if (InRoom || _serviceClosing)

@@ -113,6 +113,11 @@ public sealed class Launcher : Component, INetSessionListener
     /// <summary>When the room service speaks another protocol: which of the two is behind.</summary>
     public string OutOfDateText => ReleaseVersion.ProtocolMismatchText(Host.Net.RefusingServiceProtocol, Midline.Net.Protocol.NetLimits.ProtocolVersion);
 
+    /// <summary>When the room server shows another identity than the one this profile met: nothing was sent to it.</summary>
+    public const string IdentityChangedText =
+        "This room server is not the one you played on before, so the game did not connect. "
+        + "If its owner says he replaced it, delete its line in known-servers.txt in your profile folder.";
+
     /// <summary>When the connection to the service was lost.</summary>
     public const string LostServiceText = ServiceNotices.LostServiceText;
 
@@ -346,6 +351,20 @@ public sealed class Launcher : Component, INetSessionListener
     public void OnDisconnected(NetDisconnectReason reason)
     {
         progressLabel?.SetActive(false);
+        if (reason == NetDisconnectReason.IdentityChanged)
+        {
+            // Someone may stand between this game and its server: no bot match takes the notice off the screen.
+            StopSequence(_fallBack);
+            shouldStartCountdown = false;
+            _intent = Intent.None;
+            ShowLobby();
+            if (statusText != null)
+            {
+                statusText.wrap = true;
+            }
+            SetText(statusText, IdentityChangedText);
+            return;
+        }
         if (reason == NetDisconnectReason.ProtocolMismatch)
         {
             updatePanel?.SetActive(true);

@@ -32,4 +32,7 @@ public enum NetDisconnectReason
 
     /// <summary>The service refused the connection: it holds as many connections as it takes.</summary>
     ServerFull,
+
+    /// <summary>The server showed another identity than the one this game knows it by: nothing was sent to it.</summary>
+    IdentityChanged,
 }

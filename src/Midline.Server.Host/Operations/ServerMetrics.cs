@@ -26,9 +26,9 @@ public sealed class ServerMetrics : IDisposable
         _meter.CreateObservableCounter("received_bytes", () => server.BytesReceived, "By", "Bytes of datagrams received.");
         _meter.CreateObservableCounter("sent_bytes", () => server.BytesSent, "By", "Bytes of datagrams sent.");
         _meter.CreateObservableCounter("refusals", () => Refusals(server), description: "Requests and connection attempts refused, by kind.");
-        _meter.CreateObservableCounter("dropped_datagrams", () => server.DroppedDatagrams, description: "Datagrams the packet filter dropped: not of this protocol.");
+        _meter.CreateObservableCounter("dropped_datagrams", () => server.DroppedDatagrams, description: "Datagrams the packet filter dropped: not of this protocol, or not opening under their connection's key.");
         _meter.CreateObservableGauge("held_bytes", () => server.Directory.HeldBytes, "By", "Bytes of properties and objects that rooms hold.");
-        _meter.CreateObservableGauge("fragment_bytes", () => server.Fragments.Held, "By", "Bytes held for fragmented messages not yet whole.");
+        _meter.CreateObservableGauge("fragment_bytes", () => server.Door.FragmentBytesHeld, "By", "Bytes held for fragmented messages not yet whole.");
         _meter.CreateObservableGauge("resident_bytes", () => Environment.WorkingSet, "By", "Resident memory of the process.");
         _meter.CreateObservableGauge("managed_heap_bytes", () => GC.GetTotalMemory(false), "By", "Bytes the managed heap holds.");
         RelayLatency = _meter.CreateHistogram<double>("relay_latency", "ms",

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using LiteNetLib;
-using LiteNetLib.Utils;
 using Midline.Net.Protocol;
+using Midline.Net.Transport;
 using Midline.Net.Udp;
 
 namespace Midline.Server.Testing;
@@ -37,14 +36,14 @@ public sealed class ServerFuzzer(FuzzSettings settings)
                     client.NextSend = Math.Max(client.NextSend + interval, now - 1);
                     var delivery = random.Next(10) switch
                     {
-                        < 7 => DeliveryMethod.ReliableOrdered,
-                        < 9 => DeliveryMethod.Sequenced,
-                        _ => DeliveryMethod.Unreliable,
+                        < 7 => NetDelivery.ReliableOrdered,
+                        < 9 => NetDelivery.Sequenced,
+                        _ => NetDelivery.Unreliable,
                     };
                     var bytes = messages.Next(client.PlayerNumber);
-                    if (delivery != DeliveryMethod.ReliableOrdered && bytes.Length > 1000)
+                    if (delivery != NetDelivery.ReliableOrdered && bytes.Length > 1000)
                     {
-                        delivery = DeliveryMethod.ReliableOrdered;
+                        delivery = NetDelivery.ReliableOrdered;
                     }
 
                     client.Send(bytes, delivery);
@@ -65,51 +64,26 @@ public sealed class ServerFuzzer(FuzzSettings settings)
         return new FuzzReport(sent, clients.Sum(c => c.Connects), clients.Sum(c => c.Drops), clock.Elapsed);
     }
 
-    private sealed class Client
+    /// <summary>One connection of the fuzzer: a client as a device is (sealed, answering the door), not a forger.</summary>
+    private sealed class Client : INetConnectionHandler
     {
         private readonly FuzzSettings _settings;
         private readonly Random _random;
-        private readonly NetManager _manager;
-        private NetPeer? _peer;
+        private readonly UdpNetConnector _connector;
+        private INetConnection? _connection;
+        private bool _connected;
         private bool _greeted;
+        private bool _lost;
         private FuzzMessages? _messages;
 
         public Client(FuzzSettings settings, int seed)
         {
             _settings = settings;
             _random = new Random(seed);
-            var listener = new EventBasedNetListener();
-            listener.PeerConnectedEvent += _ => Greet();
-            listener.PeerDisconnectedEvent += (_, info) =>
-            {
-                // The door's challenge is answered as a device answers it: the fuzzer is a client, not a forger.
-                if (UdpHandshake.TryReadChallenge(info, out var proof))
-                {
-                    _peer = _manager!.Connect(_settings.Host, _settings.Port, UdpHandshake.ConnectData(_settings.Key, proof));
-                    return;
-                }
-
-                Drops++;
-                _peer = null;
-                _greeted = false;
-            };
-            listener.NetworkReceiveEvent += (_, reader, _, _) =>
-            {
-                Learn(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes));
-                reader.Recycle();
-            };
-            _manager = new NetManager(listener)
-            {
-                AutoRecycle = false,
-                IPv6Enabled = false,
-                ChannelsCount = UdpChannels.Count,
-                MaxFragmentsCount = UdpChannels.MaxFragments,
-                DisconnectTimeout = 2000,
-            };
-            _manager.Start();
+            _connector = new UdpNetConnector(settings.Host, settings.Port, settings.Key);
         }
 
-        public bool Ready => _peer is { ConnectionState: ConnectionState.Connected } && _greeted;
+        public bool Ready => _connected && _greeted;
 
         public double NextSend { get; set; }
 
@@ -122,27 +96,47 @@ public sealed class ServerFuzzer(FuzzSettings settings)
         public void Poll(FuzzMessages messages)
         {
             _messages = messages;
-            _manager.PollEvents();
-            if (_peer is null)
+            _connection?.Poll(this);
+            if (_lost)
+            {
+                _lost = false;
+                _connection?.Dispose();
+                _connection = null;
+            }
+
+            if (_connection is null)
             {
                 Connects++;
-                _peer = _manager.Connect(_settings.Host, _settings.Port, UdpHandshake.ConnectData(_settings.Key, []));
+                _connection = _connector.Connect();
             }
         }
 
-        public void Send(byte[] bytes, DeliveryMethod delivery)
+        public void Send(byte[] bytes, NetDelivery delivery) =>
+            _connection?.Send(bytes, delivery, delivery == NetDelivery.Sequenced ? _random.Next(64) : 0);
+
+        public void Stop() => _connection?.Disconnect();
+
+        public void OnTransportConnected()
         {
-            _peer?.Send(bytes, delivery == DeliveryMethod.Sequenced ? (byte)_random.Next(UdpChannels.Count) : (byte)0, delivery);
-            _manager.TriggerUpdate();
+            _connected = true;
+            Greet();
         }
 
-        public void Stop() => _manager.Stop(true);
+        public void OnTransportMessage(ReadOnlySpan<byte> message) => Learn(message);
+
+        public void OnTransportDisconnected(NetDisconnectReason reason)
+        {
+            Drops++;
+            _lost = true;
+            _connected = false;
+            _greeted = false;
+        }
 
         private void Greet()
         {
             _greeted = true;
-            Send(NetMessageCodec.Encode(new HelloMessage(NetLimits.ProtocolVersion, _settings.GameVersion, "fuzz")), DeliveryMethod.ReliableOrdered);
-            Send(NetMessageCodec.Encode(new JoinRandomRoomMessage()), DeliveryMethod.ReliableOrdered);
+            Send(NetMessageCodec.Encode(new HelloMessage(NetLimits.ProtocolVersion, _settings.GameVersion, "fuzz")), NetDelivery.ReliableOrdered);
+            Send(NetMessageCodec.Encode(new JoinRandomRoomMessage()), NetDelivery.ReliableOrdered);
         }
 
         private void Learn(ReadOnlySpan<byte> data)
@@ -164,7 +158,7 @@ public sealed class ServerFuzzer(FuzzSettings settings)
                     _messages?.KnownViews.AddRange(m.Objects.Select(o => o.ViewId).Take(8));
                     break;
                 case JoinRandomFailedMessage:
-                    Send(NetMessageCodec.Encode(new CreateRoomMessage(4, true)), DeliveryMethod.ReliableOrdered);
+                    Send(NetMessageCodec.Encode(new CreateRoomMessage(4, true)), NetDelivery.ReliableOrdered);
                     break;
                 case ObjectCreatedMessage m when _messages is { KnownViews.Count: < 64 }:
                     _messages.KnownViews.Add(m.Object.ViewId);

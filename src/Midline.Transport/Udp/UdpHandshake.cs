@@ -1,5 +1,4 @@
 using LiteNetLib;
-using LiteNetLib.Utils;
 
 namespace Midline.Net.Udp;
 
@@ -8,14 +7,15 @@ namespace Midline.Net.Udp;
 /// small challenge, no larger than the request: a proof bound to the address and port it came from. The device asks
 /// again with the proof, and only then is a connection made. A forger who cannot receive at the address he writes
 /// on his datagrams never learns the proof, so the server never serves anyone at an address that has not shown that
-/// it receives there. The key rides along; it is in every game build and proves nothing.
+/// it receives there. The request carries the device's half of the connection's key exchange
+/// (<see cref="SealHandshake"/>) and a proof that it knows the server's key, never the key itself.
 /// </summary>
 public static class UdpHandshake
 {
     /// <summary>Bytes of a proof: four of its time slot and sixteen of its signature.</summary>
     public const int ProofBytes = 20;
 
-    /// <summary>First byte of a challenge in a refusal's data, and of a proof after the key in a connect request.</summary>
+    /// <summary>First byte of a challenge in a refusal's data.</summary>
     public const byte ProofTag = (byte)'P';
 
     /// <summary>What a device with the wrong key is told.</summary>
@@ -23,39 +23,6 @@ public static class UdpHandshake
 
     /// <summary>What a device is told when the server holds as many connections as it takes.</summary>
     public static ReadOnlySpan<byte> FullReply => "full"u8;
-
-    /// <summary>The data of a connect request: the key, then the proof once the server has sent one.</summary>
-    public static NetDataWriter ConnectData(string? key, ReadOnlySpan<byte> proof)
-    {
-        var writer = new NetDataWriter();
-        writer.Put(key ?? "");
-        if (proof.Length == ProofBytes)
-        {
-            writer.Put(ProofTag);
-            writer.Put(proof.ToArray());
-        }
-
-        return writer;
-    }
-
-    /// <summary>Reads a connect request's data: the key, and the proof if it carries one (else empty).</summary>
-    public static bool TryReadConnectData(NetDataReader data, out string key, out byte[] proof)
-    {
-        proof = [];
-        if (!data.TryGetString(out key))
-        {
-            key = "";
-            return false;
-        }
-
-        if (data.AvailableBytes == ProofBytes + 1 && data.GetByte() == ProofTag)
-        {
-            proof = new byte[ProofBytes];
-            data.GetBytes(proof, ProofBytes);
-        }
-
-        return true;
-    }
 
     /// <summary>The data of a challenge: the tag and the proof.</summary>
     public static byte[] Challenge(ReadOnlySpan<byte> proof)

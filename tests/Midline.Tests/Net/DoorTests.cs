@@ -1,6 +1,6 @@
 using System.Net;
 using Midline.Server.Service;
-using Midline.Server.Transport;
+using Midline.Net.Udp;
 using Midline.Tests.Net.Attacks;
 
 namespace Midline.Tests.Net;
@@ -38,7 +38,8 @@ public sealed class DoorTests
         { "sequenced on channel 16", LnlDatagrams.Channeled(0, 0, (16 * 4) + 1, [1]), false },
         { "reliable unordered on channel 5", LnlDatagrams.Channeled(0, 0, 5 * 4, [1]), false },
         { "reliable sequenced on channel 0", LnlDatagrams.Channeled(0, 0, 3, [1]), false },
-        { "a fragment from an address with no connection", LnlDatagrams.Channeled(0, 0, 2, [1], (1, 0, 2)), false },
+        { "a fragment on channel 0", LnlDatagrams.Channeled(0, 0, 2, [1, 2, 3, 4, 5, 6], (1, 0, 2)), true },
+        { "a fragment on channel 3", LnlDatagrams.Channeled(0, 0, (3 * 4) + 1, [1, 2, 3, 4, 5, 6], (1, 0, 2)), false },
         { "an acknowledgement on channel 0", [3, 0, 0, 2, 0xFF], true },
         { "an acknowledgement on channel 5", [3, 0, 0, 20, 0xFF], false },
         { "a ping", LnlDatagrams.Ping(0, 7), true },
@@ -55,12 +56,31 @@ public sealed class DoorTests
     [MemberData(nameof(Datagrams))]
     public void Only_the_datagrams_this_protocol_sends_reach_the_library(string what, byte[] datagram, bool passes)
     {
+        // What a connection's datagram holds once it has opened under the connection's key.
         var filter = new ShardPacketFilter(new FragmentBudget(1 << 20), () => 0);
-        var endPoint = Device;
-        var data = datagram.ToArray();
-        var length = data.Length;
-        filter.ProcessInboundPacket(ref endPoint, ref data, ref length);
-        Assert.True(passes == (length > 0), what);
+        var key = new byte[32];
+        var peer = new ShardPeer(new ShardSeal(new SealSession(key, key), [], []), null!);
+        Assert.True(passes == filter.Passes(datagram, peer), what);
+    }
+
+    [Fact]
+    public void An_address_with_no_connection_reaches_the_library_only_with_a_connect_request()
+    {
+        var filter = new ShardPacketFilter(new FragmentBudget(1 << 20), () => 0);
+        foreach (var datagram in new[] { LnlDatagrams.Ping(0, 1), LnlDatagrams.Channeled(0, 0, 2, [1]), [15, 0], [8, 0, 0, 0, 0, 0, 0, 0, 0] })
+        {
+            var endPoint = Device;
+            var data = datagram.ToArray();
+            var length = data.Length;
+            filter.ProcessInboundPacket(ref endPoint, ref data, ref length);
+            Assert.Equal(0, length);
+        }
+
+        var request = LnlDatagrams.ConnectRequest(LnlDatagrams.SealedConnectData(), Device, 1);
+        var requestLength = request.Length;
+        var from = Device;
+        filter.ProcessInboundPacket(ref from, ref request, ref requestLength);
+        Assert.True(requestLength > 0);
     }
 
     [Fact]
@@ -68,11 +88,11 @@ public sealed class DoorTests
     {
         var filter = new ShardPacketFilter(new FragmentBudget(1 << 20), () => 0);
         var endPoint = Device;
-        var request = LnlDatagrams.Ping(0, 1);
+        var request = LnlDatagrams.ConnectRequest(LnlDatagrams.SealedConnectData(), Device, 1);
         var length = request.Length;
         filter.ProcessInboundPacket(ref endPoint, ref request, ref length);
 
-        var answer = new byte[2];
+        var answer = new byte[length - 1];
         var to = Device;
         var offset = 0;
         var answerLength = answer.Length;

@@ -49,6 +49,7 @@ internal sealed class SocketCrowd : IDisposable
         private readonly int _port;
         private readonly string _key;
         private readonly bool _reconnect;
+        private readonly ClientSealLayer _seal;
         private NetPeer? _peer;
         private bool _waiting;
 
@@ -63,7 +64,7 @@ internal sealed class SocketCrowd : IDisposable
                 // An attacker answers the door's challenge from his own address as any device does.
                 if (UdpHandshake.TryReadChallenge(info, out var proof))
                 {
-                    _peer = Manager!.Connect("127.0.0.1", _port, UdpHandshake.ConnectData(_key, proof));
+                    _peer = Manager!.Connect(_seal!.Server, _seal.Request(_key, proof));
                     return;
                 }
 
@@ -71,7 +72,8 @@ internal sealed class SocketCrowd : IDisposable
                 _peer = null;
                 _waiting = false;
             };
-            Manager = new NetManager(listener) { IPv6Enabled = false, ChannelsCount = 16 };
+            _seal = new ClientSealLayer(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, _port), "", ServerTrust.Anyone);
+            Manager = new NetManager(listener, _seal) { IPv6Enabled = false, ChannelsCount = 16 };
             Manager.StartInManualMode(0);
             Connect();
         }
@@ -98,7 +100,8 @@ internal sealed class SocketCrowd : IDisposable
         {
             Attempts++;
             _waiting = true;
-            _peer = Manager.Connect("127.0.0.1", _port, UdpHandshake.ConnectData(_key, []));
+            _seal.Begin(_seal.Server, "");
+            _peer = Manager.Connect(_seal.Server, _seal.Request(_key, []));
         }
     }
 }

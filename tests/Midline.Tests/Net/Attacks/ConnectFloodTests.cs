@@ -22,7 +22,7 @@ public sealed class ConnectFloodTests(ITestOutputHelper output)
         var flood = new Thread(() =>
         {
             var sockets = Enumerable.Range(0, 20).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Parse("127.0.0.88"), 0))).ToList();
-            var wrong = UdpHandshake.ConnectData("guess", []).CopyData();
+            var wrong = LnlDatagrams.SealedConnectData("guess");
             var clock = Stopwatch.StartNew();
             while (!stop.IsCancellationRequested)
             {

@@ -7,12 +7,14 @@ using Midline.Net.Udp;
 namespace Midline.Tests.Net.Attacks;
 
 /// <summary>
-/// A LiteNetLib client of an attacker's own: it connects as any device does (answering the door's challenge from
-/// its real address), then writes whatever datagrams it likes through the same socket.
+/// A LiteNetLib client of an attacker's own: it connects as any device does (sealed, answering the door's challenge
+/// from its real address), then writes whatever datagrams it likes through the same socket, sealed under its own
+/// connection's key.
 /// </summary>
 internal sealed class HostileClient : IDisposable
 {
     private readonly Manager _manager;
+    private readonly ClientSealLayer _seal;
     private readonly IPEndPoint _server;
     private NetPeer? _peer;
 
@@ -24,7 +26,7 @@ internal sealed class HostileClient : IDisposable
         {
             if (UdpHandshake.TryReadChallenge(info, out var proof))
             {
-                _peer = _manager!.Connect(_server, UdpHandshake.ConnectData(key, proof));
+                _peer = _manager!.Connect(_server, _seal!.Request(key, proof));
                 return;
             }
 
@@ -40,9 +42,10 @@ internal sealed class HostileClient : IDisposable
 
             reader.Recycle();
         };
-        _manager = new Manager(listener) { IPv6Enabled = false, ChannelsCount = 16, AutoRecycle = false };
+        _seal = new ClientSealLayer(_server, "", ServerTrust.Anyone);
+        _manager = new Manager(listener, _seal) { IPv6Enabled = false, ChannelsCount = 16, AutoRecycle = false };
         _manager.StartInManualMode(local, IPAddress.IPv6Any, 0);
-        _peer = _manager.Connect(_server, UdpHandshake.ConnectData(key, []));
+        _peer = _manager.Connect(_server, _seal.Request(key, []));
     }
 
     public bool Connected => _peer?.ConnectionState == ConnectionState.Connected;
@@ -72,12 +75,17 @@ internal sealed class HostileClient : IDisposable
         _manager.ManualUpdate(1);
     }
 
-    /// <summary>Writes one datagram to the server from the connection's own socket.</summary>
-    public void SendRaw(byte[] datagram) => _manager.Socket.SendTo(datagram, _server);
+    /// <summary>Writes one datagram to the server from the connection's own socket, sealed as the connection seals.</summary>
+    public void SendRaw(byte[] datagram)
+    {
+        var buffer = new byte[datagram.Length + SealSession.Overhead];
+        datagram.CopyTo(buffer, 0);
+        _manager.Socket.SendTo(buffer.AsSpan(0, _seal.SealRaw(buffer, datagram.Length)), SocketFlags.None, _server);
+    }
 
     public void Dispose() => _manager.Stop(false);
 
-    private sealed class Manager(INetEventListener listener) : NetManager(listener)
+    private sealed class Manager(INetEventListener listener, LiteNetLib.Layers.PacketLayerBase layer) : NetManager(listener, layer)
     {
         public Socket Socket => _udpSocketv4;
     }

@@ -15,6 +15,13 @@ internal static class LnlDatagrams
     /// <summary>Channel id of reliable unordered messages on channel 5, which the protocol never uses.</summary>
     public const byte ReliableUnorderedChannel5 = 5 * 4;
 
+    /// <summary>The data of a sealed connect request with a fresh public key of its own, and the key's proof.</summary>
+    public static byte[] SealedConnectData(string? key = "", ReadOnlySpan<byte> proof = default)
+    {
+        using var exchange = Midline.Net.Udp.SealHandshake.NewExchangeKey();
+        return Midline.Net.Udp.SealHandshake.ConnectData(Midline.Net.Udp.SealHandshake.PublicKey(exchange), key, proof);
+    }
+
     public static byte[] ConnectRequest(byte[] connectData, IPEndPoint target, long connectTime)
     {
         var address = target.Serialize();

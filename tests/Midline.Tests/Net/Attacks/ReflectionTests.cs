@@ -32,7 +32,7 @@ public sealed class ReflectionTests(ITestOutputHelper output)
         using var forger = new ForgedSender();
         var server = new IPEndPoint(IPAddress.Loopback, rig.Server.Port);
         var clock = Stopwatch.StartNew();
-        forger.Send(victim.EndPoint, server, LnlDatagrams.ConnectRequest(UdpHandshake.ConnectData("", []).CopyData(), server, DateTime.UtcNow.Ticks));
+        forger.Send(victim.EndPoint, server, LnlDatagrams.ConnectRequest(LnlDatagrams.SealedConnectData(), server, DateTime.UtcNow.Ticks));
         Thread.Sleep(50);
         forger.Send(victim.EndPoint, server, LnlDatagrams.Channeled(0, 0, LnlDatagrams.ReliableOrderedChannel0,
             NetMessageCodec.Encode(new HelloMessage(NetLimits.ProtocolVersion, "2.14", "victim"))));

@@ -1,6 +1,4 @@
-using Midline.Net.Udp;
-
-namespace Midline.Server.Transport;
+namespace Midline.Net.Udp;
 
 /// <summary>
 /// The fragmented messages one peer has begun. The library holds every part it receives until its message is whole,

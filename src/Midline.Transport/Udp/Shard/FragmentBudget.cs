@@ -1,4 +1,4 @@
-namespace Midline.Server.Transport;
+namespace Midline.Net.Udp;
 
 /// <summary>Bytes held for incomplete fragmented messages on every socket of the server, under one cap.</summary>
 internal sealed class FragmentBudget(long most)

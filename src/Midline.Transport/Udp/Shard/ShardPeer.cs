@@ -1,12 +1,16 @@
-using Midline.Server.Service;
-
-namespace Midline.Server.Transport;
+namespace Midline.Net.Udp;
 
 /// <summary>What a shard keeps of one connected peer beside the service's connection: what its packet filter counts, and what it sends this turn.</summary>
-internal sealed class ShardPeer(StreamRelay streams)
+internal sealed class ShardPeer(ShardSeal seal, IUdpPeerLink link)
 {
+    /// <summary>The connection's sealing.</summary>
+    public ShardSeal Seal { get; } = seal;
+
+    /// <summary>The service's side of the link.</summary>
+    public IUdpPeerLink Link { get; } = link;
+
     /// <summary>The service's side of the connection, once it is open.</summary>
-    public ServiceConnection? Connection { get; set; }
+    public object? Connection { get; set; }
 
     /// <summary>Bytes of reliable data sent since the peer last acknowledged any.</summary>
     public long Unacknowledged { get; set; }
@@ -21,7 +25,7 @@ internal sealed class ShardPeer(StreamRelay streams)
     public bool LibraryPending { get; set; }
 
     /// <summary>The streams relayed to the peer this turn.</summary>
-    public StreamRelay Streams { get; } = streams;
+    public StreamBatch Streams { get; } = new();
 
     /// <summary>Why the peer is to be let go at the shard's next turn; null while it behaves.</summary>
     public string? Misbehaved { get; set; }

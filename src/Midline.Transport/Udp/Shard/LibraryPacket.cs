@@ -1,6 +1,6 @@
 using LiteNetLib;
 
-namespace Midline.Server.Transport;
+namespace Midline.Net.Udp;
 
 /// <summary>
 /// The pinned LiteNetLib's datagram layout, as far as the shards read it (the packet filter) and write it (the stream
@@ -12,7 +12,8 @@ namespace Midline.Server.Transport;
 internal static class LibraryPacket
 {
     public const byte Unreliable = 0, Channeled = 1, ReliableMerged = 2, Ack = 3, Ping = 4, Pong = 5, ConnectRequest = 6,
-        Disconnect = 8, MtuCheck = 10, MtuOk = 11, Merged = 13, ShutdownOk = 14, PeerNotFound = 15;
+        ConnectAccept = 7, Disconnect = 8, UnconnectedMessage = 9, MtuCheck = 10, MtuOk = 11, Merged = 13, ShutdownOk = 14, PeerNotFound = 15,
+        InvalidProtocol = 16;
 
     /// <summary>The bits of the first byte that give the packet's kind.</summary>
     public const int KindMask = 0x1F;

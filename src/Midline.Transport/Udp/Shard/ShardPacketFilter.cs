@@ -2,20 +2,22 @@ using System.Buffers.Binary;
 using System.Net;
 using LiteNetLib;
 using LiteNetLib.Layers;
-using Midline.Net.Udp;
-using static Midline.Server.Transport.LibraryPacket;
+using static Midline.Net.Udp.LibraryPacket;
 
-namespace Midline.Server.Transport;
+namespace Midline.Net.Udp;
 
 /// <summary>
-/// Sits between a shard's socket and the library. Inbound, it lets through only the datagrams this protocol sends:
+/// Sits between a shard's socket and the library. First it opens what a connection sends: a connected peer's datagram
+/// must open under its connection's key with a counter not seen before (<see cref="SealSession"/>), and an address with
+/// no connection may send only a connect request; whatever does not open is dropped before anything reads it, and
+/// everything to a connection leaves sealed. Then, inbound, it lets through only the datagrams this protocol sends:
 /// its channels, each with its one delivery, fragments only where large messages travel and only as many as
 /// <see cref="FragmentLedger"/> allows; everything else is dropped before the library holds or logs any of it.
 /// Outbound, an address with no connection (one that has not shown that it receives) gets no more bytes than it sent,
 /// and a peer that stops acknowledging stops getting reliable data once it owes acknowledgements for
 /// <see cref="MostUnacknowledgedBytes"/>. The shard's thread is the only one that runs it.
 /// </summary>
-internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> now) : PacketLayerBase(0)
+internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> now) : PacketLayerBase(SealSession.Overhead)
 {
     /// <summary>
     /// Reliable bytes a peer may owe acknowledgements for: the library sends at most a window of 64 packets ahead,
@@ -34,6 +36,8 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
     /// <summary>Where a datagram the filter holds back is sent: the library finds no socket for it and sends nothing.</summary>
     private static readonly IPEndPoint Nowhere = new(IPAddress.IPv6None, 0);
 
+    private readonly Dictionary<(IPAddress, int), ShardSeal> _accepting = [];
+    private readonly HashSet<(IPAddress, int)> _outdated = [];
     private Dictionary<IPEndPoint, long> _credit = [];
     private Dictionary<IPEndPoint, long> _oldCredit = [];
     private double _creditSince = now();
@@ -50,14 +54,59 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
     /// <summary>Bytes of datagrams sent.</summary>
     public long BytesOut { get; private set; }
 
-    /// <summary>Counts a datagram the shard sent past the library (the streams it relays, to a connected peer).</summary>
-    public void CountOut(int length) => BytesOut += length;
+    /// <summary>Datagrams from a connection that did not open (forged, changed or replayed).</summary>
+    public long Unopened { get; private set; }
+
+    /// <summary>
+    /// The sealing of a connection the shard is about to accept from <paramref name="endPoint"/>: its accept carries
+    /// the reply, and until the device's first sealed datagram a repeat of its request still comes through.
+    /// </summary>
+    public void Accepting(IPEndPoint endPoint, ShardSeal seal) => _accepting[Key(endPoint)] = seal;
+
+    /// <summary>The sealing of the connection just accepted from <paramref name="endPoint"/>, for its peer to keep.</summary>
+    public ShardSeal? Accepted(IPEndPoint endPoint) => _accepting.Remove(Key(endPoint), out var seal) ? seal : null;
+
+    /// <summary>
+    /// Marks an older game's request: the refusal the shard sends it leaves as the library's "invalid protocol",
+    /// which such a game shows as being out of date.
+    /// </summary>
+    public void Outdated(IPEndPoint endPoint) => _outdated.Add(Key(endPoint));
 
     /// <inheritdoc />
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         BytesIn += length;
         var peer = (endPoint as NetPeer)?.Tag as ShardPeer;
+        var seal = peer?.Seal ?? (endPoint is LiteNetPeer && _accepting.Count > 0 ? _accepting.GetValueOrDefault(Key(endPoint)) : null);
+        if (seal is not null)
+        {
+            var opened = length > 0 ? seal.Session.Open(data, 0, length) : -1;
+            if (opened >= 0)
+            {
+                length = opened;
+            }
+            else if (seal.Session.Confirmed || !seal.IsRequest(data.AsSpan(0, length)))
+            {
+                // Not of this connection: forged, changed or replayed. Only the device's own request, sent again
+                // before it has its keys, comes through unsealed (so that the library answers it with the accept).
+                Unopened++;
+                length = 0;
+                DroppedIn++;
+                return;
+            }
+            else
+            {
+                return;
+            }
+        }
+        else if (endPoint is LiteNetPeer || length == 0 || (data[0] & KindMask) != ConnectRequest)
+        {
+            // An address without a sealed connection may only ask for one.
+            length = 0;
+            DroppedIn++;
+            return;
+        }
+
         if (!Allowed(data.AsSpan(0, length), peer, nested: false))
         {
             length = 0;
@@ -65,7 +114,7 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
             return;
         }
 
-        if (endPoint is not LiteNetPeer)
+        if (seal is null)
         {
             Credit(endPoint, length);
         }
@@ -74,11 +123,26 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
     /// <inheritdoc />
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
     {
-        BytesOut += length;
-        if (endPoint is NetPeer { Tag: ShardPeer peer })
+        var shardPeer = (endPoint as NetPeer)?.Tag as ShardPeer;
+        var seal = shardPeer?.Seal ?? (endPoint is LiteNetPeer && _accepting.Count > 0 ? _accepting.GetValueOrDefault(Key(endPoint)) : null);
+        if (seal is not null)
         {
             var property = data[offset] & KindMask;
-            if ((property is Channeled or ReliableMerged) && length >= 4 && data[offset + 3] == ReliableOrderedOnZero)
+            if (property == ConnectAccept && !seal.Session.Confirmed)
+            {
+                // The accept carries the server's half of the exchange, in clear: the device has no keys before it.
+                // The buffer is the library's packet's own, so a larger one takes its place.
+                var grown = new byte[length + seal.Reply.Length];
+                data.AsSpan(offset, length).CopyTo(grown);
+                seal.Reply.CopyTo(grown, length);
+                data = grown;
+                offset = 0;
+                length = grown.Length;
+                BytesOut += length;
+                return;
+            }
+
+            if (shardPeer is { } peer && (property is Channeled or ReliableMerged) && length >= 4 && data[offset + 3] == ReliableOrderedOnZero)
             {
                 peer.Unacknowledged += length;
                 if (peer.Unacknowledged > MostUnacknowledgedBytes)
@@ -86,12 +150,23 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
                     peer.Misbehaved ??= $"owes acknowledgements for {peer.Unacknowledged / 1024} KB";
                     endPoint = Nowhere;
                     HeldBackOut++;
+                    return;
                 }
             }
 
+            length = seal.Session.Seal(data, offset, length);
+            BytesOut += length;
             return;
         }
 
+        if (_outdated.Count > 0 && _outdated.Remove(Key(endPoint)) && (data[offset] & KindMask) == Disconnect)
+        {
+            // An older game's refusal: one byte it understands.
+            data[offset] = InvalidProtocol;
+            length = 1;
+        }
+
+        BytesOut += length;
         if (endPoint is LiteNetPeer)
         {
             return;
@@ -105,6 +180,9 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
         }
     }
 
+    /// <summary>Whether an opened datagram of <paramref name="peer"/> (none: an address with no connection) is one this protocol sends.</summary>
+    internal bool Passes(ReadOnlySpan<byte> datagram, ShardPeer? peer) => Allowed(datagram, peer, nested: false);
+
     /// <summary>Lets old credit go; the shard calls it every turn of its timers.</summary>
     public void Tick()
     {
@@ -116,6 +194,7 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
 
         (_oldCredit, _credit) = (_credit, _oldCredit);
         _credit.Clear();
+        _outdated.Clear();
         _creditSince = t;
     }
 
@@ -209,6 +288,8 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
 
         return true;
     }
+
+    private static (IPAddress, int) Key(IPEndPoint endPoint) => (endPoint.Address, endPoint.Port);
 
     private void Credit(IPEndPoint endPoint, int bytes)
     {

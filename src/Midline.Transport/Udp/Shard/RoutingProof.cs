@@ -1,9 +1,8 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Security.Cryptography;
-using Midline.Net.Udp;
 
-namespace Midline.Server.Transport;
+namespace Midline.Net.Udp;
 
 /// <summary>
 /// The proof a device shows that it receives at its address and port: a time slot and a signature of both under a
