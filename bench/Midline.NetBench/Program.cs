@@ -33,6 +33,11 @@ internal static class Program
             return LoopbackCost.Run(args[1..]);
         }
 
+        if (args is ["library-turn", ..])
+        {
+            return LibraryTurnCost.Run(args[1..]);
+        }
+
         if (args is ["lab", ..])
         {
             return LabDevices.Run(args[1..]);
@@ -94,6 +99,7 @@ internal static class Program
             return ManyServers.Run(servers, cores, extra, roomCounts);
         }
 
+        Console.WriteLine(SealCost.Line());
         using var link = veth ? Veth.Create() : null;
         using var server = new BenchServer(cores, extra, link);
         // The relay gets a socket a core, as the room server does by default.

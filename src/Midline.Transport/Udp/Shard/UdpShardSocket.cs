@@ -169,7 +169,7 @@ public sealed class UdpShardSocket
             }
 
             // Whatever has arrived is handled before anything is sent, and each peer that got streams gets them in
-            // one datagram. The library gives no way to wait on its socket, so an idle shard naps a millisecond.
+            // one datagram. The library gives no way to wait on its socket: an idle shard naps (ShardNap).
             var before = _filter.BytesIn;
             if (!_sent)
             {
@@ -201,13 +201,9 @@ public sealed class UdpShardSocket
                 timed((Stopwatch.GetTimestamp() - turnStart) * 1000 / frequency);
             }
 
-            if (_filter.BytesIn == before && !_libraryPending)
+            if (_filter.BytesIn == before)
             {
-                Thread.Sleep(1);
-            }
-            else if (_filter.BytesIn == before)
-            {
-                Thread.Yield();
+                ShardNap.Take();
             }
         }
     }

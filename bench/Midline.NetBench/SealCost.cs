@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using Midline.Net.Udp;
+
+namespace Midline.NetBench;
+
+/// <summary>What sealing costs one datagram, on one thread: sealing it and opening it, at the sizes a match sends.</summary>
+internal static class SealCost
+{
+    public static string Line()
+    {
+        var key = new byte[32];
+        using var sender = new SealSession(key, key);
+        using var receiver = new SealSession(key, key);
+        var parts = new List<string>();
+        foreach (var size in new[] { 40, 120, 1000 })
+        {
+            var buffer = new byte[size + SealSession.Overhead];
+            var copy = new byte[buffer.Length];
+            const int rounds = 200_000;
+            for (var i = 0; i < rounds / 10; i++)
+            {
+                sender.Seal(buffer, 0, size);
+            }
+
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < rounds; i++)
+            {
+                sender.Seal(buffer, 0, size);
+            }
+
+            var seal = clock.Elapsed.TotalMicroseconds / rounds;
+            clock.Restart();
+            for (var i = 0; i < rounds; i++)
+            {
+                sender.Seal(buffer, 0, size);
+                buffer.CopyTo(copy, 0);
+                receiver.Open(copy, 0, buffer.Length);
+            }
+
+            var open = (clock.Elapsed.TotalMicroseconds / rounds) - seal;
+            parts.Add($"{size} B: seal {seal:F2} µs, open {open:F2} µs");
+        }
+
+        return $"sealing per datagram (AES-256-GCM, one thread, +{SealSession.Overhead} B on the wire): {string.Join("; ", parts)}";
+    }
+}
