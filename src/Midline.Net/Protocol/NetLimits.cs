@@ -3,8 +3,8 @@ namespace Midline.Net.Protocol;
 /// <summary>What one message may carry. The service refuses more; the session checks before sending.</summary>
 public static class NetLimits
 {
-    /// <summary>Bumped whenever a message layout changes; only equal protocols talk.</summary>
-    public const int ProtocolVersion = 3;
+    /// <summary>Bumped whenever a message layout changes; only equal protocols talk. 4: connections are sealed.</summary>
+    public const int ProtocolVersion = 4;
 
     /// <summary>Largest remote call, state stream or other small message, in bytes: one UDP packet, with room for the sender's number when relayed.</summary>
     public const int MaxSmallMessageBytes = 1000;
