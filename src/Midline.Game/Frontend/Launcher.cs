@@ -356,11 +356,15 @@ public sealed class Launcher : Component, INetSessionListener
             // Someone may stand between this game and its server: no bot match takes the notice off the screen.
             StopSequence(_fallBack);
             shouldStartCountdown = false;
+            SetText(stageTimeText, "");
             _intent = Intent.None;
             ShowLobby();
             if (statusText != null)
             {
+                // Two lines a little smaller than the status's one: read at a glance, not shrunk to fit one.
                 statusText.wrap = true;
+                statusText.shrinkToFit = false;
+                statusText.fontSize = 20;
             }
             SetText(statusText, IdentityChangedText);
             return;
