@@ -4,6 +4,8 @@ using System.Numerics;
 using LiteNetLib;
 using Midline.Net.Udp;
 using Midline.Net.Protocol;
+using Midline.Net.Sealing;
+using Midline.Net.Door;
 
 namespace Midline.NetBench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Midline.Net.Udp;
+using Midline.Net.Sealing;
 
 namespace Midline.NetBench;
 

@@ -4,6 +4,7 @@ using Midline.Server.Directory;
 using Midline.Server.Service;
 using Midline.Server.Testing;
 using Midline.Server.Transport;
+using Midline.Net.Sealing;
 
 namespace Midline.Server;
 

@@ -1,4 +1,5 @@
 using Midline.Net.Udp;
+using Midline.Net.Sealing;
 
 namespace Midline.Desktop.Online;
 

@@ -2,6 +2,7 @@ using System.Net;
 using Midline.Net.Udp;
 using Midline.Server.Service;
 using Midline.Server.Transport;
+using Midline.Net.Sealing;
 
 namespace Midline.Desktop.Online;
 

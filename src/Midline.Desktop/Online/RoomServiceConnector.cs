@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Midline.Game.Frontend;
 using Midline.Net.Transport;
 using Midline.Net.Udp;
+using Midline.Net.Sealing;
 
 namespace Midline.Desktop.Online;
 

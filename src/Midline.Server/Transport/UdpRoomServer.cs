@@ -2,6 +2,7 @@ using System.Net;
 using Midline.Net.Transport;
 using Midline.Net.Udp;
 using Midline.Server.Service;
+using Midline.Net.Sealing;
 
 namespace Midline.Server.Transport;
 

@@ -3,6 +3,8 @@ using System.Net;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Midline.Net.Protocol;
+using Midline.Net.Door;
+using Midline.Net.Sealing;
 
 namespace Midline.Net.Udp;
 

@@ -1,6 +1,8 @@
 using LiteNetLib;
 using Midline.Net.Protocol;
 using Midline.Net.Transport;
+using Midline.Net.Door;
+using Midline.Net.Sealing;
 
 namespace Midline.Net.Udp;
 

@@ -1,4 +1,6 @@
 using LiteNetLib;
+using Midline.Net.Door;
+using Midline.Net.Sealing;
 
 namespace Midline.Net.Udp;
 

@@ -2,6 +2,8 @@ using System.Net;
 using Midline.Server.Service;
 using Midline.Net.Udp;
 using Midline.Tests.Net.Attacks;
+using Midline.Net.Sealing;
+using Midline.Net.Door;
 
 namespace Midline.Tests.Net;
 

@@ -5,6 +5,8 @@ using Midline.Net.Udp;
 using Midline.Server.Service;
 using Midline.Server.Transport;
 using Midline.Tests.Net.Attacks;
+using Midline.Net.Sealing;
+using Midline.Net.Door;
 
 namespace Midline.Tests.Net;
 

@@ -189,6 +189,6 @@ public sealed class SeatTests
         Assert.Equal(NetLimits.ProtocolVersion, raw.Received.OfType<ProtocolRefusedMessage>().Single().ServiceProtocol);
         rig.Pass(TimeSpan.FromSeconds(0.7));
         Assert.NotNull(rig.Poll(raw).Disconnected);
-        rig.UntilLogged("speaks protocol 2, not 3");
+        rig.UntilLogged($"speaks protocol {NetLimits.ProtocolVersion - 1}, not {NetLimits.ProtocolVersion}");
     }
 }

@@ -1,5 +1,6 @@
 using LiteNetLib;
 using Midline.Net.Udp;
+using Midline.Net.Sealing;
 
 namespace Midline.Tests.Net;
 

@@ -1,9 +1,11 @@
 using System.Net;
 using System.Security.Cryptography;
 using LiteNetLib.Layers;
-using static Midline.Net.Udp.LibraryPacket;
+using static Midline.Net.Door.LibraryPacket;
+using Midline.Net.Door;
+using Midline.Net.Udp;
 
-namespace Midline.Net.Udp;
+namespace Midline.Net.Sealing;
 
 /// <summary>
 /// A device's side of a sealed connection to one server, between its socket and the library. Until the handshake

@@ -2,8 +2,10 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using Midline.Net.Protocol;
+using Midline.Net.Door;
+using Midline.Net.Udp;
 
-namespace Midline.Net.Udp;
+namespace Midline.Net.Sealing;
 
 /// <summary>
 /// How a device and a room server agree on a connection's keys, inside the library's own connect exchange.

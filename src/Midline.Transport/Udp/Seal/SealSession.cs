@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
+using Midline.Net.Door;
+using Midline.Net.Udp;
 
-namespace Midline.Net.Udp;
+namespace Midline.Net.Sealing;
 
 /// <summary>
 /// One connection's sealing, for one side of it: every datagram it sends is encrypted and authenticated with AES-GCM

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
+using Midline.Net.Door;
+using Midline.Net.Udp;
 
-namespace Midline.Net.Udp;
+namespace Midline.Net.Sealing;
 
 /// <summary>
 /// A room server's long-lived identity: a P-256 signing key kept in a file that only its owner can read. Devices

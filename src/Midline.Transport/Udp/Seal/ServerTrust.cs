@@ -1,4 +1,7 @@
-namespace Midline.Net.Udp;
+using Midline.Net.Door;
+using Midline.Net.Udp;
+
+namespace Midline.Net.Sealing;
 
 /// <summary>The identities a game has met, by server ("HOST:PORT"), as ssh keeps its known hosts.</summary>
 public interface IKnownServers

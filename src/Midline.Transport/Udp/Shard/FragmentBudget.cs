@@ -1,4 +1,7 @@
-namespace Midline.Net.Udp;
+using Midline.Net.Sealing;
+using Midline.Net.Udp;
+
+namespace Midline.Net.Door;
 
 /// <summary>Bytes held for incomplete fragmented messages on every socket of the server, under one cap.</summary>
 internal sealed class FragmentBudget(long most)

@@ -1,4 +1,7 @@
-namespace Midline.Net.Udp;
+using Midline.Net.Sealing;
+using Midline.Net.Udp;
+
+namespace Midline.Net.Door;
 
 /// <summary>
 /// The fragmented messages one peer has begun. The library holds every part it receives until its message is whole,

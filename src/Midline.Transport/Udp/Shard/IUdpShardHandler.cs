@@ -1,5 +1,7 @@
 using System.Net;
 using Midline.Net.Transport;
+using Midline.Net.Door;
+using Midline.Net.Sealing;
 
 namespace Midline.Net.Udp;
 

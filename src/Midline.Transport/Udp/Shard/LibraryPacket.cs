@@ -1,6 +1,8 @@
 using LiteNetLib;
+using Midline.Net.Sealing;
+using Midline.Net.Udp;
 
-namespace Midline.Net.Udp;
+namespace Midline.Net.Door;
 
 /// <summary>
 /// The pinned LiteNetLib's datagram layout, as far as the shards read it (the packet filter) and write it (the stream

@@ -1,8 +1,10 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Security.Cryptography;
+using Midline.Net.Sealing;
+using Midline.Net.Udp;
 
-namespace Midline.Net.Udp;
+namespace Midline.Net.Door;
 
 /// <summary>
 /// The proof a device shows that it receives at its address and port: a time slot and a signature of both under a

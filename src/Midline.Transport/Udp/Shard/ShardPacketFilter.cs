@@ -2,9 +2,11 @@ using System.Buffers.Binary;
 using System.Net;
 using LiteNetLib;
 using LiteNetLib.Layers;
-using static Midline.Net.Udp.LibraryPacket;
+using static Midline.Net.Door.LibraryPacket;
+using Midline.Net.Sealing;
+using Midline.Net.Udp;
 
-namespace Midline.Net.Udp;
+namespace Midline.Net.Door;
 
 /// <summary>
 /// Sits between a shard's socket and the library. First it opens what a connection sends: a connected peer's datagram

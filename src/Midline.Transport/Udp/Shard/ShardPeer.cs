@@ -1,4 +1,7 @@
-namespace Midline.Net.Udp;
+using Midline.Net.Sealing;
+using Midline.Net.Udp;
+
+namespace Midline.Net.Door;
 
 /// <summary>What a shard keeps of one connected peer beside the service's connection: what its packet filter counts, and what it sends this turn.</summary>
 internal sealed class ShardPeer(ShardSeal seal, IUdpPeerLink link)

@@ -1,4 +1,7 @@
-namespace Midline.Net.Udp;
+using Midline.Net.Sealing;
+using Midline.Net.Udp;
+
+namespace Midline.Net.Door;
 
 /// <summary>What a shard keeps of one connection's handshake: its sealing, the request it answered and the reply its accept carries.</summary>
 internal sealed class ShardSeal(SealSession session, byte[] request, byte[] reply)

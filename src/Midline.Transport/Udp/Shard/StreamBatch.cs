@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using Midline.Net.Sealing;
+using Midline.Net.Udp;
 
-namespace Midline.Net.Udp;
+namespace Midline.Net.Door;
 
 /// <summary>
 /// The state streams a shard relays to one peer in one turn, as one message of ours: each stream with its channel

@@ -1,3 +1,6 @@
+using Midline.Net.Door;
+using Midline.Net.Sealing;
+
 namespace Midline.Net.Udp;
 
 /// <summary>

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 using Midline.Net.Transport;
+using Midline.Net.Door;
+using Midline.Net.Sealing;
 
 namespace Midline.Net.Udp;
 

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Reflection;
 using LiteNetLib;
 using Midline.Net.Udp;
+using Midline.Net.Sealing;
 
 namespace Midline.Tests.Net.Attacks;
 

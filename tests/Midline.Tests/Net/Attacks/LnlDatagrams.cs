@@ -18,8 +18,8 @@ internal static class LnlDatagrams
     /// <summary>The data of a sealed connect request with a fresh public key of its own, and the key's proof.</summary>
     public static byte[] SealedConnectData(string? key = "", ReadOnlySpan<byte> proof = default)
     {
-        using var exchange = Midline.Net.Udp.SealHandshake.NewExchangeKey();
-        return Midline.Net.Udp.SealHandshake.ConnectData(Midline.Net.Udp.SealHandshake.PublicKey(exchange), key, proof);
+        using var exchange = Midline.Net.Sealing.SealHandshake.NewExchangeKey();
+        return Midline.Net.Sealing.SealHandshake.ConnectData(Midline.Net.Sealing.SealHandshake.PublicKey(exchange), key, proof);
     }
 
     public static byte[] ConnectRequest(byte[] connectData, IPEndPoint target, long connectTime)
