@@ -42,6 +42,30 @@ internal static class SealCost
             parts.Add($"{size} B: seal {seal:F2} µs, open {open:F2} µs");
         }
 
-        return $"sealing per datagram (AES-256-GCM, one thread, +{SealSession.Overhead} B on the wire): {string.Join("; ", parts)}";
+        // The handshake: the server's answer (a key pair, an agreement, a signature) and the device's check of it.
+        using var identity = ServerIdentity.Ephemeral();
+        using var exchange = SealHandshake.NewExchangeKey();
+        var request = SealHandshake.ConnectData(SealHandshake.PublicKey(exchange), "", new byte[UdpHandshake.ProofBytes]);
+        const int handshakes = 200;
+        var answers = new byte[handshakes][];
+        var timer = Stopwatch.StartNew();
+        for (var i = 0; i < handshakes; i++)
+        {
+            var (reply, session) = SealHandshake.Answer(request, identity)!.Value;
+            session.Dispose();
+            answers[i] = reply;
+        }
+
+        var answer = timer.Elapsed.TotalMicroseconds / handshakes;
+        timer.Restart();
+        foreach (var reply in answers)
+        {
+            SealHandshake.TryOpen(reply, request, exchange, out var opened);
+            opened.Session?.Dispose();
+        }
+
+        var check = timer.Elapsed.TotalMicroseconds / handshakes;
+        return $"sealing per datagram (AES-256-GCM, one thread, +{SealSession.Overhead} B on the wire): {string.Join("; ", parts)}; "
+            + $"a connection's handshake: the server's answer {answer:F0} µs, the device's check {check:F0} µs";
     }
 }
