@@ -2,7 +2,10 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net.Sockets;
 using LiteNetLib;
+using Midline.Net.Door;
 using Midline.Net.Protocol;
+using Midline.Net.Sealing;
+using Midline.Net.Udp;
 
 namespace Midline.NetBench;
 
@@ -11,7 +14,8 @@ namespace Midline.NetBench;
 /// rooms of four by the game version the devices name, every stream and call passed on to the room's three others
 /// as it comes, and every peer of the socket updated once a turn. It checks nothing (no key, no sender, no sizes, no
 /// rates), keeps no room state beyond its four seats, and speaks only as much of the protocol as the bench's devices
-/// need to reach play. Started by the bench as a program of its own (<c>minimal-relay [--shards N]</c>) on the
+/// need to reach play. It seals as the room server does (the transport's packet filter and handshake, with an
+/// identity of its own), since the bench's devices speak nothing else. Started by the bench as a program of its own (<c>minimal-relay [--shards N]</c>) on the
 /// server's cores; it prints the first socket's address and then all the sockets' ports.
 /// </summary>
 internal static class MinimalRelay
@@ -42,9 +46,13 @@ internal static class MinimalRelay
         return 0;
     }
 
+    /// <summary>The relay's identity, which signs every connection's exchange.</summary>
+    private static readonly ServerIdentity Identity = ServerIdentity.Ephemeral();
+
     private sealed class Shard
     {
         private readonly RelayManager _manager;
+        private readonly ShardPacketFilter _filter;
         private readonly Dictionary<string, Room> _rooms = [];
         private readonly NetWriter _writer = new();
         private readonly byte[] _relayed = new byte[NetConstants.MaxPacketSize];
@@ -52,8 +60,23 @@ internal static class MinimalRelay
 
         public Shard(System.Net.IPAddress bind)
         {
+            _filter = new ShardPacketFilter(new FragmentBudget(UdpDoor.MostFragmentBytes), () => _clock.Elapsed.TotalSeconds);
             var listener = new EventBasedNetListener();
-            listener.ConnectionRequestEvent += request => request.Accept();
+            listener.ConnectionRequestEvent += request =>
+            {
+                // No door: every sealed request is answered with the accept and the relay's half of the exchange.
+                var data = request.Data.RawData.AsSpan(request.Data.Position, request.Data.AvailableBytes);
+                if (SealHandshake.TryReadConnectData(data, out _, out _) != SealHandshake.RequestKind.Sealed
+                    || SealHandshake.Answer(data, Identity) is not var (reply, session))
+                {
+                    request.RejectForce();
+                    return;
+                }
+
+                _filter.Accepting(request.RemoteEndPoint, new ShardSeal(session, data.ToArray(), reply));
+                request.Accept();
+            };
+            listener.PeerConnectedEvent += peer => peer.Tag = new ShardPeer(_filter.Accepted(peer)!, null!);
             listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
             {
                 OnMessage(peer, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), channel);
@@ -61,12 +84,12 @@ internal static class MinimalRelay
             };
             listener.PeerDisconnectedEvent += (peer, _) =>
             {
-                if (peer.Tag is Seat { Room: { } room } seat)
+                if (SeatOf(peer) is { Room: { } room } seat)
                 {
                     room.Seats.Remove(seat);
                 }
             };
-            _manager = new RelayManager(listener) { AutoRecycle = false, IPv6Enabled = false, ChannelsCount = 16 };
+            _manager = new RelayManager(listener, _filter) { AutoRecycle = false, IPv6Enabled = false, ChannelsCount = 16 };
             _manager.StartInManualMode(bind, System.Net.IPAddress.IPv6Any, 0);
         }
 
@@ -93,7 +116,7 @@ internal static class MinimalRelay
                 return;
             }
 
-            var seat = peer.Tag as Seat;
+            var seat = SeatOf(peer);
             switch ((MessageType)data[0])
             {
                 case MessageType.Stream when seat?.Room is { } room:
@@ -107,7 +130,11 @@ internal static class MinimalRelay
                     Send(peer, new PongMessage(clientTime, _clock.Elapsed.TotalSeconds), DeliveryMethod.Unreliable);
                     return;
                 case MessageType.Hello:
-                    peer.Tag = new Seat(peer, ((HelloMessage)NetMessageCodec.Read(data)).GameVersion);
+                    if (peer.Tag is ShardPeer state)
+                    {
+                        state.Connection = new Seat(peer, ((HelloMessage)NetMessageCodec.Read(data)).GameVersion);
+                    }
+
                     return;
                 case MessageType.CreateRoom or MessageType.JoinRandomRoom or MessageType.FindRoom when seat is { Room: null }:
                     Seat(seat);
@@ -122,6 +149,8 @@ internal static class MinimalRelay
                     return;
             }
         }
+
+        private static Seat? SeatOf(NetPeer peer) => (peer.Tag as ShardPeer)?.Connection as Seat;
 
         // The message as the others receive it: the receiving type and the sender's number before the sender's bytes.
         private void PassOn(Room room, Seat from, MessageType type, ReadOnlySpan<byte> data, byte channel, DeliveryMethod method)
@@ -197,7 +226,7 @@ internal static class MinimalRelay
     }
 
     /// <summary>A manager in manual mode whose socket the relay's thread can wait on.</summary>
-    private sealed class RelayManager(INetEventListener listener) : NetManager(listener)
+    private sealed class RelayManager(INetEventListener listener, LiteNetLib.Layers.PacketLayerBase layer) : NetManager(listener, layer)
     {
         public Socket? Socket => _udpSocketv4;
     }
