@@ -83,7 +83,7 @@ internal static class Program
             return null;
         }
 
-        var bound = arguments.Bind.Equals(System.Net.IPAddress.Any) ? System.Net.IPAddress.Loopback : arguments.Bind;
+        var bound = arguments.Bind.Equals(System.Net.IPAddress.Any) || arguments.Bind.Equals(System.Net.IPAddress.IPv6Any) ? System.Net.IPAddress.Loopback : arguments.Bind;
         var reach = arguments.PublicAddress ?? new DirectoryAddress(bound.ToString(), server.Port);
         var shared = RedisDirectory.Connect(store, reach, server.Log.Write, Environment.GetEnvironmentVariable(DirectoryPasswordVariable));
         server.Directory.Shared = shared;

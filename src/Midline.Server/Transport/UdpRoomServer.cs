@@ -202,7 +202,12 @@ public sealed class UdpRoomServer : IDisposable
         public int Start(IPAddress bind, int port, Action<double>? timed)
         {
             _timed = timed;
-            if (!_manager.StartInManualMode(bind, IPAddress.IPv6Any, port))
+            // An IPv6 address listens on IPv6 ('::' on IPv4 too, through a second socket on the same port); the
+            // library always opens an IPv4 socket, which for a single IPv6 address stays on this machine's loopback.
+            var v6 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+            _manager.IPv6Enabled = v6;
+            var v4 = !v6 ? bind : bind.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback;
+            if (!_manager.StartInManualMode(v4, v6 ? bind : IPAddress.IPv6Any, port))
             {
                 throw new InvalidOperationException($"cannot listen on {bind}:{port}");
             }
@@ -459,12 +464,23 @@ public sealed class UdpRoomServer : IDisposable
         /// </summary>
         private const int ReceiveBuffer = 16 << 20;
 
+        private readonly List<System.Net.Sockets.Socket> _waiting = new(2);
+
+        // The library keeps its IPv6 socket private; it is read once, after the start.
+        private System.Net.Sockets.Socket? _udpSocketv6;
+
         public void WidenBuffers()
         {
-            if (_udpSocketv4 is { } socket)
+            _udpSocketv6 = IPv6Enabled
+                ? typeof(NetManager).GetField("_udpSocketv6", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(this) as System.Net.Sockets.Socket
+                : null;
+            foreach (var socket in new[] { _udpSocketv4, _udpSocketv6 })
             {
-                socket.ReceiveBufferSize = ReceiveBuffer;
-                socket.SendBufferSize = ReceiveBuffer / 4;
+                if (socket is not null)
+                {
+                    socket.ReceiveBufferSize = ReceiveBuffer;
+                    socket.SendBufferSize = ReceiveBuffer / 4;
+                }
             }
         }
 
@@ -473,7 +489,8 @@ public sealed class UdpRoomServer : IDisposable
         {
             try
             {
-                _udpSocketv4?.SendTo(datagram, System.Net.Sockets.SocketFlags.None, peer.Serialize());
+                var socket = peer.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? _udpSocketv6 : _udpSocketv4;
+                socket?.SendTo(datagram, System.Net.Sockets.SocketFlags.None, peer.Serialize());
             }
             catch (System.Net.Sockets.SocketException)
             {
@@ -490,7 +507,17 @@ public sealed class UdpRoomServer : IDisposable
         {
             try
             {
-                _udpSocketv4?.Poll(microseconds, System.Net.Sockets.SelectMode.SelectRead);
+                if (_udpSocketv6 is null)
+                {
+                    _udpSocketv4?.Poll(microseconds, System.Net.Sockets.SelectMode.SelectRead);
+                    return;
+                }
+
+                // Listening on both families: whichever socket has a datagram first ends the wait.
+                _waiting.Clear();
+                _waiting.Add(_udpSocketv4!);
+                _waiting.Add(_udpSocketv6);
+                System.Net.Sockets.Socket.Select(_waiting, null, null, microseconds);
             }
             catch (ObjectDisposedException)
             {
