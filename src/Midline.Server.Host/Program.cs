@@ -147,8 +147,9 @@ internal static class Program
         // A server bound to this machine only (as in tests) keeps out of the network's search, so no stray game finds it.
         using var discovery = new LanDiscoveryResponder(server.Port);
         log.Info(System.Net.IPAddress.IsLoopback(arguments.Bind) ? "bound to this machine: not answering the local network's search"
-            : arguments.Bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "bound to IPv6: not answering the local network's search (IPv4 broadcast)"
-            : discovery.Start(arguments.Bind) ? $"answering the local network's search on port {discovery.Port}"
+            : arguments.Bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 && !arguments.Bind.Equals(System.Net.IPAddress.IPv6Any)
+                ? "bound to an IPv6 address: not answering the local network's search (an IPv4 broadcast)"
+            : discovery.Start(arguments.Bind.Equals(System.Net.IPAddress.IPv6Any) ? System.Net.IPAddress.Any : arguments.Bind) ? $"answering the local network's search on port {discovery.Port}"
             : $"not answering the local network's search: port {LanDiscovery.Port} is taken");
 
         if (endpoint is not null)
