@@ -42,13 +42,17 @@ internal sealed class ServerLog : IServiceLog, IDisposable
     }
 
     /// <summary>A line of the service, at the level its words say.</summary>
-    public void Write(string line) => _logger.Log(LevelOf(line), "{Line}", line);
+    public void Write(string line) => Log(LevelOf(line), line);
 
     /// <summary>Something the operator should act on.</summary>
-    public void Warn(string line) => _logger.LogWarning("{Line}", line);
+    public void Warn(string line) => Log(LogLevel.Warning, line);
 
     /// <summary>A line at information level.</summary>
-    public void Info(string line) => _logger.LogInformation("{Line}", line);
+    public void Info(string line) => Log(LogLevel.Information, line);
+
+    // The line is the state itself, never a message template: a brace in a nick name or a room code stays as it is,
+    // and the JSON carries the text once, as "Message".
+    private void Log(LogLevel level, string line) => _logger.Log(level, default, line, null, static (text, _) => text);
 
     /// <summary>Writes out what is queued, then stops.</summary>
     public void Dispose() => _factory.Dispose();
