@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Midline.Net.Udp;
 using Midline.Server.Directory;
+using Midline.Server.Operations;
 using Midline.Server.Service;
 using Midline.Server.Testing;
 using Midline.Server.Transport;
@@ -14,8 +15,19 @@ namespace Midline.Server;
 /// </summary>
 internal static class Program
 {
+    private const string OtherUsage =
+        "       Midline.Server fuzz --target HOST:PORT [--key SECRET] [--messages N] [--seed N] [--connections N]\n"
+        + "       Midline.Server relay --target HOST:PORT [--port N] [--seed N] [--delay MS] [--jitter MS] [--loss P] [--duplicate P] [--reorder P]";
+
     private static int Main(string[] args)
     {
+        if (args.FirstOrDefault() is not ("fuzz" or "relay") && ServerArguments.AsksForHelp(args))
+        {
+            Console.Out.WriteLine("usage: " + ServerArguments.Usage);
+            Console.Out.WriteLine(OtherUsage);
+            return 0;
+        }
+
         try
         {
             return args.FirstOrDefault() switch
@@ -26,12 +38,17 @@ internal static class Program
                 _ => Serve(ServerArguments.Parse(args, Environment.GetEnvironmentVariable)),
             };
         }
+        catch (SettingException e)
+        {
+            // One line that names the setting, for a terminal and for the journal alike.
+            Console.Error.WriteLine($"midline-server: {e.Message}");
+            return 2;
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine("usage: " + ServerArguments.Usage);
-            Console.Error.WriteLine("       Midline.Server fuzz --target HOST:PORT [--key SECRET] [--messages N] [--seed N] [--connections N]");
-            Console.Error.WriteLine("       Midline.Server relay --target HOST:PORT [--port N] [--seed N] [--delay MS] [--jitter MS] [--loss P] [--duplicate P] [--reorder P]");
+            Console.Error.WriteLine(OtherUsage);
             return 2;
         }
     }
@@ -59,7 +76,7 @@ internal static class Program
 
     // With --directory, matchmaking, codes and seats are decided in Redis with the other servers, and this server
     // announces itself every second; without it, this server decides alone.
-    private static IDisposable? ShareDirectory(ServerArguments arguments, UdpRoomServer server, TextServiceLog log)
+    private static IDisposable? ShareDirectory(ServerArguments arguments, UdpRoomServer server, ServerLog log)
     {
         if (arguments.Directory is not { } store)
         {
@@ -67,7 +84,7 @@ internal static class Program
             return null;
         }
 
-        var bound = arguments.Bind.Equals(System.Net.IPAddress.Any) ? System.Net.IPAddress.Loopback : arguments.Bind;
+        var bound = arguments.Bind.Equals(System.Net.IPAddress.Any) || arguments.Bind.Equals(System.Net.IPAddress.IPv6Any) ? System.Net.IPAddress.Loopback : arguments.Bind;
         var reach = arguments.PublicAddress ?? new DirectoryAddress(bound.ToString(), server.Port);
         var shared = RedisDirectory.Connect(store, reach, server.Log.Write, Environment.GetEnvironmentVariable(DirectoryPasswordVariable));
         server.Directory.Shared = shared;
@@ -95,7 +112,9 @@ internal static class Program
     private static int Serve(ServerArguments arguments)
     {
         var options = arguments.Options;
-        var log = new TextServiceLog(Console.Out);
+
+        // Every line goes out through the sink, which drops what the output refuses instead of ending the server.
+        var sink = new LogSink(Console.OpenStandardOutput());
         ServerIdentity identity;
         try
         {
@@ -103,45 +122,71 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Console.Error.WriteLine($"midline-server: cannot keep the server's identity in {arguments.IdentityFile}: {e.Message}");
+            Console.Error.WriteLine($"midline-server: --identity: cannot keep the server's identity in {arguments.IdentityFile}: {e.Message}");
             return 2;
         }
 
+        Console.SetOut(sink);
+        Startup.CheckSockets(arguments);
+        // Disposed last, so that the last lines are written out.
+        using var log = new ServerLog(arguments.LogFormat);
         using var server = new UdpRoomServer(options, log, arguments.Shards, identity: identity);
-        using var metrics = new Operations.ServerMetrics(server);
-        server.Start(arguments.Bind, arguments.Port);
+        using var metrics = new Operations.ServerMetrics(server, () => sink.Dropped);
+        // The metrics port is taken before the game's, so that a port in use is told before anything listens.
+        using var endpoint = Startup.Metrics(arguments, () => server.Healthy);
+        Startup.Listen(server, arguments);
 
-        // Tools and tests read this first line to learn the port (the text up to the first space after it).
-        Console.Out.WriteLine($"listening on {arguments.Bind}:{server.Port} (midline-server {Version}, protocol {Midline.Net.Protocol.NetLimits.ProtocolVersion})");
-        Console.Out.Flush();
-        log.Write($"{arguments.Shards} sockets: ports {string.Join(", ", server.Ports)}");
-        log.Write(options.Key is null ? "no key required" : "clients must present the key");
-        log.Write($"identity {identity.Fingerprint} (kept in {arguments.IdentityFile}); connections are sealed");
+        // Tools and tests read this first line to learn the port (the text up to the first space after it): in text
+        // it stands alone, as it always has.
+        var listening = $"listening on {Startup.Show(arguments.Bind, server.Port)} (midline-server {Version}, protocol {Midline.Net.Protocol.NetLimits.ProtocolVersion})";
+        if (arguments.LogFormat == LogFormat.Text)
+        {
+            Console.Out.WriteLine(listening);
+        }
+        else
+        {
+            log.Info(listening);
+        }
+
+        log.Info($"{arguments.Shards} sockets: ports {string.Join(", ", server.Ports)}");
+        log.Info(options.Key is null ? "no key required" : "clients must present the key");
+        log.Info($"identity {identity.Fingerprint} (kept in {arguments.IdentityFile}); connections are sealed");
+        foreach (var warning in SocketBuffers.Warnings())
+        {
+            log.Warn(warning);
+        }
+
         using var directory = ShareDirectory(arguments, server, log);
         // A server bound to this machine only (as in tests) keeps out of the network's search, so no stray game finds it.
         using var discovery = new LanDiscoveryResponder(server.Port);
-        log.Write(System.Net.IPAddress.IsLoopback(arguments.Bind) ? "bound to this machine: not answering the local network's search"
-            : discovery.Start(arguments.Bind) ? $"answering the local network's search on port {discovery.Port}"
+        log.Info(System.Net.IPAddress.IsLoopback(arguments.Bind) ? "bound to this machine: not answering the local network's search"
+            : arguments.Bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 && !arguments.Bind.Equals(System.Net.IPAddress.IPv6Any)
+                ? "bound to an IPv6 address: not answering the local network's search (an IPv4 broadcast)"
+            : discovery.Start(arguments.Bind.Equals(System.Net.IPAddress.IPv6Any) ? System.Net.IPAddress.Any : arguments.Bind) ? $"answering the local network's search on port {discovery.Port}"
             : $"not answering the local network's search: port {LanDiscovery.Port} is taken");
 
-        using var endpoint = arguments.MetricsPort == 0 ? null : new Operations.MetricsEndpoint(arguments.MetricsBind, arguments.MetricsPort, () => server.Healthy);
         if (endpoint is not null)
         {
-            log.Write($"metrics on http://{arguments.MetricsBind}:{arguments.MetricsPort}/metrics, health on /health");
+            log.Info($"metrics on http://{Startup.Show(arguments.MetricsBind, endpoint.Port)}/metrics, health on /health");
         }
 
-        // Stopped by Ctrl-C or by the service manager's SIGTERM: every room hears that the server stops, then it exits.
+        // Stopped by Ctrl-C, by the service manager's SIGTERM, or by SIGHUP (the terminal or the session it ran in
+        // closed; the server reads its settings only at start, so there is nothing to reload): every room hears that
+        // the server stops, then it exits.
         using var stop = new ManualResetEventSlim();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
+        SystemdNotify.Send($"READY=1\nSTATUS=listening on {Startup.Show(arguments.Bind, server.Port)}");
         var memory = new Operations.MemoryTrim(() => server.Gate.OpenConnections + server.Directory.ListedRooms, log);
         while (!stop.Wait(Operations.MemoryTrim.Period))
         {
             memory.Check();
         }
 
+        SystemdNotify.Send("STOPPING=1");
         server.Stop();
-        log.Write($"stopped ({server.Refused} requests refused in all, {server.Log.Suppressed} log lines suppressed)");
+        log.Info($"stopped ({server.Refused} requests refused in all, {server.Log.Suppressed} log lines suppressed, {sink.Dropped} log lines dropped)");
         return 0;
 
         void Stop(PosixSignalContext context)

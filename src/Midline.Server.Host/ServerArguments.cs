@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Midline.Net.Protocol;
 using Midline.Server.Directory;
 using Midline.Server.Service;
 
@@ -25,16 +26,126 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
     /// <summary>The address the metrics endpoint listens on: this machine only unless told otherwise.</summary>
     public IPAddress MetricsBind { get; init; } = IPAddress.Loopback;
 
+    /// <summary>How log lines are written: <c>--log-format text</c> (time, level, text) or <c>json</c> (one object a line).</summary>
+    public LogFormat LogFormat { get; init; }
+
     public const int DefaultPort = Midline.Net.Protocol.NetLimits.DefaultPort;
 
-    public const string KeyVariable = "MIDLINE_SERVER_KEY";
+    /// <summary>Every option also comes from the environment as MIDLINE_SERVER_ and its name in capitals (the key too).</summary>
+    public const string VariablePrefix = "MIDLINE_SERVER_";
+
+    public const string KeyVariable = VariablePrefix + "KEY";
+
+    /// <summary>The settings file: <c>--settings FILE</c> or this variable.</summary>
+    public const string SettingsVariable = VariablePrefix + "SETTINGS";
+
+    /// <summary>Every option the server takes, without its dashes.</summary>
+    public static readonly string[] OptionNames =
+    [
+        "bind", "port", "shards", "key", "rate", "room-size", "lobby-wait", "master-silence", "join-timeout",
+        "max-per-address", "connect-rate", "connect-rate-per-address", "seats-per-address", "max-connections", "max-rooms",
+        "max-held-mb", "log-rate", "log-format", "metrics-port", "metrics-bind", "directory", "public-address", "identity",
+    ];
 
     public const string Usage =
         "Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N] [--shards N] [--room-size N] [--lobby-wait S]\n"
         + "               [--master-silence S] [--join-timeout S] [--max-per-address N] [--connect-rate N] [--connect-rate-per-address N]\n"
         + "               [--seats-per-address N] [--max-connections N] [--max-rooms N] [--max-held-mb N] [--log-rate N]\n"
-        + "               [--metrics-port N] [--metrics-bind ADDRESS] [--directory redis://HOST:PORT] [--public-address HOST:PORT]\n"
-        + "               [--identity FILE]";
+        + "               [--log-format text|json] [--metrics-port N] [--metrics-bind ADDRESS] [--directory redis://HOST:PORT]\n"
+        + "               [--public-address HOST:PORT] [--identity FILE] [--settings FILE]\n"
+        + "Every option can also be set as MIDLINE_SERVER_NAME in the environment (MIDLINE_SERVER_PORT=7350) or as\n"
+        + "'name = value' in the settings file; the command line wins over the environment, the environment over the file.\n"
+        + "ADDRESS may be IPv4 or IPv6 ('::' listens on both). See the README, \"Room server\".";
+
+    /// <summary>True when the command line asks for the usage.</summary>
+    public static bool AsksForHelp(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h");
+
+    /// <summary>
+    /// The settings in the order they count (a later one wins): the settings file, the environment, the command line;
+    /// each with where it came from, for the one line that names a wrong one.
+    /// </summary>
+    private static List<(string Name, string Value, string Source)> Settings(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var given = new List<(string, string, string)>();
+        string? file = null;
+        for (var i = 0; i < args.Count; i += 2)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                throw new SettingException(args[i], "unexpected: options are --name value (see --help)");
+            }
+
+            if (i + 1 >= args.Count)
+            {
+                throw new SettingException(args[i], "needs a value");
+            }
+
+            if (args[i] == "--settings")
+            {
+                file = args[i + 1];
+                continue;
+            }
+
+            given.Add((args[i], args[i + 1], args[i] == "--key" ? "--key" : $"{args[i]} {args[i + 1]}"));
+        }
+
+        var settings = new List<(string, string, string)>();
+        file ??= environment(SettingsVariable) is { Length: > 0 } named ? named : null;
+        if (file is not null)
+        {
+            settings.AddRange(FromFile(file));
+        }
+
+        foreach (var name in OptionNames)
+        {
+            var variable = VariablePrefix + name.ToUpperInvariant().Replace('-', '_');
+            if (environment(variable) is { Length: > 0 } value)
+            {
+                // The key's value is never repeated in a message.
+                settings.Add(("--" + name, value, name == "key" ? variable : $"{variable}={value}"));
+            }
+        }
+
+        settings.AddRange(given);
+        return settings;
+    }
+
+    private static IEnumerable<(string, string, string)> FromFile(string file)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingException("--settings " + file, "cannot be read: " + e.Message);
+        }
+
+        for (var n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n].Trim();
+            if (line.Length == 0 || line[0] == '#')
+            {
+                continue;
+            }
+
+            var equals = line.IndexOf('=', StringComparison.Ordinal);
+            var name = equals < 0 ? line : line[..equals].Trim();
+            var where = $"{file}:{n + 1} ({name})";
+            if (equals < 0)
+            {
+                throw new SettingException(where, "not 'name = value'");
+            }
+
+            if (!OptionNames.Contains(name))
+            {
+                throw new SettingException(where, "unknown option (see --help)");
+            }
+
+            yield return ("--" + name, line[(equals + 1)..].Trim(), where);
+        }
+    }
 
     /// <summary>Reads the arguments; the key comes from <c>--key</c> or else the environment. There is no built-in key.</summary>
     public static ServerArguments Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -46,16 +157,31 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
         var options = new RoomServiceOptions();
         string? key = null;
         string? identity = null;
+        string? keySource = null;
         double? perAddressRate = null;
         var metricsPort = 0;
         var metricsBind = IPAddress.Loopback;
         int? seatsPerAddress = null;
         DirectoryAddress? directory = null;
         DirectoryAddress? publicAddress = null;
-        for (var i = 0; i < args.Count; i++)
+        var logFormat = LogFormat.Text;
+        var currentSource = "";
+        foreach (var (name, value, source) in Settings(args, environment))
         {
-            var value = i + 1 < args.Count ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
+            currentSource = source;
+            try
+            {
+                Apply(name, value);
+            }
+            catch (ArgumentException e)
+            {
+                throw new SettingException(source, e.Message);
+            }
+        }
+
+        void Apply(string name, string value)
+        {
+            switch (name)
             {
                 case "--bind":
                     bind = IPAddress.TryParse(value, out var address) ? address : throw new ArgumentException($"not an address: {value}");
@@ -73,7 +199,8 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
                     identity = value;
                     break;
                 case "--key":
-                    key = value;
+                    key = value.Length == 0 ? null : value;
+                    keySource = key is null ? null : currentSource;
                     break;
                 case "--rate":
                     var rate = Number(value, "a message rate");
@@ -107,13 +234,13 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
                     options = options with { RoomSize = Whole(value, 1, 255, "a room size") };
                     break;
                 case "--lobby-wait":
-                    options = options with { LobbyWait = TimeSpan.FromSeconds(Number(value, "a number of seconds")) };
+                    options = options with { LobbyWait = Seconds(value) };
                     break;
                 case "--master-silence":
-                    options = options with { MasterSilence = TimeSpan.FromSeconds(Number(value, "a number of seconds")) };
+                    options = options with { MasterSilence = Seconds(value) };
                     break;
                 case "--join-timeout":
-                    options = options with { JoinTimeout = TimeSpan.FromSeconds(Number(value, "a number of seconds")) };
+                    options = options with { JoinTimeout = Seconds(value) };
                     break;
                 case "--max-per-address":
                     options = options with { MaxConnectionsPerAddress = Whole(value, 0, int.MaxValue, "a number of connections") };
@@ -126,16 +253,23 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
                     var lines = Number(value, "a log line rate");
                     options = options with { LogLinesPerSecond = lines, LogBurst = lines * 5 };
                     break;
+                case "--log-format":
+                    logFormat = value switch
+                    {
+                        "text" => LogFormat.Text,
+                        "json" => LogFormat.Json,
+                        _ => throw new ArgumentException($"not text or json: {value}"),
+                    };
+                    break;
                 default:
-                    throw new ArgumentException($"unknown option {args[i]}");
+                    throw new ArgumentException("unknown option (see --help)");
             }
-
-            i++;
         }
 
-        if (string.IsNullOrEmpty(key))
+        // A key no device can present would shut everyone out: the game's settings take at most this many characters.
+        if (key is not null && !NetLimits.IsValidKey(key))
         {
-            key = environment(KeyVariable);
+            throw new SettingException(keySource ?? "--key", $"a key is printable text of at most {NetLimits.MaxKeyLength} characters (this one has {key.Length})");
         }
 
         // A server bound to this machine only serves windows and tests on it, all from one address: the limits per
@@ -151,6 +285,7 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
         {
             MetricsPort = metricsPort, MetricsBind = metricsBind, Directory = directory, PublicAddress = publicAddress,
             IdentityFile = string.IsNullOrEmpty(identity) ? DefaultIdentityFile(environment) : identity,
+            LogFormat = logFormat,
         };
     }
 
@@ -173,6 +308,31 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
     private static int Whole(string value, int least, int most, string what) =>
         int.TryParse(value, CultureInfo.InvariantCulture, out var n) && n >= least && n <= most ? n : throw new ArgumentException($"not {what}: {value}");
 
+    /// <summary>Longest wait an option may set: a day. Longer ones overflow the timers and mean nothing to a room.</summary>
+    public const double MostSeconds = 86_400;
+
+    private static TimeSpan Seconds(string value) =>
+        double.TryParse(value, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= MostSeconds
+            ? TimeSpan.FromSeconds(n)
+            : throw new ArgumentException($"not a number of seconds from 0 to {MostSeconds:0}: {value}");
+
     private static double Number(string value, string what) =>
         double.TryParse(value, CultureInfo.InvariantCulture, out var n) && n > 0 && double.IsFinite(n) ? n : throw new ArgumentException($"not {what}: {value}");
+}
+
+/// <summary>How the server writes its log.</summary>
+internal enum LogFormat
+{
+    /// <summary>One line each: time, level, text.</summary>
+    Text,
+
+    /// <summary>One JSON object a line, for a log shipper.</summary>
+    Json,
+}
+
+/// <summary>A wrong setting, told in one line that names it: the program exits with 2.</summary>
+internal sealed class SettingException(string setting, string problem) : Exception($"{setting}: {problem}")
+{
+    /// <summary>The option as given (or the variable, or the settings file's line).</summary>
+    public string Setting { get; } = setting;
 }

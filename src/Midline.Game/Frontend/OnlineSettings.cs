@@ -19,7 +19,7 @@ public static class OnlineSettings
     public const int DefaultPort = NetLimits.DefaultPort;
 
     /// <summary>Longest key the Online screen takes.</summary>
-    public const int MaxKeyLength = 64;
+    public const int MaxKeyLength = NetLimits.MaxKeyLength;
 
     /// <summary>Longest address the Online screen takes.</summary>
     public const int MaxAddressLength = 100;
@@ -84,5 +84,5 @@ public static class OnlineSettings
     }
 
     /// <summary>True for a key the service can be given: printable characters only, at most <see cref="MaxKeyLength"/>.</summary>
-    public static bool IsValidKey(string key) => key.Length <= MaxKeyLength && !key.Any(char.IsControl);
+    public static bool IsValidKey(string key) => NetLimits.IsValidKey(key);
 }

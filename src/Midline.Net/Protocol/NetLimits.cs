@@ -21,6 +21,12 @@ public static class NetLimits
     /// <summary>Longest ticket a device presents after moving to another socket of the service.</summary>
     public const int MaxTicketLength = 64;
 
+    /// <summary>Longest key a device presents and a server asks for, in characters: the game's settings and the server's options share it.</summary>
+    public const int MaxKeyLength = 64;
+
+    /// <summary>True for a key a device can present: printable characters only, at most <see cref="MaxKeyLength"/>.</summary>
+    public static bool IsValidKey(string key) => key.Length <= MaxKeyLength && !key.Any(char.IsControl);
+
     /// <summary>Longest host name or address a server may send a device to.</summary>
     public const int MaxHostLength = 253;
 

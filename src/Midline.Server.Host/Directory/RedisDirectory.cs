@@ -12,7 +12,7 @@ namespace Midline.Server.Directory;
 /// with a key that lives 3 s and is renewed every second; every server sweeps out the servers whose key has lapsed,
 /// with their rooms, so a dead server is gone within 4 s.
 /// Tickets are 128 random bits known only to the store (a device cannot make one up), kept 5 s for the one server they
-/// name, and taken with GETDEL, so a second use finds nothing. Secrets and tickets are stored only as their hashes.
+/// name, and taken only by that server, so a second use finds nothing and one shown to another server stays for the right one. Secrets and tickets are stored only as their hashes.
 /// </summary>
 public sealed class RedisDirectory : ISharedDirectory
 {
@@ -282,10 +282,11 @@ public sealed class RedisDirectory : ISharedDirectory
         return 1
         """;
 
-    // ARGV: the ticket's hash, this server. Used up wherever it is shown; its seat counts as taken only where it was meant.
+    // ARGV: the ticket's hash, this server. Used up only by the server it names: shown to another, it stays for the right one.
     private const string ClaimScript = """
-        local grant = redis.call('GETDEL', 'midline:ticket:' .. ARGV[1])
+        local grant = redis.call('GET', 'midline:ticket:' .. ARGV[1])
         if grant and string.sub(grant, 1, #ARGV[2] + 1) == ARGV[2] .. '\n' then
+          redis.call('DEL', 'midline:ticket:' .. ARGV[1])
           redis.call('ZREM', 'midline:pending', ARGV[1])
           redis.call('HDEL', 'midline:pendingseat', ARGV[1])
         end

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Sockets;
+using System.Text;
 using Prometheus;
 
 namespace Midline.Server.Operations;
@@ -8,13 +10,30 @@ namespace Midline.Server.Operations;
 /// of the .NET metrics API, the runtime's own among them) and a health check at <c>/health</c>: 200 while every
 /// socket's thread is turning, 503 when one is stuck. Off unless a port is given.
 /// </summary>
+/// <remarks>
+/// A small HTTP/1.1 server of its own rather than <see cref="HttpListener"/>, whose connections wait long for a
+/// request that never finishes: here a request has <see cref="RequestTimeout"/> to arrive and be answered, at most
+/// <see cref="MostOpen"/> are open at once (more are closed at once), and every answer closes its connection.
+/// </remarks>
 public sealed class MetricsEndpoint : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly Func<bool> _healthy;
-    private readonly Task _serving;
+    /// <summary>How long one request may take, from its connection to the last byte of the answer.</summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(1);
 
-    /// <summary>Serves on <paramref name="bind"/>:<paramref name="port"/>.</summary>
+    /// <summary>Connections served at once; a monitoring system needs one.</summary>
+    public const int MostOpen = 32;
+
+    /// <summary>Longest request head read.</summary>
+    private const int MostRequestBytes = 4096;
+
+    private readonly TcpListener _listener;
+    private readonly Func<bool> _healthy;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _serving;
+    private int _open;
+    private long _abandoned;
+
+    /// <summary>Serves on <paramref name="bind"/>:<paramref name="port"/>; throws <see cref="SocketException"/> when it cannot listen there.</summary>
     public MetricsEndpoint(IPAddress bind, int port, Func<bool> healthy)
     {
         _healthy = healthy;
@@ -22,21 +41,28 @@ public sealed class MetricsEndpoint : IDisposable
         // The adapter from the metrics API starts listening before the registry's first collection: let that be now,
         // so that the histograms hold what happens before the first scrape.
         Metrics.DefaultRegistry.CollectAndExportAsTextAsync(Stream.Null).GetAwaiter().GetResult();
-        // The listener matches the request's host name too: on this machine's loopback address, "localhost" is it.
-        var host = bind.Equals(IPAddress.Any) ? "*" : bind.ToString();
-        _listener.Prefixes.Add($"http://{host}:{port}/");
-        if (IPAddress.IsLoopback(bind))
+        _listener = new TcpListener(bind, port);
+        if (bind.Equals(IPAddress.IPv6Any))
         {
-            _listener.Prefixes.Add($"http://localhost:{port}/");
+            // '::' takes IPv4 too, as it does for the game's sockets.
+            _listener.Server.DualMode = true;
         }
-        _listener.Start();
+
+        _listener.Start(128);
         _serving = Task.Run(Serve);
     }
+
+    /// <summary>The port it listens on.</summary>
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    /// <summary>Connections closed unanswered: too slow, too large, or too many at once.</summary>
+    public long Abandoned => Interlocked.Read(ref _abandoned);
 
     /// <inheritdoc />
     public void Dispose()
     {
-        _listener.Close();
+        _stop.Cancel();
+        _listener.Stop();
         try
         {
             _serving.Wait(TimeSpan.FromSeconds(2));
@@ -44,59 +70,111 @@ public sealed class MetricsEndpoint : IDisposable
         catch (AggregateException)
         {
         }
+
+        _stop.Dispose();
     }
 
     private async Task Serve()
     {
-        while (_listener.IsListening)
+        while (!_stop.IsCancellationRequested)
         {
-            HttpListenerContext context;
+            TcpClient client;
             try
             {
-                context = await _listener.GetContextAsync();
+                client = await _listener.AcceptTcpClientAsync(_stop.Token);
             }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
             {
                 return;
             }
 
-            _ = Task.Run(() => Answer(context));
+            if (Interlocked.Increment(ref _open) > MostOpen)
+            {
+                Interlocked.Decrement(ref _open);
+                Interlocked.Increment(ref _abandoned);
+                client.Client.Close(0);
+                client.Dispose();
+                continue;
+            }
+
+            _ = Task.Run(() => Answer(client));
         }
     }
 
-    private async Task Answer(HttpListenerContext context)
+    private async Task Answer(TcpClient client)
     {
-        var response = context.Response;
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        timeout.CancelAfter(RequestTimeout);
         try
         {
-            switch (context.Request.Url?.AbsolutePath)
+            using (client)
             {
-                case "/metrics":
-                    response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
-                    await Metrics.DefaultRegistry.CollectAndExportAsTextAsync(response.OutputStream);
-                    break;
-                case "/health":
-                    var healthy = _healthy();
-                    response.StatusCode = healthy ? 200 : 503;
-                    await response.OutputStream.WriteAsync(healthy ? "ok\n"u8.ToArray() : "stuck\n"u8.ToArray());
-                    break;
-                default:
-                    response.StatusCode = 404;
-                    break;
+                var stream = client.GetStream();
+                var path = await ReadPath(stream, timeout.Token);
+                if (path is null)
+                {
+                    Interlocked.Increment(ref _abandoned);
+                    return;
+                }
+
+                var (status, type, body) = await Respond(path);
+                var head = Encoding.ASCII.GetBytes(
+                    $"HTTP/1.1 {status}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+                await stream.WriteAsync(head, timeout.Token);
+                await stream.WriteAsync(body, timeout.Token);
             }
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
+            Interlocked.Increment(ref _abandoned);
         }
         finally
         {
-            try
+            Interlocked.Decrement(ref _open);
+        }
+    }
+
+    // The request line's path, once the whole head has arrived; null for anything but a GET of a whole head.
+    private static async Task<string?> ReadPath(NetworkStream stream, CancellationToken token)
+    {
+        var buffer = new byte[MostRequestBytes];
+        var length = 0;
+        while (length < buffer.Length)
+        {
+            var read = await stream.ReadAsync(buffer.AsMemory(length), token);
+            if (read == 0)
             {
-                response.Close();
+                return null;
             }
-            catch (ObjectDisposedException)
+
+            length += read;
+            if (buffer.AsSpan(0, length).IndexOf("\r\n\r\n"u8) >= 0)
             {
+                var line = Encoding.ASCII.GetString(buffer, 0, buffer.AsSpan(0, length).IndexOf("\r\n"u8));
+                var parts = line.Split(' ');
+                return parts is ["GET", var target, _] ? target.Split('?')[0] : null;
             }
+        }
+
+        return null;
+    }
+
+    private async Task<(string Status, string Type, byte[] Body)> Respond(string path)
+    {
+        switch (path)
+        {
+            case "/metrics":
+                using (var text = new MemoryStream())
+                {
+                    await Metrics.DefaultRegistry.CollectAndExportAsTextAsync(text);
+                    return ("200 OK", "text/plain; version=0.0.4; charset=utf-8", text.ToArray());
+                }
+
+            case "/health":
+                var healthy = _healthy();
+                return (healthy ? "200 OK" : "503 Service Unavailable", "text/plain; charset=utf-8", healthy ? "ok\n"u8.ToArray() : "stuck\n"u8.ToArray());
+            default:
+                return ("404 Not Found", "text/plain; charset=utf-8", "not found\n"u8.ToArray());
         }
     }
 }

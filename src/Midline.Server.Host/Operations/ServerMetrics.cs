@@ -1,4 +1,5 @@
 using System.Diagnostics.Metrics;
+using Prometheus;
 using Midline.Server.Service;
 using Midline.Server.Transport;
 
@@ -6,8 +7,8 @@ namespace Midline.Server.Operations;
 
 /// <summary>
 /// The server's figures for a monitoring system, as instruments of the .NET metrics API: rooms, players and
-/// connections, messages and bytes (counters, so that the monitoring system takes their rate a second), refusals by
-/// kind, bytes held, memory, and the relay latency the server adds (a histogram the shards record every turn).
+/// connections, bytes held, memory, and the relay latency the server adds (a histogram the shards record every turn);
+/// and, as prometheus-net counters, messages, bytes, refusals by kind and dropped datagrams and log lines.
 /// </summary>
 public sealed class ServerMetrics : IDisposable
 {
@@ -17,16 +18,32 @@ public sealed class ServerMetrics : IDisposable
     private readonly Meter _meter = new(MeterName);
 
     /// <summary>Instruments over <paramref name="server"/>.</summary>
-    public ServerMetrics(UdpRoomServer server)
+    public ServerMetrics(UdpRoomServer server, Func<long> droppedLogLines)
     {
+        // Counters are prometheus-net's own: its adapter exports an observable counter of the metrics API as a gauge,
+        // and a monitoring system takes the rate of a counter only (its resets at a restart included).
+        var messages = Metrics.CreateCounter("midline_server_messages_total", "Messages handled.");
+        var received = Metrics.CreateCounter("midline_server_received_bytes_total", "Bytes of datagrams received.");
+        var sent = Metrics.CreateCounter("midline_server_sent_bytes_total", "Bytes of datagrams sent.");
+        var refusals = Metrics.CreateCounter("midline_server_refusals_total", "Requests and connection attempts refused, by kind.", "kind");
+        var dropped = Metrics.CreateCounter("midline_server_dropped_datagrams_total", "Datagrams the packet filter dropped: not of this protocol, or not opening under their connection's key.");
+        var logLines = Metrics.CreateCounter("midline_server_log_lines_dropped_total", "Log lines the output refused (a full disk, a closed pipe).");
+        Metrics.DefaultRegistry.AddBeforeCollectCallback(() =>
+        {
+            messages.IncTo(server.Services.Sum(s => s.MessagesHandled));
+            received.IncTo(server.BytesReceived);
+            sent.IncTo(server.BytesSent);
+            foreach (var (kind, count) in Refusals(server))
+            {
+                refusals.WithLabels(kind).IncTo(count);
+            }
+
+            dropped.IncTo(server.DroppedDatagrams);
+            logLines.IncTo(droppedLogLines());
+        });
         _meter.CreateObservableGauge("rooms", () => server.Directory.ListedRooms, description: "Rooms listed now, made or on their way.");
         _meter.CreateObservableGauge("players", () => server.Services.Sum(s => s.PlayerCount), description: "Players seated in rooms now.");
         _meter.CreateObservableGauge("connections", () => server.Gate.OpenConnections, description: "Connections open now.");
-        _meter.CreateObservableCounter("messages", () => server.Services.Sum(s => s.MessagesHandled), description: "Messages handled.");
-        _meter.CreateObservableCounter("received_bytes", () => server.BytesReceived, "By", "Bytes of datagrams received.");
-        _meter.CreateObservableCounter("sent_bytes", () => server.BytesSent, "By", "Bytes of datagrams sent.");
-        _meter.CreateObservableCounter("refusals", () => Refusals(server), description: "Requests and connection attempts refused, by kind.");
-        _meter.CreateObservableCounter("dropped_datagrams", () => server.DroppedDatagrams, description: "Datagrams the packet filter dropped: not of this protocol, or not opening under their connection's key.");
         _meter.CreateObservableGauge("held_bytes", () => server.Directory.HeldBytes, "By", "Bytes of properties and objects that rooms hold.");
         _meter.CreateObservableGauge("fragment_bytes", () => server.Door.FragmentBytesHeld, "By", "Bytes held for fragmented messages not yet whole.");
         _meter.CreateObservableGauge("resident_bytes", () => Environment.WorkingSet, "By", "Resident memory of the process.");
@@ -42,16 +59,16 @@ public sealed class ServerMetrics : IDisposable
     /// <inheritdoc />
     public void Dispose() => _meter.Dispose();
 
-    private static IEnumerable<Measurement<long>> Refusals(UdpRoomServer server)
+    private static IEnumerable<(string Kind, long Count)> Refusals(UdpRoomServer server)
     {
         foreach (var kind in Enum.GetValues<RefusalKind>())
         {
-            yield return new Measurement<long>(server.Services.Sum(s => s.Refusals[kind]), new KeyValuePair<string, object?>("kind", kind.ToString()));
+            yield return (kind.ToString(), server.Services.Sum(s => s.Refusals[kind]));
         }
 
         foreach (var admission in Enum.GetValues<Admission>().Where(a => a is not Admission.Accepted and not Admission.Challenge and not Admission.WrongKey))
         {
-            yield return new Measurement<long>(server.Gate.Refused(admission), new KeyValuePair<string, object?>("kind", admission.ToString()));
+            yield return (admission.ToString(), server.Gate.Refused(admission));
         }
     }
 }

@@ -97,7 +97,8 @@ internal sealed class UdpNetConnection : INetConnection
         _manager = new NetManager(listener, _layer)
         {
             AutoRecycle = false,
-            IPv6Enabled = false,
+            // A server given by its IPv6 address is reached over IPv6; otherwise the device stays on IPv4.
+            IPv6Enabled = System.Net.IPAddress.TryParse(host, out var literal) && literal.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6,
             UnconnectedMessagesEnabled = true,
             ChannelsCount = UdpChannels.Count,
             MaxFragmentsCount = UdpChannels.MaxFragments,

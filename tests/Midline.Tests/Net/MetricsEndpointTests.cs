@@ -54,9 +54,9 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
         Assert.Contains("midline_server_rooms 1", metrics, StringComparison.Ordinal);
         Assert.Contains("midline_server_connections 4", metrics, StringComparison.Ordinal);
-        Assert.Matches(@"midline_server_messages(_total)? [1-9]\d*", metrics);
+        Assert.Matches(@"midline_server_messages_total [1-9]\d*", metrics);
         Assert.Contains("midline_server_relay_latency_bucket", metrics, StringComparison.Ordinal);
-        Assert.Contains("midline_server_refusals{kind=\"TooFast\"}", metrics, StringComparison.Ordinal);
+        Assert.Contains("midline_server_refusals_total{kind=\"TooFast\"}", metrics, StringComparison.Ordinal);
         Assert.Contains("midline_server_resident_bytes", metrics, StringComparison.Ordinal);
     }
 }

@@ -118,7 +118,12 @@ public sealed class UdpShardSocket
     public int Start(IPAddress bind, int port, Action<double>? timed)
     {
         _timed = timed;
-        if (!_manager.StartInManualMode(bind, IPAddress.IPv6Any, port))
+        // An IPv6 address listens on IPv6 ('::' on IPv4 too, through the library's second socket on the same port); the
+        // library always opens an IPv4 socket, which for a single IPv6 address stays on this machine's loopback.
+        var v6 = bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+        _manager.IPv6Enabled = v6;
+        var v4 = !v6 ? bind : bind.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback;
+        if (!_manager.StartInManualMode(v4, v6 ? bind : IPAddress.IPv6Any, port))
         {
             throw new InvalidOperationException($"cannot listen on {bind}:{port}");
         }
