@@ -94,6 +94,9 @@ public partial class NetSession
             case ServiceClosingMessage:
                 _serviceClosing = true;
                 break;
+            case RoomNotPlayedMessage:
+                RoomNotPlayed = true;
+                break;
             case ProtocolRefusedMessage m:
                 RefusingServiceProtocol = m.ServiceProtocol;
                 Log?.Invoke($"the room service speaks protocol {m.ServiceProtocol}, this game {NetLimits.ProtocolVersion}: update the game to play online");
