@@ -19,7 +19,7 @@ internal sealed class LobbyRig : IDisposable
 
     private readonly InProcessRig _net;
 
-    public LobbyRig(RoomServiceOptions? options = null) => _net = new InProcessRig(options);
+    public LobbyRig(RoomServiceOptions? options = null) => _net = new InProcessRig(options, playCheck: true);
 
     /// <summary>The service's settings for whole-game tests of drops: a device silent for 3 s counts as dropped, as UDP's time-out makes it.</summary>
     public static RoomServiceOptions DropOptions { get; } = new() { ConnectionSilence = TimeSpan.FromSeconds(3) };
