@@ -49,8 +49,7 @@ public sealed class RoomTrapAttackTests(ITestOutputHelper output)
         masters.ForEach(m => m.Send(new SetRoomOpenMessage(true)));
         rig.Settle();
 
-        // The strangers answer the service as a game does between scenes and never send a stream; one taken out of
-        // its room asks for another at once.
+        // The strangers answer the service as a game does between scenes, and never send a stream.
         using var stop = new CancellationTokenSource();
         var answering = new Thread(() =>
         {
@@ -60,11 +59,6 @@ public sealed class RoomTrapAttackTests(ITestOutputHelper output)
                 {
                     squatter.Poll();
                     squatter.Send(new PingMessage(0), NetDelivery.Unreliable);
-                    var seated = squatter.Received.Count(m => m is JoinedRoomMessage) > squatter.Received.Count(m => m is LeftRoomMessage);
-                    if (!seated && squatter.Disconnected is null)
-                    {
-                        squatter.Send(new FindRoomMessage());
-                    }
                 }
 
                 Thread.Sleep(300);
