@@ -571,6 +571,14 @@ public sealed partial class RoomService
         {
             _log.Write("taken out", $"{player} taken out of {room.Name}: waited {player.OpenWait:F0} s in an open room");
             TakeOut(player);
+
+            // A game leaves random matchmaking for a bot match after 10 s: one that sits on past the lobby's wait
+            // holds a seat to draw players, and it is no game.
+            if (room.Code is null && _options.PlayCheck > TimeSpan.Zero)
+            {
+                Gate.NeverPlayed.Mark(player.AddressKey);
+                Drop(player, "sat in an open room past the lobby's wait");
+            }
         }
     }
 

@@ -55,4 +55,26 @@ public sealed class RoomNotPlayedTests
         rig.Run(12);
         Assert.All(others.Append(ada), d => Assert.Equal("mainGame", d.SceneName));
     }
+
+    [Fact]
+    public void A_connection_sitting_in_an_open_room_past_the_lobby_s_wait_is_let_go_and_its_address_refused_matchmaking()
+    {
+        using var rig = new LobbyRig();
+        var squatter = rig.BareSession("10.0.0.7", "squatter");
+        rig.RunUntil(() => squatter.IsConnected, 2, "connected");
+        squatter.FindRoom();
+        rig.RunUntil(() => squatter.InRoom, 2, "seated");
+
+        // A game gives up after 10 s for the bots; 15 s is no game's wait.
+        rig.Run(15.5);
+        Assert.False(squatter.IsConnected);
+        var again = rig.BareSession("10.0.0.7", "squatter");
+        var other = rig.BareSession("10.0.0.8", "other");
+        rig.RunUntil(() => again.IsConnected && other.IsConnected, 2, "connected again");
+        again.FindRoom();
+        other.FindRoom();
+        rig.Run(0.5);
+        Assert.False(again.InRoom);
+        Assert.True(other.InRoom);
+    }
 }

@@ -49,7 +49,8 @@ public sealed class RoomTrapAttackTests(ITestOutputHelper output)
         masters.ForEach(m => m.Send(new SetRoomOpenMessage(true)));
         rig.Settle();
 
-        // The strangers answer the service as a game does between scenes, and never send a stream.
+        // The strangers answer the service as a game does between scenes and never send a stream; one taken out of
+        // its room asks for another at once.
         using var stop = new CancellationTokenSource();
         var answering = new Thread(() =>
         {
@@ -59,6 +60,11 @@ public sealed class RoomTrapAttackTests(ITestOutputHelper output)
                 {
                     squatter.Poll();
                     squatter.Send(new PingMessage(0), NetDelivery.Unreliable);
+                    var seated = squatter.Received.Count(m => m is JoinedRoomMessage) > squatter.Received.Count(m => m is LeftRoomMessage);
+                    if (!seated && squatter.Disconnected is null)
+                    {
+                        squatter.Send(new FindRoomMessage());
+                    }
                 }
 
                 Thread.Sleep(300);
@@ -110,6 +116,7 @@ public sealed class RoomTrapAttackTests(ITestOutputHelper output)
             }
 
             history.ForEach(output.WriteLine);
+
             var bots = games.Count(g => g.Scene?.Name is "PreBotMatchScene" or "BotMatch" || g.Scene?.Name?.Contains("Bot", StringComparison.Ordinal) == true);
             output.WriteLine($"{strangers} strangers on {strangers} addresses, {honestPlayers} honest players: {Rooms()}; {bots} in a bot match; met at {metAt.TotalSeconds:F1} s");
             Assert.True(metAt > TimeSpan.Zero, $"honest players did not meet: {Rooms()}");
