@@ -573,11 +573,11 @@ public sealed partial class RoomService
             TakeOut(player);
 
             // A game leaves random matchmaking for a bot match after 10 s: one that sits on past the lobby's wait
-            // holds a seat to draw players, and it is no game.
+            // holds a seat to draw players, and it is no game. Its address may ask for no room for a while (the
+            // connection itself goes at the join time-out).
             if (room.Code is null && _options.PlayCheck > TimeSpan.Zero)
             {
                 Gate.NeverPlayed.Mark(player.AddressKey);
-                Drop(player, "sat in an open room past the lobby's wait");
             }
         }
     }

@@ -57,7 +57,7 @@ public sealed class RoomNotPlayedTests
     }
 
     [Fact]
-    public void A_connection_sitting_in_an_open_room_past_the_lobby_s_wait_is_let_go_and_its_address_refused_matchmaking()
+    public void A_connection_sitting_in_an_open_room_past_the_lobby_s_wait_is_taken_out_and_its_address_refused_matchmaking()
     {
         using var rig = new LobbyRig();
         var squatter = rig.BareSession("10.0.0.7", "squatter");
@@ -67,7 +67,7 @@ public sealed class RoomNotPlayedTests
 
         // A game gives up after 10 s for the bots; 15 s is no game's wait.
         rig.Run(15.5);
-        Assert.False(squatter.IsConnected);
+        Assert.False(squatter.InRoom);
         var again = rig.BareSession("10.0.0.7", "squatter");
         var other = rig.BareSession("10.0.0.8", "other");
         rig.RunUntil(() => again.IsConnected && other.IsConnected, 2, "connected again");
