@@ -118,6 +118,7 @@ public partial class NetSession
                 break;
             case JoinedRoomMessage m:
                 m = WithSnapshotParts(m);
+                RoomNotPlayed = false;
                 _reconnect = null;
                 _rejoinRequest = null;
                 EnterRoom(m);

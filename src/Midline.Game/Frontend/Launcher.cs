@@ -436,6 +436,15 @@ public sealed class Launcher : Component, INetSessionListener
             ShowLobby();
             SetText(statusText, "The room waited too long for its players and has closed.");
         }
+        else if (_intent == Intent.Search && Host.Net.RoomNotPlayed)
+        {
+            // Broken up before this device had left the lobby: the search goes on, from a fresh count-down.
+            Host.Net.ForgetRoomNotPlayed();
+            StopSequence(_fallBack);
+            stageTime = FallBackSeconds;
+            StartSearch();
+            SetText(statusText, NotPlayedText);
+        }
     }
 
     /// <inheritdoc />
