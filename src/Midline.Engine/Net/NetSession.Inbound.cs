@@ -94,6 +94,9 @@ public partial class NetSession
             case ServiceClosingMessage:
                 _serviceClosing = true;
                 break;
+            case RoomNotPlayedMessage:
+                RoomNotPlayed = true;
+                break;
             case ProtocolRefusedMessage m:
                 RefusingServiceProtocol = m.ServiceProtocol;
                 Log?.Invoke($"the room service speaks protocol {m.ServiceProtocol}, this game {NetLimits.ProtocolVersion}: update the game to play online");
@@ -115,6 +118,7 @@ public partial class NetSession
                 break;
             case JoinedRoomMessage m:
                 m = WithSnapshotParts(m);
+                RoomNotPlayed = false;
                 _reconnect = null;
                 _rejoinRequest = null;
                 EnterRoom(m);

@@ -43,6 +43,15 @@ public partial class NetSession
     public void ForgetLostRoom() => LostRoomReason = null;
 
     /// <summary>
+    /// The service broke up this device's last room because other players in it never played once it lined up; the
+    /// room is left next. Stays true until the game has told the player (<see cref="ForgetRoomNotPlayed"/>).
+    /// </summary>
+    public bool RoomNotPlayed { get; private set; }
+
+    /// <summary>The player has been told that his room was not played.</summary>
+    public void ForgetRoomNotPlayed() => RoomNotPlayed = false;
+
+    /// <summary>
     /// One-step matchmaking: a seat in the fullest open room of this game version, or a new room where there is none,
     /// decided by the service at once.
     /// </summary>

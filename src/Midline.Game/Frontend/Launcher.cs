@@ -124,13 +124,20 @@ public sealed class Launcher : Component, INetSessionListener
     /// <summary>A code that does not have the code's form.</summary>
     public const string BadCodeText = "A room code is 5 letters or digits, like K7QXM.";
 
-    /// <summary>The message for a code the service refused.</summary>
+    /// <summary>When the room was broken up because other players in it never played: the lobby looks again.</summary>
+    public const string NotPlayedText = "The other players never started: looking for another room.";
+
+    /// <summary>
+    /// The message for a code the service refused. The service gives one answer for every code that seats nobody
+    /// (none has it, its room is full or playing or closed, or too many codes were missed): it says what a player who
+    /// mistyped can do.
+    /// </summary>
     public static string RefusalText(RoomRefusal reason, string code) => reason switch
     {
         RoomRefusal.RoomFull => $"The room {code} is full, or its match has begun.",
         RoomRefusal.CodeExpired => $"The room {code} has closed.",
         RoomRefusal.DirectoryAway => ServiceNotices.DirectoryAwayText,
-        _ => $"No room has the code {code}. Check it with your friends.",
+        _ => $"No room is waiting with the code {code}. Check it with your friends, and try again in a minute.",
     };
 
     /// <inheritdoc />
@@ -163,6 +170,13 @@ public sealed class Launcher : Component, INetSessionListener
         {
             Host.Net.ForgetLostRoom();
             SetText(statusText, ServiceNotices.For(lost, Host.Net.RefusingServiceProtocol) ?? LostServiceText);
+        }
+        if (Host.Net.RoomNotPlayed && !Host.Net.InRoom)
+        {
+            // Back from a room whose other players never played: the search goes on by itself.
+            Host.Net.ForgetRoomNotPlayed();
+            StartSearch();
+            SetText(statusText, NotPlayedText);
         }
     }
 
@@ -444,6 +458,15 @@ public sealed class Launcher : Component, INetSessionListener
             _intent = Intent.None;
             ShowLobby();
             SetText(statusText, "The room waited too long for its players and has closed.");
+        }
+        else if (_intent == Intent.Search && Host.Net.RoomNotPlayed)
+        {
+            // Broken up before this device had left the lobby: the search goes on, from a fresh count-down.
+            Host.Net.ForgetRoomNotPlayed();
+            StopSequence(_fallBack);
+            stageTime = FallBackSeconds;
+            StartSearch();
+            SetText(statusText, NotPlayedText);
         }
     }
 

@@ -65,5 +65,16 @@ public static class MatchStake
         return Outcome.GivenBack;
     }
 
+    /// <summary>
+    /// The room was broken up because other players in it never played: the match was no match, and its coins come
+    /// back whether the first stage had begun or not.
+    /// </summary>
+    public static void GiveBackUnplayed(GameHost host)
+    {
+        var prefs = host.Prefs;
+        prefs.SetInt(ProfileKeys.MatchStake, 0);
+        prefs.SetInt(ProfileKeys.EnergyLevel, prefs.GetInt(ProfileKeys.EnergyLevel) + PreMatchSceneScript.MatchCost);
+    }
+
     private static long Now(GameHost host) => (long)(host.WallClock.UtcNow.ToUniversalTime() - PostMatchEnergyScene.Origin).TotalMilliseconds;
 }

@@ -149,6 +149,13 @@ public sealed class PreMatchSceneScript : Component, INetSessionListener
     private void BackToMenu()
     {
         MatchSeat.Forget(Host);
+        if (Host.Net.RoomNotPlayed)
+        {
+            // The lobby tells why and looks for another room.
+            MatchStake.GiveBackUnplayed(Host);
+            Host.LoadScene(SceneNames.LauncherScene);
+            return;
+        }
         MatchStake.Resolve(Host);
         Host.LoadScene(SceneNames.CharacterSelection);
     }

@@ -48,6 +48,7 @@ public enum MessageType : byte
     PlayerBack = 85,
     ServiceClosing = 86,
     MoveToServer = 87,
+    RoomNotPlayed = 92,
 
     // Never moves or changes, whatever the protocol: the refusal of a device that speaks another one.
     ProtocolRefused = 127,

@@ -59,6 +59,7 @@ public static class NetMessageCodec
         [MessageType.PlayerBack] = PlayerBackMessage.Read,
         [MessageType.ServiceClosing] = ServiceClosingMessage.Read,
         [MessageType.MoveToServer] = MoveToServerMessage.Read,
+        [MessageType.RoomNotPlayed] = RoomNotPlayedMessage.Read,
         [MessageType.ProtocolRefused] = ProtocolRefusedMessage.Read,
     };
 

@@ -377,6 +377,21 @@ public sealed record ServiceClosingMessage : NetMessage
 }
 
 /// <summary>
+/// The room is broken up, its match unplayed: some of its players never played once it lined up. The device is taken
+/// out of the room next and may look for another one at once.
+/// </summary>
+public sealed record RoomNotPlayedMessage : NetMessage
+{
+    public override MessageType Type => MessageType.RoomNotPlayed;
+
+    internal static RoomNotPlayedMessage Read(ref NetReader reader) => new();
+
+    internal override void Write(NetWriter writer)
+    {
+    }
+}
+
+/// <summary>
 /// The device speaks another protocol than the service. Its type and layout never change, so that a device of any
 /// version can tell the player why it cannot play.
 /// </summary>

@@ -60,7 +60,15 @@ public sealed class ConnectionGate
         _log = log;
         _tokens = options.ConnectionBurst;
         _key = string.IsNullOrEmpty(options.Key) ? null : Encoding.UTF8.GetBytes(options.Key);
+        CodeAttempts = new CodeAttempts(options, now);
+        NeverPlayed = new NeverPlayed(now, options.NeverPlayedBan);
     }
+
+    /// <summary>Room codes tried and missed, per address and on the whole server.</summary>
+    public CodeAttempts CodeAttempts { get; }
+
+    /// <summary>Addresses refused matchmaking for a while: their connections filled rooms and never played.</summary>
+    public NeverPlayed NeverPlayed { get; }
 
     /// <summary>Attempts refused so far, by what the gate said.</summary>
     public long Refused(Admission admission)
@@ -91,6 +99,7 @@ public sealed class ConnectionGate
     /// </summary>
     public Admission Admit(string address, string? key, string from, bool proven = true)
     {
+        address = AddressKey.Of(address);
         lock (_gate)
         {
             var admission = Decide(address, key, proven);
@@ -127,6 +136,7 @@ public sealed class ConnectionGate
     /// <summary>An accepted connection from <paramref name="address"/> has ended.</summary>
     public void Release(string address)
     {
+        address = AddressKey.Of(address);
         lock (_gate)
         {
             if (_perAddress.TryGetValue(address, out var count))

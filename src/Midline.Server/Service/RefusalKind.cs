@@ -56,4 +56,10 @@ public enum RefusalKind
 
     /// <summary>A new room, or more held bytes, beyond what the server holds in all.</summary>
     ServerFull,
+
+    /// <summary>A room code tried when its address, or the whole server, had missed as many as it may for now.</summary>
+    CodeAttempts,
+
+    /// <summary>Matchmaking asked from an address whose connections filled rooms and never played.</summary>
+    NeverPlayed,
 }

@@ -30,6 +30,12 @@ internal sealed class Room(string name, string gameVersion, int maxPlayers, bool
     /// <summary>A scene has been loaded for the room since it was last closed: its match has begun.</summary>
     public bool LoadedSinceClose { get; set; }
 
+    /// <summary>Service time of the room's line-up: its first scene load since it was closed to joins; 0 before.</summary>
+    public double LineUpAt { get; set; }
+
+    /// <summary>Whether the players' play since the line-up has been looked at.</summary>
+    public bool PlayChecked { get; set; }
+
     /// <summary>Service time since which the room has been full and open, waiting for its master to start; 0 if not.</summary>
     public double FullSince { get; set; }
 

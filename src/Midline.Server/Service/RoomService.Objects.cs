@@ -138,6 +138,7 @@ public sealed partial class RoomService
             return;
         }
 
+        connection.StreamedAt = Now;
         Relay(connection, room, data, NetDelivery.Sequenced, viewId);
     }
 

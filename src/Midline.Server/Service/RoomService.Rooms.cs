@@ -29,7 +29,7 @@ public sealed partial class RoomService
         // The open room with the most players, the oldest of those: rooms fill one at a time, and a room that
         // nobody else joins cannot take every newcomer.
         CancelTicket(connection);
-        var listing = _directory.TakeSeat(connection.GameVersion, _options.RoomSize, _shard, connection.Link.Address, _options.SeatsPerAddress);
+        var listing = _directory.TakeSeat(connection.GameVersion, _options.RoomSize, _shard, connection.AddressKey, _options.SeatsPerAddress);
         if (listing is null)
         {
             Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
@@ -67,7 +67,7 @@ public sealed partial class RoomService
         // A room the directory named can close (or fill) before the device gets there; the next decision then stands.
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var listing = _directory.FindSeat(connection.GameVersion, _options.RoomSize, _shard, connection.Link.Address, _options.SeatsPerAddress);
+            var listing = _directory.FindSeat(connection.GameVersion, _options.RoomSize, _shard, connection.AddressKey, _options.SeatsPerAddress);
             if (listing is null)
             {
                 ServerFull(connection, "find a room");
@@ -96,6 +96,13 @@ public sealed partial class RoomService
     /// </summary>
     private bool MayAskForRoom(ServiceConnection connection)
     {
+        if (Gate.NeverPlayed.IsMarked(connection.AddressKey))
+        {
+            Refuse(connection, RefusalKind.NeverPlayed, "asked for a room");
+            Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
+            return false;
+        }
+
         var now = Now;
         if (connection.LastAskedForRoom > 0 && now - connection.LastAskedForRoom < MatchmakingInterval.TotalSeconds)
         {
@@ -153,6 +160,11 @@ public sealed partial class RoomService
         }
     }
 
+    /// <summary>
+    /// A room by its code. Every try that seats nobody hears the same answer, whether no room ever had the code, its
+    /// room is full, its match has begun or it has closed: a guesser learns nothing of which codes live. Tries are
+    /// counted per address and on the whole server (<see cref="CodeAttempts"/>), and only the ones that miss.
+    /// </summary>
     private void JoinCodeRoom(ServiceConnection connection, JoinCodeRoomMessage m)
     {
         if (connection.Room is not null)
@@ -163,19 +175,30 @@ public sealed partial class RoomService
 
         CancelTicket(connection);
         var code = NetLimits.CleanRoomCode(m.Code);
+        if (!Gate.CodeAttempts.TryTake(connection.AddressKey))
+        {
+            Refuse(connection, RefusalKind.CodeAttempts, $"room code '{code ?? "(not a code)"}' not looked up");
+            Send(connection, new RoomRefusedMessage(RoomRefusal.UnknownCode), NetDelivery.ReliableOrdered);
+            return;
+        }
+
         var (listing, refusal) = code is null ? (null, RoomRefusal.UnknownCode) : _directory.SeatByCode(code, connection.GameVersion, _options.RoomSize, _shard);
         if (listing is null)
         {
+            // While the shared directory is away every code not held here is answered so, whether it lives or not.
             _log.Write("code refused", $"{connection} asked for room code '{code ?? "(not a code)"}': {refusal}");
-            Send(connection, new RoomRefusedMessage(refusal), NetDelivery.ReliableOrdered);
+            Send(connection, new RoomRefusedMessage(refusal == RoomRefusal.DirectoryAway ? refusal : RoomRefusal.UnknownCode), NetDelivery.ReliableOrdered);
+            return;
         }
-        else if (listing.Shard != _shard)
+
+        Gate.CodeAttempts.GiveBack(connection.AddressKey);
+        if (listing.Shard != _shard)
         {
             Move(connection, listing.Shard, listing);
         }
         else if (!SeatIn(connection, listing))
         {
-            Send(connection, new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
+            Send(connection, new RoomRefusedMessage(RoomRefusal.UnknownCode), NetDelivery.ReliableOrdered);
         }
     }
 
@@ -184,6 +207,13 @@ public sealed partial class RoomService
         if (connection.Room is not null)
         {
             Refuse(connection, RefusalKind.OutOfSequence, "create while in a room");
+            return;
+        }
+
+        if (!here && Gate.NeverPlayed.IsMarked(connection.AddressKey))
+        {
+            Refuse(connection, RefusalKind.NeverPlayed, "create a room");
+            Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
             return;
         }
 
@@ -204,7 +234,7 @@ public sealed partial class RoomService
 
         // The service decides the room's size; what the device asked for is only a wish.
         var room = NewRoom(connection, m.PublishUserId, null);
-        room.Listing = _directory.List(room, _shard, room.GameVersion, room.MaxPlayers, connection.Link.Address);
+        room.Listing = _directory.List(room, _shard, room.GameVersion, room.MaxPlayers, connection.AddressKey);
         Join(connection, room);
     }
 
@@ -219,7 +249,7 @@ public sealed partial class RoomService
         {
             if (claimed)
             {
-                _directory.Unclaim(listing, connection.Link.Address);
+                _directory.Unclaim(listing, connection.AddressKey);
             }
 
             return false;
@@ -236,7 +266,7 @@ public sealed partial class RoomService
         {
             if (claimed)
             {
-                _directory.Unclaim(listing, connection.Link.Address);
+                _directory.Unclaim(listing, connection.AddressKey);
             }
             else
             {
@@ -278,7 +308,7 @@ public sealed partial class RoomService
             return;
         }
 
-        var ticket = _directory.Reserve(shard, listing, secret, connection.Link.Address);
+        var ticket = _directory.Reserve(shard, listing, secret, connection.AddressKey);
         connection.Ticket = ticket;
         _log.Write("moved", $"{connection} moves to shard {shard + 1}");
         Send(connection, new MoveToPortMessage(_directory.Ports[shard], ticket), NetDelivery.ReliableOrdered);
@@ -290,7 +320,7 @@ public sealed partial class RoomService
         string ticket;
         try
         {
-            ticket = _directory.ReserveRemote(listing, secret, connection.Link.Address);
+            ticket = _directory.ReserveRemote(listing, secret, connection.AddressKey);
         }
         catch (Directory.DirectoryException)
         {
@@ -322,7 +352,7 @@ public sealed partial class RoomService
         var reservation = _directory.Claim(ticket, _shard);
         if (reservation is null && _directory.Shared is not null)
         {
-            var (listing, secret) = _directory.ClaimShared(ticket, connection.GameVersion, _options.RoomSize, _shard, connection.Link.Address);
+            var (listing, secret) = _directory.ClaimShared(ticket, connection.GameVersion, _options.RoomSize, _shard, connection.AddressKey);
             if (secret.Length > 0)
             {
                 Rejoin(connection, secret);
@@ -345,7 +375,7 @@ public sealed partial class RoomService
                 }
                 else if (!SeatIn(connection, listing))
                 {
-                    Send(connection, new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
+                    Send(connection, new RoomRefusedMessage(RoomRefusal.UnknownCode), NetDelivery.ReliableOrdered);
                 }
 
                 return;
@@ -375,7 +405,7 @@ public sealed partial class RoomService
         }
         else if (!SeatIn(connection, reservation.Listing))
         {
-            Send(connection, new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
+            Send(connection, new RoomRefusedMessage(RoomRefusal.UnknownCode), NetDelivery.ReliableOrdered);
         }
     }
 
@@ -391,6 +421,11 @@ public sealed partial class RoomService
         if (room.MasterNumber == 0)
         {
             room.MasterNumber = connection.PlayerNumber;
+        }
+
+        if (room.Code is not null && room.Players.Count >= room.MaxPlayers)
+        {
+            _directory.EndCode(room.Listing!);
         }
 
         _log.Write("joined", $"{connection} joined {room.Name} as player {connection.PlayerNumber} ('{connection.NickName}')");
@@ -453,6 +488,9 @@ public sealed partial class RoomService
     /// <summary>How long a full room waits for its master to start before the service hands the room to a player who answers.</summary>
     public static TimeSpan FullRoomStart { get; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>How long a player handed a full room (its master did not start it) has to start it.</summary>
+    public static TimeSpan HandOverStart { get; } = TimeSpan.FromSeconds(1);
+
     /// <summary>A player heard within this long answers: devices ping every second.</summary>
     private const double ResponsiveSeconds = 2;
 
@@ -504,6 +542,7 @@ public sealed partial class RoomService
                     }
                 }
 
+                CheckPlayed(room, now);
                 continue;
             }
 
@@ -532,6 +571,14 @@ public sealed partial class RoomService
         {
             _log.Write("taken out", $"{player} taken out of {room.Name}: waited {player.OpenWait:F0} s in an open room");
             TakeOut(player);
+
+            // A game leaves random matchmaking for a bot match after 10 s: one that sits on past the lobby's wait
+            // holds a seat to draw players, and it is no game. Its address may ask for no room for a while (the
+            // connection itself goes at the join time-out).
+            if (room.Code is null && _options.PlayCheck > TimeSpan.Zero)
+            {
+                Gate.NeverPlayed.Mark(player.AddressKey);
+            }
         }
     }
 
@@ -571,8 +618,15 @@ public sealed partial class RoomService
             return;
         }
 
-        room.FullSince = now;
-        var responsive = room.Players.Where(p => p.PlayerNumber != room.MasterNumber && now - p.LastHeard < ResponsiveSeconds)
+        // The master did not start his full room: it goes to a player who answers and has not let it wait yet, who
+        // has a second to start it (a game starts it at once), so that three who never start cannot hold it long.
+        room.FullSince = now - (FullRoomStart - HandOverStart).TotalSeconds;
+        if (MasterOf(room) is { } idle)
+        {
+            idle.DidNotStart = true;
+        }
+
+        var responsive = room.Players.Where(p => p.PlayerNumber != room.MasterNumber && !p.DidNotStart && now - p.LastHeard < ResponsiveSeconds)
             .OrderByDescending(p => p.LastHeard).FirstOrDefault();
         if (responsive is null)
         {
@@ -610,11 +664,12 @@ public sealed partial class RoomService
         var room = connection.Room!;
         var number = connection.PlayerNumber;
         room.Players.Remove(connection);
-        _directory.FreeSeat(room.Listing!, connection.Link.Address);
+        _directory.FreeSeat(room.Listing!, connection.AddressKey);
         _directory.ForgetSeat(connection.Secret);
         connection.Room = null;
         connection.PlayerNumber = 0;
         connection.Secret = "";
+        connection.DidNotStart = false;
         connection.OutOfRoomSince = Now;
         _log.Write("left", $"{connection} left {room.Name} (player {number})");
         if (CloseIfEmpty(room))
@@ -693,6 +748,7 @@ public sealed partial class RoomService
         {
             room.ClosedAt = Now;
             room.LoadedSinceClose = false;
+            _directory.EndCode(room.Listing!);
         }
 
         room.IsOpen = m.Open;
@@ -713,6 +769,12 @@ public sealed partial class RoomService
         {
             Fault(connection, "empty scene name");
             return;
+        }
+
+        if (!room.IsOpen && !room.LoadedSinceClose)
+        {
+            room.LineUpAt = Now;
+            room.PlayChecked = false;
         }
 
         // Loading a scene destroys the objects of the old one on every device.

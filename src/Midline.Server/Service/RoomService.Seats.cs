@@ -23,7 +23,7 @@ public sealed partial class RoomService
 
         var number = connection.PlayerNumber;
         room.Players.Remove(connection);
-        room.Away[number] = new AwaySeat(number, connection.NickName, connection.UserId, connection.Secret, Now, connection.Link.Address);
+        room.Away[number] = new AwaySeat(number, connection.NickName, connection.UserId, connection.Secret, Now, connection.AddressKey);
         connection.Room = null;
         connection.PlayerNumber = 0;
         connection.Secret = "";

@@ -89,6 +89,34 @@ public sealed record RoomServiceOptions
     /// </summary>
     public int SeatsPerAddress { get; init; }
 
+    /// <summary>
+    /// Room codes one network address may try and miss at once; then <see cref="CodeMissesPerAddressPerHour"/>. A code
+    /// that finds its room costs nothing.
+    /// </summary>
+    public double CodeMissesPerAddressBurst { get; init; } = 10;
+
+    /// <summary>Room codes one network address may miss an hour, on average, once its first ones are used.</summary>
+    public double CodeMissesPerAddressPerHour { get; init; } = 10;
+
+    /// <summary>
+    /// Room codes every address together may try and miss at once; then <see cref="CodeMissesPerHour"/>. This is what
+    /// holds a guesser with many addresses: the README gives the arithmetic.
+    /// </summary>
+    public double CodeMissesBurst { get; init; } = 40;
+
+    /// <summary>Room codes every address together may miss an hour, on average.</summary>
+    public double CodeMissesPerHour { get; init; } = 40;
+
+    /// <summary>
+    /// How long after a room's line-up (its first scene load once full and closed) every player must have played (sent
+    /// his character's stream); a room where some never did is broken up, the players who played sent back to
+    /// matchmaking with a notice. The line-up lasts 5 s and the stage streams at once.
+    /// </summary>
+    public TimeSpan PlayCheck { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long an address whose connection filled a room and never played is refused matchmaking.</summary>
+    public TimeSpan NeverPlayedBan { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>The connect rate per address of a server on the internet.</summary>
     public const double PublicConnectsPerAddressPerSecond = 20;
 

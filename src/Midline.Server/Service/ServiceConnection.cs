@@ -15,6 +15,15 @@ public sealed class ServiceConnection
 
     internal IPeerLink Link { get; }
 
+    /// <summary>What matchmaking and the code limits count its address as (an IPv6 address by its /64).</summary>
+    internal string AddressKey => field ??= Service.AddressKey.Of(Link.Address);
+
+    /// <summary>Service time of the connection's last state stream; 0 for none.</summary>
+    internal double StreamedAt { get; set; }
+
+    /// <summary>It was handed a full room to start and did not start it.</summary>
+    internal bool DidNotStart { get; set; }
+
     internal TokenBucket Bucket { get; }
 
     internal bool Welcomed { get; set; }

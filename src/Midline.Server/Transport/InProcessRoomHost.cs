@@ -49,12 +49,12 @@ public sealed class InProcessRoomHost
         }
     }
 
-    /// <summary>A connector for one device, presenting <paramref name="key"/>.</summary>
-    public INetConnector CreateConnector(string? key = null) => new Connector(this, key);
+    /// <summary>A connector for one device, presenting <paramref name="key"/>, its connections from <paramref name="address"/>.</summary>
+    public INetConnector CreateConnector(string? key = null, string address = "in-process") => new Connector(this, key, address);
 
-    private sealed class Connector(InProcessRoomHost host, string? key) : INetConnector
+    private sealed class Connector(InProcessRoomHost host, string? key, string address) : INetConnector
     {
-        public INetConnection Connect() => new Connection(host, key);
+        public INetConnection Connect() => new Connection(host, key, address);
     }
 
     private sealed class Connection : INetConnection, IPeerLink
@@ -64,9 +64,10 @@ public sealed class InProcessRoomHost
         private readonly ServiceConnection? _serviceSide;
         private bool _closed;
 
-        public Connection(InProcessRoomHost host, string? key)
+        public Connection(InProcessRoomHost host, string? key, string address = "in-process")
         {
             _host = host;
+            Address = address;
             Description = $"in-process device {Interlocked.Increment(ref host._nextDevice)}";
             lock (host._gate)
             {
@@ -92,7 +93,7 @@ public sealed class InProcessRoomHost
 
         public string Description { get; }
 
-        public string Address => "in-process";
+        public string Address { get; }
 
         public void Send(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence = 0)
         {

@@ -8,9 +8,14 @@ namespace Midline.Tests.Net;
 /// <summary>The service and the devices in this process, no sockets, on one manual clock.</summary>
 internal sealed class InProcessRig : NetRig
 {
-    public InProcessRig(RoomServiceOptions? options = null)
+    /// <summary>
+    /// The service with <paramref name="options"/>. Its devices are bare sessions that never stream unless a test
+    /// has them, so the check that a lined-up room plays is off unless <paramref name="playCheck"/>.
+    /// </summary>
+    public InProcessRig(RoomServiceOptions? options = null, bool playCheck = false)
     {
-        Service = new RoomService(options, Log, Time);
+        options ??= new RoomServiceOptions();
+        Service = new RoomService(playCheck ? options : options with { PlayCheck = TimeSpan.Zero }, Log, Time);
         Host = new InProcessRoomHost(Service);
     }
 

@@ -81,7 +81,7 @@ public sealed class ManyServersTests
         var stranger = rig.DeviceOn(2, "stranger");
         rig.Connect(stranger);
         Assert.True(stranger.Session.JoinCodeRoom(host.Session.RoomCode));
-        rig.Until(() => stranger.Events.Contains("refused RoomFull"), "a full room refused");
+        rig.Until(() => stranger.Events.Contains("refused UnknownCode"), "a full room refused, as any code that seats nobody");
 
         // The match begins; a friend's device dies and comes back through another server with its secret.
         Assert.True(host.Session.CloseRoom());

@@ -107,7 +107,7 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
-    public void A_wrong_a_full_and_an_expired_code_are_refused_and_the_device_stays_out_of_any_room()
+    public void A_wrong_a_full_and_a_closed_code_get_one_answer_and_a_full_room_s_code_finds_it_no_more()
     {
         var server = new ShardedInProcess(2);
         var host = server.Device("Host", 0);
@@ -117,10 +117,16 @@ public sealed class MatchmakingTests
         host.Session.CreateCodeRoom();
         server.Until(() => host.Session.InRoom, "a room with a code");
         var code = host.Session.RoomCode;
+        var answers = 0;
+        void Refused(string what)
+        {
+            answers++;
+            server.Until(() => late.Events.Count(e => e.StartsWith("refused", StringComparison.Ordinal)) == answers, what);
+            Assert.All(late.Events.Where(e => e.StartsWith("refused", StringComparison.Ordinal)), e => Assert.Equal($"refused {RoomRefusal.UnknownCode}", e));
+        }
 
-        var wrong = code == "AAAAA" ? "CCCCC" : "AAAAA";
-        late.Session.JoinCodeRoom(wrong);
-        server.Until(() => late.Events.Contains($"refused {RoomRefusal.UnknownCode}"), "a wrong code refused");
+        late.Session.JoinCodeRoom(code == "AAAAA" ? "CCCCC" : "AAAAA");
+        Refused("a wrong code refused");
 
         foreach (var f in friends)
         {
@@ -128,15 +134,21 @@ public sealed class MatchmakingTests
         }
         server.Until(() => friends.All(f => f.Session.InRoom), "the friends in");
         late.Session.JoinCodeRoom(code);
-        server.Until(() => late.Events.Contains($"refused {RoomRefusal.RoomFull}"), "a full room refused");
+        Refused("a full room refused");
 
-        foreach (var d in friends.Prepend(host))
+        // A friend gives up his seat: the full room's code is dead, and no stranger takes the seat.
+        friends[2].Session.LeaveRoom();
+        server.Until(() => !friends[2].Session.InRoom, "a friend gone");
+        late.Session.JoinCodeRoom(code);
+        Refused("a room that was full");
+
+        foreach (var d in friends.Take(2).Prepend(host))
         {
             d.Session.LeaveRoom();
         }
         server.Until(() => server.Directory.ListedRooms == 0, "the room gone");
         late.Session.JoinCodeRoom(code);
-        server.Until(() => late.Events.Contains($"refused {RoomRefusal.CodeExpired}"), "a closed room's code");
+        Refused("a closed room's code");
         Assert.False(late.Session.InRoom);
         Assert.False(late.Session.JoinCodeRoom("I0O1L"));
     }

@@ -62,6 +62,7 @@ public sealed class ProtocolRoundTripTests
         new PlayerAwayMessage(int.MinValue),
         new PlayerBackMessage(new(int.MaxValue, Long, "", true)),
         new ServiceClosingMessage(),
+        new RoomNotPlayedMessage(),
         new ProtocolRefusedMessage(int.MaxValue),
     ];
 

@@ -58,6 +58,7 @@ public sealed class WireBytesTests
         { new PlayerAwayMessage(4), "5404000000" },
         { new PlayerBackMessage(Player), "55FFFFFF7F03004164610200753101" },
         { new ServiceClosingMessage(), "56" },
+        { new RoomNotPlayedMessage(), "5C" },
         { new MoveToServerMessage("10.0.0.7", 7350, "T1"), "57080031302E302E302E37B61C000002005431" },
         { new ProtocolRefusedMessage(3), "7F03000000" },
     };

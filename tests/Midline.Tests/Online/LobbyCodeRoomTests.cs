@@ -55,7 +55,7 @@ public sealed class LobbyCodeRoomTests
 
     [Theory]
     [InlineData("ZZZZ", Launcher.BadCodeText)]
-    [InlineData("ACDEF", "No room has the code ACDEF. Check it with your friends.")]
+    [InlineData("ACDEF", "No room is waiting with the code ACDEF. Check it with your friends, and try again in a minute.")]
     public void A_wrong_code_is_told_and_the_player_stays_in_the_lobby(string typed, string told)
     {
         using var rig = new LobbyRig();
@@ -85,6 +85,7 @@ public sealed class LobbyCodeRoomTests
         TypeCode(rig, ben, code);
         ben.Press("JoinRoomButton");
         rig.Run(1);
-        Assert.Equal($"The room {code} has closed.", Text(ben, "StatusText"));
+        // A closed room's code is answered as any unknown one: a guesser learns nothing of which codes lived.
+        Assert.Equal(Launcher.RefusalText(Midline.Net.Protocol.RoomRefusal.UnknownCode, code), Text(ben, "StatusText"));
     }
 }

@@ -19,7 +19,7 @@ internal sealed class LobbyRig : IDisposable
 
     private readonly InProcessRig _net;
 
-    public LobbyRig(RoomServiceOptions? options = null) => _net = new InProcessRig(options);
+    public LobbyRig(RoomServiceOptions? options = null) => _net = new InProcessRig(options, playCheck: true);
 
     /// <summary>The service's settings for whole-game tests of drops: a device silent for 3 s counts as dropped, as UDP's time-out makes it.</summary>
     public static RoomServiceOptions DropOptions { get; } = new() { ConnectionSilence = TimeSpan.FromSeconds(3) };
@@ -73,11 +73,30 @@ internal sealed class LobbyRig : IDisposable
     public INetConnector Connector(string? key = null) => _net.Connector(key);
 
     /// <summary>Runs one frame on every device, the clocks moving together.</summary>
+    /// <summary>
+    /// Sessions with no game behind them, from <paramref name="address"/>: they answer the service as a session does
+    /// (pings) and nothing more, as a stranger who takes seats and never plays.
+    /// </summary>
+    public NetSession BareSession(string address, string nickName)
+    {
+        var session = new NetSession(_net.Host.CreateConnector(null, address), _net.Time) { GameVersion = "2.14", NickName = nickName };
+        Bare.Add(session);
+        session.Connect();
+        return session;
+    }
+
+    /// <summary>The sessions of <see cref="BareSession"/>, dispatched every frame.</summary>
+    public List<NetSession> Bare { get; } = [];
+
     public void RunFrame()
     {
         _net.Time.Advance(TimeSpan.FromSeconds(Frame));
         _net.Host.Tick();
         Time += Frame;
+        foreach (var session in Bare)
+        {
+            session.DispatchPending();
+        }
         foreach (var device in Devices.ToArray())
         {
             device.Host.RunFrame(Frame);

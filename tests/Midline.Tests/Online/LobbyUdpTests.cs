@@ -77,6 +77,6 @@ public sealed class LobbyUdpTests : IDisposable
         Assert.All(dumps[..4], d => Assert.Equal(code, d["net"]!["code"]!.ToString()));
         Assert.Equal("launcherScene", dumps[4]["scene"]!.ToString());
         var status = dumps[4]["objects"]!.AsArray().First(o => o!["name"]!.ToString() == "StatusText")!["text"]!.ToString();
-        Assert.StartsWith("No room has the code", status);
+        Assert.StartsWith("No room is waiting with the code", status);
     }
 }

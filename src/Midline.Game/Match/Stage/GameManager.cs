@@ -341,6 +341,13 @@ public sealed class GameManager(StageRules rules) : MatchController(rules), INet
     public void OnLeftRoom()
     {
         MatchSeat.Forget(Host);
+        if (Host.Net.RoomNotPlayed)
+        {
+            // The others never played: the lobby tells why and looks for another room.
+            MatchStake.GiveBackUnplayed(Host);
+            Host.LoadScene(SceneNames.LauncherScene);
+            return;
+        }
         Host.LoadScene(SceneNames.CharacterSelection);
     }
 

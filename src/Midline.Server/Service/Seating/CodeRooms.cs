@@ -43,6 +43,11 @@ internal sealed class CodeRooms(Func<double> now)
     public void End(RoomListing listing)
     {
         var code = listing.Code!;
+        if (_codes.GetValueOrDefault(code) != listing)
+        {
+            return;
+        }
+
         _codes.Remove(code);
         var until = now() + RoomCode.EndedMemory.TotalSeconds;
         _ended[code] = until;

@@ -60,4 +60,21 @@ public sealed partial class RoomDirectory
             return (listing, RoomRefusal.UnknownCode);
         }
     }
+
+    /// <summary>
+    /// The room of a code is full, or its match has begun: its code finds it no more, so that a stranger who has the
+    /// code cannot take a seat a friend gave up, and the code says no more than any unknown one.
+    /// </summary>
+    internal void EndCode(RoomListing listing)
+    {
+        if (listing.Code is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            _codes.End(listing);
+        }
+    }
 }
