@@ -6,8 +6,11 @@ public static class NetLimits
     /// <summary>Bumped whenever a message layout changes; only equal protocols talk. 4: connections are sealed.</summary>
     public const int ProtocolVersion = 4;
 
-    /// <summary>Largest remote call, state stream or other small message, in bytes: one UDP packet, with room for the sender's number when relayed.</summary>
-    public const int MaxSmallMessageBytes = 1000;
+    /// <summary>
+    /// Largest remote call, state stream or other small message, in bytes: one sealed UDP packet, with room for the
+    /// sender's number and the batch's entry header when relayed (a sealed packet of the library carries 996 bytes).
+    /// </summary>
+    public const int MaxSmallMessageBytes = 960;
 
     /// <summary>Largest property set, in bytes.</summary>
     public const int MaxPropertyMessageBytes = 16 * 1024;

@@ -123,6 +123,13 @@ internal sealed class UdpNetConnection : INetConnection
         }
 
         var (channel, method) = UdpChannels.For(delivery, sequence);
+        if (method != DeliveryMethod.ReliableOrdered && message.Length > _peer.GetMaxSinglePacketSize(method))
+        {
+            // The library throws for an unfragmented message larger than one packet; such a message is lost, as an
+            // unreliable one may be, rather than ending the caller's thread.
+            return;
+        }
+
         _peer.Send(message, channel, method);
         _manager.TriggerUpdate();
     }
