@@ -164,6 +164,8 @@ public sealed class UdpShardSocket
         var libraryTurn = (long)(frequency * LibraryTurnMicroseconds / 1e6);
         long? stopAt = null;
         var turnStart = last;
+        // When the socket last heard a datagram (or the library had something to send): a long silence naps longer.
+        var lastHeard = last;
         while (stopAt is null || Stopwatch.GetTimestamp() < stopAt)
         {
             _lastTurn = Stopwatch.GetTimestamp();
@@ -208,9 +210,13 @@ public sealed class UdpShardSocket
                 timed((Stopwatch.GetTimestamp() - turnStart) * 1000 / frequency);
             }
 
-            if (_filter.BytesIn == before)
+            if (_filter.BytesIn != before || _libraryPending)
             {
-                ShardNap.Take();
+                lastHeard = now;
+            }
+            else
+            {
+                ShardNap.Take(TimeSpan.FromSeconds((now - lastHeard) / frequency));
             }
         }
     }
