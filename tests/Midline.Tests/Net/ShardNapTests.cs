@@ -1,4 +1,4 @@
-using Midline.Net.Udp;
+using Midline.Net.Door;
 
 namespace Midline.Tests.Net;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Midline.Net.Udp;
+namespace Midline.Net.Door;
 
 /// <summary>
 /// How an idle shard waits for its next datagram. The library gives no way to wait on its socket in manual mode, so
