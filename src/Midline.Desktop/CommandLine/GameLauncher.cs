@@ -5,6 +5,7 @@ using Midline.Engine.Core;
 using Midline.Game;
 using Midline.Game.Bots;
 using Midline.Game.Frontend;
+using Midline.Game.Replays;
 using Midline.Game.Scenes;
 
 namespace Midline.Desktop.CommandLine;
@@ -48,6 +49,14 @@ public static class GameLauncher
             host.Log.Info($"profile: {t.Text}");
         });
         GameSettings.Apply(host);
+        if (prefs.Folder != null)
+        {
+            ReplayRecorder.Enable(host, new ReplayFolder(ReplayFolder.In(prefs.Folder), line =>
+            {
+                stderr.WriteLine($"midline: {line}");
+                host.Log.Info(line);
+            }));
+        }
         host.Input.IsHandheld = options.Touch;
         host.Device.ShowFrameRate = options.ShowFps;
         using var online = OnlinePlay.Start(options, prefs, Environment.GetEnvironmentVariable, host.Log.Info);

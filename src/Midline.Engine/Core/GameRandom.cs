@@ -10,6 +10,9 @@ public sealed class GameRandom
     /// <summary>Makes a source from a seed.</summary>
     public GameRandom(int seed) => _random = new Random(seed);
 
+    /// <summary>Starts the source again from a seed, as a new source of that seed would (a recorded match starts so).</summary>
+    public void Reseed(int seed) => _random = new Random(seed);
+
     /// <summary>A value drawn uniformly from the closed range [min, max].</summary>
     public float Range(float min, float max)
     {
