@@ -125,9 +125,9 @@ public sealed class ReplayRecorder
     /// <summary>The file name of the last match kept, for the results screen's "Watch replay".</summary>
     public string? LastKept { get; private set; }
 
-    /// <summary>A file name that sorts by date: when, the mode and the level.</summary>
+    /// <summary>A file name that sorts by date: when, the mode, the level and the seed (two matches can end in one second).</summary>
     public static string NameOf(ReplayFile file) =>
-        string.Create(CultureInfo.InvariantCulture, $"{file.Date:yyyyMMdd-HHmmss}-{file.Mode}-{file.Level}{ReplayFile.Extension}");
+        string.Create(CultureInfo.InvariantCulture, $"{file.Date:yyyyMMdd-HHmmss}-{file.Mode}-{file.Level}-{file.Seed:x8}{ReplayFile.Extension}");
 
     private static bool IsResult(string name) =>
         name is SceneNames.BotRewardScene or SceneNames.BotLoserScene or SceneNames.BotDrawScene;

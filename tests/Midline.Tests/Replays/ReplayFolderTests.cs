@@ -63,8 +63,8 @@ public sealed class ReplayFolderTests : IDisposable
             "--input", script, "--quit-after", "260" }), TextWriter.Null, TextWriter.Null);
 
         Assert.Equal(0, code);
-        var file = Assert.Single(ReplayFolder.Replays(ReplayFolder.In(_dir)));
-        Assert.EndsWith($"-bot-2{ReplayFile.Extension}", file);
+        // The script's keys may start another match from the results screen: the first is the one at level 2.
+        var file = ReplayFolder.Replays(ReplayFolder.In(_dir)).First(f => f.Contains("-bot-2-", StringComparison.Ordinal));
         var (outText, errText, verified) = Replay(file, "--verify");
         Assert.Equal(0, verified);
         Assert.Equal("", errText);

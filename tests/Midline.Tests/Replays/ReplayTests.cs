@@ -16,7 +16,7 @@ public sealed class ReplayTests
         var (host, shelf) = RecordedMatch.Play(seed, level);
 
         var (name, bytes) = Assert.Single(shelf.Kept);
-        Assert.EndsWith($"-bot-{level}{ReplayFile.Extension}", name);
+        Assert.Matches($"^\\d{{8}}-\\d{{6}}-bot-{level}-[0-9a-f]{{8}}\\{ReplayFile.Extension}$", name);
         Assert.InRange(bytes.Length, 1, 300_000);
         var file = ReplayFile.Decode(bytes, ReleaseVersion.Text);
         Assert.Equal(level, file.Level);
