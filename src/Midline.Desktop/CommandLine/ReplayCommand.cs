@@ -11,22 +11,13 @@ namespace Midline.Desktop.CommandLine;
 public static class ReplayCommand
 {
     /// <summary>What the command takes.</summary>
-    public const string Usage = "usage: midline replay FILE --verify";
+    public const string Usage = "usage: midline replay FILE [--verify] [--speed 0.5|1|2|4] [--stage N] [--paused] [--screenshot PNG --quit-after SECONDS] [--window-size WxH]";
 
     /// <summary>Runs the command; 0 when the replay agrees, 1 when it does not or cannot be read.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var verify = args.Contains("--verify");
-        var rest = args.Where(a => a != "--verify").ToArray();
-        if (rest.Length != 1 || rest[0].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new UsageException(Usage);
-        }
-        if (!verify)
-        {
-            throw new UsageException("replay plays a match headless only with --verify; " + Usage);
-        }
-        var path = rest[0];
+        var view = ViewArguments.Parse(args);
+        var path = view.Path;
         ReplayFile file;
         try
         {
@@ -37,12 +28,38 @@ public static class ReplayCommand
             stderr.WriteLine($"midline: {path}: {e.Message}");
             return 1;
         }
+        if (!view.Verify)
+        {
+            return Watch(file, view);
+        }
         var check = new ReplayPlayer(file).Verify();
         var verdict = check.Passed ? "every frame and the score agree" : check.FirstDifferentFrame is { } f
             ? $"frame {f} differs from the recording" : "the score differs from the recording";
         stdout.WriteLine($"{Path.GetFileName(path)}: bot match, level {file.Level}, seed {file.Seed}, {check.Frames} frames, "
             + $"score {check.Right}:{check.Left} (recorded {file.Right}:{file.Left}): {verdict}");
         return check.Passed ? 0 : 1;
+    }
+
+    // The window shows the match through the viewer; with no display, one line says so.
+    private static int Watch(ReplayFile file, ViewArguments view)
+    {
+        if (FrameLoop.DisplayProbe.Problem() is string problem)
+        {
+            throw new NoDisplayException(problem);
+        }
+        var viewer = new ReplayViewer(file) { Speed = view.Speed, Playing = !view.Paused, QuitAfter = view.QuitAfter };
+        if (view.Stage is { } stage)
+        {
+            viewer.SeekStage(stage);
+        }
+        return FrameLoop.WindowRunner.Run(viewer.Host, new FrameLoop.WindowOptions
+        {
+            Driver = viewer,
+            ScreenshotPath = view.Screenshot,
+            Size = view.Size,
+            Sound = false,
+            Opened = window => viewer.Painter = window.Painter,
+        });
     }
 
     private static byte[] Read(string path)
