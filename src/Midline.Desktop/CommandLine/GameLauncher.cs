@@ -49,13 +49,14 @@ public static class GameLauncher
             host.Log.Info($"profile: {t.Text}");
         });
         GameSettings.Apply(host);
-        if (prefs.Folder != null)
+        var replays = prefs.Folder == null ? null : new ReplayFolder(ReplayFolder.In(prefs.Folder), line =>
         {
-            ReplayRecorder.Enable(host, new ReplayFolder(ReplayFolder.In(prefs.Folder), line =>
-            {
-                stderr.WriteLine($"midline: {line}");
-                host.Log.Info(line);
-            }));
+            stderr.WriteLine($"midline: {line}");
+            host.Log.Info(line);
+        });
+        if (replays != null)
+        {
+            ReplayRecorder.Enable(host, replays);
         }
         host.Input.IsHandheld = options.Touch;
         host.Device.ShowFrameRate = options.ShowFps;
@@ -102,8 +103,12 @@ public static class GameLauncher
         }
         else
         {
+            // The window can show a replay from the results screen; a scripted run keeps to the game alone.
+            var watching = replays != null && script == null ? new WatchingWindow(host, replays) : null;
             code = WindowRunner.Run(host, new WindowOptions
             {
+                Driver = watching,
+                Opened = watching == null ? null : window => watching.Painter = window.Painter,
                 QuitAfter = options.QuitAfter,
                 ScreenshotPath = options.ScreenshotPath,
                 Touch = options.Touch,

@@ -47,7 +47,7 @@ public static class ReplayCommand
         {
             throw new NoDisplayException(problem);
         }
-        var viewer = new ReplayViewer(file) { Speed = view.Speed, Playing = !view.Paused, QuitAfter = view.QuitAfter };
+        var viewer = new ReplayViewer(file) { QuitsWindow = true, Speed = view.Speed, Playing = !view.Paused, QuitAfter = view.QuitAfter };
         if (view.Stage is { } stage)
         {
             viewer.SeekStage(stage);

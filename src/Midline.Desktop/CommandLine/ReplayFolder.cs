@@ -24,11 +24,11 @@ public sealed class ReplayFolder(string folder, Action<string> tell) : IReplaySh
     public static string In(string profileFolder) => Path.Combine(profileFolder, Name);
 
     /// <inheritdoc />
-    public void Keep(string name, byte[] bytes)
+    public bool Keep(string name, byte[] bytes)
     {
         if (_told)
         {
-            return;
+            return false;
         }
         try
         {
@@ -41,11 +41,13 @@ public sealed class ReplayFolder(string folder, Action<string> tell) : IReplaySh
             {
                 File.Delete(old);
             }
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _told = true;
             tell($"replays: cannot keep replays in {Folder} ({(e is UnauthorizedAccessException ? "permission denied" : e.Message)}); this session's matches are not recorded");
+            return false;
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class ReplayViewer : IWindowDriver
     public static readonly double[] Speeds = { 0.5, 1, 2, 4 };
 
     private const int BarHeight = 10;
-    private static readonly Key[] WatchedKeys = { Key.Space, Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.PageUp, Key.PageDown, Key.Left, Key.Right };
+    private static readonly Key[] WatchedKeys = { Key.Space, Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.PageUp, Key.PageDown, Key.Left, Key.Right, Key.Escape };
 
     private readonly ReplayFile _file;
     private readonly double[] _timeAt;
@@ -52,6 +52,12 @@ public sealed class ReplayViewer : IWindowDriver
 
     /// <summary>The speed, one of <see cref="Speeds"/>.</summary>
     public double Speed { get; set; } = 1;
+
+    /// <summary>Escape closes the window (the command line's viewer) rather than going back to the game.</summary>
+    public bool QuitsWindow { get; init; }
+
+    /// <summary>Set when the person pressed Escape: the viewer is done.</summary>
+    public bool Closed { get; private set; }
 
     /// <summary>Closes the window (and takes its screenshot) after this many seconds of watching, if set.</summary>
     public double? QuitAfter { get; init; }
@@ -108,7 +114,7 @@ public sealed class ReplayViewer : IWindowDriver
         }
         draw();
         _watched += wallSeconds;
-        if (QuitAfter is { } quit && _watched >= quit)
+        if ((QuitAfter is { } quit && _watched >= quit) || (Closed && QuitsWindow))
         {
             Host.Quit();
         }
@@ -142,6 +148,9 @@ public sealed class ReplayViewer : IWindowDriver
         {
             case Key.Space:
                 Playing = !Playing;
+                break;
+            case Key.Escape:
+                Closed = true;
                 break;
             case >= Key.Digit1 and <= Key.Digit4:
                 Speed = Speeds[key - Key.Digit1];
@@ -216,7 +225,7 @@ public sealed class ReplayViewer : IWindowDriver
         {
             line += string.Create(CultureInfo.InvariantCulture, $" · differs from the recording at frame {differs}");
         }
-        const string keys = "Space play/pause   1–4 speed   PgUp/PgDn stage   ←/→ 10 s   click the bar";
+        const string keys = "Esc close   Space play/pause   1–4 speed   PgUp/PgDn stage   ←/→ 10 s   click the bar";
         painter.TextCentred(line, new Vector2(x + width / 2f, y - 40 * scale), 20 * scale, new Rgba(255, 255, 255), bold: true);
         painter.TextCentred(keys, new Vector2(x + width / 2f, y - 16 * scale), 14 * scale, new Rgba(200, 205, 215), bold: false);
     }

@@ -105,6 +105,7 @@ public sealed class ReplayRecorder
         var start = _start!;
         _start = null;
         _host.Input.Latched = null;
+        LastKept = null;
         if (scene == null || !IsResult(scene.Name) || _seconds.Count == 0)
         {
             return;
@@ -118,9 +119,12 @@ public sealed class ReplayRecorder
             StageStarts = _stageStarts.ToArray(),
             Right = BotResult.ParseScore(scores.Read(Team.Right)), Left = BotResult.ParseScore(scores.Read(Team.Left)),
         };
-        LastKept = NameOf(file);
-        _shelf.Keep(LastKept, file.Encode());
+        var name = NameOf(file);
+        LastKept = _shelf.Keep(name, file.Encode()) ? name : null;
     }
+
+    /// <summary>True from the first stage of a recorded match until the first frame after it (when it is kept).</summary>
+    public bool Recording => _start != null;
 
     /// <summary>The file name of the last match kept, for the results screen's "Watch replay".</summary>
     public string? LastKept { get; private set; }

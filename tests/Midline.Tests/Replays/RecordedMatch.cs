@@ -11,7 +11,11 @@ internal sealed class ListShelf : IReplayShelf
 {
     public List<(string Name, byte[] Bytes)> Kept { get; } = new();
 
-    public void Keep(string name, byte[] bytes) => Kept.Add((name, bytes));
+    public bool Keep(string name, byte[] bytes)
+    {
+        Kept.Add((name, bytes));
+        return true;
+    }
 }
 
 /// <summary>
@@ -22,13 +26,14 @@ internal static class RecordedMatch
 {
     private static readonly Key[] Keys = { Key.Left, Key.Right, Key.Space, Key.Enter, Key.Q };
 
-    public static (GameHost Host, ListShelf Shelf) Play(int seed, int level, double maxSeconds = 400, Action<GameHost>? eachFrame = null)
+    public static (GameHost Host, ListShelf Shelf) Play(int seed, int level, double maxSeconds = 400, Action<GameHost>? eachFrame = null, ReplayWatch? watch = null)
     {
         var prefs = MidlineGame.MemoryProfile();
         prefs.SetInt(ProfileKeys.BotLevel, level);
         var host = MidlineGame.CreateHost(prefs, seed);
         var shelf = new ListShelf();
         ReplayRecorder.Enable(host, shelf);
+        host.Session.Set(watch);
         host.Start(SceneNames.PreBotMatchScene);
 #pragma warning disable RS0030 // the test's own person, seeded: not the game's random source
         var person = new Random(seed * 7 + level);

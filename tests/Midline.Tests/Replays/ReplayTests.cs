@@ -102,6 +102,24 @@ public sealed class ReplayTests
         Assert.Equal("this replay is damaged", Refusal(bytes[..20]));
     }
 
+    [Fact]
+    public void Watch_replay_on_the_results_shows_once_the_match_is_kept_and_asks_the_window_for_it()
+    {
+        var watch = new ReplayWatch();
+        var (host, shelf) = RecordedMatch.Play(3, 1, watch: watch);
+        var button = host.Scene!.Find("WatchReplay");
+        Assert.NotNull(button);
+        Assert.True(button!.ActiveSelf);
+
+        host.Input.ClickButton("watchReplay");
+        host.RunFrame(1.0 / 60.0);
+        Assert.Equal(shelf.Kept[0].Name, watch.Requested);
+
+        // Where nothing can show a replay, the results screen has no such button.
+        var (plain, _) = RecordedMatch.Play(3, 1);
+        Assert.Null(plain.Scene!.Find("WatchReplay"));
+    }
+
     private static bool RunOut(ReplayPlayer player)
     {
         while (!player.Done)
