@@ -26,6 +26,9 @@ public sealed class ReplayFile
     /// <summary>The largest file read, far above any match's.</summary>
     public const int MaxBytes = 4 << 20;
 
+    /// <summary>The most values drawn before a match that a replay follows (days of menus draw far fewer).</summary>
+    public const long MaxDraws = 50_000_000;
+
     /// <summary>The mode of a bot match.</summary>
     public const string BotMode = "bot";
 
@@ -38,8 +41,11 @@ public sealed class ReplayFile
     /// <summary>When the match began, UTC.</summary>
     public DateTime Date { get; init; }
 
-    /// <summary>The seed the match's random source started from.</summary>
+    /// <summary>The seed of the host's random source.</summary>
     public int Seed { get; init; }
+
+    /// <summary>The values the host's random source had drawn when the first stage was built.</summary>
+    public long RandomDraws { get; init; }
 
     /// <summary>The computer's level of play.</summary>
     public int Level { get; init; }
@@ -140,6 +146,7 @@ public sealed class ReplayFile
         w.Write(Mode);
         w.Write(Date.Ticks);
         w.Write(Seed);
+        w.Write(RandomDraws);
         w.Write(Level);
         w.Write(StartTicks);
         w.Write(StartFrame);
@@ -185,6 +192,7 @@ public sealed class ReplayFile
         }
         var date = new DateTime(r.ReadInt64(), DateTimeKind.Utc);
         var seed = r.ReadInt32();
+        var draws = r.ReadInt64();
         var level = r.ReadInt32();
         var startTicks = r.ReadInt64();
         var startFrame = r.ReadInt64();
@@ -215,14 +223,14 @@ public sealed class ReplayFile
         {
             prints[i] = r.ReadUInt32();
         }
-        if (r.BaseStream.ReadByte() != -1 || seconds.Any(s => !double.IsFinite(s) || s < 0 || s > 10)
+        if (r.BaseStream.ReadByte() != -1 || draws < 0 || draws > MaxDraws || seconds.Any(s => !double.IsFinite(s) || s < 0 || s > 10)
             || stages.Any(s => s < 0 || s > frames))
         {
             throw new FormatException();
         }
         return new ReplayFile
         {
-            GameVersion = version, Mode = mode, Date = date, Seed = seed, Level = level, StartTicks = startTicks,
+            GameVersion = version, Mode = mode, Date = date, Seed = seed, RandomDraws = draws, Level = level, StartTicks = startTicks,
             StartFrame = startFrame, StartBacklog = backlog, Profile = profile, Right = right, Left = left,
             StageStarts = stages, FrameSeconds = seconds, Inputs = inputs, Fingerprints = prints,
         };

@@ -5,7 +5,7 @@ using Midline.Game.Match;
 namespace Midline.Game.Replays;
 
 /// <summary>
-/// Plays a recorded bot match again on a host of its own: the same seed, clock and profile values, and at every
+/// Plays a recorded bot match again on a host of its own: the random source where it stood, the same clock and profile values, and at every
 /// latch the recorded input in place of the host's own. Frame by frame, so a viewer can pace it and a check can
 /// compare each frame's fingerprint with the recording's.
 /// </summary>
@@ -30,6 +30,11 @@ public sealed class ReplayPlayer
             }
         }
         Host = MidlineGame.CreateHost(prefs, file.Seed);
+        // The host's source stood where as many draws of its seed leave it.
+        while (Host.Random.Draws < file.RandomDraws)
+        {
+            Host.Random.NextDouble();
+        }
         Host.Clock.StartAt(file.StartTicks, file.StartFrame);
         Host.PhysicsBacklog = file.StartBacklog;
         Host.Input.Latched = input =>

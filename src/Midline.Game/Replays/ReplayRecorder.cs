@@ -8,8 +8,8 @@ using Midline.Game.Match;
 namespace Midline.Game.Replays;
 
 /// <summary>
-/// Records the bot match of a host whose session has a shelf: when the first stage loads it starts the match's random
-/// source from a fresh seed and notes the clock, then after every latch it keeps the frame's input and the fingerprint
+/// Records the bot match of a host whose session has a shelf: when the first stage loads it notes where the host's
+/// random source stands (its seed and the values drawn), the clock and the profile, then after every latch it keeps the frame's input and the fingerprint
 /// of the frame before; when the match reaches its result it hands the file to the shelf. A match left before its
 /// result is not kept. A host without a shelf (the simulation, the bench, tests) plays exactly as before.
 /// </summary>
@@ -50,8 +50,6 @@ public sealed class ReplayRecorder
 
     private void Begin()
     {
-        var seed = _host.Random.Range(0, int.MaxValue);
-        _host.Random.Reseed(seed);
         _seconds.Clear();
         _inputs.Clear();
         _prints.Clear();
@@ -61,7 +59,8 @@ public sealed class ReplayRecorder
         _start = new ReplayFile
         {
             Date = _host.WallClock.UtcNow,
-            Seed = seed,
+            Seed = _host.Random.Seed,
+            RandomDraws = _host.Random.Draws,
             Level = BotLevel.Read(_host.Prefs),
             StartTicks = _host.Clock.TimeTicks,
             StartFrame = _host.Clock.FrameCount,
@@ -114,7 +113,7 @@ public sealed class ReplayRecorder
         var file = new ReplayFile
         {
             Date = start.Date, Seed = start.Seed, Level = start.Level, StartTicks = start.StartTicks,
-            StartFrame = start.StartFrame, StartBacklog = start.StartBacklog, Profile = start.Profile,
+            StartFrame = start.StartFrame, RandomDraws = start.RandomDraws, StartBacklog = start.StartBacklog, Profile = start.Profile,
             FrameSeconds = _seconds.ToArray(), Inputs = _inputs.ToArray(), Fingerprints = _prints.ToArray(),
             StageStarts = _stageStarts.ToArray(),
             Right = BotResult.ParseScore(scores.Read(Team.Right)), Left = BotResult.ParseScore(scores.Read(Team.Left)),
@@ -129,9 +128,9 @@ public sealed class ReplayRecorder
     /// <summary>The file name of the last match kept, for the results screen's "Watch replay".</summary>
     public string? LastKept { get; private set; }
 
-    /// <summary>A file name that sorts by date: when, the mode, the level and the seed (two matches can end in one second).</summary>
+    /// <summary>A file name that sorts by date: when, the mode, the level and the frame it began at (two matches can end in one second).</summary>
     public static string NameOf(ReplayFile file) =>
-        string.Create(CultureInfo.InvariantCulture, $"{file.Date:yyyyMMdd-HHmmss}-{file.Mode}-{file.Level}-{file.Seed:x8}{ReplayFile.Extension}");
+        string.Create(CultureInfo.InvariantCulture, $"{file.Date:yyyyMMdd-HHmmss}-{file.Mode}-{file.Level}-{file.StartFrame}{ReplayFile.Extension}");
 
     private static bool IsResult(string name) =>
         name is SceneNames.BotRewardScene or SceneNames.BotLoserScene or SceneNames.BotDrawScene;

@@ -16,7 +16,7 @@ public sealed class ReplayTests
         var (host, shelf) = RecordedMatch.Play(seed, level);
 
         var (name, bytes) = Assert.Single(shelf.Kept);
-        Assert.Matches($"^\\d{{8}}-\\d{{6}}-bot-{level}-[0-9a-f]{{8}}\\{ReplayFile.Extension}$", name);
+        Assert.Matches($"^\\d{{8}}-\\d{{6}}-bot-{level}-\\d+\\{ReplayFile.Extension}$", name);
         Assert.InRange(bytes.Length, 1, 300_000);
         var file = ReplayFile.Decode(bytes, ReleaseVersion.Text);
         Assert.Equal(level, file.Level);
@@ -39,7 +39,7 @@ public sealed class ReplayTests
         inputs[moveFrame] = new ReplayInput { Held = 0, Pressed = 0, Flags = inputs[moveFrame].Flags, Pointer = inputs[moveFrame].Pointer };
         var changed = new ReplayFile
         {
-            Seed = file.Seed, Level = file.Level, Date = file.Date, StartTicks = file.StartTicks, StartFrame = file.StartFrame,
+            Seed = file.Seed, RandomDraws = file.RandomDraws, Level = file.Level, Date = file.Date, StartTicks = file.StartTicks, StartFrame = file.StartFrame,
             StartBacklog = file.StartBacklog, Profile = file.Profile, FrameSeconds = file.FrameSeconds, Inputs = inputs,
             Fingerprints = file.Fingerprints, StageStarts = file.StageStarts, Right = file.Right, Left = file.Left,
         };
