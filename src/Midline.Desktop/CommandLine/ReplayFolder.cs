@@ -51,6 +51,26 @@ public sealed class ReplayFolder(string folder, Action<string> tell) : IReplaySh
         }
     }
 
+    /// <inheritdoc />
+    public IReadOnlyList<ReplaySummary> Summaries()
+    {
+        var list = new List<ReplaySummary>();
+        foreach (var path in Replays(Folder).Reverse())
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                var file = ReplayFile.Decode(bytes, Game.Frontend.ReleaseVersion.Text);
+                list.Add(ReplaySummary.Of(Path.GetFileName(path), file, file.Date.ToLocalTime()));
+            }
+            catch (Exception e) when (e is ReplayFileException or IOException or UnauthorizedAccessException)
+            {
+                // Another version's or a damaged file is not listed; it stays as it is.
+            }
+        }
+        return list;
+    }
+
     /// <summary>The folder's replay files, oldest first (their names begin with the date).</summary>
     public static IReadOnlyList<string> Replays(string folder) => Directory.Exists(folder)
         ? Directory.GetFiles(folder, "*" + ReplayFile.Extension).Order(StringComparer.Ordinal).ToArray()

@@ -122,6 +122,9 @@ public sealed class ReplayRecorder
         LastKept = _shelf.Keep(name, file.Encode()) ? name : null;
     }
 
+    /// <summary>Where the finished matches go.</summary>
+    public IReplayShelf Shelf => _shelf;
+
     /// <summary>True from the first stage of a recorded match until the first frame after it (when it is kept).</summary>
     public bool Recording => _start != null;
 

@@ -18,6 +18,22 @@ public sealed class ReplayWatch
     public static bool CanWatchLast(GameHost host) =>
         host.Session.Get<ReplayWatch>() != null && host.Session.Get<ReplayRecorder>() is { Recording: true } or { LastKept: not null };
 
+    /// <summary>True when this host can show replays at all (the window, with a replays folder).</summary>
+    public static bool Offered(GameHost host) => host.Session.Get<ReplayWatch>() != null && host.Session.Get<ReplayRecorder>() != null;
+
+    /// <summary>The kept replays, newest first; none where replays are not offered.</summary>
+    public static IReadOnlyList<ReplaySummary> Kept(GameHost host) =>
+        Offered(host) ? host.Session.Get<ReplayRecorder>()!.Shelf.Summaries() : Array.Empty<ReplaySummary>();
+
+    /// <summary>Asks the window to show a kept replay.</summary>
+    public static void Watch(GameHost host, string name)
+    {
+        if (host.Session.Get<ReplayWatch>() is { } watch)
+        {
+            watch.Requested = name;
+        }
+    }
+
     /// <summary>Asks the window to show the bot match just kept.</summary>
     public static void WatchLast(GameHost host)
     {

@@ -74,6 +74,11 @@ public static class MenuScenes
         ResultScenes.MenuBalance(scene, canvas);
         var settings = Ui.Button(scene, canvas, "Settings", "Settings", Ui.TopRight, new Vector2(-300, 50), new Vector2(180, 56), false);
         settings.OnClick("loadScene", settings.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.SettingsScene }).loadScene);
+        if (Replays.ReplayWatch.Offered(scene.Host))
+        {
+            var replays = Ui.Button(scene, canvas, "ReplaysButton", "Replays", Ui.TopRight, new Vector2(-490, 50), new Vector2(180, 56), false);
+            replays.OnClick("loadScene", replays.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.Replays }).loadScene);
+        }
         RenameDialog(scene, canvas, name);
         // Back on the menu, a match of several at this machine is over.
         scene.CreateObject("LocalMatchEnd").AddComponent(new LocalMatchReset());

@@ -24,6 +24,7 @@ public static class MidlineScenes
         c.AddScene(SceneNames.SettingsScene, Noticed(SettingsSceneContent.Build));
         c.AddScene(SceneNames.LocalLobby, Noticed(LocalLobbyScene.Build));
         c.AddScene(SceneNames.LocalResults, Noticed(LocalResultsScene.Build));
+        c.AddScene(SceneNames.Replays, Noticed(ReplaysScene.Build));
         c.AddScene(SceneNames.PreMatchScene, MenuScenes.PreMatchScene);
         OnlineStageScene.RegisterTemplates(c);
         foreach (var stage in StagePlan.Online)

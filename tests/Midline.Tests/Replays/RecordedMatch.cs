@@ -16,6 +16,9 @@ internal sealed class ListShelf : IReplayShelf
         Kept.Add((name, bytes));
         return true;
     }
+
+    public IReadOnlyList<ReplaySummary> Summaries() => Kept.AsEnumerable().Reverse()
+        .Select(k => ReplaySummary.Of(k.Name, ReplayFile.Decode(k.Bytes, Midline.Game.Frontend.ReleaseVersion.Text), DateTime.UnixEpoch)).ToList();
 }
 
 /// <summary>

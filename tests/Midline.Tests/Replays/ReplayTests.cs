@@ -120,6 +120,24 @@ public sealed class ReplayTests
         Assert.Null(plain.Scene!.Find("WatchReplay"));
     }
 
+    [Fact]
+    public void The_replays_screen_lists_the_kept_matches_and_watch_asks_the_window_for_one()
+    {
+        var watch = new ReplayWatch();
+        var (host, shelf) = RecordedMatch.Play(3, 1, watch: watch);
+        var file = ReplayFile.Decode(shelf.Kept[0].Bytes, ReleaseVersion.Text);
+        host.LoadScene(SceneNames.Replays);
+        host.RunFrame(1.0 / 60.0);
+
+        var row = host.Scene!.Find("Replay0")!;
+        Assert.Equal("Bot, level 1", row.FindChild("ModeText")!.GetComponent<Midline.Engine.UI.UiText>()!.text);
+        Assert.Equal($"{file.Right} - {file.Left}", row.FindChild("ScoreText")!.GetComponent<Midline.Engine.UI.UiText>()!.text);
+        Assert.Null(host.Scene.Find("Replay1"));
+        host.Input.ClickButton(row.FindChild("WatchButton")!.GetComponent<Midline.Engine.UI.UiButton>()!);
+        host.RunFrame(1.0 / 60.0);
+        Assert.Equal(shelf.Kept[0].Name, watch.Requested);
+    }
+
     private static bool RunOut(ReplayPlayer player)
     {
         while (!player.Done)
