@@ -81,6 +81,8 @@ public static class GameLauncher
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene {scene.Name} at {host.Clock.Time:0.00}"));
             }
         };
+        // The window can show replays (the results screen's and the Replays screen's); a scripted run keeps to the game alone.
+        var watching = !options.Headless && replays != null && script == null ? new WatchingWindow(host, replays) : null;
         host.Start(first);
 
         int code;
@@ -103,8 +105,6 @@ public static class GameLauncher
         }
         else
         {
-            // The window can show a replay from the results screen; a scripted run keeps to the game alone.
-            var watching = replays != null && script == null ? new WatchingWindow(host, replays) : null;
             code = WindowRunner.Run(host, new WindowOptions
             {
                 Driver = watching,

@@ -76,7 +76,8 @@ public static class MenuScenes
         settings.OnClick("loadScene", settings.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.SettingsScene }).loadScene);
         if (Replays.ReplayWatch.Offered(scene.Host))
         {
-            var replays = Ui.Button(scene, canvas, "ReplaysButton", "Replays", Ui.TopRight, new Vector2(-490, 50), new Vector2(180, 56), false);
+            // In the column's free space above Quit.
+            var replays = Ui.Button(scene, side, "ReplaysButton", "Replays", Ui.Bottom, new Vector2(0, -106), new Vector2(320, 56), false);
             replays.OnClick("loadScene", replays.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.Replays }).loadScene);
         }
         RenameDialog(scene, canvas, name);
