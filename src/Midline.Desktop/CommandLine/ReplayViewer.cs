@@ -5,6 +5,8 @@ using Midline.Desktop.FrameLoop;
 using Midline.Engine.Core;
 using Midline.Engine.Input;
 using Midline.Engine.Rendering;
+using Camera2D = Midline.Engine.Rendering.Camera2D;
+using Midline.Game.Players;
 using Midline.Game.Replays;
 using Raylib_cs;
 
@@ -13,7 +15,8 @@ namespace Midline.Desktop.CommandLine;
 /// <summary>
 /// Shows a recorded bot match in the window as it was played (the stage, its HUD and camera): Space plays and
 /// pauses, 1 to 4 choose 0.5×, 1×, 2× and 4×, Page Up and Page Down go to the start of the previous or next stage,
-/// Left and Right go back or on ten seconds, and a click on the bar at the bottom goes to that point. Going to a
+/// Left and Right go back or on ten seconds, Tab turns the camera from the match's own to following each character
+/// and to the whole field, and a click on the bar at the bottom goes to that point. Going to a
 /// point plays the match again headless from its start up to it, which takes a fraction of a second.
 /// </summary>
 public sealed class ReplayViewer : IWindowDriver
@@ -22,7 +25,7 @@ public sealed class ReplayViewer : IWindowDriver
     public static readonly double[] Speeds = { 0.5, 1, 2, 4 };
 
     private const int BarHeight = 10;
-    private static readonly Key[] WatchedKeys = { Key.Space, Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.PageUp, Key.PageDown, Key.Left, Key.Right, Key.Escape };
+    private static readonly Key[] WatchedKeys = { Key.Space, Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.PageUp, Key.PageDown, Key.Left, Key.Right, Key.Escape, Key.Tab };
 
     private readonly ReplayFile _file;
     private readonly double[] _timeAt;
@@ -112,12 +115,72 @@ public sealed class ReplayViewer : IWindowDriver
                 Step();
             }
         }
-        draw();
+        DrawWithView(draw);
         _watched += wallSeconds;
         if ((QuitAfter is { } quit && _watched >= quit) || (Closed && QuitsWindow))
         {
             Host.Quit();
         }
+    }
+
+    // The view chosen with Tab: 0 the match's own camera, then each character followed, then the whole field. It is
+    // put on the camera for the drawing alone and taken off again, so play never sees it.
+    private int _view;
+    private Scene? _viewScene;
+    private float _restSize;
+
+    /// <summary>What the camera shows: "match camera", "following NAME" or "whole field".</summary>
+    public string ViewName { get; private set; } = "match camera";
+
+    private void DrawWithView(Action draw)
+    {
+        var scene = Host.Scene;
+        var camera = scene?.FindComponents<Camera2D>().FirstOrDefault();
+        var characters = scene?.FindComponents<CharacterBody>().Where(c => c.gameObject.ActiveInHierarchy).ToArray() ?? Array.Empty<CharacterBody>();
+        if (camera == null || scene == null)
+        {
+            ViewName = "match camera";
+            draw();
+            return;
+        }
+        if (scene != _viewScene)
+        {
+            _viewScene = scene;
+            _restSize = camera.orthographicSize;
+        }
+        _view %= characters.Length + 2;
+        var framing = camera.framing;
+        var size = camera.orthographicSize;
+        if (_view >= 1 && _view <= characters.Length)
+        {
+            var followed = characters[_view - 1].gameObject;
+            ViewName = "following " + followed.Name;
+            camera.framing = new FixedFraming(new Vector2(followed.Position.X, followed.Position.Y));
+        }
+        else if (_view == characters.Length + 1)
+        {
+            ViewName = "whole field";
+            camera.framing = new FixedFraming(Vector2.Zero);
+            camera.orthographicSize = Math.Max(_restSize, size);
+        }
+        else
+        {
+            ViewName = "match camera";
+        }
+        try
+        {
+            draw();
+        }
+        finally
+        {
+            camera.framing = framing;
+            camera.orthographicSize = size;
+        }
+    }
+
+    private sealed class FixedFraming(Vector2 centre) : ICameraFraming
+    {
+        public Vector2 Centre(Camera2D camera) => centre;
     }
 
     private void FollowKeys()
@@ -151,6 +214,9 @@ public sealed class ReplayViewer : IWindowDriver
                 break;
             case Key.Escape:
                 Closed = true;
+                break;
+            case Key.Tab:
+                _view++;
                 break;
             case >= Key.Digit1 and <= Key.Digit4:
                 Speed = Speeds[key - Key.Digit1];
@@ -220,12 +286,12 @@ public sealed class ReplayViewer : IWindowDriver
         }
         var state = _player.Done ? "Ended" : Playing ? "Playing" : "Paused";
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"Replay · {state} · {Speed:0.#}× · Stage {Stage} of {_file.StageStarts.Count} · {Clock(now)} / {Clock(total)}");
+            $"Replay · {state} · {Speed:0.#}× · Stage {Stage} of {_file.StageStarts.Count} · {Clock(now)} / {Clock(total)} · {ViewName}");
         if (DifferentFrame is { } differs)
         {
             line += string.Create(CultureInfo.InvariantCulture, $" · differs from the recording at frame {differs}");
         }
-        const string keys = "Esc close   Space play/pause   1–4 speed   PgUp/PgDn stage   ←/→ 10 s   click the bar";
+        const string keys = "Esc close   Space play/pause   1–4 speed   PgUp/PgDn stage   ←/→ 10 s   Tab camera   click the bar";
         painter.TextCentred(line, new Vector2(x + width / 2f, y - 40 * scale), 20 * scale, new Rgba(255, 255, 255), bold: true);
         painter.TextCentred(keys, new Vector2(x + width / 2f, y - 16 * scale), 14 * scale, new Rgba(200, 205, 215), bold: false);
     }
