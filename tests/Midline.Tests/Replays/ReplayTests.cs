@@ -126,6 +126,9 @@ public sealed class ReplayTests
         var watch = new ReplayWatch();
         var (host, shelf) = RecordedMatch.Play(3, 1, watch: watch);
         var file = ReplayFile.Decode(shelf.Kept[0].Bytes, ReleaseVersion.Text);
+        host.LoadScene(SceneNames.CharacterSelection);
+        host.RunFrame(1.0 / 60.0);
+        Assert.NotNull(host.Scene!.Find("ReplaysButton"));
         host.LoadScene(SceneNames.Replays);
         host.RunFrame(1.0 / 60.0);
 
