@@ -13,6 +13,10 @@ internal static class Program
             {
                 return SimulateProcess.Run(SimulateOptions.Parse(args[1..]), args[1..], Console.Out);
             }
+            if (args is ["replay", ..])
+            {
+                return ReplayCommand.Run(args[1..], Console.Out, Console.Error);
+            }
             if (args is ["icons", ..])
             {
                 return IconCommand.Run(args[1..], Console.Out);

@@ -5,6 +5,7 @@ using Midline.Engine.Core;
 using Midline.Game;
 using Midline.Game.Bots;
 using Midline.Game.Frontend;
+using Midline.Game.Replays;
 using Midline.Game.Scenes;
 
 namespace Midline.Desktop.CommandLine;
@@ -48,6 +49,15 @@ public static class GameLauncher
             host.Log.Info($"profile: {t.Text}");
         });
         GameSettings.Apply(host);
+        var replays = prefs.Folder == null ? null : new ReplayFolder(ReplayFolder.In(prefs.Folder), line =>
+        {
+            stderr.WriteLine($"midline: {line}");
+            host.Log.Info(line);
+        });
+        if (replays != null)
+        {
+            ReplayRecorder.Enable(host, replays);
+        }
         host.Input.IsHandheld = options.Touch;
         host.Device.ShowFrameRate = options.ShowFps;
         using var online = OnlinePlay.Start(options, prefs, Environment.GetEnvironmentVariable, host.Log.Info);
@@ -71,6 +81,8 @@ public static class GameLauncher
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene {scene.Name} at {host.Clock.Time:0.00}"));
             }
         };
+        // The window can show replays (the results screen's and the Replays screen's); a scripted run keeps to the game alone.
+        var watching = !options.Headless && replays != null && script == null ? new WatchingWindow(host, replays) : null;
         host.Start(first);
 
         int code;
@@ -95,6 +107,8 @@ public static class GameLauncher
         {
             code = WindowRunner.Run(host, new WindowOptions
             {
+                Driver = watching,
+                Opened = watching == null ? null : window => watching.Painter = window.Painter,
                 QuitAfter = options.QuitAfter,
                 ScreenshotPath = options.ScreenshotPath,
                 Touch = options.Touch,

@@ -260,7 +260,7 @@ public sealed class LaunchOptions
         return o;
     }
 
-    private static (int, int)? ParseSize(string text)
+    internal static (int, int)? ParseSize(string text)
     {
         var parts = text.Split('x');
         return parts.Length == 2

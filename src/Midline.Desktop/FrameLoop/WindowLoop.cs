@@ -10,6 +10,9 @@ namespace Midline.Desktop.FrameLoop;
 /// <summary>The frames of an open window: pacing, polling between frames, drawing and the screenshot at quit.</summary>
 internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRenderer renderer, Action? afterFirstFrame = null) : IDisposable
 {
+    // The host on screen: the one the window was opened with, unless a driver (a replay's viewer) changes it.
+    private GameHost Host => options.Driver?.Host ?? host;
+
     // Events are polled this often while a frame waits, so presses shorter than a frame are seen.
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(1);
 
@@ -22,22 +25,29 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
 
     public void Loop()
     {
-        host.BeforeDraw = DrawFrame;
+        Host.BeforeDraw = DrawFrame;
         var pacer = new FramePacer(WindowRunner.TargetFps, _wall.Elapsed);
         var frameStart = _wall.Elapsed;
         var dt = 1.0 / WindowRunner.TargetFps;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || host.QuitRequested)
+            if (Raylib.WindowShouldClose() || Host.QuitRequested)
             {
                 // The window closed (or the game quit) between frames: draw once more so the saved picture is the last one shown.
                 SaveScreenshotOfRedraw();
                 break;
             }
-            options.BeforeFrame?.Invoke(host.Clock.Time + dt);
+            options.BeforeFrame?.Invoke(Host.Clock.Time + dt);
             // Input was fed while the previous frame waited; each feed follows exactly one poll of events.
             options.Meter?.FrameStarted();
-            host.RunFrame(dt);
+            if (options.Driver is { } driver)
+            {
+                driver.Frame(dt, DrawFrame);
+            }
+            else
+            {
+                Host.RunFrame(dt);
+            }
             if (afterFirstFrame != null)
             {
                 options.FirstFrameShown?.Invoke();
@@ -64,22 +74,22 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
             dt = options.FixedFrameTime ?? Math.Min(WindowRunner.MaxFrameTime, (now - frameStart).TotalSeconds);
             frameStart = now;
         }
-        _pump.ReleaseAll(host);
+        _pump.ReleaseAll(Host);
     }
 
     // The settings ask for full screen or a window; a borderless window the size of the screen is full screen without a
     // change of video mode.
     private void FollowWindowRequest()
     {
-        if (host.Device.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        if (Host.Device.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             Raylib.ToggleBorderlessWindowed();
         }
     }
 
-    private bool QuitTimeReached() => options.QuitAfter is { } quit && host.Clock.Time >= quit - 1e-9;
+    private bool QuitTimeReached() => options.QuitAfter is { } quit && Host.Clock.Time >= quit - 1e-9;
 
-    private void Poll() => _pump.Poll(host, _raw, CurrentBox());
+    private void Poll() => _pump.Poll(Host, _raw, CurrentBox());
 
     private static Letterbox CurrentBox() => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -100,13 +110,14 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
     private void Draw()
     {
         var box = CurrentBox();
-        var scene = host.Scene;
+        var scene = Host.Scene;
         UiButton? hovered = null;
-        if (scene is { IsUnloaded: false } && host.Input.Pointer is { } pointer)
+        if (scene is { IsUnloaded: false } && Host.Input.Pointer is { } pointer)
         {
             hovered = UiTree.ButtonAt(scene, pointer);
         }
-        renderer.Draw(host, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), hovered);
+        renderer.Draw(Host, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), hovered);
+        options.Driver?.DrawOverlay();
     }
 
     private void SaveScreenshotOfRedraw()
@@ -138,7 +149,7 @@ internal sealed class WindowLoop(GameHost host, WindowOptions options, SceneRend
         }
         if (!Raylib.ExportImage(image, path))
         {
-            host.Log.Error($"could not save the screenshot to {path}");
+            Host.Log.Error($"could not save the screenshot to {path}");
         }
         Raylib.UnloadImage(image);
     }

@@ -38,4 +38,7 @@ public sealed class WindowOptions
 
     /// <summary>Whether to open the sound device; off gives a silent run.</summary>
     public bool Sound { get; init; } = true;
+
+    /// <summary>Runs each window frame instead of the host's own frame (a replay's viewer), and may change the host shown.</summary>
+    public IWindowDriver? Driver { get; init; }
 }

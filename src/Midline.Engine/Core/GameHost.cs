@@ -101,6 +101,13 @@ public sealed partial class GameHost
     /// <summary>Called after each scene load with the new scene; the command line's trace uses it.</summary>
     public Action<Scene>? SceneLoaded { get; set; }
 
+    /// <summary>Physics time owed from earlier frames (less than a step); a recorded match keeps it, and its replay starts with it.</summary>
+    public double PhysicsBacklog
+    {
+        get => _physicsBacklog;
+        set => _physicsBacklog = value;
+    }
+
     /// <summary>Loads the first scene at once.</summary>
     public void Start(string sceneName)
     {

@@ -24,6 +24,32 @@ public sealed class ActionState
     /// <summary>Sets or clears an on-screen button's pulse.</summary>
     public void SetPulse(GameAction action, bool on) => _pulsed[(int)action] = on;
 
+    /// <summary>The held actions latched this frame, one bit an action (pulses apart).</summary>
+    public int HeldMask => Mask(_held);
+
+    /// <summary>The pressed actions latched this frame, one bit an action (pulses apart).</summary>
+    public int PressedMask => Mask(_pressed);
+
+    /// <summary>Replaces this frame's latched actions with recorded ones (a replay's); pulses stay as they are.</summary>
+    public void SetLatched(int heldMask, int pressedMask)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            _held[i] = (heldMask & (1 << i)) != 0;
+            _pressed[i] = (pressedMask & (1 << i)) != 0;
+        }
+    }
+
+    private static int Mask(bool[] bits)
+    {
+        var mask = 0;
+        for (var i = 0; i < bits.Length; i++)
+        {
+            mask |= bits[i] ? 1 << i : 0;
+        }
+        return mask;
+    }
+
     /// <summary>Every pad at once, for <see cref="Latch"/>.</summary>
     internal const int AllPads = -1;
 

@@ -143,6 +143,9 @@ public sealed class InputState
         set => _handheldSetting = value;
     }
 
+    /// <summary>The handheld setting alone, without the gamepad or the on-screen stick.</summary>
+    public bool HandheldSetting => _handheldSetting;
+
     /// <summary>Set by the window while a gamepad is being used.</summary>
     public bool GamepadInUse { get; set; }
 
@@ -382,6 +385,23 @@ public sealed class InputState
             state.Latch(this, BindingsOf(device.Kind), readKeys: !isPad, isPad ? device.Pad : ActionState.NoPad);
         }
         Menu.Latch(this, time);
+        Latched?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Called at the end of every latch, once the frame's actions and menu commands are known: a recording reads
+    /// them here, and a replay puts the recorded ones in their place.
+    /// </summary>
+    public Action<InputState>? Latched { get; set; }
+
+    /// <summary>Replaces this frame's pointer presses and releases (a replay's).</summary>
+    public void ReplacePointerEvents(IReadOnlyList<PointerEvent> events) => PointerEvents = events;
+
+    /// <summary>Whether the on-screen controls take the phone layout until a key or button is pressed; a replay restores it.</summary>
+    public bool TouchedLast
+    {
+        get => _touchedLast;
+        set => _touchedLast = value;
     }
 
     internal void SceneChanged()

@@ -36,6 +36,13 @@ public sealed class MenuInput
     /// <summary>True when this frame has a command of the kind.</summary>
     public bool Has(MenuCommand command) => _commands.Exists(c => c.Command == command);
 
+    /// <summary>Replaces this frame's commands with recorded ones (a replay's).</summary>
+    public void Replace(IEnumerable<(MenuCommand Command, bool FromPad)> commands)
+    {
+        _commands.Clear();
+        _commands.AddRange(commands);
+    }
+
     internal void Latch(InputState input, double time)
     {
         _commands.Clear();

@@ -32,6 +32,24 @@ public sealed class FrameClock
     /// <summary>Converts counted nanoseconds to seconds, as <see cref="Time"/> does.</summary>
     internal static double ToSeconds(long ticks) => ticks / 1_000_000_000.0;
 
+    /// <summary>Game time in whole nanoseconds, as a recording keeps it.</summary>
+    public long TimeTicks => _ticks;
+
+    /// <summary>The current frame's duration exactly as the host was given it.</summary>
+    public double FrameSeconds { get; private set; }
+
+    /// <summary>Sets a clock that has not run yet to a recorded time and frame number, so a replay counts on from there.</summary>
+    public void StartAt(long ticks, long frameCount)
+    {
+        if (FrameCount != 0 || _ticks != 0)
+        {
+            throw new InvalidOperationException("the clock has already run");
+        }
+        _ticks = ticks;
+        Time = ToSeconds(ticks);
+        FrameCount = frameCount;
+    }
+
     // Time is counted in whole nanoseconds so that the same frames give the same clock everywhere.
     internal void Advance(double deltaSeconds)
     {
@@ -40,6 +58,7 @@ public sealed class FrameClock
         FrameTicks = ticks;
         Time = ToSeconds(_ticks);
         DeltaTime = (float)deltaSeconds;
+        FrameSeconds = deltaSeconds;
         FrameCount++;
     }
 }

@@ -31,6 +31,7 @@ public static class SceneNames
     public const string SettingsScene = "settingsScene";
     public const string LocalLobby = "localLobby";
     public const string LocalResults = "localResults";
+    public const string Replays = "replays";
 
     /// <summary>The scene the application opens on; no scene loads it.</summary>
     public const string First = CompanyLogo;

@@ -74,6 +74,12 @@ public static class MenuScenes
         ResultScenes.MenuBalance(scene, canvas);
         var settings = Ui.Button(scene, canvas, "Settings", "Settings", Ui.TopRight, new Vector2(-300, 50), new Vector2(180, 56), false);
         settings.OnClick("loadScene", settings.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.SettingsScene }).loadScene);
+        if (Replays.ReplayWatch.Offered(scene.Host))
+        {
+            // In the column's free space above Quit.
+            var replays = Ui.Button(scene, side, "ReplaysButton", "Replays", Ui.Bottom, new Vector2(0, -106), new Vector2(320, 56), false);
+            replays.OnClick("loadScene", replays.gameObject.AddComponent(new SceneLinkBehaviour { sceneName = SceneNames.Replays }).loadScene);
+        }
         RenameDialog(scene, canvas, name);
         // Back on the menu, a match of several at this machine is over.
         scene.CreateObject("LocalMatchEnd").AddComponent(new LocalMatchReset());

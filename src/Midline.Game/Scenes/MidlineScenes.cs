@@ -1,6 +1,7 @@
 using Midline.Engine.Core;
 using Midline.Game.Frontend;
 using Midline.Game.Match;
+using Midline.Game.Replays;
 
 namespace Midline.Game.Scenes;
 
@@ -23,6 +24,7 @@ public static class MidlineScenes
         c.AddScene(SceneNames.SettingsScene, Noticed(SettingsSceneContent.Build));
         c.AddScene(SceneNames.LocalLobby, Noticed(LocalLobbyScene.Build));
         c.AddScene(SceneNames.LocalResults, Noticed(LocalResultsScene.Build));
+        c.AddScene(SceneNames.Replays, Noticed(ReplaysScene.Build));
         c.AddScene(SceneNames.PreMatchScene, MenuScenes.PreMatchScene);
         OnlineStageScene.RegisterTemplates(c);
         foreach (var stage in StagePlan.Online)
@@ -35,7 +37,14 @@ public static class MidlineScenes
         c.AddScene(SceneNames.PreBotMatchScene, MenuScenes.PreBotMatchScene);
         foreach (var stage in StagePlan.Bot)
         {
-            c.AddScene(stage.SceneName, scene => BotStageScene.Build(scene, stage));
+            c.AddScene(stage.SceneName, scene =>
+            {
+                if (stage.Number == 1)
+                {
+                    ReplayRecorder.FirstStageBuilding(scene);
+                }
+                BotStageScene.Build(scene, stage);
+            });
         }
         c.AddScene(SceneNames.BotRewardScene, Noticed(ResultScenes.Bot("You win!", Palette.Accent)));
         c.AddScene(SceneNames.BotLoserScene, Noticed(ResultScenes.Bot("You lose", Palette.Red)));

@@ -73,8 +73,17 @@ public static class ResultScenes
                 .OnClick("LeaveRoom", script.LeaveRoom).isBack = true;
             return;
         }
-        Ui.Button(scene, column, "PlayAgain", "Play again", Ui.Top, new Vector2(0, 346), new Vector2(540, 60))
+        // Where the window can show the match again, "Watch replay" stands beside "Play again".
+        var watch = Replays.ReplayWatch.CanWatchLast(scene.Host);
+        Ui.Button(scene, column, "PlayAgain", "Play again", Ui.Top, new Vector2(watch ? -105 : 0, 346), new Vector2(watch ? 330 : 540, 60))
             .OnClick("playAgain", script.playAgain);
+        if (watch)
+        {
+            var button = Ui.Button(scene, column, "WatchReplay", "Watch replay", Ui.Top, new Vector2(170, 346), new Vector2(200, 60), false)
+                .OnClick("watchReplay", () => Replays.ReplayWatch.WatchLast(scene.Host));
+            button.gameObject.SetActive(false);
+            scene.CreateObject("WatchReplayShown").AddComponent(new Replays.WatchReplayButton { button = button.gameObject });
+        }
         Ui.Button(scene, column, "MainMenuButton", "Main menu", Ui.Top, new Vector2(-140, 420), new Vector2(260, 56), false)
             .OnClick("LeaveRoom", script.LeaveRoom).isBack = true;
         Ui.Button(scene, column, "HowtoplayButton", "How to play", Ui.Top, new Vector2(140, 420), new Vector2(260, 56), false)

@@ -217,6 +217,8 @@ public sealed class SceneFlowTests
             if (game.Scene.FindComponent<CharacterSelectionScript>() != null)
             {
                 next.Add(SceneNames.LauncherScene);
+                // The menu's Replays button is there where the window offers replays (ReplayTests show it).
+                next.Add(SceneNames.Replays);
             }
             if (game.Scene.FindComponent<LocalLobby>() != null)
             {
