@@ -35,6 +35,31 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
 
     private const int FragmentHeader = 10;
 
+    /// <summary>
+    /// Connect requests from addresses with no connection that the library is given in a second before only repeats
+    /// get through: far more than honest devices ever send, and far fewer than a shard can answer (it answers about
+    /// 150,000 a second on this machine's cores), so that a flood of them leaves the socket drained.
+    /// </summary>
+    public const int FreeRequestsPerSecond = 20_000;
+
+    /// <summary>
+    /// Repeated requests (an endpoint that asked lately) let through in a second besides: a forger who sends from
+    /// each endpoint twice gets no further than this, and honest devices trying again share it with him.
+    /// </summary>
+    public const int RepeatedRequestsPerSecond = 30_000;
+
+    /// <summary>Slots of the table of endpoints that asked lately: 8 MB, whatever comes.</summary>
+    private const int SeenSlots = 1 << 20;
+
+    /// <summary>How long an endpoint's request counts as lately: an honest device asks again after half a second.</summary>
+    private const double SeenSeconds = 2;
+
+    /// <summary>
+    /// The soonest a request counts as asked again: a device waits half a second before it does, a sender that
+    /// repeats each forged datagram at once does not.
+    /// </summary>
+    private const double SoonestRepeatSeconds = 0.25;
+
     /// <summary>Where a datagram the filter holds back is sent: the library finds no socket for it and sends nothing.</summary>
     private static readonly IPEndPoint Nowhere = new(IPAddress.IPv6None, 0);
 
@@ -43,6 +68,10 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
     private Dictionary<IPEndPoint, long> _credit = [];
     private Dictionary<IPEndPoint, long> _oldCredit = [];
     private double _creditSince = now();
+    private readonly ulong[] _seen = new ulong[SeenSlots];
+    private long _budgetSecond = -1;
+    private int _budgetLeft;
+    private int _repeatsLeft;
 
     /// <summary>Datagrams dropped on the way in.</summary>
     public long DroppedIn { get; private set; }
@@ -55,6 +84,9 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
 
     /// <summary>Bytes of datagrams sent.</summary>
     public long BytesOut { get; private set; }
+
+    /// <summary>Connect requests dropped because more came from new endpoints than a second's share (<see cref="FreeRequestsPerSecond"/>).</summary>
+    public long Shed { get; private set; }
 
     /// <summary>Datagrams from a connection that did not open (forged, changed or replayed).</summary>
     public long Unopened { get; private set; }
@@ -118,6 +150,14 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
 
         if (seal is null)
         {
+            if (!Answerable(endPoint))
+            {
+                length = 0;
+                DroppedIn++;
+                Shed++;
+                return;
+            }
+
             Credit(endPoint, length);
         }
     }
@@ -303,6 +343,49 @@ internal sealed class ShardPacketFilter(FragmentBudget fragments, Func<double> n
         {
             _credit[endPoint] = bytes;
         }
+    }
+
+    /// <summary>
+    /// Whether a connect request from an address with no connection goes on to the library and the door. Within a
+    /// second's share every one does; past it, only an endpoint that asked within the last seconds (up to a share of
+    /// its own), as a device trying again does and a forged source (a new endpoint a datagram) does not. The
+    /// endpoints are kept in a table
+    /// of fixed size, a newer one in a slot taking the older one's place, so a flood from any number of endpoints
+    /// costs the server a look and a write each and nothing more.
+    /// </summary>
+    private bool Answerable(IPEndPoint endPoint)
+    {
+        var t = now();
+        var second = (long)t;
+        if (second != _budgetSecond)
+        {
+            _budgetSecond = second;
+            _budgetLeft = FreeRequestsPerSecond;
+            _repeatsLeft = RepeatedRequestsPerSecond;
+        }
+
+        // Hashed with the process's own random seed, so that nobody outside can aim endpoints at one slot. A slot
+        // holds the endpoint's hash and when it asked, in sixteenths of a second.
+        var hash = ((ulong)(uint)HashCode.Combine(endPoint.Address, endPoint.Port) << 32) | (uint)HashCode.Combine(endPoint.Port, endPoint.Address, 1);
+        var slot = (int)(hash & (SeenSlots - 1));
+        var stamp = (ulong)(t * 16) & 0xFFFF;
+        var entry = _seen[slot];
+        var age = ((stamp - (entry & 0xFFFF)) & 0xFFFF) / 16.0;
+        var asked = entry != 0 && (entry >> 16) == (hash >> 16) && age is >= SoonestRepeatSeconds and <= SeenSeconds;
+        _seen[slot] = (hash & ~0xFFFFUL) | stamp;
+        if (asked && _repeatsLeft > 0)
+        {
+            _repeatsLeft--;
+            return true;
+        }
+
+        if (_budgetLeft > 0)
+        {
+            _budgetLeft--;
+            return true;
+        }
+
+        return false;
     }
 
     private bool Spend(IPEndPoint endPoint, int bytes)
