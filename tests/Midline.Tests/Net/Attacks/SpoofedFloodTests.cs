@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using Midline.Tests.Lanes;
 using Xunit.Abstractions;
 
 namespace Midline.Tests.Net.Attacks;
@@ -9,7 +10,9 @@ namespace Midline.Tests.Net.Attacks;
 /// Datagrams from endless forged endpoints on one socket: the server must neither grow without bound nor stop
 /// challenging the honest devices that connect meanwhile.
 /// </summary>
+/// <remarks>A flood of this rate on loopback would starve the timing of tests beside it: it runs alone.</remarks>
 [ProcessLane]
+[Collection(RunAlone.Name)]
 public sealed class SpoofedFloodTests(ITestOutputHelper output)
 {
     /// <summary>What the server may grow by over its idle resident memory, however fast the flood.</summary>
