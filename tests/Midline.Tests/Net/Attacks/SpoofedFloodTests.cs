@@ -82,9 +82,12 @@ public sealed class SpoofedFloodTests(ITestOutputHelper output)
             var honest = Enumerable.Range(1, 6).Select(i => rig.DeviceFrom($"honest{i}", IPAddress.Parse("127.0.0.99"))).ToArray();
             var connecting = Stopwatch.StartNew();
             Assert.All(honest, h => Assert.True(h.Session.Connect()));
-            while (clock.Elapsed < until || (allIn is null && connecting.Elapsed < TimeSpan.FromSeconds(5)))
+            // Above what the socket's thread reads the kernel drops datagrams at random, honest ones too: a device
+            // whose attempt ran out tries again, as a game's Play does (Connect does nothing while one is under way).
+            while (clock.Elapsed < until || (allIn is null && connecting.Elapsed < TimeSpan.FromSeconds(10)))
             {
                 Array.ForEach(honest, h => h.Session.DispatchPending());
+                Array.ForEach(honest, h => h.Session.Connect());
                 connected = honest.Count(h => h.Session.IsConnected);
                 if (connected == 6)
                 {
