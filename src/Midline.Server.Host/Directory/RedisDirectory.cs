@@ -722,6 +722,29 @@ public sealed class RedisDirectory : ISharedDirectory
         return new SharedSeat((string)r[0]!, (string)r[1]!, (string)r[2]!, code);
     }
 
+    /// <inheritdoc />
+    public bool TakeCodeAttempt(int perHour)
+    {
+        var key = CodeAttemptsKey();
+        return (long)Run("take a code attempt", CodeAttemptScript, key, (long)TimeSpan.FromHours(2).TotalMilliseconds, perHour) == 1;
+    }
+
+    /// <inheritdoc />
+    public void GiveBackCodeAttempt() =>
+        Guard("give back a code attempt", () => _db.StringDecrement(CodeAttemptsKey(), flags: CommandFlags.FireAndForget));
+
+    // One counter a clock hour (the store's clock is not asked: the servers' clocks agree to well within an hour).
+    private static string CodeAttemptsKey() => P + "codeattempts:" + (DateTimeOffset.UtcNow.ToUnixTimeSeconds() / 3600);
+
+    // A refused try takes nothing, so that an attempt given back is there for the next try.
+    private const string CodeAttemptScript = """
+        local n = tonumber(redis.call('GET', ARGV[1]) or '0')
+        if n >= tonumber(ARGV[3]) then return 0 end
+        redis.call('INCR', ARGV[1])
+        if n == 0 then redis.call('PEXPIRE', ARGV[1], ARGV[2]) end
+        return 1
+        """;
+
     private RedisResult Run(string call, string script, params RedisValue[] args) => Guard(call, () => _db.ScriptEvaluate(script, null, args));
 
     private void Post(string script, params RedisValue[] args) => Guard("news", () => _db.ScriptEvaluate(script, null, args, CommandFlags.FireAndForget));

@@ -19,6 +19,18 @@ public interface ISharedDirectory : IDisposable
     bool Available { get; }
 
     /// <summary>
+    /// Takes one code attempt from the budget that every server sharing the directory draws on, at most
+    /// <paramref name="perHour"/> in a clock hour, so that a guesser gains nothing by spreading his tries over several
+    /// servers; false when this hour's budget is spent.
+    /// </summary>
+    bool TakeCodeAttempt(int perHour) => true;
+
+    /// <summary>A try that found its room gives the attempt it took back to the shared budget.</summary>
+    void GiveBackCodeAttempt()
+    {
+    }
+
+    /// <summary>
     /// The open rooms of random matchmaking of this version on living servers, oldest first, as they stand at one moment
     /// (<see cref="OpenRooms.Generation"/>); <paramref name="withAddresses"/>, with the addresses in each and how many
     /// open rooms of the version each of those waits in.

@@ -165,6 +165,36 @@ public sealed partial class RoomService
     /// room is full, its match has begun or it has closed: a guesser learns nothing of which codes live. Tries are
     /// counted per address and on the whole server (<see cref="CodeAttempts"/>), and only the ones that miss.
     /// </summary>
+    /// <summary>One attempt from the shared directory's budget: true taken, false spent, null no directory to ask.</summary>
+    private bool? TakeSharedCodeAttempt()
+    {
+        if (_directory.Shared is not { Available: true } directory)
+        {
+            return null;
+        }
+
+        try
+        {
+            return directory.TakeCodeAttempt((int)Math.Ceiling(_options.CodeMissesPerHour));
+        }
+        catch (Directory.DirectoryException)
+        {
+            return null;
+        }
+    }
+
+    private void GiveBackSharedCodeAttempt()
+    {
+        try
+        {
+            _directory.Shared?.GiveBackCodeAttempt();
+        }
+        catch (Directory.DirectoryException)
+        {
+            // The hour's counter ends with its hour: one attempt not given back costs nothing lasting.
+        }
+    }
+
     private void JoinCodeRoom(ServiceConnection connection, JoinCodeRoomMessage m)
     {
         if (connection.Room is not null)
@@ -182,6 +212,17 @@ public sealed partial class RoomService
             return;
         }
 
+        // Servers that share a directory share the budget too: a guesser spread over several servers gets no more
+        // tries in all than one server gives. While the directory is away this server's own budget holds alone.
+        var shared = TakeSharedCodeAttempt();
+        if (shared is false)
+        {
+            Gate.CodeAttempts.GiveBack(connection.AddressKey);
+            Refuse(connection, RefusalKind.CodeAttempts, $"room code '{code ?? "(not a code)"}' not looked up: the shared directory's attempts are spent");
+            Send(connection, new RoomRefusedMessage(RoomRefusal.UnknownCode), NetDelivery.ReliableOrdered);
+            return;
+        }
+
         var (listing, refusal) = code is null ? (null, RoomRefusal.UnknownCode) : _directory.SeatByCode(code, connection.GameVersion, _options.RoomSize, _shard);
         if (listing is null)
         {
@@ -192,6 +233,11 @@ public sealed partial class RoomService
         }
 
         Gate.CodeAttempts.GiveBack(connection.AddressKey);
+        if (shared is true)
+        {
+            GiveBackSharedCodeAttempt();
+        }
+
         if (listing.Shard != _shard)
         {
             Move(connection, listing.Shard, listing);

@@ -219,6 +219,29 @@ public sealed class RedisDirectoryTests : IDisposable
         return seating.ToString();
     }
 
+    [Fact]
+    public void Servers_sharing_the_directory_share_one_budget_of_code_attempts()
+    {
+        // A guesser spread over three servers gets no more tries in all than one server gives.
+        var others = Enumerable.Range(0, 2).Select(_ => Server().Shared).ToArray();
+        var servers = new[] { _shared }.Concat(others).ToArray();
+        var taken = Enumerable.Range(0, 9).Count(i => servers[i % 3].TakeCodeAttempt(5));
+        Assert.Equal(5, taken);
+        Assert.False(others[1].TakeCodeAttempt(5));
+
+        // A try that found its room gives its attempt back, for whichever server asks next. (The gift goes out
+        // unanswered: wait until the store has it.)
+        others[0].GiveBackCodeAttempt();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!_shared.TakeCodeAttempt(5))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the attempt given back can be taken again");
+            Thread.Sleep(50);
+        }
+
+        Assert.False(others[1].TakeCodeAttempt(5));
+    }
+
     public void Dispose()
     {
         _servers.ForEach(s => s.Dispose());
