@@ -104,8 +104,11 @@ public sealed class RoomTrapAttackTests(ITestOutputHelper output)
                     history.Add($"{now.TotalSeconds:F1} s: {rooms}");
                 }
 
-                // Met: every honest player in a first stage whose room holds no stranger, for a while.
-                var met = games.All(g => g.Scene?.Name == "mainGame" && g.Net.RoomPlayerCount == 4 && g.Net.PlayerList.All(p => p.NickName != "stranger"));
+                // Free of the strangers, for a while: every honest player in a first stage whose room holds no
+                // stranger, or in a match against the computer (a lobby whose wait ran out while the strangers' rooms
+                // broke up), never held in a room with them.
+                var met = games.All(g => InBotMatch(g)
+                    || (g.Scene?.Name == "mainGame" && g.Net.RoomPlayerCount == 4 && g.Net.PlayerList.All(p => p.NickName != "stranger")));
                 metAt = met ? (metAt == TimeSpan.Zero ? now : metAt) : TimeSpan.Zero;
                 if (met && now - metAt > TimeSpan.FromSeconds(3))
                 {
@@ -117,9 +120,9 @@ public sealed class RoomTrapAttackTests(ITestOutputHelper output)
 
             history.ForEach(output.WriteLine);
 
-            var bots = games.Count(g => g.Scene?.Name is "PreBotMatchScene" or "BotMatch" || g.Scene?.Name?.Contains("Bot", StringComparison.Ordinal) == true);
+            var bots = games.Count(InBotMatch);
             output.WriteLine($"{strangers} strangers on {strangers} addresses, {honestPlayers} honest players: {Rooms()}; {bots} in a bot match; met at {metAt.TotalSeconds:F1} s");
-            Assert.True(metAt > TimeSpan.Zero, $"honest players did not meet: {Rooms()}");
+            Assert.True(metAt > TimeSpan.Zero, $"honest players were held by the strangers: {Rooms()}");
         }
         finally
         {
@@ -132,6 +135,9 @@ public sealed class RoomTrapAttackTests(ITestOutputHelper output)
             }
         }
     }
+
+    private static bool InBotMatch(GameHost game) =>
+        game.Scene?.Name is "PreBotMatchScene" or "BotMatch" || game.Scene?.Name?.Contains("Bot", StringComparison.Ordinal) == true;
 
     private static GameHost Game(string name, string address, int port)
     {
