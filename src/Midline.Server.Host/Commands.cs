@@ -16,7 +16,7 @@ internal static class FuzzCommand
             Host = host,
             Port = port,
             Key = options.GetValueOrDefault("--key") ?? Environment.GetEnvironmentVariable(ServerArguments.KeyVariable),
-            GameVersion = options.GetValueOrDefault("--version") ?? "2.14",
+            GameVersion = options.GetValueOrDefault("--version") ?? Midline.Net.Protocol.BuildVersion.Text,
             Messages = long.Parse(options.GetValueOrDefault("--messages") ?? "1000000", CultureInfo.InvariantCulture),
             Seed = int.Parse(options.GetValueOrDefault("--seed") ?? "1", CultureInfo.InvariantCulture),
             Connections = int.Parse(options.GetValueOrDefault("--connections") ?? "32", CultureInfo.InvariantCulture),

@@ -54,13 +54,7 @@ internal static class Program
     }
 
     /// <summary>The version of Midline this server serves, from the one version of the repository; games of that version meet here.</summary>
-    private static readonly string Version = VersionOf(typeof(Program).Assembly);
-
-    private static string VersionOf(System.Reflection.Assembly assembly)
-    {
-        var text = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion ?? "0";
-        return text.Split('+')[0];
-    }
+    private static readonly string Version = Midline.Net.Protocol.BuildVersion.Of(typeof(Program).Assembly);
 
     private static int PrintVersion()
     {

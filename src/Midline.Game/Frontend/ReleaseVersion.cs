@@ -12,14 +12,7 @@ public static class ReleaseVersion
     public static string Text { get; } = Of(typeof(ReleaseVersion).Assembly);
 
     /// <summary>The version an assembly was built with (its informational version, without a build's source tag).</summary>
-    public static string Of(Assembly assembly)
-    {
-        var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString(2)
-            ?? "0";
-        var plus = text.IndexOf('+', StringComparison.Ordinal);
-        return plus < 0 ? text : text[..plus];
-    }
+    public static string Of(Assembly assembly) => Midline.Net.Protocol.BuildVersion.Of(assembly);
 
     /// <summary>
     /// What the lobby says when the room server refused this game for speaking another protocol: which of the two is

@@ -10,7 +10,7 @@ public sealed record FuzzSettings
     public string? Key { get; init; }
 
     /// <summary>The game version the fuzzing connections present, so that they join the room in play.</summary>
-    public string GameVersion { get; init; } = "2.14";
+    public string GameVersion { get; init; } = Midline.Net.Protocol.BuildVersion.Text;
 
     /// <summary>Messages to send in all.</summary>
     public long Messages { get; init; } = 10_000;
