@@ -90,7 +90,8 @@ public sealed class LaunchOptions
     /// <summary>The options and what they do, for --help and the README.</summary>
     public const string Usage = """
         usage: Midline.Desktop [options]
-          --profile DIR        profile folder (default $XDG_DATA_HOME/midline, else ~/.local/share/midline)
+          --profile DIR        profile folder (default $XDG_DATA_HOME/midline, else ~/.local/share/midline;
+                               %APPDATA%\Midline on Windows, ~/Library/Application Support/Midline on macOS)
           --scene NAME         start in this scene instead of companyLogo
           --seed N             seed of the random source (default 0)
           --headless           no window; fixed frames of 1/60 s as fast as possible (needs --quit-after)
@@ -271,13 +272,42 @@ public sealed class LaunchOptions
             : null;
     }
 
-    private static string DefaultProfileFolder()
+    private static string DefaultProfileFolder() => DefaultProfileFolder(
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+        OperatingSystem.IsWindows() ? ProfileHome.Windows : OperatingSystem.IsMacOS() ? ProfileHome.MacOs : ProfileHome.Unix,
+        Directory.Exists);
+
+    /// <summary>Where each desktop keeps a program's own files.</summary>
+    public enum ProfileHome
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Unix,
+        Windows,
+        MacOs,
+    }
+
+    /// <summary>
+    /// The profile folder where the player's desktop expects it: $XDG_DATA_HOME/midline (else ~/.local/share/midline)
+    /// on Linux, %APPDATA%\Midline on Windows, ~/Library/Application Support/Midline on macOS. A player whose profile
+    /// is already in ~/.local/share/midline on Windows or macOS (where earlier builds kept it) keeps it there, coins
+    /// and all, and so does anyone who set $XDG_DATA_HOME.
+    /// </summary>
+    public static string DefaultProfileFolder(
+        Func<string, string?> environment, string home, string appData, ProfileHome desktop, Func<string, bool> folderExists)
+    {
+        var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg))
         {
             return Path.Combine(xdg, "midline");
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "midline");
+        var unix = Path.Combine(home, ".local", "share", "midline");
+        if (desktop == ProfileHome.Unix || folderExists(unix))
+        {
+            return unix;
+        }
+        return desktop == ProfileHome.Windows && appData.Length > 0
+            ? Path.Combine(appData, "Midline")
+            : Path.Combine(home, "Library", "Application Support", "Midline");
     }
 }
