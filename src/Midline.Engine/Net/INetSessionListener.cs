@@ -94,6 +94,11 @@ public interface INetSessionListener
     {
     }
 
+    /// <summary>News of the four of this device's match who play again together (<see cref="NetSession.PlayAgainGroup"/>).</summary>
+    void OnPlayAgainChanged()
+    {
+    }
+
     /// <summary>This device took its seat in the room back, after a drop or a restart; the room's scene follows.</summary>
     void OnRejoinedRoom()
     {

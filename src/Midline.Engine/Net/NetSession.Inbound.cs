@@ -78,6 +78,7 @@ public partial class NetSession
                 Notify(l => l.OnConnected());
                 break;
             case RoomRefusedMessage m:
+                OnPlayAgainRefused();
                 OnRoomRefused(m);
                 break;
             case PlayerAwayMessage m:
@@ -122,6 +123,7 @@ public partial class NetSession
                 _reconnect = null;
                 _rejoinRequest = null;
                 EnterRoom(m);
+                EnteredAgainRoom();
                 Notify(l =>
                 {
                     if (m.Rejoined)
@@ -164,6 +166,11 @@ public partial class NetSession
                 break;
             case RoomOpenChangedMessage m:
                 IsRoomOpen = m.Open;
+                if (!m.Open)
+                {
+                    AgainRoomClosed();
+                }
+
                 Notify(l => l.OnRoomOpenChanged(m.Open));
                 break;
             case RemoteCallReceivedMessage m:
@@ -182,6 +189,9 @@ public partial class NetSession
                 return FollowSceneLoad(m.SceneName);
             case PongMessage m:
                 OnPong(m);
+                break;
+            case PlayAgainGroupMessage m:
+                OnPlayAgainGroup(m);
                 break;
             case NickNameChangedMessage m:
                 var player = FindPlayer(m.PlayerNumber);

@@ -129,6 +129,11 @@ public partial class NetSession
         }
 
         IsRoomOpen = open;
+        if (!open)
+        {
+            AgainRoomClosed();
+        }
+
         Send(new SetRoomOpenMessage(open), NetDelivery.ReliableOrdered);
         return true;
     }

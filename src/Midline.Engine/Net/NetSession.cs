@@ -235,6 +235,7 @@ public partial class NetSession : INetConnectionHandler
         _serverMove = null;
         _failedMove = "";
         _serviceClosing = false;
+        ForgetPlayAgain();
         UserId = "";
         ClearRoom();
         ResetClock();

@@ -288,3 +288,18 @@ public sealed record MoveFailedMessage(string Ticket) : NetMessage
 
     internal override void Write(NetWriter writer) => writer.WriteString(Ticket);
 }
+
+/// <summary>
+/// "Play again together", from the results of a match in a room found by its code: a seat in the new room of the same
+/// four. Only a player seated in that room's match may ask; the service knows him by his seat, the message carries nothing.
+/// </summary>
+public sealed record PlayAgainMessage : NetMessage
+{
+    public override MessageType Type => MessageType.PlayAgain;
+
+    internal static PlayAgainMessage Read(ref NetReader reader) => new();
+
+    internal override void Write(NetWriter writer)
+    {
+    }
+}

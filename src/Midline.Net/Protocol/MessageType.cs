@@ -22,6 +22,7 @@ public enum MessageType : byte
     JoinCodeRoom = 16,
     Rejoin = 17,
     MoveFailed = 18,
+    PlayAgain = 28,
 
     // Service to device.
     Welcome = 64,
@@ -49,6 +50,7 @@ public enum MessageType : byte
     ServiceClosing = 86,
     MoveToServer = 87,
     RoomNotPlayed = 92,
+    PlayAgainGroup = 108,
 
     // Never moves or changes, whatever the protocol: the refusal of a device that speaks another one.
     ProtocolRefused = 127,

@@ -4,7 +4,7 @@ namespace Midline.Net.Protocol;
 public static class NetLimits
 {
     /// <summary>Bumped whenever a message layout changes; only equal protocols talk. 4: connections are sealed.</summary>
-    public const int ProtocolVersion = 4;
+    public const int ProtocolVersion = 5;
 
     /// <summary>
     /// Largest remote call, state stream or other small message, in bytes: one sealed UDP packet, with room for the

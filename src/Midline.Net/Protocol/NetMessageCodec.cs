@@ -33,6 +33,7 @@ public static class NetMessageCodec
         [MessageType.JoinCodeRoom] = JoinCodeRoomMessage.Read,
         [MessageType.Rejoin] = RejoinMessage.Read,
         [MessageType.MoveFailed] = MoveFailedMessage.Read,
+        [MessageType.PlayAgain] = PlayAgainMessage.Read,
 
         // Service to device.
         [MessageType.Welcome] = WelcomeMessage.Read,
@@ -60,6 +61,7 @@ public static class NetMessageCodec
         [MessageType.ServiceClosing] = ServiceClosingMessage.Read,
         [MessageType.MoveToServer] = MoveToServerMessage.Read,
         [MessageType.RoomNotPlayed] = RoomNotPlayedMessage.Read,
+        [MessageType.PlayAgainGroup] = PlayAgainGroupMessage.Read,
         [MessageType.ProtocolRefused] = ProtocolRefusedMessage.Read,
     };
 

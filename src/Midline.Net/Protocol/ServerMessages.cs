@@ -403,3 +403,79 @@ public sealed record ProtocolRefusedMessage(int ServiceProtocol) : NetMessage
 
     internal override void Write(NetWriter writer) => writer.WriteInt32(ServiceProtocol);
 }
+
+/// <summary>Where one of the four of a match stands with playing again together.</summary>
+public enum PlayAgainState : byte
+{
+    /// <summary>Not pressed yet; his seat in the new room is kept for him until the wait ends.</summary>
+    Awaited = 0,
+
+    /// <summary>Pressed: he is in the new room, or on his way there.</summary>
+    In = 1,
+
+    /// <summary>Went to the menu, or his dropped seat was given up: his seat in the new room is open to anyone with the code.</summary>
+    Left = 2,
+
+    /// <summary>Did not press within the wait: his seat is open to anyone with the code.</summary>
+    TimedOut = 3,
+}
+
+/// <summary>One of the four of a match as "Play again together" sees him: his seat in the match, his name, where he stands.</summary>
+public readonly record struct PlayAgainMember(int PlayerNumber, string NickName, PlayAgainState State)
+{
+    internal void Write(NetWriter writer)
+    {
+        writer.WriteInt32(PlayerNumber);
+        writer.WriteString(NickName);
+        writer.WriteByte((byte)State);
+    }
+
+    internal static PlayAgainMember Read(ref NetReader reader)
+    {
+        var number = reader.ReadInt32();
+        var name = reader.ReadString(NetLimits.MaxNameLength);
+        var state = reader.ReadByte();
+        if (state > (byte)PlayAgainState.TimedOut)
+        {
+            throw new NetProtocolException("bad play-again state");
+        }
+
+        return new PlayAgainMember(number, name, (PlayAgainState)state);
+    }
+}
+
+/// <summary>
+/// The new room of the four of a match that pressed "Play again together": its code, how long their seats are still
+/// kept for those who have not pressed, each of the four, and the room's settings its creator chose, which the new
+/// room keeps. Sent to the players still on the results at every change, and to each who presses before he moves.
+/// </summary>
+public sealed record PlayAgainGroupMessage(string Code, double SecondsLeft, IReadOnlyList<PlayAgainMember> Members, IReadOnlyList<NetProperty> Settings) : NetMessage
+{
+    public override MessageType Type => MessageType.PlayAgainGroup;
+
+    internal static PlayAgainGroupMessage Read(ref NetReader reader)
+    {
+        var code = reader.ReadString(NetLimits.MaxNameLength);
+        var left = reader.ReadDouble();
+        var members = new PlayAgainMember[reader.ReadUInt16()];
+        for (var i = 0; i < members.Length; i++)
+        {
+            members[i] = PlayAgainMember.Read(ref reader);
+        }
+
+        return new PlayAgainGroupMessage(code, left, members, NetProperty.ReadList(ref reader));
+    }
+
+    internal override void Write(NetWriter writer)
+    {
+        writer.WriteString(Code);
+        writer.WriteDouble(SecondsLeft);
+        writer.WriteCount(Members.Count);
+        foreach (var member in Members)
+        {
+            member.Write(writer);
+        }
+
+        NetProperty.WriteList(writer, Settings);
+    }
+}

@@ -44,6 +44,9 @@ internal sealed class Room(string name, string gameVersion, int maxPlayers, bool
 
     public string SceneName { get; set; } = "";
 
+    /// <summary>The four of the room's match asked to play again together, once one of them pressed; null before.</summary>
+    public AgainGroup? Again { get; set; }
+
     /// <summary>Connected players in ascending PlayerNumber order.</summary>
     public List<ServiceConnection> Players { get; } = [];
 

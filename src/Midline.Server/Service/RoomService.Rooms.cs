@@ -718,6 +718,7 @@ public sealed partial class RoomService
         connection.DidNotStart = false;
         connection.OutOfRoomSince = Now;
         _log.Write("left", $"{connection} left {room.Name} (player {number})");
+        LeftAgain(room, number);
         if (CloseIfEmpty(room))
         {
             return;

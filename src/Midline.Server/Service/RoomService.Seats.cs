@@ -62,6 +62,7 @@ public sealed partial class RoomService
         _directory.ForgetSeat(away.Secret);
         _directory.FreeSeat(room.Listing!, away.Address);
         Broadcast(room, new PlayerLeftMessage(away.PlayerNumber), null);
+        LeftAgain(room, away.PlayerNumber);
     }
 
     /// <summary>A device asks for the seat its secret names: on this shard it takes it back, on another it moves there first.</summary>
@@ -125,6 +126,12 @@ public sealed partial class RoomService
 
         _log.Write("back", $"{connection} took back the seat of player {seat.PlayerNumber} in {room.Name} after {Now - seat.Since:F1} s");
         SendSnapshot(room, connection, rejoined: true);
+        if (room.Again is { } group)
+        {
+            // Back on the results: he sees who plays again, and may still press.
+            Send(connection, GroupMessage(group), NetDelivery.ReliableOrdered);
+        }
+
         Broadcast(room, new PlayerBackMessage(room.InfoOf(connection)), connection);
         if (newMaster)
         {

@@ -213,6 +213,7 @@ public sealed partial class RoomService
         }
 
         TickRooms(now);
+        TickAgain(now);
         var players = 0;
         foreach (var rooms in _roomsByVersion.Values)
         {
@@ -283,6 +284,9 @@ public sealed partial class RoomService
                 break;
             case RejoinMessage m:
                 Rejoin(connection, m.Secret);
+                break;
+            case PlayAgainMessage:
+                PlayAgain(connection);
                 break;
             case MoveFailedMessage m:
                 MoveFailed(connection, m.Ticket);

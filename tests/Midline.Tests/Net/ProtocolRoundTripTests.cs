@@ -63,6 +63,9 @@ public sealed class ProtocolRoundTripTests
         new PlayerBackMessage(new(int.MaxValue, Long, "", true)),
         new ServiceClosingMessage(),
         new RoomNotPlayedMessage(),
+        new PlayAgainMessage(),
+        new PlayAgainGroupMessage(new string('c', 64), double.NaN,
+            [new(int.MinValue, new string('n', 64), PlayAgainState.TimedOut), new(int.MaxValue, "", PlayAgainState.Awaited)], ExtremeProperties),
         new ProtocolRefusedMessage(int.MaxValue),
     ];
 

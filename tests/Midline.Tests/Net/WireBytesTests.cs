@@ -59,6 +59,9 @@ public sealed class WireBytesTests
         { new PlayerBackMessage(Player), "55FFFFFF7F03004164610200753101" },
         { new ServiceClosingMessage(), "56" },
         { new RoomNotPlayedMessage(), "5C" },
+        { new PlayAgainMessage(), "1C" },
+        { new PlayAgainGroupMessage("K7QXM", 29.5, [new(2, "Ada", PlayAgainState.In), new(-1, "\u00e9", PlayAgainState.Left)], Properties),
+            "6C05004B3751584D0000000000803D40020002000000030041646101FFFFFFFF0200C3A902020001006B010200C3A9000000" },
         { new MoveToServerMessage("10.0.0.7", 7350, "T1"), "57080031302E302E302E37B61C000002005431" },
         { new ProtocolRefusedMessage(3), "7F03000000" },
     };

@@ -77,4 +77,23 @@ public sealed partial class RoomDirectory
             _codes.End(listing);
         }
     }
+
+    /// <summary>
+    /// Gives back a seat of a room by code taken for a player who did not come (by <see cref="SeatByCode"/> or
+    /// <see cref="NewCodeRoom"/>): for a room of another server, only its count in the shared directory.
+    /// </summary>
+    internal void ReleaseHeldSeat(RoomListing listing)
+    {
+        if (listing.Remote is not null)
+        {
+            if (listing.RoomId is { } id)
+            {
+                _mirror.Tell(s => s.FreeSeat(id, ""));
+            }
+
+            return;
+        }
+
+        FreeSeat(listing);
+    }
 }
