@@ -4,6 +4,7 @@ using Midline.Engine.Net;
 using Midline.Game.Match;
 using Midline.Game.Online;
 using Midline.Engine.UI;
+using Midline.Net.Protocol;
 
 namespace Midline.Game.Frontend;
 
@@ -65,6 +66,21 @@ public sealed class GameOverScript : Component, INetSessionListener
     /// <summary>True when the scores are level.</summary>
     public bool isGameDraw;
 
+    /// <summary>"Play again together", offered after a match in a room with a code only.</summary>
+    public UiButton? playAgainButton;
+
+    /// <summary>Who of the four plays again, and who is awaited.</summary>
+    public UiText? playAgainText;
+
+    /// <summary>Continue, which moves aside for "Play again together" where it is offered.</summary>
+    public UiElement? continueButton;
+
+    /// <summary>Where the two buttons stand side by side.</summary>
+    public const float ButtonsApart = 175f;
+
+    private bool _again;
+    private string _refusal = "";
+
     /// <inheritdoc />
     public override void Start()
     {
@@ -82,6 +98,7 @@ public sealed class GameOverScript : Component, INetSessionListener
         var left = BotResult.ParseScore(leftStored);
         var right = BotResult.ParseScore(rightStored);
         ShowNames();
+        OfferPlayAgain(net.InRoom && net.RoomCode.Length > 0);
         // A device back on the results after a drop was paid for this match when it first saw them.
         var secret = net.InRoom ? net.RejoinSecret : "";
         _paid = secret.Length > 0 && Host.Prefs.GetString(ProfileKeys.ResultPaidFor) == secret;
@@ -140,6 +157,14 @@ public sealed class GameOverScript : Component, INetSessionListener
     public void LeaveRoom()
     {
         MatchSeat.Forget(Host);
+        if (_again)
+        {
+            // On the way to the new room already: the player changed his mind.
+            Host.Net.Disconnect();
+            Host.LoadScene(NextScene);
+            return;
+        }
+
         if (Host.Net.IsConnected && Host.Net.InRoom && Host.Net.LeaveRoom())
         {
             StartSequence(MoveOnAfter(LeaveWait));
@@ -162,7 +187,101 @@ public sealed class GameOverScript : Component, INetSessionListener
         : isEnergyLevelIncreased ? SceneNames.RewardScene : SceneNames.LoserScene;
 
     /// <inheritdoc />
-    public void OnLeftRoom() => Host.LoadScene(NextScene);
+    public void OnLeftRoom()
+    {
+        if (_again)
+        {
+            GoToNewRoom();
+            return;
+        }
+        Host.LoadScene(NextScene);
+    }
+
+    /// <inheritdoc />
+    public void OnJoinedRoom()
+    {
+        if (_again)
+        {
+            GoToNewRoom();
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnRoomRefused(RoomRefusal reason)
+    {
+        if (!_again)
+        {
+            return;
+        }
+        _again = false;
+        _refusal = PlayAgainText.FullText(Host.Net.PlayAgainGroup?.Code ?? "");
+        SetButton(PlayAgainText.ButtonText, true);
+    }
+
+    /// <summary>
+    /// "Play again together": the service seats this player in the new room of the match's four (the first to press
+    /// makes it), and the lobby's waiting screen of that room follows.
+    /// </summary>
+    public void playAgain()
+    {
+        if (_again || !Host.Net.PlayAgain())
+        {
+            return;
+        }
+        _again = true;
+        _refusal = "";
+        SetButton(PlayAgainText.JoiningText, false);
+    }
+
+    /// <inheritdoc />
+    public override void Update()
+    {
+        if (playAgainText is { } text && playAgainButton is { } button && button.gameObject.ActiveSelf)
+        {
+            text.text = _refusal.Length > 0 ? _refusal : PlayAgainText.Results(Host.Net.PlayAgainGroup, Host.Net.PlayAgainSecondsLeft);
+        }
+    }
+
+    private bool _goneAgain;
+
+    private void GoToNewRoom()
+    {
+        if (_goneAgain)
+        {
+            return;
+        }
+        _goneAgain = true;
+        // The win or loss screen is skipped: a win still counts among the victories, as that screen would count it.
+        if (isEnergyLevelIncreased)
+        {
+            var prefs = Host.Prefs;
+            prefs.SetInt(ProfileKeys.VictoryCount, prefs.HasKey(ProfileKeys.VictoryCount) ? prefs.GetInt(ProfileKeys.VictoryCount) + 1 : 1);
+        }
+        Host.LoadScene(SceneNames.LauncherScene);
+    }
+
+    private void OfferPlayAgain(bool offered)
+    {
+        playAgainButton?.gameObject.SetActive(offered);
+        if (continueButton != null)
+        {
+            continueButton.anchoredPosition = continueButton.anchoredPosition with { X = offered ? ButtonsApart : 0 };
+        }
+        SetText(playAgainText, "");
+    }
+
+    private void SetButton(string label, bool interactable)
+    {
+        if (playAgainButton == null)
+        {
+            return;
+        }
+        playAgainButton.interactable = interactable;
+        if (playAgainButton.gameObject.FindChild("Label")?.GetComponent<UiText>() is { } text)
+        {
+            text.text = label;
+        }
+    }
 
     private void PayWin()
     {

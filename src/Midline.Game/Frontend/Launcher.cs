@@ -86,6 +86,9 @@ public sealed class Launcher : Component, INetSessionListener
     /// <summary>Who is in the room with a code.</summary>
     public UiText? roomPlayersText;
 
+    /// <summary>The waiting screen's last line: that there is no bot match, or, while the four's seats are kept, whom the room awaits.</summary>
+    public UiText? codeRoomWaitText;
+
     private Sequence? _fallBack;
     private NetView? _view;
     private Intent _intent;
@@ -170,6 +173,27 @@ public sealed class Launcher : Component, INetSessionListener
         {
             Host.Net.ForgetLostRoom();
             SetText(statusText, ServiceNotices.For(lost, Host.Net.RefusingServiceProtocol) ?? LostServiceText);
+        }
+        if (Host.Net.InRoom && Host.Net.RoomSceneName.Length > 0)
+        {
+            // The room filled and moved on to its line-up while this device was still on its way here (from the
+            // results' "Play again together"): the room's scene follows at once.
+            Host.LoadScene(Host.Net.RoomSceneName);
+        }
+        else if (Host.Net.PlayingAgain || (Host.Net.InRoom && Host.Net.RoomCode.Length > 0 && Host.Net.PlayAgainGroup?.Code == Host.Net.RoomCode))
+        {
+            // From the results' "Play again together": into the new room of the four, or on the way there.
+            _intent = Intent.JoinCode;
+            _code = Host.Net.PlayAgainGroup?.Code ?? "";
+            if (Host.Net.InRoom)
+            {
+                OnJoinedRoom();
+                StartIfFull();
+            }
+            else
+            {
+                SetText(statusText, PlayAgainText.OnTheWayText);
+            }
         }
         if (Host.Net.RoomNotPlayed && !Host.Net.InRoom)
         {
@@ -333,6 +357,12 @@ public sealed class Launcher : Component, INetSessionListener
     /// <inheritdoc />
     public override void Update()
     {
+        if (codeRoomWaitText != null && codeRoomPanel is { ActiveSelf: true })
+        {
+            var net = Host.Net;
+            var group = net.PlayAgainGroup?.Code == net.RoomCode ? net.PlayAgainGroup : null;
+            codeRoomWaitText.text = PlayAgainText.Waiting(group, net.PlayAgainSecondsLeft, net.PlayerList.Select(p => p.NickName)) ?? CodeRoomWaitText;
+        }
         if (shouldStartCountdown && stageTime >= 0)
         {
             stageTime -= Host.Clock.DeltaTime;

@@ -165,7 +165,7 @@ public static class MenuScenes
         Ui.Text(scene, panel, "ShareText", "Share this code with three friends; they join it under Play with friends.", Ui.Top, new Vector2(0, 152),
             new Vector2(900, 36), 24, Palette.Text);
         launcher.roomPlayersText = Ui.Text(scene, panel, "RoomPlayersText", "", Ui.Top, new Vector2(0, 198), new Vector2(900, 40), 28, Palette.Text);
-        Ui.Text(scene, panel, "NoBotsText", Launcher.CodeRoomWaitText, Ui.Top, new Vector2(0, 242), new Vector2(900, 36), 24, Palette.Muted);
+        launcher.codeRoomWaitText = Ui.Text(scene, panel, "NoBotsText", Launcher.CodeRoomWaitText, Ui.Top, new Vector2(0, 242), new Vector2(900, 36), 24, Palette.Muted);
         Ui.Button(scene, panel, "LeaveRoomButton", "Leave", Ui.Top, new Vector2(0, 304), new Vector2(240, 60), false)
             .OnClick("leaveCodeRoom", launcher.leaveCodeRoom);
         launcher.codeRoomPanel = panel;

@@ -30,7 +30,8 @@ public static class OnlineResultsScene
         Ui.Text(scene, board, "BlueLabel", "Blue", new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(80, 40), 24, Palette.Blue);
 
         var names = PlayerPictures(scene, canvas);
-        var coins = Ui.Text(scene, canvas, "CoinChangeText", "", Ui.Center, new Vector2(0, 226), new Vector2(1000, 32), 24, Palette.Accent);
+        var coins = Ui.Text(scene, canvas, "CoinChangeText", "", Ui.Center, new Vector2(0, 218), new Vector2(1000, 32), 24, Palette.Accent);
+        var again = Ui.Text(scene, canvas, "PlayAgainText", "", Ui.Center, new Vector2(0, 252), new Vector2(1180, 28), 22, Palette.Text);
         var script = scene.CreateObject("GameOver").AddComponent(new GameOverScript
         {
             leftScoreText = left,
@@ -45,8 +46,15 @@ public static class OnlineResultsScene
             Defeat_UI = defeat,
             Draw_UI = draw,
         });
-        Ui.Button(scene, canvas, "ContinueButton", "Continue", Ui.Center, new Vector2(0, 290), new Vector2(320, 64))
-            .OnClick("LeaveRoom", script.LeaveRoom);
+        var next = Ui.Button(scene, canvas, "ContinueButton", "Continue", Ui.Center, new Vector2(0, 306), new Vector2(320, 64));
+        next.OnClick("LeaveRoom", script.LeaveRoom);
+        // Beside Continue after a match in a room with a code: the same four, a new room, no code to type.
+        var playAgain = Ui.Button(scene, canvas, "PlayAgainButton", PlayAgainText.ButtonText, Ui.Center,
+            new Vector2(-GameOverScript.ButtonsApart, 306), new Vector2(320, 64), false);
+        playAgain.OnClick("playAgain", script.playAgain);
+        script.playAgainButton = playAgain;
+        script.playAgainText = again;
+        script.continueButton = next.gameObject.GetComponent<UiElement>();
     }
 
     /// <summary>Size of one player's picture.</summary>
