@@ -171,4 +171,48 @@ public sealed class PlayAgainTests
         rig.Until(() => d[0].Session.RoomPlayerCount == 4, "the new room full");
         Assert.Equal(["Ada", "Ben", "Cleo", "Fay"], d[0].Session.PlayerList.Select(p => p.NickName).Order());
     }
+
+    [Fact]
+    public void On_a_server_of_several_sockets_the_four_move_to_the_new_rooms_socket_and_its_kept_seats_hold_there()
+    {
+        var server = new ShardedInProcess(4);
+        var d = new[] { server.Device("Ada", 0), server.Device("Ben", 1), server.Device("Cleo", 2), server.Device("Dan", 3) };
+        foreach (var x in d)
+        {
+            x.Session.Connect();
+        }
+
+        server.Until(() => d.All(x => x.Session.IsConnected), "connected");
+        Assert.True(d[0].Session.CreateCodeRoom());
+        server.Until(() => d[0].Session.InRoom, "code room made");
+        foreach (var friend in d[1..])
+        {
+            Assert.True(friend.Session.JoinCodeRoom(d[0].Session.RoomCode));
+        }
+
+        server.Until(() => d.All(x => x.Session.RoomPlayerCount == 4), "four in the room");
+        d[0].Session.CloseRoom();
+        d[0].Session.LoadLevel("PreMatchScene");
+        var oldRoom = d[0].Session.RoomName;
+        foreach (var x in d[..3])
+        {
+            Assert.True(x.Session.PlayAgain());
+        }
+
+        server.Until(() => d[..3].All(x => x.Session.RoomName != oldRoom && x.Session.RoomPlayerCount == 3), "three in the new room");
+        Assert.Contains(server.Log.Lines, l => l.Contains("moves to shard", StringComparison.Ordinal));
+
+        // Dan's seat is kept on the new room's socket: a stranger is refused, and once the wait is over a friend gets it.
+        var stranger = server.Device("Eve", 0);
+        stranger.Session.Connect();
+        server.Until(() => stranger.Session.IsConnected, "stranger connected");
+        Assert.True(stranger.Session.JoinCodeRoom(d[0].Session.RoomCode));
+        server.Until(() => stranger.Events.Contains("refused UnknownCode"), "the stranger refused");
+        server.Until(() => d[3].Session.PlayAgainSecondsLeft == 0, "the wait over", 31);
+        var fay = server.Device("Fay", 2);
+        fay.Session.Connect();
+        server.Until(() => fay.Session.IsConnected, "friend connected");
+        Assert.True(fay.Session.JoinCodeRoom(d[0].Session.RoomCode));
+        server.Until(() => fay.Session.InRoom && d[0].Session.RoomPlayerCount == 4, "a friend takes the seat by the code");
+    }
 }
