@@ -186,12 +186,18 @@ public sealed partial class RoomService
         }
     }
 
-    // Those still on the results of the old room see who is in and who is awaited.
+    // Those still on the results of the old room see who is in and who is awaited, and so do those in the new room
+    // where it lives on this socket (a room elsewhere is another server's or socket's to touch).
     private void TellGroup(AgainGroup group)
     {
         if (group.From.Players.Count > 0)
         {
             Broadcast(group.From, GroupMessage(group), null);
+        }
+
+        if (group.Listing is { Remote: null, Gone: false, Room: Room room } listing && listing.Shard == _shard && room.Players.Count > 0)
+        {
+            Broadcast(room, GroupMessage(group), null);
         }
     }
 

@@ -153,6 +153,7 @@ public sealed class PlayAgainTests
         // Dan goes to the menu: the others see it, and his seat is open to the code at once.
         Assert.True(d[3].Session.LeaveRoom());
         rig.Until(() => StateOf(d[2], "Dan") == PlayAgainState.Left, "Dan left");
+        Assert.Equal(PlayAgainState.Left, StateOf(d[0], "Dan"));
         var friend = rig.Device("Fay");
         rig.Connect(friend);
         Assert.True(friend.Session.JoinCodeRoom(code));
