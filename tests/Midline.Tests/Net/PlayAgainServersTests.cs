@@ -8,7 +8,7 @@ namespace Midline.Tests.Net;
 public sealed class PlayAgainServersTests
 {
     [Fact]
-    public void The_four_of_a_code_room_match_press_and_meet_in_a_new_room_on_another_server_with_no_code_typed()
+    public void The_four_of_a_code_room_match_one_back_from_a_drop_press_and_meet_in_a_new_room_on_another_server_with_no_code_typed()
     {
         using var rig = new ManyServersRig(3);
         var setting = RoomSettings.Prefix + "computerForDropped";
@@ -32,10 +32,24 @@ public sealed class PlayAgainServersTests
         var oldRoom = host.Session.RoomName;
         var oldCode = host.Session.RoomCode;
         var oldHome = rig.HomeOf(host);
-        foreach (var device in four)
+
+        // Dan's game dies before the results; the three others press.
+        var secret = four[3].Session.RejoinSecret;
+        four[3].Session.Disconnect();
+        rig.Forget(four[3]);
+        rig.Until(() => host.Events.Contains("away 4"), "Dan away");
+        foreach (var device in four[..3])
         {
             Assert.True(device.Session.PlayAgain());
         }
+
+        rig.Until(() => four[..3].All(d => d.Session.RoomName != oldRoom && d.Session.RoomPlayerCount == 3), "three in the new room", TimeSpan.FromSeconds(15));
+
+        // His restarted game takes his seat in the match back through a third server, hears of the new room and presses.
+        four[3] = rig.DeviceOn(2, "Dan");
+        Assert.True(four[3].Session.RejoinRoom(secret));
+        rig.Until(() => four[3].Session.PlayAgainGroup is { } group && group.Code != oldCode, "Dan back on the results, told of the new room");
+        Assert.True(four[3].Session.PlayAgain());
 
         rig.Until(() => four.All(d => d.Session.InRoom && d.Session.RoomName != oldRoom && d.Session.RoomPlayerCount == 4), "the four in the new room",
             TimeSpan.FromSeconds(15));
