@@ -10,7 +10,7 @@ public sealed class LobbyPlayAgainTests
 
     private static bool Shown(LobbyDevice d, string name) => d.Host.Scene!.FindIncludingHidden(name)!.ActiveInHierarchy;
 
-    // Four friends meet by a code, play into the first stage, and the master ends the match on the results.
+    // Four friends meet by a code, play into the first stage, and the master ends the match on the results: Blue won.
     private static LobbyDevice[] OnResultsOfCodeRoom(LobbyRig rig)
     {
         var ada = rig.Device("Ada");
@@ -29,7 +29,10 @@ public sealed class LobbyPlayAgainTests
         var four = rig.Devices.ToArray();
         rig.RunUntil(() => four.All(d => d.SceneName == "mainGame"), 10, "the first stage");
         rig.Run(2);
-        four.Single(d => d.Net.IsMasterClient).Net.LoadLevel("GameOverStage");
+        var master = four.Single(d => d.Net.IsMasterClient);
+        master.Net.SetRoomProperty(Midline.Game.Online.RoomKeys.RightScore, "3");
+        rig.Run(0.2);
+        master.Net.LoadLevel("GameOverStage");
         rig.RunUntil(() => four.All(d => d.SceneName == "GameOverStage"), 5, "the results");
         rig.Run(1);
         return four;
@@ -64,6 +67,8 @@ public sealed class LobbyPlayAgainTests
         d[3].Press("PlayAgainButton");
         rig.RunUntil(() => d.All(x => x.SceneName == "PreMatchScene"), 8, "the four in the new room's line-up");
         Assert.All(d, x => Assert.Equal(code, x.Net.RoomCode));
+        // The two winners skipped the win screen, which counts a victory: it is counted all the same.
+        Assert.Equal(2, d.Count(x => x.Prefs.GetInt("VictoryCount", 0) == 1));
         Assert.All(d, x => Assert.Equal(["Ada", "Ben", "Cleo", "Dan"],
             new[] { "firstPlayer", "secondPlayer", "thirdPlayer", "fourthPlayer" }.Select(k => x.Prefs.GetString(k)).Order()));
     }
