@@ -133,6 +133,8 @@ public sealed class RoomControl(CharacterBody character)
         if (Net.InRoom && Net.IsMasterClient && View is { } view && playerNumber != Net.LocalPlayerNumber)
         {
             shouldMasterControlGameCharacter = false;
+            // Where the computer stood in, the player takes the character over from where it left it.
+            character.GetComponent<SeatStandIn>()?.HandBack(playerNumber);
             Net.TransferOwnership(view, playerNumber);
         }
     }

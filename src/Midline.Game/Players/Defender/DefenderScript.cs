@@ -107,6 +107,9 @@ public sealed class DefenderScript : DefenderCharacter, IRoomCharacter, INetStre
     /// <inheritdoc />
     protected override void Disappear() => Control.CallAll(nameof(MakeCharacterDisappearRPG));
 
+    /// <summary>A computer player standing in for the player disappears as the player would: the room sees it.</summary>
+    public override void DisappearByComputer() => Disappear();
+
     /// <summary>The Defender disappears: faded on the device that steers it, hidden on the others.</summary>
     [RemoteCallable(RemoteCallSender.ControllerOnly)]
     public void MakeCharacterDisappearRPG() => Control.PlayDisappearance();
