@@ -38,6 +38,9 @@ public sealed class RoomDropStandInTests
         return travel;
     }
 
+    private static string Notice(LobbyDevice d) =>
+        d.Host.Scene!.FindIncludingHidden("RoomNoticeText")?.GetComponent<Midline.Engine.UI.UiText>()?.text ?? "";
+
     private static ComputerControl? StandIn(LobbyDevice d, string name) => RoomFixture.Character(d, name).GetComponent<ComputerControl>();
 
     [Theory]
@@ -53,6 +56,8 @@ public sealed class RoomDropStandInTests
         room.Rig.Crash(cleo);
         room.Rig.Run(0.5);
         var watching = new[] { room.Master, room.Devices[1], room.Devices[3] };
+        // The others are told what happens to his character.
+        Assert.All(watching, d => Assert.Equal(chosen ? RoomNotices.StandInAwayText("Cleo") : RoomNotices.AwayText("Cleo"), Notice(d)));
 
         var travel = Travel(room, watching, name, 6);
         if (chosen)
@@ -103,7 +108,7 @@ public sealed class RoomDropStandInTests
     [Fact]
     public void When_the_master_drops_too_the_new_master_plays_every_empty_seat_and_hands_each_back()
     {
-        using var room = new RoomFixture(cuttable: true, dropStandIn: 3);
+        using var room = new RoomFixture(devices => devices[0].Prefs.SetString("selectedAnimalCharacter", "rhino"), cuttable: true, dropStandIn: 3);
         room.RunUntilStage("secondStage");
         room.Rig.Run(3);
         var (ada, ben, dan) = (room.Master, room.Devices[1], room.Devices[3]);
@@ -127,6 +132,17 @@ public sealed class RoomDropStandInTests
         Assert.False(StandIn(ben, dans)!.StandingIn);
         Assert.True(StandIn(ben, adas)!.StandingIn);
         Assert.InRange(Vector2.Distance(At(dan, dans), At(ben, dans)), 0, 0.5);
+
+        // Ada does not come back within the seat's 30 s: the computer plays on for her, also in the next stage.
+        var three = new[] { ben, room.Devices[2], dan };
+        room.Rig.RunUntil(() => Notice(ben) == RoomNotices.StandInLeftText("Ada"), 30, "Ada gone for good");
+        room.Rig.RunUntil(() => three.All(d => d.SceneName == "thirdStage" && RoomFixture.Characters(d).Count() == 4), 30, "the third stage");
+        room.Rig.Run(2);
+        var adasNext = Midline.Game.Match.StagePlan.ByScene(Midline.Game.Match.MatchMode.Online, "thirdStage")!.SteeredBy(Midline.Game.Match.PlayerSlot.First)!.Name;
+        Assert.True(StandIn(ben, adasNext)!.StandingIn);
+        // Away when the stage began, she sent no animal for it: the stand-in wears the one she chose for the match.
+        Assert.All(three, d => Assert.Equal("animal/rhino", RoomFixture.Character(d, adasNext).childVisualAid!.GetComponent<Midline.Engine.Rendering.SpriteRenderer>()!.sprite));
+        Assert.All(Travel(room, three, adasNext, 4), t => Assert.True(t > 1, $"her third stage character went {t:0.00} units"));
     }
 
     [Fact]
