@@ -1,6 +1,4 @@
-using System.Numerics;
 using Midline.Engine.Core;
-using Midline.Engine.Net;
 using Midline.Game.Bots;
 using Midline.Game.Players;
 using Midline.Net.Protocol;
@@ -11,7 +9,7 @@ namespace Midline.Game.Online;
 /// On an online character of a room that chose <see cref="DropStandIn"/>: decides every step whether this device's
 /// computer player steers the character, which it does only on the master, while the master's device controls the
 /// character and the player seated in it is not there (away, or gone). The player who returns gets the character
-/// where the computer left it (<see cref="HandBack"/>).
+/// where the computer left it (<see cref="RoomControl.GiveBackTo"/>).
 /// </summary>
 public sealed class SeatStandIn : Component
 {
@@ -51,37 +49,6 @@ public sealed class SeatStandIn : Component
         {
             control.EndStandIn();
         }
-    }
-
-    /// <summary>
-    /// On the master, just before it hands the character back to its returning player: the body as it stands here, so
-    /// that the player's device takes it over from where the computer left it rather than from where it last saw it.
-    /// </summary>
-    public void HandBack(int playerNumber)
-    {
-        if (GetComponent<NetworkView>() is not { view.IsMine: true } view || playerNumber == Host.Net.LocalPlayerNumber)
-        {
-            return;
-        }
-        Control?.EndStandIn();
-        var o = gameObject;
-        var velocity = GetComponent<Engine.Physics.RigidBody>()?.Velocity ?? Vector2.Zero;
-        view.RemoteCall(nameof(takeSeatBack), RemoteCallTarget.Others, playerNumber, new Vector2(o.Position.X, o.Position.Y), o.Rotation, velocity,
-            Host.Net.ServerTime);
-    }
-
-    /// <summary>
-    /// The master hands the character back: the device of the player named takes the body's state, checked as a state
-    /// message is, carried forward by its age; the ownership follows on the same ordered way.
-    /// </summary>
-    [RemoteCallable(RemoteCallSender.ControllerOnly)]
-    public void takeSeatBack(int playerNumber, Vector2 position, float rotation, Vector2 velocity, double sentAt, RemoteCallInfo info)
-    {
-        if (playerNumber != Host.Net.LocalPlayerNumber || !double.IsFinite(sentAt) || Character?.Control is not { } control)
-        {
-            return;
-        }
-        control.ApplyBody((position, rotation, velocity), new NetStreamInfo(info.SenderPlayerNumber, sentAt, info.View));
     }
 
     private IRoomCharacter? Character => _character ??= GetComponent<IRoomCharacter>();

@@ -46,13 +46,20 @@ public sealed class RoomDropStandInTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_player_killed_in_stage_two_is_played_by_the_computer_where_the_room_chose_it_stands_still_where_not_and_steers_again_on_his_return(bool chosen)
+    public void A_player_killed_in_stage_two_is_played_by_the_computer_where_the_room_chose_it_stands_still_where_not_and_steers_again_on_her_return(bool chosen)
     {
         using var room = new RoomFixture(cuttable: true, dropStandIn: chosen ? 2 : null);
         room.RunUntilStage("secondStage");
         room.Rig.Run(3);
         var cleo = room.Devices[2];
         var name = Assert.Single(RoomFixture.Steered(cleo));
+        // She has moved her character off its spawn point, and it has come to rest, before her game dies.
+        for (var i = 0; i < 4; i++)
+        {
+            cleo.Host.Input.Tap(Key.Space);
+            room.Rig.Run(0.3);
+        }
+        room.Rig.Run(6);
         room.Rig.Crash(cleo);
         room.Rig.Run(0.5);
         var watching = new[] { room.Master, room.Devices[1], room.Devices[3] };
@@ -82,7 +89,8 @@ public sealed class RoomDropStandInTests
         room.Rig.RunUntil(() => again.SceneName == "secondStage" && RoomFixture.Characters(again).Count() == 4
             && RoomFixture.Steered(again).SequenceEqual([name]), 5, "his character back");
         var masterAt = At(room.Master, name);
-        // He takes it over where the computer left it, not where his restarted game first put it.
+        // She takes it over where it is on the master (where the computer left it, or where it stood), not at the
+        // spawn point where her restarted game first put it.
         Assert.InRange(Vector2.Distance(At(again, name), masterAt), 0, 0.5);
         if (chosen)
         {

@@ -24,6 +24,7 @@ public sealed class BotDefender : ComputerControl, IBotReachOwner
 
     private DefenderCharacter? _defender;
     private bool _paused;
+    private bool _running;
 
     /// <inheritdoc />
     public override CapsuleCollider? DetectionCollider { get => AI_Collider; set => AI_Collider = value; }
@@ -64,6 +65,7 @@ public sealed class BotDefender : ComputerControl, IBotReachOwner
         {
             return;
         }
+        _running = true;
         for (var i = 0; i < RulesPassed(); i++)
         {
             Run(MoveBot());
@@ -78,7 +80,11 @@ public sealed class BotDefender : ComputerControl, IBotReachOwner
     }
 
     /// <inheritdoc />
-    protected override void StoppedSteering() => Paused = false;
+    protected override void StoppedSteering()
+    {
+        _running = false;
+        Paused = false;
+    }
 
     /// <summary>
     /// How many of the two start rules hold. Rule A: not the second stage and not "Defender Right"; rule B:
@@ -149,7 +155,7 @@ public sealed class BotDefender : ComputerControl, IBotReachOwner
     public override void OnCollisionEnter(Collision collision)
     {
         var other = collision.gameObject;
-        if (_defender == null || !(BotSteering.IsWall(other) || other.Name.Contains("MidBorder", StringComparison.Ordinal)))
+        if (!_running || !(BotSteering.IsWall(other) || other.Name.Contains("MidBorder", StringComparison.Ordinal)))
         {
             return;
         }
