@@ -16,6 +16,7 @@ public sealed class SeatStandIn : Component
     private ComputerControl? _control;
     private IRoomCharacter? _character;
     private bool _dressed;
+    private bool _tagged;
 
     /// <summary>The computer player that stands in.</summary>
     public ComputerControl? Control => _control ??= GetComponent<ComputerControl>();
@@ -29,7 +30,10 @@ public sealed class SeatStandIn : Component
     /// <inheritdoc />
     public override void OnDestroy() => Control?.EndStandIn();
 
-    /// <summary>Starts or ends the stand-in as the room stands now.</summary>
+    /// <summary>What the name tag adds while the computer plays the seat.</summary>
+    public const string TagSuffix = " (computer)";
+
+    /// <summary>Starts or ends the stand-in as the room stands now; every device marks the name tag of an empty seat.</summary>
     public void Decide()
     {
         if (Control is not { } control)
@@ -37,7 +41,9 @@ public sealed class SeatStandIn : Component
             return;
         }
         var level = DropStandIn.Level(Host.Net);
-        if (level is { } l && EmptySeat() is { } player)
+        var empty = level != null ? EmptySeat() : null;
+        MarkTag(empty != null);
+        if (level is { } l && empty is { } player && StandsHere())
         {
             if (!control.StandingIn)
             {
@@ -53,19 +59,33 @@ public sealed class SeatStandIn : Component
 
     private IRoomCharacter? Character => _character ??= GetComponent<IRoomCharacter>();
 
-    // The PlayerNumber of the seat's player when he is not there and this device is the one the room gives his
-    // character to; null otherwise.
+    // The PlayerNumber of the seat's player when he is not there (away, or gone); null when he is, or for no seat.
     private int? EmptySeat()
     {
         var net = Host.Net;
-        if (!net.InRoom || !net.IsMasterClient || net.IsReconnecting || Character is not { } character || !character.Control.IsControlledHere
-            || character.Control.Slot is not { } slot)
+        if (!net.InRoom || Character?.Control.Slot is not { } slot)
         {
             return null;
         }
         var seats = OnlineAuthority.SeatNumbers(Host);
         var number = (int)slot < seats.Length ? seats[(int)slot] : 0;
         return number != 0 && number != net.LocalPlayerNumber && net.FindPlayer(number) is not { IsAway: false } ? number : null;
+    }
+
+    // This device is the one the room gives an empty seat's character to: the master, in touch, controlling it.
+    private bool StandsHere() =>
+        Host.Net.IsMasterClient && !Host.Net.IsReconnecting && Character is { Control.IsControlledHere: true };
+
+    // Everyone sees whose character the computer plays: "Cleo (computer)" until she is back.
+    private void MarkTag(bool computer)
+    {
+        if (computer == _tagged || GetComponent<CharacterBody>() is not { } body || Character?.Control.Slot is not { } slot)
+        {
+            return;
+        }
+        _tagged = computer;
+        var name = Host.Prefs.GetString(Frontend.ProfileKeys.PlayerNameKeys[(int)slot]);
+        body.SetTagText(computer ? name + TagSuffix : name);
     }
 
     // A player away when the stage began never sent his animal for it: the stand-in wears the one he chose for the

@@ -38,6 +38,9 @@ public sealed class RoomDropStandInTests
         return travel;
     }
 
+    private static string Tag(LobbyDevice d, string name) =>
+        RoomFixture.Character(d, name).nameText!.GetComponent<Midline.Engine.Rendering.TextRenderer>()!.text;
+
     private static string Notice(LobbyDevice d) =>
         d.Host.Scene!.FindIncludingHidden("RoomNoticeText")?.GetComponent<Midline.Engine.UI.UiText>()?.text ?? "";
 
@@ -63,8 +66,9 @@ public sealed class RoomDropStandInTests
         room.Rig.Crash(cleo);
         room.Rig.Run(0.5);
         var watching = new[] { room.Master, room.Devices[1], room.Devices[3] };
-        // The others are told what happens to his character.
+        // The others are told what happens to her character, and its tag says who plays it.
         Assert.All(watching, d => Assert.Equal(chosen ? RoomNotices.StandInAwayText("Cleo") : RoomNotices.AwayText("Cleo"), Notice(d)));
+        Assert.All(watching, d => Assert.Equal(chosen ? "Cleo" + SeatStandIn.TagSuffix : "Cleo", Tag(d, name)));
 
         var travel = Travel(room, watching, name, 6);
         if (chosen)
@@ -98,6 +102,8 @@ public sealed class RoomDropStandInTests
             Assert.False(RoomFixture.Character(room.Master, name).computerStandsIn);
         }
 
+        room.Rig.Run(0.1);
+        Assert.All(watching, d => Assert.Equal("Cleo", Tag(d, name)));
         // Left alone the character glides to a stop: the computer has let go everywhere.
         var four = new[] { room.Master, room.Devices[1], again, room.Devices[3] };
         room.Rig.Run(2);
