@@ -24,8 +24,14 @@ public sealed class SeatStandIn : Component
     /// <inheritdoc />
     public override void Update() => Decide();
 
-    /// <inheritdoc />
-    public override void FixedUpdate() => Decide();
+    /// <summary>Between frames too, while it stands in: the player who is back steers from the next step on.</summary>
+    public override void FixedUpdate()
+    {
+        if (Control is { StandingIn: true })
+        {
+            Decide();
+        }
+    }
 
     /// <inheritdoc />
     public override void OnDestroy() => Control?.EndStandIn();
