@@ -119,6 +119,31 @@ public sealed class RoomDropStandInTests
         Assert.All(four.Select((d, i) => Vector2.Distance(At(d, name), before[i])), moved => Assert.True(moved > 1, $"moved {moved:0.00} units"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_computer_raids_for_a_dropped_raider_touches_the_defenders_and_banks_the_points_for_his_team(int level)
+    {
+        using var room = new RoomFixture(cuttable: true, dropStandIn: level);
+        room.RunUntilStage("secondStage");
+        room.Rig.Run(1);
+        // Cleo raids in the second stage; her game dies a second in, and nobody else touches a key.
+        var cleo = room.Devices[2];
+        Assert.Equal(["Attacker Left"], RoomFixture.Steered(cleo));
+        room.Rig.Crash(cleo);
+        var three = new[] { room.Master, room.Devices[1], room.Devices[3] };
+        var start = room.Rig.Time;
+        room.Rig.RunUntil(() => three.All(d => d.SceneName == "thirdStage"), 60, "the third stage");
+        // Home before the 45 s with what it touched: the Left team's score on every device, the stage ended early.
+        var left = int.Parse(room.Master.Net.GetRoomProperty(RoomKeys.LeftScore)!, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(left, 1, 2);
+        Assert.All(three, d => Assert.Equal((left.ToString(System.Globalization.CultureInfo.InvariantCulture), "0"),
+            (d.Net.GetRoomProperty(RoomKeys.LeftScore), d.Net.GetRoomProperty(RoomKeys.RightScore))));
+        // The third stage came before the second's 45 s were up, its 6 s break included.
+        Assert.True(room.Rig.Time - start < 45, $"the stage and its break took {room.Rig.Time - start:0.0} s");
+    }
+
     [Fact]
     public void When_the_master_drops_too_the_new_master_plays_every_empty_seat_and_hands_each_back()
     {
