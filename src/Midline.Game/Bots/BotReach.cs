@@ -39,8 +39,8 @@ public sealed class BotReach : Component
     private IBotReachOwner? _owner;
     private CapsuleCollider? _area;
 
-    /// <summary>The control that hears this reach; until one listens, contacts are only kept track of.</summary>
-    public void Listen(IBotReachOwner owner) => _owner = owner;
+    /// <summary>The control that hears this reach (none: nobody); until one listens, contacts are only kept track of.</summary>
+    public void Listen(IBotReachOwner? owner) => _owner = owner;
 
     /// <inheritdoc />
     public override void OnTriggerEnter(Collider other)

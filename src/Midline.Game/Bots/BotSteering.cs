@@ -89,7 +89,7 @@ public static class BotSteering
             yield return Wait.Random(20f, 40f);
             if (!IsHeld(character) && (allowed?.Invoke() ?? true))
             {
-                character.makeCharacterDisappear();
+                character.DisappearByComputer();
             }
         }
     }

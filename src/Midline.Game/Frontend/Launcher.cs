@@ -104,6 +104,9 @@ public sealed class Launcher : Component, INetSessionListener
         Rejoin,
     }
 
+    /// <summary>True while this device waits in the room by code it made.</summary>
+    public bool CreatedRoom => _intent == Intent.CreateCode && Host.Net.InRoom && Host.Net.RoomCode.Length > 0;
+
     /// <summary>A code room's waiting screen says this under the players.</summary>
     public const string CodeRoomWaitText = "This room waits for your friends: there is no bot match.";
 

@@ -64,6 +64,12 @@ public abstract class ModeKit
     /// <summary>The computer control a character of the role gets in this mode, or null where none plays.</summary>
     public virtual ComputerControl? CreateComputerControl(Role role) => null;
 
+    /// <summary>
+    /// A computer player that waits, idle, to stand in for the player of a character of the role while he is not
+    /// there, where the room chose one; null elsewhere.
+    /// </summary>
+    public virtual ComputerControl? CreateStandIn(Role role, GameHost host) => null;
+
     /// <summary>Whether the person's Support wears the player's animal (the Support has no skin of its own).</summary>
     public virtual bool DressesPersonsSupport => false;
 

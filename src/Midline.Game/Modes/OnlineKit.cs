@@ -1,4 +1,5 @@
 using Midline.Engine.Core;
+using Midline.Game.Bots;
 using Midline.Game.Match;
 using Midline.Game.Online;
 using Midline.Game.Players;
@@ -52,11 +53,30 @@ public sealed class OnlineKit : ModeKit
     /// <summary>Every device shows each Support as its player's animal, as it does the Raider and the Defenders.</summary>
     public override bool SupportWearsPlayersAnimal => true;
 
+    /// <summary>
+    /// In a room that chose "The computer plays for a player who drops", every character carries the bot match's
+    /// computer player of its role, idle until its seat is empty (<see cref="SeatStandIn"/>); elsewhere none.
+    /// </summary>
+    public override ComputerControl? CreateStandIn(Role role, GameHost host)
+    {
+        if (DropStandIn.Level(host.Net) == null)
+        {
+            return null;
+        }
+        var control = ModeKit.Bot.CreateComputerControl(role)!;
+        control.standsIn = true;
+        return control;
+    }
+
     /// <summary>Every online character links to the room and smooths the corrections it receives.</summary>
     public override void AddModeParts(GameObject character)
     {
         character.AddComponent(new NetworkView());
         character.AddComponent(new SmoothedCorrections());
+        if (character.GetComponent<ComputerControl>() != null)
+        {
+            character.AddComponent(new SeatStandIn());
+        }
     }
 
     /// <inheritdoc />

@@ -133,7 +133,28 @@ public sealed class RoomControl(CharacterBody character)
         if (Net.InRoom && Net.IsMasterClient && View is { } view && playerNumber != Net.LocalPlayerNumber)
         {
             shouldMasterControlGameCharacter = false;
+            character.GetComponent<SeatStandIn>()?.Control?.EndStandIn();
+            // The body as it stands here goes first, on the same ordered way as the transfer: his device takes the
+            // character over from where it is, not from where it last saw it (a restarted game, from its spawn point).
+            if (view.IsMine)
+            {
+                var o = character.gameObject;
+                character.GetComponent<NetworkView>()?.RemoteCall(nameof(AttackerScript.takeSeatBack), RemoteCallTarget.Others, playerNumber,
+                    new Vector2(o.Position.X, o.Position.Y), o.Rotation, character._body?.Velocity ?? Vector2.Zero, Net.ServerTime);
+            }
             Net.TransferOwnership(view, playerNumber);
+        }
+    }
+
+    /// <summary>
+    /// The master hands the character back: the device of the player named takes the body's state, checked as a state
+    /// message is and carried forward by its age; the ownership follows.
+    /// </summary>
+    public void TakeSeatBack(int playerNumber, Vector2 position, float rotation, Vector2 velocity, double sentAt, RemoteCallInfo info)
+    {
+        if (playerNumber == Net.LocalPlayerNumber && double.IsFinite(sentAt))
+        {
+            ApplyBody((position, rotation, velocity), new NetStreamInfo(info.SenderPlayerNumber, sentAt, info.View));
         }
     }
 

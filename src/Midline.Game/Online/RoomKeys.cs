@@ -24,6 +24,12 @@ public static class RoomKeys
     /// <summary>When the line-up's wait ends on the service's clock, so that a new master can start the match on time.</summary>
     public const string LineUpEndsAt = "lineUpEndsAt";
 
+    /// <summary>
+    /// A room by code whose creator chose "The computer plays for a player who drops": the computer level it plays
+    /// at, "1" to "3"; absent when the room did not choose it. Only the room's creator may set it, while the room waits.
+    /// </summary>
+    public const string DropStandIn = "creator.dropStandIn";
+
     /// <summary>The key of a player's animal: the PlayerNumber in decimal.</summary>
     public static string Animal(int playerNumber) => playerNumber.ToString(CultureInfo.InvariantCulture);
 }

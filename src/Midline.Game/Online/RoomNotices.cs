@@ -16,6 +16,9 @@ public sealed class RoomNotices : Component, INetSessionListener
     /// <summary>What this device shows while it tries to take its seat back.</summary>
     public const string ReconnectingText = "Lost the connection to the room server. Reconnecting...";
 
+    /// <summary>Set on a stage's notices: there the room's choice of a computer for a player who drops is told too.</summary>
+    public bool tellsStandIns;
+
     /// <summary>The text the notices go into.</summary>
     public UiText? noticeText;
 
@@ -27,6 +30,12 @@ public sealed class RoomNotices : Component, INetSessionListener
 
     /// <summary>The notice shown when a player's connection drops.</summary>
     public static string AwayText(string name) => $"{name} lost the connection…";
+
+    /// <summary>In a stage of a room that chose the computer for a player who drops: his connection dropped.</summary>
+    public static string StandInAwayText(string name) => $"{name} lost the connection… the computer plays for now";
+
+    /// <summary>In a stage of a room that chose the computer for a player who drops: he has left for good.</summary>
+    public static string StandInLeftText(string name) => $"{name} left: the computer plays on";
 
     /// <summary>The notice shown when he takes his seat back.</summary>
     public static string BackText(string name) => $"{name} is back";
@@ -41,7 +50,7 @@ public sealed class RoomNotices : Component, INetSessionListener
         // Joined (or back) while someone's seat waits: he is still away.
         foreach (var player in Host.Net.PlayerList.Where(p => p.IsAway))
         {
-            _lines[player.PlayerNumber] = (AwayText(player.NickName), double.PositiveInfinity);
+            _lines[player.PlayerNumber] = (Away(player.NickName), double.PositiveInfinity);
         }
         if (Host.Net.IsReconnecting)
         {
@@ -68,16 +77,22 @@ public sealed class RoomNotices : Component, INetSessionListener
     }
 
     /// <inheritdoc />
-    public void OnPlayerAway(NetPlayer player) => Set(player.PlayerNumber, AwayText(player.NickName), double.PositiveInfinity);
+    public void OnPlayerAway(NetPlayer player) => Set(player.PlayerNumber, Away(player.NickName), double.PositiveInfinity);
 
     /// <inheritdoc />
     public void OnPlayerBack(NetPlayer player) => Set(player.PlayerNumber, BackText(player.NickName), Host.Clock.Time + ShownSeconds);
 
     /// <inheritdoc />
-    public void OnPlayerLeftRoom(NetPlayer player) => Set(player.PlayerNumber, LeftText(player.NickName), Host.Clock.Time + ShownSeconds);
+    public void OnPlayerLeftRoom(NetPlayer player) =>
+        Set(player.PlayerNumber, StandsIn ? StandInLeftText(player.NickName) : LeftText(player.NickName), Host.Clock.Time + ShownSeconds);
 
     /// <inheritdoc />
     public void OnConnectionLost() => Set(0, ReconnectingText, double.PositiveInfinity);
+
+    // A seated player's character is the computer's while he is not there, where the room chose it.
+    private bool StandsIn => tellsStandIns && DropStandIn.Level(Host.Net) != null;
+
+    private string Away(string name) => StandsIn ? StandInAwayText(name) : AwayText(name);
 
     private void Set(int player, string text, double until)
     {

@@ -96,7 +96,7 @@ public static class CharacterContent
                 OwnMarks(scene, o, component);
             }
         }
-        if (kit.CreateComputerControl(c.Role) is { } control)
+        if ((kit.CreateComputerControl(c.Role) ?? kit.CreateStandIn(c.Role, scene.Host)) is { } control)
         {
             AddComputerControl(scene, o, c, control);
         }

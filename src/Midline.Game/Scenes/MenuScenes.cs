@@ -159,16 +159,30 @@ public static class MenuScenes
     // The waiting screen of a room with a code: the code to share, who is in, and the way out.
     private static void CodeRoomPanel(Scene scene, GameObject canvas, Launcher launcher)
     {
-        var panel = Ui.Panel(scene, canvas, "CodeRoomPanel", Ui.Center, new Vector2(0, 150), new Vector2(940, 360), Palette.Card, Palette.Accent);
+        var panel = Ui.Panel(scene, canvas, "CodeRoomPanel", Ui.Center, new Vector2(0, 110), new Vector2(940, 440), Palette.Card, Palette.Accent);
         Ui.Text(scene, panel, "CodeLabel", "Room code", Ui.Top, new Vector2(0, 32), new Vector2(600, 40), 28, Palette.Muted);
         launcher.roomCodeText = Ui.Text(scene, panel, "RoomCodeText", "", Ui.Top, new Vector2(0, 92), new Vector2(600, 90), 88, Palette.Accent);
         Ui.Text(scene, panel, "ShareText", "Share this code with three friends; they join it under Play with friends.", Ui.Top, new Vector2(0, 152),
             new Vector2(900, 36), 24, Palette.Text);
         launcher.roomPlayersText = Ui.Text(scene, panel, "RoomPlayersText", "", Ui.Top, new Vector2(0, 198), new Vector2(900, 40), 28, Palette.Text);
         launcher.codeRoomWaitText = Ui.Text(scene, panel, "NoBotsText", Launcher.CodeRoomWaitText, Ui.Top, new Vector2(0, 242), new Vector2(900, 36), 24, Palette.Muted);
-        Ui.Button(scene, panel, "LeaveRoomButton", "Leave", Ui.Top, new Vector2(0, 304), new Vector2(240, 60), false)
+        DropStandInRow(scene, panel, launcher);
+        Ui.Button(scene, panel, "LeaveRoomButton", "Leave", Ui.Top, new Vector2(0, 392), new Vector2(240, 60), false)
             .OnClick("leaveCodeRoom", launcher.leaveCodeRoom);
         launcher.codeRoomPanel = panel;
+    }
+
+    // The room's choice for a player who drops: a switch its creator presses, and what it does at which level.
+    private static void DropStandInRow(Scene scene, GameObject panel, Launcher launcher)
+    {
+        Ui.Text(scene, panel, "DropStandInLabel", Online.DropStandIn.SwitchText, Ui.Top, new Vector2(-110, 292), new Vector2(620, 44), 26,
+            Palette.Text, TextAlign.Right);
+        var button = Ui.Button(scene, panel, "DropStandInSwitch", "Off", Ui.Top, new Vector2(305, 292), new Vector2(150, 48), false);
+        var label = button.gameObject.FindChild("Label")!.GetComponent<UiText>()!;
+        label.fontSize = 24;
+        var hint = Ui.Text(scene, panel, "DropStandInHint", "", Ui.Top, new Vector2(0, 340), new Vector2(920, 32), 20, Palette.Muted);
+        var toggle = button.gameObject.AddComponent(new DropStandInSwitch { launcher = launcher, button = button, stateText = label, hintText = hint });
+        button.OnClick("toggleDropStandIn", toggle.toggleDropStandIn);
     }
 
     /// <summary>The short interlude before a bot match; the first stage follows after 5 s.</summary>

@@ -29,7 +29,7 @@ public static class OnlineStageScene
         controller.ownCharacterMarks = o => CharacterContent.OwnMarks(scene, o, o.GetComponent<Players.CharacterBody>()!);
         StageHud.Wire(controller, hud);
         AddRoomControls(scene, hud, controller);
-        RoomNoticeContent.Notices(scene, hud.Canvas, new Vector2(0, 60));
+        RoomNoticeContent.Notices(scene, hud.Canvas, new Vector2(0, 60)).tellsStandIns = true;
         PauseOverlay.Build(scene, hud.Canvas, controller);
     }
 

@@ -62,4 +62,10 @@ public enum RefusalKind
 
     /// <summary>Matchmaking asked from an address whose connections filled rooms and never played.</summary>
     NeverPlayed,
+
+    /// <summary>
+    /// A room setting that only the creator of a room by code may set while it waits (a key beginning with
+    /// "creator."), set by another device, in a random room or once the room has closed.
+    /// </summary>
+    NotCreator,
 }

@@ -57,6 +57,9 @@ internal sealed class Room(string name, string gameVersion, int maxPlayers, bool
 
     public int MasterNumber { get; set; }
 
+    /// <summary>The PlayerNumber of the device that created a room by code (its first seat); 0 for a random room.</summary>
+    public int CreatorNumber { get; set; }
+
     public Dictionary<string, string> Properties { get; } = new(StringComparer.Ordinal);
 
     public int PropertyBytes { get; set; }

@@ -469,6 +469,12 @@ public sealed partial class RoomService
             room.MasterNumber = connection.PlayerNumber;
         }
 
+        // Nobody learns a room's code before its creator is seated in it: the first seat is his.
+        if (room.Code is not null && room.CreatorNumber == 0)
+        {
+            room.CreatorNumber = connection.PlayerNumber;
+        }
+
         if (room.Code is not null && room.Players.Count >= room.MaxPlayers)
         {
             _directory.EndCode(room.Listing!);

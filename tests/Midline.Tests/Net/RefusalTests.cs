@@ -28,6 +28,7 @@ public abstract class RefusalScenarios
         { "property set of 65 keys", RefusalKind.TooManyKeys },
         { "property key of 65 characters", RefusalKind.BadKey },
         { "empty property key", RefusalKind.BadKey },
+        { "a room setting only a code room's creator makes, in a random room", RefusalKind.NotCreator },
         { "truncated call", RefusalKind.Malformed },
         { "unknown message type", RefusalKind.Malformed },
         { "a service message sent to the service", RefusalKind.Malformed },
@@ -165,6 +166,8 @@ public abstract class RefusalScenarios
         "property set of 65 keys" => NetMessageCodec.Encode(new SetPropertiesMessage(1, Enumerable.Range(0, 65).Select(i => new NetProperty($"k{i}", "v")).ToArray(), [])),
         "property key of 65 characters" => NetMessageCodec.Encode(new SetPropertiesMessage(1, [new(new string('k', 65), "v")], [])),
         "empty property key" => NetMessageCodec.Encode(new SetPropertiesMessage(1, [new("", "v")], [])),
+        "a room setting only a code room's creator makes, in a random room" =>
+            NetMessageCodec.Encode(new SetPropertiesMessage(1, [new(RoomSettings.Prefix + "dropStandIn", "2")], [])),
         "truncated call" => NetMessageCodec.Encode(new RemoteCallMessage(LobbyView, "note", RemoteCallTarget.Others, ["abc"]))[..^1],
         "unknown message type" => [250, 1, 2, 3],
         "a service message sent to the service" => NetMessageCodec.Encode(new PlayerLeftMessage(1)),

@@ -21,7 +21,10 @@ internal sealed class RoomFixture : IDisposable
     /// Seats four players and has the master load the first stage for the room; returns once every device has its four
     /// characters. <paramref name="seated"/> sees the devices in seat order just before the first stage loads.
     /// </summary>
-    public RoomFixture(Action<LobbyDevice[]>? seated = null, bool cuttable = false)
+    /// <param name="seated">Sees the devices in seat order just before the first stage loads.</param>
+    /// <param name="cuttable">Every device's link can be cut.</param>
+    /// <param name="dropStandIn">A room by code whose creator chose the computer for a player who drops, at this level.</param>
+    public RoomFixture(Action<LobbyDevice[]>? seated = null, bool cuttable = false, int? dropStandIn = null)
     {
         Rig = new LobbyRig(cuttable ? LobbyRig.DropOptions : null);
         var devices = Names.Select(n => cuttable ? Rig.Device(Profile(n), "characterSelection", cuttable: true) : Rig.Device(n, "characterSelection")).ToList();
@@ -32,11 +35,27 @@ internal sealed class RoomFixture : IDisposable
             d.Net.Connect();
         }
         Rig.RunUntil(() => devices.All(d => d.Net.IsConnected), 2, "connected");
-        devices[0].Net.CreateRoom(4, publishUserId: true);
-        Rig.RunUntil(() => devices[0].Net.InRoom, 2, "the room made");
+        if (dropStandIn is { } level)
+        {
+            devices[0].Net.CreateCodeRoom();
+            Rig.RunUntil(() => devices[0].Net.InRoom, 2, "the room made");
+            devices[0].Net.SetRoomProperty(RoomKeys.DropStandIn, DropStandIn.ValueFor(level));
+        }
+        else
+        {
+            devices[0].Net.CreateRoom(4, publishUserId: true);
+            Rig.RunUntil(() => devices[0].Net.InRoom, 2, "the room made");
+        }
         foreach (var d in devices.Skip(1))
         {
-            d.Net.JoinRandomRoom();
+            if (dropStandIn != null)
+            {
+                d.Net.JoinCodeRoom(devices[0].Net.RoomCode);
+            }
+            else
+            {
+                d.Net.JoinRandomRoom();
+            }
             Rig.RunUntil(() => d.Net.InRoom, 2, "joined");
         }
         Rig.RunUntil(() => devices.All(d => d.Net.RoomPlayerCount == 4), 2, "four in the room");

@@ -85,10 +85,22 @@ public abstract partial class CharacterBody(float thrust, float rotateSpeed) : C
     public bool IsComputerSteered => seat.IsComputerSteered;
 
     /// <summary>
-    /// True while the computer stands in for the person (a simulated match) and a person's controls would be frozen:
-    /// the stage message at the start, the break at the end. The stand-in then does nothing either.
+    /// Online: set while a computer player on this device stands in for the character's player, who is away.
     /// </summary>
-    public bool HeldLikeThePerson => IsPersonsCharacter && IsComputerSteered && gameManager is not { isChangingStage: false };
+    public bool computerStandsIn;
+
+    /// <summary>
+    /// True while the computer stands in for a person (a simulated match, or online for a player who is away) and a
+    /// person's controls would be frozen: the stage message at the start, the break at the end. The stand-in then does
+    /// nothing either.
+    /// </summary>
+    public bool HeldLikeThePerson => (computerStandsIn || (IsPersonsCharacter && IsComputerSteered)) && gameManager is not { isChangingStage: false };
+
+    /// <summary>
+    /// A computer player's disappearance: hidden for 3 s on this device. Online, the character's player's own
+    /// disappearance, which the room sees.
+    /// </summary>
+    public virtual void DisappearByComputer() => makeCharacterDisappear();
 
     /// <summary>The character's team, from its name.</summary>
     public Team CharacterTeam => CharacterName.TeamOf(gameObject.Name) ?? Team.Right;

@@ -22,38 +22,68 @@ public sealed class BotDefender : ComputerControl, IBotReachOwner
     /// <summary>The Defender's detection area, a trigger; a Raider entering it starts a grab.</summary>
     public CapsuleCollider? AI_Collider;
 
-    private BotDefenderModelScript? _defender;
+    private DefenderCharacter? _defender;
+    private bool _paused;
+    private bool _running;
 
     /// <inheritdoc />
     public override CapsuleCollider? DetectionCollider { get => AI_Collider; set => AI_Collider = value; }
 
-    /// <summary>Who this Defender plays for, as the computer sees it.</summary>
-    public BotDefenderKind Kind => (_defender ?? GetComponent<BotDefenderModelScript>())?.seat.Owner == SeatOwner.Opponent ? BotDefenderKind.Opponent
+    /// <inheritdoc />
+    protected override CharacterBody? Character => _defender ??= GetComponent<DefenderCharacter>();
+
+    /// <summary>
+    /// Who this Defender plays for, as the computer sees it. A stand-in for a player who is away plays as the
+    /// opponents' Defenders do, whichever team it is on.
+    /// </summary>
+    public BotDefenderKind Kind => StandingIn ? BotDefenderKind.Opponent
+        : (_defender ?? GetComponent<DefenderCharacter>())?.seat.Owner == SeatOwner.Opponent ? BotDefenderKind.Opponent
         : _defender is { IsComputerSteered: false } ? BotDefenderKind.Person : BotDefenderKind.Partner;
 
-    /// <inheritdoc />
-    public override void Start()
+    // The bot match's Defender keeps the pause where the scene can see it; another keeps it here.
+    private bool Paused
     {
-        if (!Enabled)
+        get => _defender is BotDefenderModelScript bot ? bot.isGrabBotPaused : _paused;
+        set
         {
-            return;
+            if (_defender is BotDefenderModelScript bot)
+            {
+                bot.isGrabBotPaused = value;
+            }
+            else
+            {
+                _paused = value;
+            }
         }
-        _defender = GetComponent<BotDefenderModelScript>();
+    }
+
+    /// <inheritdoc />
+    protected override void StartSteering()
+    {
+        _defender = GetComponent<DefenderCharacter>();
         if (_defender == null)
         {
             return;
         }
+        _running = true;
         for (var i = 0; i < RulesPassed(); i++)
         {
-            StartSequence(MoveBot());
-            StartSequence(DisappearBot());
+            Run(MoveBot());
+            Run(DisappearBot());
         }
         DetectionArea.Listen(AI_Collider, this);
-        var level = BotLevel.Read(Host.Prefs);
-        if (gameObject.Name == KeenDefenderName && level != 1)
+        var level = Level;
+        if ((gameObject.Name == KeenDefenderName || StandingIn) && level != 1)
         {
             setRobotDetectionRadius(BotLevel.DetectionFor(level));
         }
+    }
+
+    /// <inheritdoc />
+    protected override void StoppedSteering()
+    {
+        _running = false;
+        Paused = false;
     }
 
     /// <summary>
@@ -97,7 +127,7 @@ public sealed class BotDefender : ComputerControl, IBotReachOwner
     {
         if (!BotSteering.IsHeld(_defender!))
         {
-            _defender!.manageStun(false);
+            _defender!.ComputerGrab();
         }
     }
 
@@ -107,25 +137,25 @@ public sealed class BotDefender : ComputerControl, IBotReachOwner
     /// <summary>After a hold the Left Defenders pause their slow grabs; the partner never does.</summary>
     public void pauseGrab()
     {
-        if (_defender?.seat.Owner == SeatOwner.Opponent)
+        if (_defender != null && Kind == BotDefenderKind.Opponent)
         {
-            StartSequence(PauseGrabBot());
+            Run(PauseGrabBot());
         }
     }
 
     /// <summary>The pause: set, 2 to 3 s, cleared (an earlier pause's end clears it too).</summary>
     public IEnumerator PauseGrabBot()
     {
-        _defender!.isGrabBotPaused = true;
+        Paused = true;
         yield return Wait.Random(2f, 3f);
-        _defender.isGrabBotPaused = false;
+        Paused = false;
     }
 
     /// <inheritdoc />
     public override void OnCollisionEnter(Collision collision)
     {
         var other = collision.gameObject;
-        if (_defender == null || !(BotSteering.IsWall(other) || other.Name.Contains("MidBorder", StringComparison.Ordinal)))
+        if (!_running || !(BotSteering.IsWall(other) || other.Name.Contains("MidBorder", StringComparison.Ordinal)))
         {
             return;
         }
@@ -151,11 +181,11 @@ public sealed class BotDefender : ComputerControl, IBotReachOwner
         BotSteering.Face(_defender, other.gameObject.Position);
         if (kind == BotDefenderKind.Partner)
         {
-            StartSequence(GrabBotFast());
+            Run(GrabBotFast());
         }
-        else if (!_defender.isGrabBotPaused)
+        else if (!Paused)
         {
-            StartSequence(GrabBot());
+            Run(GrabBot());
         }
     }
 }

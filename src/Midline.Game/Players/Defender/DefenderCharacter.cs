@@ -109,6 +109,9 @@ public abstract class DefenderCharacter(DefenderRules rules) : CharacterBody(rul
     /// <summary>The mode's grab from the player's press.</summary>
     protected abstract void PlayerGrab();
 
+    /// <summary>A computer player's grab: the grab sequence, which leaves the grab button alone.</summary>
+    public void ComputerGrab() => StartSequence(GrabSequence(false, grabButtonDissapearTime));
+
     /// <summary>The mode's disappearance from the player's press.</summary>
     protected abstract void Disappear();
 

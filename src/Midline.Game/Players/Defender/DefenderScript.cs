@@ -62,6 +62,11 @@ public sealed class DefenderScript : DefenderCharacter, IRoomCharacter, INetStre
         }
     }
 
+    /// <summary>The master hands the character back to its returning player, with the body as it stands (<see cref="RoomControl.TakeSeatBack"/>).</summary>
+    [RemoteCallable(RemoteCallSender.ControllerOnly)]
+    public void takeSeatBack(int playerNumber, System.Numerics.Vector2 position, float rotation, System.Numerics.Vector2 velocity, double sentAt, RemoteCallInfo info) =>
+        Control.TakeSeatBack(playerNumber, position, rotation, velocity, sentAt, info);
+
     /// <inheritdoc />
     protected override void PlayerGrab() => StartSequence(GrabSequence(true, grabButtonDissapearTime));
 
@@ -106,6 +111,9 @@ public sealed class DefenderScript : DefenderCharacter, IRoomCharacter, INetStre
 
     /// <inheritdoc />
     protected override void Disappear() => Control.CallAll(nameof(MakeCharacterDisappearRPG));
+
+    /// <summary>A computer player standing in for the player disappears as the player would: the room sees it.</summary>
+    public override void DisappearByComputer() => Disappear();
 
     /// <summary>The Defender disappears: faded on the device that steers it, hidden on the others.</summary>
     [RemoteCallable(RemoteCallSender.ControllerOnly)]

@@ -34,6 +34,15 @@ public sealed class GrabMechanismScript(GrabArmRules rules) : GrabArm(rules)
     /// <inheritdoc />
     protected override void CatchSent() => Host.Net.SendOutgoing();
 
+    /// <summary>After a hold, a computer player standing in for the Defender's player pauses its grabs, as the bot match's do.</summary>
+    protected override void AfterHold()
+    {
+        if (Parent?.GetComponent<BotDefender>() is { StandingIn: true } standIn)
+        {
+            standIn.pauseGrab();
+        }
+    }
+
     /// <inheritdoc />
     protected override void ClearMarks(DefenderCharacter defender)
     {

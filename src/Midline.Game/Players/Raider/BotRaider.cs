@@ -31,28 +31,32 @@ public sealed class BotRaider : ComputerControl, IBotReachOwner
     /// <inheritdoc />
     public override CapsuleCollider? DetectionCollider { get => detectionCapsule; set => detectionCapsule = value; }
 
-    private BotAttackerScript? _raider;
+    private RaiderCharacter? _raider;
     private Sequence? _moveBot;
     private bool _running;
 
     private float Thrust => _raider?.thrust ?? 0f;
 
     /// <inheritdoc />
-    public override void Start()
+    protected override CharacterBody? Character => _raider ??= GetComponent<RaiderCharacter>();
+
+    /// <inheritdoc />
+    protected override void StartSteering()
     {
-        _raider = GetComponent<BotAttackerScript>();
-        if (!Enabled || _raider == null || !_raider.IsComputerSteered)
+        _raider = GetComponent<RaiderCharacter>();
+        if (_raider == null || !(_raider.IsComputerSteered || StandingIn))
         {
             return;
         }
         _running = true;
-        _moveBot = StartSequence(MoveBot());
-        StartSequence(DisappearBot());
-        StartSequence(runToUrSide());
+        _moveBot = Run(MoveBot());
+        Run(DisappearBot());
+        Run(runToUrSide());
         DetectionArea.Listen(detectionCapsule, this);
-        var level = BotLevel.Read(Host.Prefs);
-        // The Raider on the person's side keeps the scene's reach; the level makes the opponents' keener.
-        if (level != 1 && _raider.seat.Owner == SeatOwner.Opponent)
+        var level = Level;
+        // The Raider on the person's side keeps the scene's reach; the level makes the opponents' keener, and a
+        // stand-in for a player who is away.
+        if (level != 1 && (_raider.seat.Owner == SeatOwner.Opponent || StandingIn))
         {
             setRobotDetectionRadius(BotLevel.DetectionFor(level));
             if (level == 2)
@@ -60,6 +64,13 @@ public sealed class BotRaider : ComputerControl, IBotReachOwner
                 Host.Log.Info("Using value of 20 For Attacker");
             }
         }
+    }
+
+    /// <inheritdoc />
+    protected override void StoppedSteering()
+    {
+        _running = false;
+        _moveBot = null;
     }
 
     /// <summary>Sets the detection area's size.</summary>
@@ -70,8 +81,8 @@ public sealed class BotRaider : ComputerControl, IBotReachOwner
 
     /// <summary>Vanishing: hidden for 3 s every 20 to 40 s.</summary>
     public IEnumerator DisappearBot() =>
-        // Standing in for the person, it vanishes only as the person's Raider can: once it has been caught.
-        BotSteering.VanishNowAndThen(_raider!, () => !_raider!.IsPersonsCharacter || _raider.hasAttackerBeenStunned);
+        // Standing in for a person, it vanishes only as the person's Raider can: once it has been caught.
+        BotSteering.VanishNowAndThen(_raider!, () => !(_raider!.IsPersonsCharacter || StandingIn) || _raider.hasAttackerBeenStunned);
 
     /// <summary>Homing: once both Defenders are touched, aim at home and push, every 0.5 s, frozen or not.</summary>
     public IEnumerator runToUrSide()
@@ -124,7 +135,7 @@ public sealed class BotRaider : ComputerControl, IBotReachOwner
             return;
         }
         BotSteering.Face(_raider!, defender.Position);
-        StartSequence(ZoomAttackBot(other));
+        Run(ZoomAttackBot(other));
     }
 
     /// <summary>A Defender in reach is worth a fresh charge only while it has not been touched.</summary>

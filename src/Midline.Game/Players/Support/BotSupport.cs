@@ -22,27 +22,34 @@ public sealed class BotSupport : ComputerControl, IBotReachOwner
     /// <inheritdoc />
     public override CapsuleCollider? DetectionCollider { get => AI_Collider; set => AI_Collider = value; }
 
-    private BotMineModelScript? _support;
+    private SupportCharacter? _support;
     private bool _running;
 
     /// <inheritdoc />
-    public override void Start()
+    protected override CharacterBody? Character => _support ??= GetComponent<SupportCharacter>();
+
+    /// <inheritdoc />
+    protected override void StartSteering()
     {
-        _support = GetComponent<BotMineModelScript>();
-        if (!Enabled || _support == null || !_support.IsComputerSteered)
+        _support = GetComponent<SupportCharacter>();
+        if (_support == null || !(_support.IsComputerSteered || StandingIn))
         {
             return;
         }
         _running = true;
-        StartSequence(MoveBot());
+        Run(MoveBot());
         DetectionArea.Listen(AI_Collider, this);
-        var level = BotLevel.Read(Host.Prefs);
-        // The Support on the person's side keeps the scene's reach; the level makes the opponents' keener.
-        if (level != 1 && _support.seat.Owner == SeatOwner.Opponent)
+        var level = Level;
+        // The Support on the person's side keeps the scene's reach; the level makes the opponents' keener, and a
+        // stand-in for a player who is away.
+        if (level != 1 && (_support.seat.Owner == SeatOwner.Opponent || StandingIn))
         {
             setRobotDetectionRadius(BotLevel.DetectionFor(level));
         }
     }
+
+    /// <inheritdoc />
+    protected override void StoppedSteering() => _running = false;
 
     /// <summary>Sets the detection area's size.</summary>
     public void setRobotDetectionRadius(float radius) => DetectionArea.Resize(AI_Collider, radius);

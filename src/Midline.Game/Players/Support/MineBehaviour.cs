@@ -70,6 +70,11 @@ public sealed class MineBehaviour : SupportCharacter, IRoomCharacter, INetStream
     /// <inheritdoc />
     public void OnStream(NetStream stream, NetStreamInfo info) => Control.StreamBody(stream, info);
 
+    /// <summary>The master hands the character back to its returning player, with the body as it stands (<see cref="RoomControl.TakeSeatBack"/>).</summary>
+    [RemoteCallable(RemoteCallSender.ControllerOnly)]
+    public void takeSeatBack(int playerNumber, System.Numerics.Vector2 position, float rotation, System.Numerics.Vector2 velocity, double sentAt, RemoteCallInfo info) =>
+        Control.TakeSeatBack(playerNumber, position, rotation, velocity, sentAt, info);
+
     /// <summary>
     /// Every device that sees the contact tells the room, itself included; the copies of one contact are told apart on
     /// the Defender's device by <see cref="ShoveWindowSeconds"/>.
