@@ -103,4 +103,17 @@ public interface INetSessionListener
     void OnRejoinedRoom()
     {
     }
+
+    /// <summary>The number of people watching the room changed (<see cref="NetSession.Watchers"/>).</summary>
+    void OnWatchersChanged(int watchers)
+    {
+    }
+
+    /// <summary>
+    /// A player of the room sent quick message <paramref name="number"/> (below
+    /// <see cref="Midline.Net.Protocol.NetLimits.QuickMessageCount"/>); this device's own come here at once as it sends them.
+    /// </summary>
+    void OnQuickMessage(int playerNumber, int number)
+    {
+    }
 }

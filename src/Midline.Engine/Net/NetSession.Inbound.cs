@@ -193,6 +193,13 @@ public partial class NetSession
             case PlayAgainGroupMessage m:
                 OnPlayAgainGroup(m);
                 break;
+            case WatchersChangedMessage m:
+                Watchers = m.Watchers;
+                Notify(l => l.OnWatchersChanged(m.Watchers));
+                break;
+            case QuickMessageReceivedMessage m:
+                OnQuickMessageReceived(m);
+                break;
             case NickNameChangedMessage m:
                 var player = FindPlayer(m.PlayerNumber);
                 if (player is not null)

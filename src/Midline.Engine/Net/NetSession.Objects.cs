@@ -91,7 +91,7 @@ public partial class NetSession
             throw new ArgumentException("only room objects change owner", nameof(view));
         }
 
-        if (InRoom && !IsMasterClient && !view.IsMine)
+        if (IsWatching || (InRoom && !IsMasterClient && !view.IsMine))
         {
             Log?.Invoke($"{view}: only the master or the controlling device transfers ownership");
             return false;
@@ -132,6 +132,12 @@ public partial class NetSession
         if (!args.All(NetValues.IsFinite))
         {
             throw new ArgumentException("a remote-call argument is never NaN or infinite", nameof(args));
+        }
+
+        if (IsWatching)
+        {
+            // A watcher acts on nothing: the players' own calls show him what happens.
+            return;
         }
 
         if (InRoom)

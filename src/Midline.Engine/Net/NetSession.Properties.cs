@@ -41,6 +41,12 @@ public partial class NetSession
             throw new ArgumentException($"a property set is at most {NetLimits.MaxPropertyMessageBytes} bytes", nameof(properties));
         }
 
+        if (IsWatching)
+        {
+            // A watcher has no say in the room: the service would refuse it.
+            return false;
+        }
+
         if (!InRoom)
         {
             if (condition.Any(c => GetRoomProperty(c.Key) != c.Value))

@@ -229,6 +229,7 @@ public partial class NetSession
         LocalPlayerNumber = 0;
         MasterPlayerNumber = 0;
         RoomSceneName = "";
+        Watchers = 0;
         ForgetSeat();
         _players.Clear();
         _snapshotParts.Clear();

@@ -52,8 +52,8 @@ public partial class NetSession : INetConnectionHandler
     /// <summary>True while connected to the room service.</summary>
     public virtual bool IsConnected => _state == ConnectionState.Connected;
 
-    /// <summary>True when this device is the room's master; a device that is not in a room counts as its own master.</summary>
-    public virtual bool IsMasterClient => !InRoom || MasterPlayerNumber == LocalPlayerNumber;
+    /// <summary>True when this device is the room's master; a device that is not in a room counts as its own master, a watcher never.</summary>
+    public virtual bool IsMasterClient => !InRoom || (!IsWatching && MasterPlayerNumber == LocalPlayerNumber);
 
     /// <summary>The protocol the room service said it speaks when it refused this device's; null until one refuses.</summary>
     public int? RefusingServiceProtocol { get; private set; }

@@ -44,8 +44,8 @@ public sealed class NetView
     /// <summary>The PlayerNumber of the device that controls the object: the owner, or the current master.</summary>
     public int ControllerPlayerNumber => Owner != 0 ? Owner : _session.MasterPlayerNumber;
 
-    /// <summary>True if this device controls the object; a device that is not in a room controls every object.</summary>
-    public bool IsMine => !_session.InRoom || ControllerPlayerNumber == _session.LocalPlayerNumber;
+    /// <summary>True if this device controls the object; a device that is not in a room controls every object, a watcher none.</summary>
+    public bool IsMine => !_session.InRoom || (!_session.IsWatching && ControllerPlayerNumber == _session.LocalPlayerNumber);
 
     /// <summary>The methods remote calls may run on this view.</summary>
     public RemoteCallTable Calls { get; } = new();

@@ -23,6 +23,8 @@ public enum MessageType : byte
     Rejoin = 17,
     MoveFailed = 18,
     PlayAgain = 28,
+    WatchRoom = 20,
+    QuickMessage = 21,
 
     // Service to device.
     Welcome = 64,
@@ -51,6 +53,8 @@ public enum MessageType : byte
     MoveToServer = 87,
     RoomNotPlayed = 92,
     PlayAgainGroup = 108,
+    WatchersChanged = 100,
+    QuickMessageReceived = 101,
 
     // Never moves or changes, whatever the protocol: the refusal of a device that speaks another one.
     ProtocolRefused = 127,

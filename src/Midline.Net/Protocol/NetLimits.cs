@@ -24,6 +24,12 @@ public static class NetLimits
     /// <summary>Longest ticket a device presents after moving to another socket of the service.</summary>
     public const int MaxTicketLength = 64;
 
+    /// <summary>Most watchers a room takes: they do not count among its players.</summary>
+    public const int MaxWatchers = 8;
+
+    /// <summary>How many quick messages there are; the wire carries a message's number, below this.</summary>
+    public const int QuickMessageCount = 6;
+
     /// <summary>Longest key a device presents and a server asks for, in characters: the game's settings and the server's options share it.</summary>
     public const int MaxKeyLength = 64;
 

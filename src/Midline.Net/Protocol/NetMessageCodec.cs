@@ -34,6 +34,8 @@ public static class NetMessageCodec
         [MessageType.Rejoin] = RejoinMessage.Read,
         [MessageType.MoveFailed] = MoveFailedMessage.Read,
         [MessageType.PlayAgain] = PlayAgainMessage.Read,
+        [MessageType.WatchRoom] = WatchRoomMessage.Read,
+        [MessageType.QuickMessage] = QuickMessageMessage.Read,
 
         // Service to device.
         [MessageType.Welcome] = WelcomeMessage.Read,
@@ -62,6 +64,8 @@ public static class NetMessageCodec
         [MessageType.MoveToServer] = MoveToServerMessage.Read,
         [MessageType.RoomNotPlayed] = RoomNotPlayedMessage.Read,
         [MessageType.PlayAgainGroup] = PlayAgainGroupMessage.Read,
+        [MessageType.WatchersChanged] = WatchersChangedMessage.Read,
+        [MessageType.QuickMessageReceived] = QuickMessageReceivedMessage.Read,
         [MessageType.ProtocolRefused] = ProtocolRefusedMessage.Read,
     };
 

@@ -68,4 +68,10 @@ public enum RefusalKind
     /// "creator."), set by another device, in a random room or once the room has closed.
     /// </summary>
     NotCreator,
+
+    /// <summary>A watcher sent what only a player may (a stream, a call, a property, an object, a scene, a quick message).</summary>
+    Watcher,
+
+    /// <summary>Quick messages faster than a few a second.</summary>
+    QuickMessageRate,
 }

@@ -50,6 +50,9 @@ internal sealed class Room(string name, string gameVersion, int maxPlayers, bool
     /// <summary>Connected players in ascending PlayerNumber order.</summary>
     public List<ServiceConnection> Players { get; } = [];
 
+    /// <summary>Connections that watch the room: no seat, no say, no part of its count of players.</summary>
+    public List<ServiceConnection> Watchers { get; } = [];
+
     /// <summary>Seats kept for players whose connection dropped, by PlayerNumber.</summary>
     public SortedDictionary<int, AwaySeat> Away { get; } = [];
 

@@ -306,6 +306,7 @@ public sealed partial class RoomService
             room = NewRoom(connection, true, listing.Code, listing.RoomId);
             room.Listing = listing;
             _directory.Attach(listing, room);
+            _directory.Watchable(listing);
         }
 
         if (!room.CanTakeAnother || room.GameVersion != connection.GameVersion)
@@ -433,6 +434,10 @@ public sealed partial class RoomService
             Refuse(connection, RefusalKind.OutOfSequence, "an unknown or stale ticket");
             Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
         }
+        else if (reservation.Watch && reservation.Listing is { } watched)
+        {
+            Watch(connection, watched);
+        }
         else if (reservation.Secret.Length > 0)
         {
             Rejoin(connection, reservation.Secret);
@@ -482,6 +487,7 @@ public sealed partial class RoomService
 
         _log.Write("joined", $"{connection} joined {room.Name} as player {connection.PlayerNumber} ('{connection.NickName}')");
         SendSnapshot(room, connection, rejoined: false);
+        TellWatchers(room, connection);
         Broadcast(room, new PlayerEnteredMessage(room.InfoOf(connection)), connection);
     }
 
@@ -742,6 +748,8 @@ public sealed partial class RoomService
         {
             return false;
         }
+
+        TakeOutWatchers(room);
 
         _directory.Unlist(room.Listing!);
         HoldBytes(room, 0);

@@ -132,6 +132,7 @@ public sealed partial class RoomService
             Send(connection, GroupMessage(group), NetDelivery.ReliableOrdered);
         }
 
+        TellWatchers(room, connection);
         Broadcast(room, new PlayerBackMessage(room.InfoOf(connection)), connection);
         if (newMaster)
         {

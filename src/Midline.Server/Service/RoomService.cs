@@ -110,6 +110,8 @@ public sealed partial class RoomService
             Dropped(connection);
         }
 
+        StopWatching(connection);
+
         _log.Write("disconnected", connection.Refusals > 0
             ? $"{connection} disconnected ({connection.Refusals} requests refused)"
             : $"{connection} disconnected");
@@ -170,6 +172,13 @@ public sealed partial class RoomService
         connection.LastHeard = Now;
         try
         {
+            if (connection.Watching is not null && type is MessageType.Stream or MessageType.RemoteCall)
+            {
+                // A watcher has no character and no say: nothing of his reaches the room.
+                Refuse(connection, RefusalKind.Watcher, $"{type} while watching");
+                return;
+            }
+
             switch (type)
             {
                 case MessageType.Stream:
@@ -199,9 +208,10 @@ public sealed partial class RoomService
         _overdue.Clear();
         foreach (var connection in _connections)
         {
-            if ((connection.Room is null && now - connection.OutOfRoomSince > _options.JoinTimeout.TotalSeconds)
+            var inRoom = connection.Room is not null || connection.Watching is not null;
+            if ((!inRoom && now - connection.OutOfRoomSince > _options.JoinTimeout.TotalSeconds)
                 || (connection.DropAt > 0 && now >= connection.DropAt)
-                || (connection.Room is not null && _options.ConnectionSilence > TimeSpan.Zero && now - connection.LastHeard > _options.ConnectionSilence.TotalSeconds))
+                || (inRoom && _options.ConnectionSilence > TimeSpan.Zero && now - connection.LastHeard > _options.ConnectionSilence.TotalSeconds))
             {
                 _overdue.Add(connection);
             }
@@ -215,15 +225,18 @@ public sealed partial class RoomService
         TickRooms(now);
         TickAgain(now);
         var players = 0;
+        var watchers = 0;
         foreach (var rooms in _roomsByVersion.Values)
         {
             foreach (var room in rooms)
             {
                 players += room.Players.Count;
+                watchers += room.Watchers.Count;
             }
         }
 
         PlayerCount = players;
+        WatcherCount = watchers;
         _log.Flush();
     }
 
@@ -265,6 +278,12 @@ public sealed partial class RoomService
             return;
         }
 
+        if (connection.Watching is not null)
+        {
+            HandleWatcher(connection, message);
+            return;
+        }
+
         switch (message)
         {
             case PingMessage m:
@@ -281,6 +300,9 @@ public sealed partial class RoomService
                 break;
             case JoinCodeRoomMessage m:
                 JoinCodeRoom(connection, m);
+                break;
+            case WatchRoomMessage m:
+                WatchRoom(connection, m);
                 break;
             case RejoinMessage m:
                 Rejoin(connection, m.Secret);
@@ -301,7 +323,7 @@ public sealed partial class RoomService
                 Refuse(connection, RefusalKind.OutOfSequence, "a second hello");
                 break;
             case LeaveRoomMessage or SetPropertiesMessage or SetRoomOpenMessage or CreateObjectMessage
-                or TransferOwnershipMessage or LoadSceneMessage:
+                or TransferOwnershipMessage or LoadSceneMessage or QuickMessageMessage:
                 if (connection.Room is null)
                 {
                     Refuse(connection, RefusalKind.OutOfSequence, $"{message.Type} outside a room");
@@ -338,6 +360,9 @@ public sealed partial class RoomService
                 break;
             case LoadSceneMessage m:
                 LoadScene(connection, room, m);
+                break;
+            case QuickMessageMessage m:
+                QuickMessage(connection, room, m);
                 break;
         }
     }
@@ -438,7 +463,7 @@ public sealed partial class RoomService
         }
     }
 
-    private static void Broadcast(Room room, ReadOnlySpan<byte> message, NetDelivery delivery, ServiceConnection? except, int sequence)
+    private void Broadcast(Room room, ReadOnlySpan<byte> message, NetDelivery delivery, ServiceConnection? except, int sequence)
     {
         foreach (var player in room.Players)
         {
@@ -446,6 +471,11 @@ public sealed partial class RoomService
             {
                 player.Link.Send(message, delivery, sequence);
             }
+        }
+
+        if (room.Watchers.Count > 0)
+        {
+            RelayToWatchers(room, message, delivery, sequence);
         }
     }
 }

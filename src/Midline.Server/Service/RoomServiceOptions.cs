@@ -1,3 +1,5 @@
+using Midline.Net.Protocol;
+
 namespace Midline.Server.Service;
 
 /// <summary>Settings of one room service.</summary>
@@ -26,6 +28,24 @@ public sealed record RoomServiceOptions
 
     /// <summary>Most room objects a room holds.</summary>
     public int MaxRoomObjects { get; init; } = 1024;
+
+    /// <summary>Watchers a room with a code takes, at most <see cref="NetLimits.MaxWatchers"/>; 0 takes none.</summary>
+    public int WatchersPerRoom { get; init; } = NetLimits.MaxWatchers;
+
+    /// <summary>
+    /// Bytes a second relayed to one watcher, on average: a match's four streams and its calls come to about 4 KB a
+    /// second, so a watcher sees all of it, while a room's watchers together cost at most eight times this.
+    /// </summary>
+    public double WatcherBytesPerSecond { get; init; } = 16 * 1024;
+
+    /// <summary>Bytes relayed to one watcher at once, beyond which his streams wait (are skipped) for the budget.</summary>
+    public double WatcherBurstBytes { get; init; } = 16 * 1024;
+
+    /// <summary>Quick messages a player may send a second, on average.</summary>
+    public double QuickMessagesPerSecond { get; init; } = 2;
+
+    /// <summary>Quick messages a player may send at once.</summary>
+    public double QuickMessageBurst { get; init; } = 3;
 
     /// <summary>Players in a room: the service decides, whatever size a device asks for.</summary>
     public int RoomSize { get; init; } = 4;

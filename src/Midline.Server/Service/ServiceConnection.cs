@@ -38,6 +38,15 @@ public sealed class ServiceConnection
 
     internal Room? Room { get; set; }
 
+    /// <summary>The room this connection watches, without a seat; null when it watches none.</summary>
+    internal Room? Watching { get; set; }
+
+    /// <summary>A watcher's share of his room's relayed bytes; null while he watches none.</summary>
+    internal TokenBucket? WatchBudget { get; set; }
+
+    /// <summary>A player's quick messages: a few a second.</summary>
+    internal TokenBucket? QuickMessages { get; set; }
+
     /// <summary>The ticket last handed to this connection for a move to another socket; empty once it asks again or has none.</summary>
     internal string Ticket { get; set; } = "";
 

@@ -16,6 +16,10 @@ internal sealed class CodeRooms(Func<double> now)
     private readonly Dictionary<string, double> _ended = new(StringComparer.Ordinal);
     private readonly Queue<(string Code, double Until)> _endedOrder = new();
 
+    // Rooms made on this server that a watcher may find by their code: from their making to their closing, full,
+    // closed to joins or at play. A seat is never given from here.
+    private readonly Dictionary<string, RoomListing> _watchable = new(StringComparer.Ordinal);
+
     /// <summary>Every listed room with a code.</summary>
     public IEnumerable<RoomListing> All => _codes.Values;
 
@@ -35,6 +39,21 @@ internal sealed class CodeRooms(Func<double> now)
     public void Add(RoomListing listing) => _codes[listing.Code!] = listing;
 
     public RoomListing? Find(string code) => _codes.GetValueOrDefault(code);
+
+    /// <summary>The room has been made here: watchers find it by its code until it closes.</summary>
+    public void Watchable(RoomListing listing) => _watchable[listing.Code!] = listing;
+
+    /// <summary>The room a watcher finds by this code, or null.</summary>
+    public RoomListing? Watched(string code) => _watchable.GetValueOrDefault(code);
+
+    /// <summary>The room has closed: no watcher finds it.</summary>
+    public void Unwatchable(RoomListing listing)
+    {
+        if (listing.Code is { } code && _watchable.GetValueOrDefault(code) == listing)
+        {
+            _watchable.Remove(code);
+        }
+    }
 
     /// <summary>The room with this code closed not long ago.</summary>
     public bool HasEnded(string code) => _ended.ContainsKey(code);

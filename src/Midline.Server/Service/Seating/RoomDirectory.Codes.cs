@@ -96,4 +96,33 @@ public sealed partial class RoomDirectory
 
         FreeSeat(listing);
     }
+
+    /// <summary>A room of this server with a code has been made on its shard: watchers may find it by the code.</summary>
+    internal void Watchable(RoomListing listing)
+    {
+        if (listing.Code is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (!listing.Gone)
+            {
+                _codes.Watchable(listing);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The room a watcher finds by this code (already made canonical): one of this server's rooms, whatever its
+    /// seats, until it closes; null for none. Watching takes no seat, so it changes nothing of the listing.
+    /// </summary>
+    internal RoomListing? WatchByCode(string code, string version)
+    {
+        lock (_gate)
+        {
+            return _codes.Watched(code) is { Gone: false } listing && listing.Version == version ? listing : null;
+        }
+    }
 }

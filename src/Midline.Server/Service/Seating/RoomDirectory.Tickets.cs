@@ -55,10 +55,15 @@ public sealed partial class RoomDirectory
     /// A ticket for a device moving to <paramref name="shard"/>: to the seat taken in <paramref name="listing"/> (or to
     /// create a room, with none), or with <paramref name="secret"/> to take back a kept seat there.
     /// </summary>
-    internal string Reserve(int shard, RoomListing? listing, string secret = "", string address = "")
+    internal string Reserve(int shard, RoomListing? listing, string secret = "", string address = "", bool watch = false)
     {
         lock (_gate)
         {
+            if (watch)
+            {
+                return _tickets.Issue(shard, listing, "", address, watch: true);
+            }
+
             if (listing is null)
             {
                 // Counted at once, so that a burst of creations spreads over the shards.
@@ -102,7 +107,7 @@ public sealed partial class RoomDirectory
     // leaves it kept.
     private void Unused(Reservation reservation)
     {
-        if (reservation.Listing is not { } listing || reservation.Secret.Length > 0)
+        if (reservation.Listing is not { } listing || reservation.Secret.Length > 0 || reservation.Watch)
         {
             return;
         }

@@ -175,6 +175,7 @@ public sealed partial class RoomDirectory
         if (listing.Code is not null)
         {
             _codes.End(listing);
+            _codes.Unwatchable(listing);
         }
         else
         {

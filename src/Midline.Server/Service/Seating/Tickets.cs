@@ -13,10 +13,10 @@ internal sealed class Tickets(Func<double> now, TimeSpan life)
     private readonly List<Reservation> _lapsed = [];
 
     /// <summary>A new ticket for <paramref name="shard"/>, holding <paramref name="listing"/> (null: a new room) or a kept seat's secret.</summary>
-    public string Issue(int shard, RoomListing? listing, string secret, string address)
+    public string Issue(int shard, RoomListing? listing, string secret, string address, bool watch = false)
     {
         var ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        _reservations[ticket] = new Reservation(shard, listing, secret, now() + life.TotalSeconds, address);
+        _reservations[ticket] = new Reservation(shard, listing, secret, now() + life.TotalSeconds, address, watch);
         return ticket;
     }
 
