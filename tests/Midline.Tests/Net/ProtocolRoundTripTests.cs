@@ -66,6 +66,10 @@ public sealed class ProtocolRoundTripTests
         new PlayAgainMessage(),
         new PlayAgainGroupMessage(new string('c', 64), double.NaN,
             [new(int.MinValue, new string('n', 64), PlayAgainState.TimedOut), new(int.MaxValue, "", PlayAgainState.Awaited)], ExtremeProperties),
+        new WatchRoomMessage(new string('c', 64)),
+        new QuickMessageMessage(NetLimits.QuickMessageCount - 1),
+        new WatchersChangedMessage(NetLimits.MaxWatchers),
+        new QuickMessageReceivedMessage(int.MinValue, 0),
         new ProtocolRefusedMessage(int.MaxValue),
     ];
 

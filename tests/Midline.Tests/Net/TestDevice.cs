@@ -115,6 +115,10 @@ internal sealed class TestDevice : INetSessionListener, IRoomObjectSpawner, INet
 
     public void OnRejoinedRoom() => Events.Add("rejoined");
 
+    public void OnWatchersChanged(int watchers) => Events.Add($"watchers {watchers}");
+
+    public void OnQuickMessage(int playerNumber, int number) => Events.Add($"quick {playerNumber} {number}");
+
     public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, string?> changed)
     {
         foreach (var (key, value) in changed.OrderBy(c => c.Key, StringComparer.Ordinal))

@@ -35,6 +35,8 @@ public sealed class WireBytesTests
         { new JoinCodeRoomMessage("ACDEF"), "1005004143444546" },
         { new RejoinMessage("s3"), "1102007333" },
         { new MoveFailedMessage("R1"), "1202005231" },
+        { new WatchRoomMessage("ACDEF"), "1405004143444546" },
+        { new QuickMessageMessage(5), "1505" },
         { new WelcomeMessage("u1", double.Epsilon), "40020075310100000000000000" },
         { new JoinRandomFailedMessage(), "41" },
         { new JoinedRoomMessage("R1", "ACDEF", "s3", 30, true, 4, false, true, 2, 1, "mainGame", [Player], Properties, [Object]), "420200523105004143444546020073330000000000003E4001040001020000000100000008006D61696E47616D650100FFFFFF7F03004164610200753101020001006B010200C3A90000000100FFFFFFFF09004D696E65204C656674FFFF7F7F00000080010000000200000001" },
@@ -62,6 +64,8 @@ public sealed class WireBytesTests
         { new PlayAgainMessage(), "1C" },
         { new PlayAgainGroupMessage("K7QXM", 29.5, [new(2, "Ada", PlayAgainState.In), new(-1, "\u00e9", PlayAgainState.Left)], Properties),
             "6C05004B3751584D0000000000803D40020002000000030041646101FFFFFFFF0200C3A902020001006B010200C3A9000000" },
+        { new WatchersChangedMessage(3), "6403000000" },
+        { new QuickMessageReceivedMessage(2, 4), "650200000004" },
         { new MoveToServerMessage("10.0.0.7", 7350, "T1"), "57080031302E302E302E37B61C000002005431" },
         { new ProtocolRefusedMessage(3), "7F03000000" },
     };
