@@ -63,7 +63,7 @@ public static class GameLauncher
         using var online = OnlinePlay.Start(options, prefs, Environment.GetEnvironmentVariable, host.Log.Info);
         host.Net = online.Session;
         host.Device.Browser = page => BrowserOpener.Open(page, host.Log.Info);
-        var lobby = new LobbyRequest { CreateRoom = options.CreateRoom, JoinCode = options.JoinRoomCode, Rejoin = options.Rejoin };
+        var lobby = new LobbyRequest { CreateRoom = options.CreateRoom, JoinCode = options.JoinRoomCode, WatchCode = options.WatchRoomCode, Rejoin = options.Rejoin };
         using var motion = options.MotionTracePath != null ? new MotionTrace(options.MotionTracePath) : null;
         host.SceneLoaded = scene =>
         {

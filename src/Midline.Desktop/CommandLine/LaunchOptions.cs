@@ -63,6 +63,9 @@ public sealed class LaunchOptions
     /// <summary>On reaching the lobby, join the room with this code (--join-room CODE).</summary>
     public string? JoinRoomCode { get; private set; }
 
+    /// <summary>On reaching the lobby, watch the room with this code (--watch-room CODE).</summary>
+    public string? WatchRoomCode { get; private set; }
+
     /// <summary>On reaching the menu or the lobby, take back the seat of the match this profile dropped out of (--rejoin).</summary>
     public bool Rejoin { get; private set; }
 
@@ -114,6 +117,7 @@ public sealed class LaunchOptions
           --host               serve rooms from this game too, for the local network (port 7350, or --server's port)
           --create-room        on reaching the lobby, create a room with a code; prints "room code CODE" once it exists
           --join-room CODE     on reaching the lobby, join the room with this code
+          --watch-room CODE    on reaching the lobby, watch the room with this code (no seat, no say)
           --rejoin             on reaching the menu or the lobby, take back the seat of the match this profile dropped out of
           --trace-motion FILE  write where each character is drawn every frame, with the machine's clock (CSV)
           --version            print the game's version ("Midline 2.14") and stop
@@ -185,6 +189,11 @@ public sealed class LaunchOptions
                     o.JoinRoomCode = Midline.Net.Protocol.NetLimits.CleanRoomCode(code)
                         ?? throw new UsageException($"--join-room needs a room code of 5 letters or digits, not {code}");
                     break;
+                case "--watch-room":
+                    var watched = Value();
+                    o.WatchRoomCode = Midline.Net.Protocol.NetLimits.CleanRoomCode(watched)
+                        ?? throw new UsageException($"--watch-room needs a room code of 5 letters or digits, not {watched}");
+                    break;
                 case "--rejoin":
                     o.Rejoin = true;
                     break;
@@ -250,9 +259,9 @@ public sealed class LaunchOptions
         {
             throw new UsageException("--realtime is for --headless runs; the window keeps to the wall clock anyway");
         }
-        if ((o.CreateRoom ? 1 : 0) + (o.JoinRoomCode != null ? 1 : 0) + (o.Rejoin ? 1 : 0) > 1)
+        if ((o.CreateRoom ? 1 : 0) + (o.JoinRoomCode != null ? 1 : 0) + (o.Rejoin ? 1 : 0) + (o.WatchRoomCode != null ? 1 : 0) > 1)
         {
-            throw new UsageException("--create-room, --join-room and --rejoin go one at a time");
+            throw new UsageException("--create-room, --join-room, --watch-room and --rejoin go one at a time");
         }
         if (o.Headless && o.ScreenshotPath != null)
         {

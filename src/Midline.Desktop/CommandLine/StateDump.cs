@@ -111,6 +111,8 @@ public static class StateDump
             ["isMaster"] = net.InRoom && net.IsMasterClient,
             ["code"] = net.RoomCode,
             ["reconnecting"] = net.IsReconnecting,
+            ["watching"] = net.IsWatching,
+            ["watchers"] = net.Watchers,
             ["room"] = room,
             ["players"] = players,
         };

@@ -4,7 +4,7 @@ using Midline.Game.Frontend;
 namespace Midline.Desktop.Online;
 
 /// <summary>
-/// What --create-room, --join-room and --rejoin ask for, done as a player would on reaching the lobby (or, for a
+/// What --create-room, --join-room, --watch-room and --rejoin ask for, done as a player would on reaching the lobby (or, for a
 /// rejoin, the menu); a created room's code is printed once the room exists, for the scripts that hand it on.
 /// </summary>
 public sealed class CommandLineLobby : Component
@@ -57,6 +57,10 @@ public sealed class CommandLineLobby : Component
             {
                 launcher.JoinRoomWithCode(code);
             }
+            else if (_request.WatchCode is { } watched)
+            {
+                launcher.WatchRoomWithCode(watched);
+            }
         }
         else if (_request.Rejoin && Scene.FindComponent<RejoinMatchButton>() is { } menu)
         {
@@ -75,6 +79,9 @@ public sealed class LobbyRequest
     /// <summary>--join-room CODE.</summary>
     public string? JoinCode { get; init; }
 
+    /// <summary>--watch-room CODE.</summary>
+    public string? WatchCode { get; init; }
+
     /// <summary>--rejoin.</summary>
     public bool Rejoin { get; init; }
 
@@ -85,5 +92,5 @@ public sealed class LobbyRequest
     public bool CodePrinted { get; set; }
 
     /// <summary>True when the command line asks for anything.</summary>
-    public bool Any => CreateRoom || JoinCode != null || Rejoin;
+    public bool Any => CreateRoom || JoinCode != null || WatchCode != null || Rejoin;
 }

@@ -18,6 +18,14 @@ public static class ActionBindings
         new ActionBinding(GameAction.Grab, new[] { Key.Enter }, new[] { PadButton.East, PadButton.West }),
         new ActionBinding(GameAction.Hide, new[] { Key.Q }, new[] { PadButton.North }),
         new ActionBinding(GameAction.Pause, new[] { Key.Escape }, new[] { PadButton.Start }),
+
+        // The quick messages on the number keys and the buttons play leaves free.
+        new ActionBinding(GameAction.QuickNice, new[] { Key.Digit1 }, new[] { PadButton.DpadUp }),
+        new ActionBinding(GameAction.QuickHelp, new[] { Key.Digit2 }, new[] { PadButton.DpadDown }),
+        new ActionBinding(GameAction.QuickGo, new[] { Key.Digit3 }, new[] { PadButton.LeftShoulder }),
+        new ActionBinding(GameAction.QuickWait, new[] { Key.Digit4 }, new[] { PadButton.RightShoulder }),
+        new ActionBinding(GameAction.QuickSorry, new[] { Key.Digit5 }, new[] { PadButton.LeftTrigger }),
+        new ActionBinding(GameAction.QuickWellPlayed, new[] { Key.Digit6 }, new[] { PadButton.RightTrigger }),
     };
 
     /// <summary>The default keys of the keyboard's left half, when two people share it: W pushes, A and D turn.</summary>

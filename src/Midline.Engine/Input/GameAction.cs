@@ -20,4 +20,22 @@ public enum GameAction
 
     /// <summary>Pause the stage, or ask to leave an online one.</summary>
     Pause,
+
+    /// <summary>The first quick message, "Nice!"; the six follow in their order.</summary>
+    QuickNice,
+
+    /// <summary>The quick message "Help!".</summary>
+    QuickHelp,
+
+    /// <summary>The quick message "Go!".</summary>
+    QuickGo,
+
+    /// <summary>The quick message "Wait!".</summary>
+    QuickWait,
+
+    /// <summary>The quick message "Sorry!".</summary>
+    QuickSorry,
+
+    /// <summary>The quick message "Well played!".</summary>
+    QuickWellPlayed,
 }

@@ -106,6 +106,13 @@ public sealed class GameOverScript : Component, INetSessionListener
         {
             Host.Prefs.SetString(ProfileKeys.ResultPaidFor, secret);
         }
+        if (net.IsWatching)
+        {
+            // A watcher is in no team and has staked nothing: the result, and no coins.
+            SetText(resultText, left == right ? DrawText : WinnersText + (right > left ? "Blue" : "Red"));
+            SetText(coinChangeText, "");
+            return;
+        }
         if (left == right)
         {
             SetText(resultText, DrawText);

@@ -18,7 +18,7 @@ namespace Midline.Game.Frontend;
 /// loaded for the room. Whoever is still waiting for a random room when the 10 s run out is taken off the service
 /// and into a bot match. A device whose match is still under way takes its seat back instead.
 /// </summary>
-public sealed class Launcher : Component, INetSessionListener
+public sealed partial class Launcher : Component, INetSessionListener
 {
     /// <summary>How long the lobby waits for a room to fill before the bot match.</summary>
     public const float FallBackSeconds = 10f;
@@ -102,6 +102,7 @@ public sealed class Launcher : Component, INetSessionListener
         CreateCode,
         JoinCode,
         Rejoin,
+        Watch,
     }
 
     /// <summary>True while this device waits in the room by code it made.</summary>
@@ -391,6 +392,9 @@ public sealed class Launcher : Component, INetSessionListener
             case Intent.JoinCode:
                 Host.Net.JoinCodeRoom(_code);
                 break;
+            case Intent.Watch:
+                Host.Net.WatchRoom(_code);
+                break;
         }
     }
 
@@ -466,13 +470,19 @@ public sealed class Launcher : Component, INetSessionListener
             return;
         }
         // The player stays in the lobby, told why, and can try another code.
-        SetText(statusText, RefusalText(reason, _code));
+        SetText(statusText, intent == Intent.Watch ? WatchRefusalText(reason, _code) : RefusalText(reason, _code));
         Host.Net.Disconnect();
     }
 
     /// <inheritdoc />
     public void OnJoinedRoom()
     {
+        if (Host.Net.IsWatching)
+        {
+            ShowWatching();
+            return;
+        }
+
         // Two separate updates, as every joining device makes them.
         Host.Net.SetRoomProperty(Online.RoomKeys.LeftScore, "0");
         Host.Net.SetRoomProperty(Online.RoomKeys.RightScore, "0");
@@ -485,12 +495,13 @@ public sealed class Launcher : Component, INetSessionListener
     /// <inheritdoc />
     public void OnLeftRoom()
     {
-        if (_intent is Intent.CreateCode or Intent.JoinCode)
+        if (_intent is Intent.CreateCode or Intent.JoinCode or Intent.Watch)
         {
             // The service let a room with a code wait no longer.
+            var watched = _intent == Intent.Watch;
             _intent = Intent.None;
             ShowLobby();
-            SetText(statusText, "The room waited too long for its players and has closed.");
+            SetText(statusText, watched ? WatchedRoomClosedText : "The room waited too long for its players and has closed.");
         }
         else if (_intent == Intent.Search && Host.Net.RoomNotPlayed)
         {
@@ -505,6 +516,9 @@ public sealed class Launcher : Component, INetSessionListener
 
     /// <inheritdoc />
     public void OnPlayerLeftRoom(NetPlayer player) => ShowRoomPlayers();
+
+    /// <inheritdoc />
+    public void OnWatchersChanged(int watchers) => ShowRoomPlayers();
 
     /// <inheritdoc />
     public void OnPlayerEnteredRoom(NetPlayer player)
@@ -589,7 +603,7 @@ public sealed class Launcher : Component, INetSessionListener
             return;
         }
         var names = Host.Net.PlayerList.Select(p => p.IsLocal ? p.NickName + " (you)" : p.NickName);
-        SetText(roomPlayersText, $"In the room ({Host.Net.RoomPlayerCount} of {maxPlayersPerRoom}): {string.Join(", ", names)}");
+        SetText(roomPlayersText, $"In the room ({Host.Net.RoomPlayerCount} of {maxPlayersPerRoom}): {string.Join(", ", names)}{WatchingSuffix(Host.Net.Watchers)}");
     }
 
     private static void SetText(UiText? text, string value)

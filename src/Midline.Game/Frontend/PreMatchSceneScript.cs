@@ -78,7 +78,8 @@ public sealed class PreMatchSceneScript : Component, INetSessionListener
         SetText(tipsText, PreMatchTips.All[Host.Random.Range(0, PreMatchTips.All.Count)]);
         // A device back in the line-up after a drop has paid and counted this match already.
         var back = prefs.GetInt(ProfileKeys.MatchStake) != 0 && Host.Net.InRoom && MatchSeat.Fresh(Host) == Host.Net.RejoinSecret;
-        if (!back)
+        // A watcher plays for nothing: no stake, no match counted.
+        if (!back && !Host.Net.IsWatching)
         {
             MatchStake.Take(Host, Remaining());
             prefs.SetInt(ProfileKeys.GameCount, prefs.HasKey(ProfileKeys.GameCount) ? prefs.GetInt(ProfileKeys.GameCount) + 1 : 1);

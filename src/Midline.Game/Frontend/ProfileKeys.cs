@@ -81,6 +81,9 @@ public static class ProfileKeys
     /// <summary>Settings: 1 for gentler camera moves (a shallower, shorter zoom and a softer shake).</summary>
     public const string ReducedMotion = "ReducedMotion";
 
+    /// <summary>Settings: 1 hides the other players' quick messages; one's own still show.</summary>
+    public const string HideQuickMessages = "HideQuickMessages";
+
     /// <summary>Settings: the whole keyboard's keys per action ("Move=Space;TurnLeft=Left+A;..."); absent, the defaults.</summary>
     public const string KeyboardBindings = "KeyboardBindings";
 
@@ -124,6 +127,7 @@ public static class ProfileKeys
         [ShowFps] = 0,
         [CameraShake] = 1,
         [ReducedMotion] = 0,
+        [HideQuickMessages] = 0,
     };
 
     /// <summary>
@@ -146,7 +150,7 @@ public static class ProfileKeys
         PlayerName, SelectedAnimalCharacter, IsTutorialDone, Player1, Player2, Player3,
         FirstPlayer, SecondPlayer, ThirdPlayer, FourthPlayer, EnergyLevel, RecordEnergyLevel,
         RecordEnergyTime, LastEnergyTime, GameCount, VictoryCount, BotLevel, BotLeftScorePrefKey, BotRightScorePrefKey,
-        ShowFps, MasterVolume, EffectsVolume, Muted, Fullscreen, CameraShake, ReducedMotion,
+        ShowFps, MasterVolume, EffectsVolume, Muted, Fullscreen, CameraShake, ReducedMotion, HideQuickMessages,
         KeyboardBindings, GamepadBindings, LeftKeysBindings, RightKeysBindings,
         RejoinSecret, RejoinUntil, MatchStake, MatchBeginsAt, ResultPaidFor,
     };

@@ -80,5 +80,6 @@ public sealed class OnlineKit : ModeKit
     }
 
     /// <inheritdoc />
-    public override Seat SeatOf(StageCharacter character, GameHost host) => Seat.InRoom(character, OnlineAuthority.LocalSlot(host));
+    public override Seat SeatOf(StageCharacter character, GameHost host) =>
+        host.Net.IsWatching ? Seat.Watched(character) : Seat.InRoom(character, OnlineAuthority.LocalSlot(host));
 }

@@ -141,19 +141,21 @@ public static class MenuScenes
         CodeRoomPanel(scene, canvas, launcher);
     }
 
-    // "Play with friends": make a room with a code, or type a friend's code and join.
+    // "Play with friends": make a room with a code, or type a friend's code and join or watch.
     private static void FriendsCard(Scene scene, GameObject parent, Launcher launcher)
     {
         var card = Ui.Panel(scene, parent, "FriendsPanel", Ui.Center, new Vector2(250, 140), new Vector2(440, 270), Palette.Card, Palette.CardEdge);
         Ui.Text(scene, card, "FriendsTitle", "Play with friends", Ui.Top, new Vector2(0, 32), new Vector2(400, 40), 30, Palette.Text);
         Ui.Button(scene, card, "CreateRoomButton", "Create a room", Ui.Top, new Vector2(0, 94), new Vector2(380, 60), false)
             .OnClick("createRoomWithCode", launcher.createRoomWithCode);
-        var field = Ui.Panel(scene, card, "RoomCodeField", Ui.Top, new Vector2(-70, 174), new Vector2(240, 60), Palette.Night, Palette.Accent);
+        var field = Ui.Panel(scene, card, "RoomCodeField", Ui.Top, new Vector2(-103, 174), new Vector2(194, 60), Palette.Night, Palette.Accent);
         launcher.codeField = field.AddComponent(new UiTextField { placeholder = "Room code", focused = false });
         field.AddComponent(new UiButton()).OnClick("focusCodeField", launcher.focusCodeField);
-        Ui.Button(scene, card, "JoinRoomButton", "Join", Ui.Top, new Vector2(125, 174), new Vector2(130, 60), false)
+        Ui.Button(scene, card, "JoinRoomButton", "Join", Ui.Top, new Vector2(53, 174), new Vector2(106, 60), false)
             .OnClick("joinRoomWithCode", launcher.joinRoomWithCode);
-        Ui.Text(scene, card, "FriendsHint", "A room with a code waits for its four.", Ui.Top, new Vector2(0, 236), new Vector2(400, 30), 20, Palette.Muted);
+        Ui.Button(scene, card, "WatchRoomButton", "Watch", Ui.Top, new Vector2(164, 174), new Vector2(106, 60), false)
+            .OnClick("watchRoomWithCode", launcher.watchRoomWithCode);
+        Ui.Text(scene, card, "FriendsHint", "A room with a code waits for its four; eight more can watch.", Ui.Top, new Vector2(0, 236), new Vector2(400, 30), 20, Palette.Muted);
     }
 
     // The waiting screen of a room with a code: the code to share, who is in, and the way out.

@@ -18,7 +18,7 @@ public static class OnlineStageScene
     {
         var kit = ModeKit.Online;
         var camera = StageField.Build(scene, kit);
-        var own = stage.SteeredBy(OnlineAuthority.LocalSlot(scene.Host));
+        var own = scene.Host.Net.IsWatching ? null : stage.SteeredBy(OnlineAuthority.LocalSlot(scene.Host));
         var hud = StageHud.Build(scene, $"Stage {stage.Number} of 4", own == null ? "" : BotStageScene.RoleLine(own.Role));
         var manager = scene.CreateObject("GameManager");
         manager.Tag = Tags.GameManager;
@@ -30,6 +30,8 @@ public static class OnlineStageScene
         StageHud.Wire(controller, hud);
         AddRoomControls(scene, hud, controller);
         RoomNoticeContent.Notices(scene, hud.Canvas, new Vector2(0, 60)).tellsStandIns = true;
+        scene.CreateObject("QuickMessages").AddComponent(new QuickMessageBoard());
+        WatchingContent.Add(scene, hud, controller);
         PauseOverlay.Build(scene, hud.Canvas, controller);
     }
 

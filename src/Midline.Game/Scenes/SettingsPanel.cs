@@ -17,7 +17,7 @@ public static class SettingsPanel
     public const int OverlayOrder = 150;
 
     /// <summary>Height of one row of a card.</summary>
-    public const float RowHeight = 54f;
+    public const float RowHeight = 50f;
 
     private static readonly Vector2 CardSize = new(560, 520);
 
@@ -44,6 +44,7 @@ public static class SettingsPanel
         screen.fpsText = Switch(scene, sound, "ShowFps", "Show FPS", 4, "toggleShowFps", screen.toggleShowFps);
         screen.shakeText = Switch(scene, sound, "CameraShake", "Camera shake", 5, "toggleCameraShake", screen.toggleCameraShake);
         screen.motionText = Switch(scene, sound, "ReducedMotion", "Reduced motion", 6, "toggleReducedMotion", screen.toggleReducedMotion);
+        screen.quickMessagesText = Switch(scene, sound, "QuickMessages", "Others' messages", 7, "toggleQuickMessages", screen.toggleQuickMessages);
 
         var controls = Ui.Panel(scene, root, "ControlsCard", Ui.Center, new Vector2(300, 10), CardSize, Palette.Card, Palette.CardEdge);
         controls.AddComponent(new UiFocusGroup());
@@ -53,23 +54,17 @@ public static class SettingsPanel
         screen.layoutText = selector.gameObject.FindChild("Label")!.GetComponent<UiText>();
         Ui.Text(scene, selector.gameObject, "LayoutLeft", "<", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(30, 40), 26, Palette.Muted);
         Ui.Text(scene, selector.gameObject, "LayoutRight", ">", new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(30, 40), 26, Palette.Muted);
-        var row = 0;
-        foreach (var action in ActionNames.All)
-        {
-            var y = 160 + row++ * (RowHeight - 2);
-            Ui.Text(scene, controls, $"{action}Name", ActionNames.Of(action), Ui.TopLeft, new Vector2(40 + 80, y), new Vector2(160, 44), 24, Palette.Text, TextAlign.Left);
-            var places = new UiButton[BindingTable<Key>.Slots];
-            for (var slot = 0; slot < places.Length; slot++)
-            {
-                var (a, s) = (action, slot);
-                var button = Ui.Button(scene, controls, $"{action}Binding{slot + 1}", "-", Ui.TopLeft, new Vector2(290 + slot * 170, y), new Vector2(156, 44), false);
-                button.OnClick($"rebind{action}{slot + 1}", () => screen.rebind(a, s));
-                button.gameObject.FindChild("Label")!.GetComponent<UiText>()!.fontSize = 22;
-                places[slot] = button;
-            }
-            screen.bindingButtons[action] = places;
-        }
+        // Two pages of rows in one place: the actions of play, and the quick messages.
+        var page = Ui.Button(scene, controls, "ControlsPageButton", "", Ui.TopRight, new Vector2(-92, 34), new Vector2(168, 38), false);
+        page.OnClick("nextControlsPage", screen.nextControlsPage);
+        screen.pageText = page.gameObject.FindChild("Label")!.GetComponent<UiText>();
+        screen.pageText!.fontSize = 18;
+        screen.playControls = Ui.Rect(scene, controls, "PlayControls", Ui.Center, Vector2.Zero, CardSize);
+        screen.quickMessageControls = Ui.Rect(scene, controls, "QuickMessageControls", Ui.Center, Vector2.Zero, CardSize);
+        BindingRows(scene, screen.playControls, screen, ActionNames.Play);
+        BindingRows(scene, screen.quickMessageControls, screen, ActionNames.QuickMessages);
         screen.messageText = Ui.Text(scene, controls, "BindingMessage", "", Ui.Bottom, new Vector2(0, -62), new Vector2(520, 30), 20, Palette.Accent);
+
         Ui.Text(scene, controls, "BindingHint", "Enter changes a key, Backspace takes it off", Ui.Bottom, new Vector2(0, -28), new Vector2(520, 26), 17, Palette.Muted);
 
         Ui.Button(scene, root, "ResetButton", "Reset to defaults", Ui.Bottom, new Vector2(-180, -46), new Vector2(320, 60), false)
@@ -122,6 +117,27 @@ public static class SettingsPanel
     }
 
     private static float RowY(int row) => 100 + row * RowHeight;
+
+    // One row an action: its name and its two places for a key or a button.
+    private static void BindingRows(Scene scene, GameObject page, SettingsScreen screen, IReadOnlyList<GameAction> actions)
+    {
+        var row = 0;
+        foreach (var action in actions)
+        {
+            var y = 160 + row++ * (RowHeight + 2);
+            Ui.Text(scene, page, $"{action}Name", ActionNames.Of(action), Ui.TopLeft, new Vector2(40 + 80, y), new Vector2(160, 44), 24, Palette.Text, TextAlign.Left);
+            var places = new UiButton[BindingTable<Key>.Slots];
+            for (var slot = 0; slot < places.Length; slot++)
+            {
+                var (a, s) = (action, slot);
+                var button = Ui.Button(scene, page, $"{action}Binding{slot + 1}", "-", Ui.TopLeft, new Vector2(290 + slot * 170, y), new Vector2(156, 44), false);
+                button.OnClick($"rebind{action}{slot + 1}", () => screen.rebind(a, s));
+                button.gameObject.FindChild("Label")!.GetComponent<UiText>()!.fontSize = 22;
+                places[slot] = button;
+            }
+            screen.bindingButtons[action] = places;
+        }
+    }
 
     // The prompt that waits for a key: it covers the settings so nothing else can be pressed meanwhile.
     private static void Prompt(Scene scene, GameObject root, SettingsScreen screen)

@@ -8,6 +8,15 @@ public static class ActionNames
     /// <summary>Every action, in the order the settings list them.</summary>
     public static readonly IReadOnlyList<GameAction> All = Enum.GetValues<GameAction>();
 
+    /// <summary>The actions of play, on the settings' first page of controls.</summary>
+    public static readonly IReadOnlyList<GameAction> Play = All.Where(a => !IsQuickMessage(a)).ToArray();
+
+    /// <summary>The quick messages' actions, in the order of their numbers, on the second page.</summary>
+    public static readonly IReadOnlyList<GameAction> QuickMessages = All.Where(IsQuickMessage).ToArray();
+
+    /// <summary>True for the action of a quick message.</summary>
+    public static bool IsQuickMessage(GameAction action) => action >= GameAction.QuickNice;
+
     /// <summary>The action's name: "Turn left", "Move", "Pause".</summary>
     public static string Of(GameAction action) => action switch
     {
@@ -16,6 +25,7 @@ public static class ActionNames
         GameAction.Move => "Move",
         GameAction.Grab => "Grab",
         GameAction.Hide => "Hide",
-        _ => "Pause",
+        GameAction.Pause => "Pause",
+        _ => Match.QuickMessages.Texts[action - GameAction.QuickNice],
     };
 }

@@ -37,6 +37,9 @@ public static class GameSettings
     /// <summary>True when the player asked for gentler camera moves.</summary>
     public static bool ReducedMotion(PrefsStore prefs) => prefs.GetInt(ProfileKeys.ReducedMotion) == 1;
 
+    /// <summary>True when the other players' quick messages are hidden.</summary>
+    public static bool HidesQuickMessages(PrefsStore prefs) => prefs.GetInt(ProfileKeys.HideQuickMessages) == 1;
+
     /// <summary>How much of its full way a camera move goes: half of it with reduced motion.</summary>
     public static float CameraMotion(PrefsStore prefs) => ReducedMotion(prefs) ? 0.5f : 1f;
 

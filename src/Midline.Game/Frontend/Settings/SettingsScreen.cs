@@ -31,6 +31,18 @@ public sealed class SettingsScreen : Component
     /// <summary>The labels of the switches, on their buttons.</summary>
     public UiText? muteText, windowText, fpsText, shakeText, motionText;
 
+    /// <summary>The label of the switch that shows or hides the others' quick messages.</summary>
+    public UiText? quickMessagesText;
+
+    /// <summary>The controls' two pages: the actions of play and the quick messages, one shown at a time.</summary>
+    public GameObject? playControls, quickMessageControls;
+
+    /// <summary>The label of the button that turns the controls' page.</summary>
+    public UiText? pageText;
+
+    /// <summary>True while the controls show the quick messages' keys.</summary>
+    public bool ShowsQuickMessageControls { get; private set; }
+
     /// <summary>The layout being shown, on its selector.</summary>
     public UiText? layoutText;
 
@@ -150,6 +162,16 @@ public sealed class SettingsScreen : Component
 
     /// <summary>Gentler camera moves, or the full ones.</summary>
     public void toggleReducedMotion() => Toggle(ProfileKeys.ReducedMotion);
+
+    /// <summary>The switch that hides (or shows again) the other players' quick messages.</summary>
+    public void toggleQuickMessages() => Toggle(ProfileKeys.HideQuickMessages);
+
+    /// <summary>Turns the controls' page: the actions of play, or the quick messages.</summary>
+    public void nextControlsPage()
+    {
+        ShowsQuickMessageControls = !ShowsQuickMessageControls;
+        Refresh();
+    }
 
     /// <summary>Shows the next layout's bindings.</summary>
     public void nextLayout() => StepLayout(1);
@@ -348,6 +370,10 @@ public sealed class SettingsScreen : Component
         Set(fpsText, prefs.GetInt(ProfileKeys.ShowFps) == 1 ? "On" : "Off");
         Set(shakeText, GameSettings.CameraShakes(prefs) ? "On" : "Off");
         Set(motionText, GameSettings.ReducedMotion(prefs) ? "On" : "Off");
+        Set(quickMessagesText, GameSettings.HidesQuickMessages(prefs) ? "Hidden" : "Shown");
+        playControls?.SetActive(!ShowsQuickMessageControls);
+        quickMessageControls?.SetActive(ShowsQuickMessageControls);
+        Set(pageText, ShowsQuickMessageControls ? "Play controls" : "Quick messages");
         Set(layoutText, ControlSettings.NameOf(Layout));
         foreach (var (action, buttons) in bindingButtons)
         {

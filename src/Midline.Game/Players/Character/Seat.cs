@@ -77,6 +77,13 @@ public readonly record struct Seat(SeatOwner Owner, SeatSteering SteeredBy, Play
         return new Seat(owner, SeatSteering.Room, c.SteeredBy);
     }
 
+    /// <summary>
+    /// A character as a watcher sees it: nobody's his own; the Blue team stands as the partners, the Red as the
+    /// opponents, as they stand for the first player.
+    /// </summary>
+    public static Seat Watched(StageCharacter c) =>
+        new(c.SteeredBy is { } slot && TeamOf(slot) == TeamOf(PlayerSlot.First) ? SeatOwner.Partner : SeatOwner.Opponent, SeatSteering.Room, c.SteeredBy);
+
     /// <summary>The seat of a lesson character: the person steers the ones the plan marks First, the lesson the rest.</summary>
     public static Seat InLesson(StageCharacter c) => c.SteeredBy == PlayerSlot.First
         ? new Seat(SeatOwner.Person, SeatSteering.Person, PlayerSlot.First)
