@@ -10,6 +10,11 @@ public sealed class MenuDrivingTests
 {
     private const string Reveal = "0.8";
 
+    private const string QuickKeys = ";QuickNice=Digit1;QuickHelp=Digit2;QuickGo=Digit3;QuickWait=Digit4;QuickSorry=Digit5;QuickWellPlayed=Digit6";
+
+    // The pad's Left shoulder is taken from "Go!" for Hide in the test, and "Go!" takes Hide's North in its place.
+    private const string QuickButtons = ";QuickNice=DpadUp;QuickHelp=DpadDown;QuickGo=North;QuickWait=RightShoulder;QuickSorry=LeftTrigger;QuickWellPlayed=RightTrigger";
+
     public static TheoryData<string, string, double, string[], string, string> Screens => new()
     {
         // name, first scene, seconds, script, the scene it ends on, what else must hold ("prefs KEY=VALUE", "off OBJECT", "quit", by |)
@@ -36,13 +41,13 @@ public sealed class MenuDrivingTests
         { "online screen's back, pad", "onlineSettings", 1.6, ["0.9 pad B"], "characterSelection", "" },
         { "settings, keys", "settingsScene", 1.6, [Reveal + " key Down", "0.9 key Left", "1 key Escape"], "characterSelection", "prefs MasterVolume=90" },
         { "settings, pad", "settingsScene", 1.6, [Reveal + " pad DpadDown", "0.9 pad DpadLeft", "1 pad B"], "characterSelection", "prefs MasterVolume=90" },
-        { "a binding, keys", "settingsScene", 2.6, [.. Enumerable.Range(0, 13).Select(i => $"{0.8 + i * 0.05:0.00} key Tab"), "1.6 key Enter", "1.8 key W", "2 key Escape"],
-            "characterSelection", "prefs KeyboardBindings=TurnLeft=Left+A;TurnRight=Right+D;Move=W;Grab=Enter;Hide=Q;Pause=Escape" },
+        { "a binding, keys", "settingsScene", 2.6, [.. Enumerable.Range(0, 15).Select(i => $"{0.8 + i * 0.04:0.00} key Tab"), "1.6 key Enter", "1.8 key W", "2 key Escape"],
+            "characterSelection", "prefs KeyboardBindings=TurnLeft=Left+A;TurnRight=Right+D;Move=W;Grab=Enter;Hide=Q;Pause=Escape" + QuickKeys },
         // Down to the switches, across to the controls, up to the layout, over to the gamepad's, down to Hide.
         { "a binding, pad", "settingsScene", 2.6, [Reveal + " pad DpadDown", "0.9 pad DpadDown", "0.95 pad DpadDown", "1 pad DpadRight", "1.05 pad DpadUp",
-            "1.1 pad DpadUp", "1.15 pad DpadRight", "1.2 pad DpadDown", "1.25 pad DpadDown", "1.3 pad DpadDown", "1.35 pad DpadDown", "1.4 pad DpadDown",
+            "1.15 pad DpadRight", "1.2 pad DpadDown", "1.25 pad DpadDown", "1.3 pad DpadDown", "1.35 pad DpadDown", "1.4 pad DpadDown",
             "1.5 pad A", "1.7 pad LB", "1.9 pad B"],
-            "characterSelection", "prefs GamepadBindings=TurnLeft=DpadLeft;TurnRight=DpadRight;Move=South;Grab=East+West;Hide=LeftShoulder;Pause=Start" },
+            "characterSelection", "prefs GamepadBindings=TurnLeft=DpadLeft;TurnRight=DpadRight;Move=South;Grab=East+West;Hide=LeftShoulder;Pause=Start" + QuickButtons },
         { "local lobby, keys", "localLobby", 1.6, ["0.9 key W", "1.1 key Enter"], "PreBotMatchScene", "" },
         { "local lobby, pad", "localLobby", 1.6, ["0.9 pad A 2", "1.1 pad Start 2"], "PreBotMatchScene", "" },
         { "local lobby's back, keys", "localLobby", 1.6, ["0.9 key Escape"], "characterSelection", "" },

@@ -24,7 +24,8 @@ internal sealed class RoomFixture : IDisposable
     /// <param name="seated">Sees the devices in seat order just before the first stage loads.</param>
     /// <param name="cuttable">Every device's link can be cut.</param>
     /// <param name="dropStandIn">A room by code whose creator chose the computer for a player who drops, at this level.</param>
-    public RoomFixture(Action<LobbyDevice[]>? seated = null, bool cuttable = false, int? dropStandIn = null)
+    /// <param name="byCode">A room by code (watchers can watch it), without the creator's choice.</param>
+    public RoomFixture(Action<LobbyDevice[]>? seated = null, bool cuttable = false, int? dropStandIn = null, bool byCode = false)
     {
         Rig = new LobbyRig(cuttable ? LobbyRig.DropOptions : null);
         var devices = Names.Select(n => cuttable ? Rig.Device(Profile(n), "characterSelection", cuttable: true) : Rig.Device(n, "characterSelection")).ToList();
@@ -35,11 +36,15 @@ internal sealed class RoomFixture : IDisposable
             d.Net.Connect();
         }
         Rig.RunUntil(() => devices.All(d => d.Net.IsConnected), 2, "connected");
-        if (dropStandIn is { } level)
+        byCode |= dropStandIn != null;
+        if (byCode)
         {
             devices[0].Net.CreateCodeRoom();
             Rig.RunUntil(() => devices[0].Net.InRoom, 2, "the room made");
-            devices[0].Net.SetRoomProperty(RoomKeys.DropStandIn, DropStandIn.ValueFor(level));
+            if (dropStandIn is { } level)
+            {
+                devices[0].Net.SetRoomProperty(RoomKeys.DropStandIn, DropStandIn.ValueFor(level));
+            }
         }
         else
         {
@@ -48,7 +53,7 @@ internal sealed class RoomFixture : IDisposable
         }
         foreach (var d in devices.Skip(1))
         {
-            if (dropStandIn != null)
+            if (byCode)
             {
                 d.Net.JoinCodeRoom(devices[0].Net.RoomCode);
             }

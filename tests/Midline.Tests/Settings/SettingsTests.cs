@@ -205,9 +205,11 @@ public sealed class SettingsTests : IDisposable
         var input = MidlineGame.CreateHost(prefs).Input;
         string Keys(GameAction a) => string.Join("+", input.Bindings.Single(b => b.Action == a).Keys);
         string Buttons(GameAction a) => string.Join("+", input.Bindings.Single(b => b.Action == a).Buttons);
-        Assert.Equal(new[] { "A", "Right+D", "Space+W", "Enter", "Q", "Escape" }, ActionNames.All.Select(Keys));
+        Assert.Equal(new[] { "A", "Right+D", "Space+W", "Enter", "Q", "Escape" }, ActionNames.Play.Select(Keys));
         // Start was taken by Grab, so Pause, left with nothing it can have, keeps nothing rather than a double.
-        Assert.Equal(new[] { "DpadLeft", "DpadRight", "South", "Start", "North", "" }, ActionNames.All.Select(Buttons));
+        Assert.Equal(new[] { "DpadLeft", "DpadRight", "South", "Start", "North", "" }, ActionNames.Play.Select(Buttons));
+        // The quick messages, absent from that profile, keep their defaults.
+        Assert.Equal(new[] { "Digit1", "Digit2", "Digit3", "Digit4", "Digit5", "Digit6" }, ActionNames.QuickMessages.Select(Keys));
     }
 
     private sealed class ToleranceComparer : IEqualityComparer<(float, float)>
