@@ -48,6 +48,11 @@ internal static class Program
             return MinimalRelay.Run(args[1..]);
         }
 
+        if (args is ["watchers", ..])
+        {
+            return WatcherCost.Run(args[1..]);
+        }
+
         // [--server-cores LIST] [--shards N] [--servers N] [--warm-up S] [--window S] [--veth] [--no-relay] [--SERVER-OPTION VALUE ...] [ROOMS ...]
         string? cores = null;
         var servers = 1;
