@@ -12,7 +12,7 @@ namespace Midline.NetBench;
 /// making a call a second, as a stage does), with 0, 1, 3 and 8 watchers a room. The service runs alone on one
 /// thread behind links that only count what they are handed, so the figures are the service's own work, its memory
 /// and the bytes it relays; each datagram then costs the transport its sealing and its send on top (see the
-/// loopback and seal lines of the server's bench).
+/// loopback and seal lines of the server's bench), which the second table measures with the server program itself.
 /// </summary>
 internal static class WatcherCost
 {
@@ -42,6 +42,8 @@ internal static class WatcherCost
         }
 
         Console.WriteLine(MachineLoad.Line());
+        Console.WriteLine();
+        WatcherCostUdp.Run(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10, args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 10);
         return 0;
     }
 
