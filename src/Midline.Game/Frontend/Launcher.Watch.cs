@@ -53,5 +53,18 @@ public sealed partial class Launcher
     {
         ShowCodeRoom();
         SetText(statusText, WatchingWaitText);
+        StoreSeatedNames();
+    }
+
+    // One who comes once the four are seated missed the master's call with their names: the room's seating and its
+    // players give them (as any value from the room, cleaned before it reaches the profile).
+    private void StoreSeatedNames()
+    {
+        if (Host.Net.GetRoomProperty(Online.RoomKeys.FirstSeat) is null)
+        {
+            return;
+        }
+        var seats = Online.OnlineAuthority.SeatNumbers(Host);
+        StoreNames(seats.Select(n => Host.Net.FindPlayer(n)?.NickName ?? "").ToArray());
     }
 }

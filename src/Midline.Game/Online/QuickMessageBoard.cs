@@ -15,8 +15,8 @@ namespace Midline.Game.Online;
 /// </summary>
 public sealed class QuickMessageBoard : Component, INetSessionListener
 {
-    /// <summary>How far over the character's centre a message stands, world units: above its name tag.</summary>
-    public const float Height = 1.55f;
+    /// <summary>How far over the character's centre a message stands, world units: above its name tag and pointer.</summary>
+    public const float Height = 2.05f;
 
     private readonly Dictionary<string, Bubble> _bubbles = new(StringComparer.Ordinal);
     private StageController? _controller;

@@ -89,9 +89,10 @@ public sealed class WatcherView : Component
         var characters = Scene.FindComponents<CharacterBody>().Where(c => c.gameObject.ActiveInHierarchy).ToArray();
         var count = characters.Length + 1;
         _view = ((_view % count) + count) % count;
+        var shown = "Whole field";
         if (_view == 0)
         {
-            ViewName = "Whole field";
+            ViewName = shown;
             _camera.framing = _matchFraming;
             _camera.orthographicSize = _restSize;
         }
@@ -99,12 +100,13 @@ public sealed class WatcherView : Component
         {
             var followed = characters[_view - 1].gameObject;
             ViewName = "Following " + followed.Name;
+            shown = "Following " + (characters[_view - 1].nameText?.GetComponent<TextRenderer>()?.text is { Length: > 0 } tag ? tag : followed.Name);
             _camera.framing = new Following(followed, _matchFraming?.bounds);
             _camera.orthographicSize = _restSize * FollowZoom;
         }
         if (viewText != null)
         {
-            viewText.text = $"Watching\n{ViewName}\nTab: camera";
+            viewText.text = $"Watching\n{shown}\nTab: camera";
         }
     }
 

@@ -17,14 +17,16 @@ public static class WatchingContent
     {
         var left = hud.Canvas.FindChild("LeftColumn") ?? hud.Canvas;
         var count = Ui.Text(scene, left, "WatchersText", "", Ui.Top, new Vector2(0, 208), new Vector2(146, 24), 16, Palette.Muted);
-        var view = Ui.Text(scene, left, "WatchViewText", "", Ui.Top, new Vector2(0, 560), new Vector2(146, 110), 17, Palette.Text);
+        // Where the stick and its keys' line stand on a player's device.
+        var view = Ui.Text(scene, left, "WatchViewText", "", Ui.Top, new Vector2(0, 610), new Vector2(146, 110), 17, Palette.Text);
         view.wrap = true;
         scene.CreateObject("WatcherView").AddComponent(new WatcherView
         {
             watchersText = count,
             viewText = view,
             stageCamera = controller.stageCamera,
-            controls = [hud.Move.gameObject, hud.Grab.gameObject, hud.Third.gameObject, hud.LeftTurn.gameObject, hud.RightTurn.gameObject, hud.Stick.gameObject],
+            controls = [hud.Move.gameObject, hud.Grab.gameObject, hud.Third.gameObject, hud.LeftTurn.gameObject, hud.RightTurn.gameObject, hud.Stick.gameObject,
+                .. left.FindChild("TurnKeys") is { } keys ? [keys] : Array.Empty<GameObject>()],
         });
     }
 }

@@ -38,6 +38,16 @@ public sealed partial class RoomService
             return;
         }
 
+        // And the budget servers that share a directory share, so that watching on many servers guesses no faster.
+        var shared = TakeSharedCodeAttempt();
+        if (shared is false)
+        {
+            Gate.CodeAttempts.GiveBack(connection.AddressKey);
+            Refuse(connection, RefusalKind.CodeAttempts, $"room code '{code ?? "(not a code)"}' not looked up to watch: the shared directory's attempts are spent");
+            Send(connection, new RoomRefusedMessage(RoomRefusal.UnknownCode), NetDelivery.ReliableOrdered);
+            return;
+        }
+
         var listing = code is null ? null : _directory.WatchByCode(code, connection.GameVersion);
         if (listing is null)
         {
@@ -47,6 +57,11 @@ public sealed partial class RoomService
         }
 
         Gate.CodeAttempts.GiveBack(connection.AddressKey);
+        if (shared is true)
+        {
+            GiveBackSharedCodeAttempt();
+        }
+
         if (listing.Shard != _shard)
         {
             connection.Ticket = _directory.Reserve(listing.Shard, listing, address: connection.AddressKey, watch: true);

@@ -66,7 +66,11 @@ public sealed class RoomWatcherTests
         }
 
         Assert.Equal(RoomFixture.Characters(watcher).Where(c => c.gameObject.ActiveInHierarchy).Select(c => "Following " + c.gameObject.Name).Append("Whole field"), views);
-        Assert.Contains("Tab: camera", Text(watcher, "WatchViewText"), StringComparison.Ordinal);
+        // The line names whom the camera follows by his name tag.
+        watcher.Host.Input.Tap(Key.Tab);
+        room.Rig.Run(0.1);
+        var tag = RoomFixture.Character(watcher, views[0]["Following ".Length..]).nameText!.GetComponent<TextRenderer>()!.text;
+        Assert.Equal($"Watching\n{views[0].Replace(views[0]["Following ".Length..], tag, StringComparison.Ordinal)}\nTab: camera", Text(watcher, "WatchViewText"));
         Assert.NotNull(camera.framing);
 
         // He leaves; the four play on, told that nobody watches.

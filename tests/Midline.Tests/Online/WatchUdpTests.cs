@@ -84,6 +84,10 @@ public sealed class WatchUdpTests(ITestOutputHelper output) : IDisposable
             Assert.Equal("mainGame", (string?)dumps[w]["scene"]);
             Assert.True((bool)dumps[w]["net"]!["watching"]!);
             Assert.Equal(0, (int)dumps[w]["net"]!["playerNumber"]!);
+
+            // The name tags read the players' names, for the one who came mid-stage too.
+            var texts = dumps[w]["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToHashSet();
+            Assert.Subset(texts, players.ToHashSet());
         }
 
         // Where each draws each moving character beside where its steering device draws it at that moment.
