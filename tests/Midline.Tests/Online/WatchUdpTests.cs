@@ -36,7 +36,8 @@ public sealed class WatchUdpTests(ITestOutputHelper output) : IDisposable
         // Each player dashes and turns through his stage; a watcher turns his camera and presses the quick messages' keys.
         string[] Player(int seed) => Enumerable.Range(0, 40).Select(i => string.Create(CultureInfo.InvariantCulture,
             $"{8 + (i * 0.45) + (seed * 0.1):0.00} {(i % 3 == 2 ? "hold Left 0.3" : "key Space")}")).ToArray();
-        string[] watching = ["9 key Tab", "12 key Digit1", "14 key Tab", "16 key Digit3"];
+        // Five turns of the camera bring it back to the whole field, where every name tag shows in the dump.
+        string[] watching = ["9 key Tab", "12 key Digit1", "14 key Tab", "16 key Digit3", "17 key Tab", "17.5 key Tab", "18 key Tab"];
 
         var host = Run("Ada", 30, Player(0), "--create-room");
         var code = ReadUntil(host, "room code ")["room code ".Length..];
@@ -86,8 +87,8 @@ public sealed class WatchUdpTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(0, (int)dumps[w]["net"]!["playerNumber"]!);
 
             // The name tags read the players' names, for the one who came mid-stage too.
-            var texts = dumps[w]["texts"]!.AsArray().Select(t => (string?)t!["text"]).ToHashSet();
-            Assert.Subset(texts, players.ToHashSet());
+            var texts = dumps[w]["texts"]!.AsArray().Select(t => (string)t!["text"]!).ToHashSet();
+            Assert.True(texts.IsSupersetOf(players), $"{w} shows {string.Join(", ", texts)}");
         }
 
         // Where each draws each moving character beside where its steering device draws it at that moment.
