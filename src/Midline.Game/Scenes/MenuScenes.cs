@@ -148,12 +148,12 @@ public static class MenuScenes
         Ui.Text(scene, card, "FriendsTitle", "Play with friends", Ui.Top, new Vector2(0, 32), new Vector2(400, 40), 30, Palette.Text);
         Ui.Button(scene, card, "CreateRoomButton", "Create a room", Ui.Top, new Vector2(0, 94), new Vector2(380, 60), false)
             .OnClick("createRoomWithCode", launcher.createRoomWithCode);
-        var field = Ui.Panel(scene, card, "RoomCodeField", Ui.Top, new Vector2(-103, 174), new Vector2(194, 60), Palette.Night, Palette.Accent);
+        var field = Ui.Panel(scene, card, "RoomCodeField", Ui.Top, new Vector2(-112, 174), new Vector2(180, 60), Palette.Night, Palette.Accent);
         launcher.codeField = field.AddComponent(new UiTextField { placeholder = "Room code", focused = false });
         field.AddComponent(new UiButton()).OnClick("focusCodeField", launcher.focusCodeField);
-        Ui.Button(scene, card, "JoinRoomButton", "Join", Ui.Top, new Vector2(53, 174), new Vector2(106, 60), false)
+        Ui.Button(scene, card, "JoinRoomButton", "Join", Ui.Top, new Vector2(37, 174), new Vector2(100, 60), false)
             .OnClick("joinRoomWithCode", launcher.joinRoomWithCode);
-        Ui.Button(scene, card, "WatchRoomButton", "Watch", Ui.Top, new Vector2(164, 174), new Vector2(106, 60), false)
+        Ui.Button(scene, card, "WatchRoomButton", "Watch", Ui.Top, new Vector2(145, 174), new Vector2(108, 60), false)
             .OnClick("watchRoomWithCode", launcher.watchRoomWithCode);
         Ui.Text(scene, card, "FriendsHint", "A room with a code waits for its four; eight more can watch.", Ui.Top, new Vector2(0, 236), new Vector2(400, 30), 20, Palette.Muted);
     }

@@ -55,7 +55,7 @@ public static class SettingsPanel
         Ui.Text(scene, selector.gameObject, "LayoutLeft", "<", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(30, 40), 26, Palette.Muted);
         Ui.Text(scene, selector.gameObject, "LayoutRight", ">", new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(30, 40), 26, Palette.Muted);
         // Two pages of rows in one place: the actions of play, and the quick messages.
-        var page = Ui.Button(scene, controls, "ControlsPageButton", "", Ui.TopRight, new Vector2(-92, 34), new Vector2(168, 38), false);
+        var page = Ui.Button(scene, controls, "ControlsPageButton", "", Ui.TopRight, new Vector2(-104, 34), new Vector2(160, 38), false);
         page.OnClick("nextControlsPage", screen.nextControlsPage);
         screen.pageText = page.gameObject.FindChild("Label")!.GetComponent<UiText>();
         screen.pageText!.fontSize = 18;
