@@ -113,4 +113,25 @@ public sealed class RoomWatcherTests
         room.Rig.Run(0.2);
         Assert.All(room.Devices.Append(watcher), d => Assert.Empty(d.Host.Scene!.FindComponent<QuickMessageBoard>()!.Shown));
     }
+
+    [Theory]
+    [InlineData("1", "3", "The winners are Blue")]
+    [InlineData("2", "2", "The game is a Draw")]
+    public void A_watcher_at_the_results_sees_who_won_and_neither_pays_nor_wins_coins(string left, string right, string result)
+    {
+        using var room = new RoomFixture(byCode: true);
+        var watcher = Watch(room);
+        var coins = watcher.Prefs.GetInt(ProfileKeys.EnergyLevel);
+        room.Master.Net.SetRoomProperty("leftScorePrefKey", left);
+        room.Master.Net.SetRoomProperty("rightScorePrefKey", right);
+        room.Rig.Run(0.2);
+        room.Master.Net.LoadLevel("GameOverStage");
+        room.Rig.RunUntil(() => watcher.SceneName == "GameOverStage", 5, "the watcher at the results");
+        room.Rig.Run(0.5);
+
+        Assert.Equal(result, watcher.Host.Scene!.FindComponent<GameOverScript>()!.resultText!.text);
+        Assert.Equal("", Text(watcher, "CoinChangeText"));
+        Assert.Equal(coins, watcher.Prefs.GetInt(ProfileKeys.EnergyLevel));
+        Assert.All(room.Devices, d => Assert.NotEqual("", Text(d, "CoinChangeText")));
+    }
 }
