@@ -28,6 +28,8 @@ public sealed class ServerMetrics : IDisposable
         var refusals = Metrics.CreateCounter("midline_server_refusals_total", "Requests and connection attempts refused, by kind.", "kind");
         var dropped = Metrics.CreateCounter("midline_server_dropped_datagrams_total", "Datagrams the packet filter dropped: not of this protocol, or not opening under their connection's key.");
         var logLines = Metrics.CreateCounter("midline_server_log_lines_dropped_total", "Log lines the output refused (a full disk, a closed pipe).");
+        var watcherBytes = Metrics.CreateCounter("midline_server_watcher_bytes_total", "Bytes relayed to watchers.");
+        var watcherSkipped = Metrics.CreateCounter("midline_server_watcher_streams_skipped_total", "Streams not relayed to a watcher over his budget.");
         Metrics.DefaultRegistry.AddBeforeCollectCallback(() =>
         {
             messages.IncTo(server.Services.Sum(s => s.MessagesHandled));
@@ -40,9 +42,12 @@ public sealed class ServerMetrics : IDisposable
 
             dropped.IncTo(server.DroppedDatagrams);
             logLines.IncTo(droppedLogLines());
+            watcherBytes.IncTo(server.Services.Sum(s => s.WatcherBytes));
+            watcherSkipped.IncTo(server.Services.Sum(s => s.WatcherStreamsSkipped));
         });
         _meter.CreateObservableGauge("rooms", () => server.Directory.ListedRooms, description: "Rooms listed now, made or on their way.");
         _meter.CreateObservableGauge("players", () => server.Services.Sum(s => s.PlayerCount), description: "Players seated in rooms now.");
+        _meter.CreateObservableGauge("watchers", () => server.Services.Sum(s => s.WatcherCount), description: "Watchers of rooms now.");
         _meter.CreateObservableGauge("connections", () => server.Gate.OpenConnections, description: "Connections open now.");
         _meter.CreateObservableGauge("held_bytes", () => server.Directory.HeldBytes, "By", "Bytes of properties and objects that rooms hold.");
         _meter.CreateObservableGauge("fragment_bytes", () => server.Door.FragmentBytesHeld, "By", "Bytes held for fragmented messages not yet whole.");

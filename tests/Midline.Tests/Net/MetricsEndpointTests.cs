@@ -58,5 +58,7 @@ public sealed class MetricsEndpointTests(ITestOutputHelper output)
         Assert.Contains("midline_server_relay_latency_bucket", metrics, StringComparison.Ordinal);
         Assert.Contains("midline_server_refusals_total{kind=\"TooFast\"}", metrics, StringComparison.Ordinal);
         Assert.Contains("midline_server_resident_bytes", metrics, StringComparison.Ordinal);
+        Assert.Contains("midline_server_watchers 0", metrics, StringComparison.Ordinal);
+        Assert.Contains("midline_server_watcher_bytes_total 0", metrics, StringComparison.Ordinal);
     }
 }
