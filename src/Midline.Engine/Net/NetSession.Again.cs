@@ -27,7 +27,7 @@ public partial class NetSession
     /// </summary>
     public bool PlayAgain()
     {
-        if (!IsConnected || !InRoom || RoomCode.Length == 0 || PlayingAgain || _leaving)
+        if (!IsConnected || !InRoom || IsWatching || RoomCode.Length == 0 || PlayingAgain || _leaving)
         {
             return false;
         }

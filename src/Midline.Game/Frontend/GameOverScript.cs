@@ -98,7 +98,8 @@ public sealed class GameOverScript : Component, INetSessionListener
         var left = BotResult.ParseScore(leftStored);
         var right = BotResult.ParseScore(rightStored);
         ShowNames();
-        OfferPlayAgain(net.InRoom && net.RoomCode.Length > 0);
+        // A watcher has no seat to take into a new room.
+        OfferPlayAgain(net.InRoom && net.RoomCode.Length > 0 && !net.IsWatching);
         // A device back on the results after a drop was paid for this match when it first saw them.
         var secret = net.InRoom ? net.RejoinSecret : "";
         _paid = secret.Length > 0 && Host.Prefs.GetString(ProfileKeys.ResultPaidFor) == secret;

@@ -96,7 +96,7 @@ public sealed class WatcherTests
         var refused = rig.Refused(RefusalKind.Watcher);
 
         // As a player would: stream the raider, call, set a property, make an object, take the raider, load a scene,
-        // open the room, send a quick message, and ask for a seat.
+        // open the room, send a quick message, ask for a seat, and play again together.
         NetMessage[] forged =
         [
             new RemoteCallMessage(TestDevice.LobbyViewId, "note", RemoteCallTarget.All, ["forged"]),
@@ -108,6 +108,7 @@ public sealed class WatcherTests
             new QuickMessageMessage(0),
             new FindRoomMessage(),
             new JoinCodeRoomMessage(code),
+            new PlayAgainMessage(),
         ];
         watcher.Send(new StreamMessage(raider.ViewId, 1, [9f]), NetDelivery.Sequenced);
         foreach (var message in forged)

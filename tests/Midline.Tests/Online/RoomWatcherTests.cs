@@ -133,5 +133,10 @@ public sealed class RoomWatcherTests
         Assert.Equal("", Text(watcher, "CoinChangeText"));
         Assert.Equal(coins, watcher.Prefs.GetInt(ProfileKeys.EnergyLevel));
         Assert.All(room.Devices, d => Assert.NotEqual("", Text(d, "CoinChangeText")));
+
+        // The players may play again together; a watcher, who has no seat to take along, is not offered it.
+        Assert.False(watcher.Host.Scene!.FindIncludingHidden("PlayAgainButton")!.ActiveInHierarchy);
+        Assert.True(room.Master.Host.Scene!.FindIncludingHidden("PlayAgainButton")!.ActiveInHierarchy);
+        Assert.False(watcher.Net.PlayAgain());
     }
 }
