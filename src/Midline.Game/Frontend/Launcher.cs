@@ -584,6 +584,8 @@ public sealed partial class Launcher : Component, INetSessionListener
         lobbyPanel?.SetActive(false);
         lobbySubtitle?.SetActive(false);
         codeRoomPanel?.SetActive(true);
+        // The code is the players' to share: the line that asks to is not for a watcher.
+        codeRoomPanel?.FindChild("ShareText")?.SetActive(!Host.Net.IsWatching);
         SetText(roomCodeText, Host.Net.RoomCode);
         SetText(statusText, "");
         ShowRoomPlayers();

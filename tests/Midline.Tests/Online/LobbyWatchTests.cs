@@ -35,6 +35,8 @@ public sealed class LobbyWatchTests
         Assert.Equal(Launcher.WatchingWaitText, Text(eve, "StatusText"));
         Assert.Equal("In the room (1 of 4): Ada · 1 watching", Text(eve, "RoomPlayersText"));
         Assert.Equal("In the room (1 of 4): Ada (you) · 1 watching", Text(ada, "RoomPlayersText"));
+        Assert.False(eve.Host.Scene!.FindIncludingHidden("ShareText")!.ActiveInHierarchy);
+        Assert.True(ada.Host.Scene!.FindIncludingHidden("ShareText")!.ActiveInHierarchy);
 
         // The three who join fill the room, which starts as it would without her; she follows it.
         foreach (var name in new[] { "Ben", "Cleo", "Dan" })
