@@ -39,8 +39,12 @@ internal sealed class BenchClient
     private bool _handedOut;
     private readonly List<int> _owned = new(ObjectsEach);
 
-    /// <summary>A device of one room; with <paramref name="find"/> it presses Play (one-step matchmaking) on <paramref name="port"/> instead.</summary>
-    public BenchClient(string gameVersion, bool isMaster, bool find = false, int port = 0)
+    /// <summary>
+    /// A device of one room; with <paramref name="find"/> it presses Play (one-step matchmaking) on <paramref name="port"/>
+    /// instead. With <paramref name="local"/> its socket is bound to that address (a loopback address of its own, as a
+    /// player has an address of his own), else to any.
+    /// </summary>
+    public BenchClient(string gameVersion, bool isMaster, bool find = false, int port = 0, System.Net.IPAddress? local = null)
     {
         _gameVersion = gameVersion;
         IsMaster = isMaster;
@@ -102,8 +106,23 @@ internal sealed class BenchClient
             }
         };
         _manager = new ClientManager(listener, _seal) { AutoRecycle = false, IPv6Enabled = false, ChannelsCount = 16, UnconnectedMessagesEnabled = true };
-        _manager.StartInManualMode(0);
+        if (local is null)
+        {
+            _manager.StartInManualMode(0);
+        }
+        else
+        {
+            _manager.StartInManualMode(local, System.Net.IPAddress.IPv6Any, 0);
+        }
     }
+
+    /// <summary>
+    /// The <paramref name="index"/>th device's own address on this machine's loopback (127.1.0.1 on): the server
+    /// refuses an address whose device took a seat and never played, so devices that shared one would all be refused
+    /// for one slow device.
+    /// </summary>
+    public static System.Net.IPAddress LoopbackOf(int index) =>
+        new([127, (byte)(1 + (index / (250 * 256))), (byte)(index / 250 % 256), (byte)(1 + (index % 250))]);
 
     public bool IsMaster { get; private set; }
 

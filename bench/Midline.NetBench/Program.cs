@@ -199,7 +199,8 @@ internal static class Program
             var port = server.ShardPorts.Count > 0 ? server.ShardPorts[room % server.ShardPorts.Count] : 0;
             for (var seat = 0; seat < 4; seat++)
             {
-                clients.Add(new BenchClient(version, seat == 0, port: port) { ServerAddress = server.Address });
+                var local = System.Net.IPAddress.IsLoopback(server.Address) ? BenchClient.LoopbackOf(clients.Count) : null;
+                clients.Add(new BenchClient(version, seat == 0, port: port, local: local) { ServerAddress = server.Address });
             }
         }
 

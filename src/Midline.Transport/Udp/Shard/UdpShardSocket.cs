@@ -52,6 +52,7 @@ public sealed class UdpShardSocket
     private readonly IUdpShardHandler _handler;
     private readonly List<NetPeer> _touched = [];
     private readonly List<(object Connection, string Reason)> _misbehaving = [];
+    private ShardWait? _wait;
     private Thread? _thread;
     private long _lastTurn = Stopwatch.GetTimestamp();
     private Action<double>? _timed;
@@ -114,6 +115,15 @@ public sealed class UdpShardSocket
     /// <summary>Bytes of datagrams sent.</summary>
     public long BytesOut => _filter.BytesOut;
 
+    /// <summary>
+    /// Whether the thread waits on its socket (and the socket's receive buffer was widened), rather than napping:
+    /// where the system lets the shard find the library's socket.
+    /// </summary>
+    public bool WaitsOnSocket => _wait is not null;
+
+    /// <summary>What the kernel gave the socket for its receive buffer, bytes; empty where the shard naps.</summary>
+    public IReadOnlyList<int> ReceiveBuffers => _wait?.ReceiveBuffers ?? [];
+
     /// <summary>Opens the socket and starts its thread; told how long each turn that sent replies took, in ms.</summary>
     public int Start(IPAddress bind, int port, Action<double>? timed)
     {
@@ -128,6 +138,7 @@ public sealed class UdpShardSocket
             throw new InvalidOperationException($"cannot listen on {bind}:{port}");
         }
 
+        _wait = ShardWait.Find(_manager.LocalPort);
         _running = true;
         _thread = new Thread(Run) { IsBackground = true, Name = $"shard {_manager.LocalPort}" };
         _thread.Start();
@@ -178,7 +189,8 @@ public sealed class UdpShardSocket
             }
 
             // Whatever has arrived is handled before anything is sent, and each peer that got streams gets them in
-            // one datagram. The library gives no way to wait on its socket: an idle shard naps (ShardNap).
+            // one datagram. The library gives no way to wait on its socket: the shard waits on it through the system
+            // where it can (ShardWait), else an idle shard naps (ShardNap).
             var before = _filter.BytesIn;
             if (!_sent)
             {
@@ -189,6 +201,12 @@ public sealed class UdpShardSocket
             var now = Stopwatch.GetTimestamp();
             if (now >= nextTick)
             {
+                if (_wait?.StillBound() == false)
+                {
+                    // The library's socket is no longer the one found: nap instead of waiting on a stranger.
+                    _wait = null;
+                }
+
                 _filter.Tick();
                 LetMisbehavingGo();
                 _handler.Tick();
@@ -210,12 +228,28 @@ public sealed class UdpShardSocket
                 timed((Stopwatch.GetTimestamp() - turnStart) * 1000 / frequency);
             }
 
-            if (_filter.BytesIn != before || _libraryPending)
+            if (_filter.BytesIn != before)
             {
+                // More may wait already: look again at once.
                 lastHeard = now;
+            }
+            else if (_wait is { } wait && stopAt is null)
+            {
+                // Nothing came: wait on the socket until a datagram does or the library's next turn is due.
+                var due = Math.Min(nextTick, last + (_libraryPending ? libraryTurn : timers));
+                var left = Stopwatch.GetTimestamp();
+                if (due > left)
+                {
+                    wait.Wait((int)Math.Min(TimersMicroseconds, (due - left) * 1e6 / frequency));
+                }
             }
             else
             {
+                if (_libraryPending)
+                {
+                    lastHeard = now;
+                }
+
                 ShardNap.Take(TimeSpan.FromSeconds((now - lastHeard) / frequency));
             }
         }
