@@ -99,7 +99,10 @@ internal sealed class BenchServer : IDisposable
     {
         // Every bench device comes from one address, thousands at once.
         List<string> arguments = ["--bind", (veth?.ServerAddress ?? System.Net.IPAddress.Loopback).ToString(), "--port", "0",
-            "--max-per-address", "0", "--connect-rate", "100000", "--max-connections", "0"];
+            "--max-per-address", "0", "--connect-rate", "100000", "--max-connections", "0",
+            // Thousands of devices seat at once and a slow one may start its streams late: the rooms are there to be
+            // relayed, not judged.
+            "--play-check", "600"];
         if (veth != null)
         {
             // Off by themselves only on a loopback address.

@@ -42,14 +42,14 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
     /// <summary>Every option the server takes, without its dashes.</summary>
     public static readonly string[] OptionNames =
     [
-        "bind", "port", "shards", "key", "rate", "room-size", "lobby-wait", "master-silence", "join-timeout",
+        "bind", "port", "shards", "key", "rate", "room-size", "lobby-wait", "master-silence", "join-timeout", "play-check",
         "max-per-address", "connect-rate", "connect-rate-per-address", "seats-per-address", "max-connections", "max-rooms",
         "max-held-mb", "log-rate", "log-format", "metrics-port", "metrics-bind", "directory", "public-address", "identity",
     ];
 
     public const string Usage =
         "Midline.Server [--bind ADDRESS] [--port N] [--key SECRET] [--rate N] [--shards N] [--room-size N] [--lobby-wait S]\n"
-        + "               [--master-silence S] [--join-timeout S] [--max-per-address N] [--connect-rate N] [--connect-rate-per-address N]\n"
+        + "               [--master-silence S] [--join-timeout S] [--play-check S] [--max-per-address N] [--connect-rate N] [--connect-rate-per-address N]\n"
         + "               [--seats-per-address N] [--max-connections N] [--max-rooms N] [--max-held-mb N] [--log-rate N]\n"
         + "               [--log-format text|json] [--metrics-port N] [--metrics-bind ADDRESS] [--directory redis://HOST:PORT]\n"
         + "               [--public-address HOST:PORT] [--identity FILE] [--settings FILE]\n"
@@ -241,6 +241,9 @@ internal sealed record ServerArguments(IPAddress Bind, int Port, int Shards, Roo
                     break;
                 case "--join-timeout":
                     options = options with { JoinTimeout = Seconds(value) };
+                    break;
+                case "--play-check":
+                    options = options with { PlayCheck = Seconds(value) };
                     break;
                 case "--max-per-address":
                     options = options with { MaxConnectionsPerAddress = Whole(value, 0, int.MaxValue, "a number of connections") };
