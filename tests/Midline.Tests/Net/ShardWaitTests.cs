@@ -29,12 +29,26 @@ public sealed class ShardWaitTests
             unconnected++;
             reader.Recycle();
         };
-        var manager = new NetManager(listener) { UnconnectedMessagesEnabled = true, IPv6Enabled = false };
-        Assert.True(manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, 0));
+        // A TCP socket on the same port number is not the library's: a TCP port is taken first, then the library's
+        // UDP socket on that number.
+        NetManager? manager = null;
+        TcpListener? tcp = null;
+        for (var attempt = 0; attempt < 20 && manager is null; attempt++)
+        {
+            tcp = new TcpListener(IPAddress.Loopback, 0);
+            tcp.Start();
+            var candidate = new NetManager(listener) { UnconnectedMessagesEnabled = true, IPv6Enabled = false };
+            if (candidate.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, ((IPEndPoint)tcp.LocalEndpoint).Port))
+            {
+                manager = candidate;
+            }
+            else
+            {
+                tcp.Stop();
+            }
+        }
 
-        // A TCP socket on the same port number is not the library's.
-        using var tcp = new TcpListener(IPAddress.Loopback, manager.LocalPort);
-        tcp.Start();
+        Assert.NotNull(manager);
         try
         {
             var wait = ShardWait.Find(manager.LocalPort);
@@ -64,6 +78,7 @@ public sealed class ShardWaitTests
         finally
         {
             manager.Stop();
+            tcp?.Stop();
         }
     }
 
