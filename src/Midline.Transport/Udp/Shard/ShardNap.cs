@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Midline.Net.Door;
 
 /// <summary>
-/// How an idle shard waits for its next datagram. The library gives no way to wait on its socket in manual mode, so
-/// the shard naps and looks again. While datagrams keep coming (a match streams every 50 ms from each device) a nap is
+/// How an idle shard waits for its next datagram where it cannot wait on the socket itself (<see cref="ShardWait"/>:
+/// anything but Linux). The library gives no way to wait on its socket in manual mode, so the shard naps and looks
+/// again. While datagrams keep coming (a match streams every 50 ms from each device) a nap is
 /// a tenth of a millisecond, so a datagram waits at most that long; a socket that has heard nothing for a while naps
 /// longer, so that a quiet server costs its host next to nothing: a first datagram after a second of silence (a
 /// connect, a new match) waits at most <see cref="QuietMicroseconds"/>. .NET sleeps whole milliseconds only; on
