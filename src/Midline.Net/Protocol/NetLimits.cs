@@ -3,7 +3,8 @@ namespace Midline.Net.Protocol;
 /// <summary>What one message may carry. The service refuses more; the session checks before sending.</summary>
 public static class NetLimits
 {
-    /// <summary>Bumped whenever a message layout changes; only equal protocols talk. 4: connections are sealed.</summary>
+    /// <summary>Bumped whenever a message layout changes; only equal protocols talk. 4: connections are sealed; 5:
+    /// watchers, quick messages, playing again together and the room settings only its creator chooses.</summary>
     public const int ProtocolVersion = 5;
 
     /// <summary>
