@@ -120,7 +120,7 @@ public sealed class LaunchOptions
           --watch-room CODE    on reaching the lobby, watch the room with this code (no seat, no say)
           --rejoin             on reaching the menu or the lobby, take back the seat of the match this profile dropped out of
           --trace-motion FILE  write where each character is drawn every frame, with the machine's clock (CSV)
-          --version            print the game's version ("Midline 2.14") and stop
+          --version            print the game's version ("Midline 2.15") and stop
           --help               this text
 
         The settings (volumes, window, frame-rate readout, camera, bindings) are kept with the rest of the profile,

@@ -8,7 +8,7 @@ namespace Midline.Game.Frontend;
 /// </summary>
 public static class ReleaseVersion
 {
-    /// <summary>The version, such as "2.14".</summary>
+    /// <summary>The version, such as "2.15".</summary>
     public static string Text { get; } = Of(typeof(ReleaseVersion).Assembly);
 
     /// <summary>The version an assembly was built with (its informational version, without a build's source tag).</summary>

@@ -8,7 +8,7 @@ namespace Midline.Net.Protocol;
 /// </summary>
 public static class BuildVersion
 {
-    /// <summary>This build's version, such as "2.14".</summary>
+    /// <summary>This build's version, such as "2.15".</summary>
     public static string Text { get; } = Of(typeof(BuildVersion).Assembly);
 
     /// <summary>The version an assembly was built with (its informational version, without a build's source tag).</summary>
