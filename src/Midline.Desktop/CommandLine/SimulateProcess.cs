@@ -31,6 +31,11 @@ public static class SimulateProcess
         // the window's frame loop wants. (Compiling every method optimised at its first call instead made the first
         // round of matches wait on one compile at a time: 8 matches on 8 threads 0.49 to 0.55 s against 0.39 to 0.43.)
         ("DOTNET_TC_CallCountingDelayMs", "0"),
+        // Only code called a thousand times (hexadecimal 3e8) is compiled again optimised; the rest keeps the Release
+        // build's precompiled code. The one background compiler then reaches the truly hot code sooner, while all the
+        // workers wait on it: 200 matches on 8 threads 0.93 to 1.06 s against 0.99 to 1.30 s at the default 30, and
+        // one thread the same (5.5 to 5.8 s).
+        ("DOTNET_TC_CallCountThreshold", "3e8"),
     ];
 
     /// <summary>
