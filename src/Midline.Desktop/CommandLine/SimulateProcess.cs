@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Midline.Desktop.CommandLine;
 
@@ -30,11 +31,17 @@ public static class SimulateProcess
         // the window's frame loop wants. (Compiling every method optimised at its first call instead made the first
         // round of matches wait on one compile at a time: 8 matches on 8 threads 0.49 to 0.55 s against 0.39 to 0.43.)
         ("DOTNET_TC_CallCountingDelayMs", "0"),
+        // Only code called a thousand times (hexadecimal 3e8) is compiled again optimised; the rest keeps the Release
+        // build's precompiled code. The one background compiler then reaches the truly hot code sooner, while all the
+        // workers wait on it: 200 matches on 8 threads 0.93 to 1.06 s against 0.99 to 1.30 s at the default 30, and
+        // one thread the same (5.5 to 5.8 s).
+        ("DOTNET_TC_CallCountThreshold", "3e8"),
     ];
 
     /// <summary>
     /// Plays the batch in a process with the batch's settings; returns its exit code. Where that process cannot be
-    /// started, or this one already is it, the batch is played here.
+    /// started, or this one already is it, the batch is played here. On Linux and macOS this process becomes the batch's
+    /// (the same process id, its output and exit code the program's) instead of starting a second one and waiting on it.
     /// </summary>
     public static int Run(SimulateOptions options, IReadOnlyList<string> args, TextWriter stdout)
     {
@@ -43,6 +50,11 @@ public static class SimulateProcess
             return SimulateCommand.Run(options, stdout);
         }
         stdout.Flush();
+        if (!OperatingSystem.IsWindows())
+        {
+            // Returns only where the program could not be replaced.
+            ReplaceProcess(start);
+        }
         try
         {
             using var child = Process.Start(start);
@@ -58,6 +70,54 @@ public static class SimulateProcess
             return SimulateCommand.Run(options, stdout);
         }
     }
+
+    // Replaces this process's program by the batch's (execve): the process, its standard streams and its parent stay,
+    // so nothing waits on a child and nothing is passed through. Returns only if the program could not be replaced.
+    private static unsafe void ReplaceProcess(ProcessStartInfo start)
+    {
+        var argv = new List<string> { start.FileName };
+        argv.AddRange(start.ArgumentList);
+        var envp = start.Environment.Where(e => e.Value != null).Select(e => $"{e.Key}={e.Value}").ToList();
+        var path = Marshal.StringToCoTaskMemUTF8(start.FileName);
+        var a = Strings(argv);
+        var e = Strings(envp);
+        try
+        {
+            Execve((byte*)path, a, e);
+        }
+        catch (Exception x) when (x is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(path);
+            Free(a, argv.Count);
+            Free(e, envp.Count);
+        }
+    }
+
+    // A null-terminated array of UTF-8 strings, as execve takes them.
+    private static unsafe nint* Strings(List<string> texts)
+    {
+        var block = (nint*)NativeMemory.AllocZeroed((nuint)(texts.Count + 1), (nuint)sizeof(nint));
+        for (var i = 0; i < texts.Count; i++)
+        {
+            block[i] = Marshal.StringToCoTaskMemUTF8(texts[i]);
+        }
+        return block;
+    }
+
+    private static unsafe void Free(nint* block, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Marshal.FreeCoTaskMem(block[i]);
+        }
+        NativeMemory.Free(block);
+    }
+
+    [DllImport("libc", EntryPoint = "execve")]
+    private static extern unsafe int Execve(byte* path, nint* argv, nint* envp);
 
     /// <summary>
     /// How the batch's process is started: the same program with the same arguments (the host program and its assembly
