@@ -79,7 +79,7 @@ internal sealed class LobbyRig : IDisposable
     /// </summary>
     public NetSession BareSession(string address, string nickName)
     {
-        var session = new NetSession(_net.Host.CreateConnector(null, address), _net.Time) { GameVersion = "2.14", NickName = nickName };
+        var session = new NetSession(_net.Host.CreateConnector(null, address), _net.Time) { GameVersion = Midline.Game.Frontend.Launcher.GameVersion, NickName = nickName };
         Bare.Add(session);
         session.Connect();
         return session;

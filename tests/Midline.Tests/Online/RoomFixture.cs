@@ -31,7 +31,7 @@ internal sealed class RoomFixture : IDisposable
         var devices = Names.Select(n => cuttable ? Rig.Device(Profile(n), "characterSelection", cuttable: true) : Rig.Device(n, "characterSelection")).ToList();
         foreach (var d in devices)
         {
-            d.Net.GameVersion = "2.14";
+            d.Net.GameVersion = Midline.Game.Frontend.Launcher.GameVersion;
             d.Net.NickName = d.Prefs.GetString("PlayerName");
             d.Net.Connect();
         }
