@@ -410,6 +410,19 @@ public sealed class InputState
         Menu.CapturedBy = null;
     }
 
+    /// <summary>The presses of UI buttons by name queued for this frame (a script's), which a recording reads at the latch.</summary>
+    public IReadOnlyCollection<string> QueuedButtonNames => _queuedButtons;
+
+    /// <summary>Puts these presses by name in the place of those queued for this frame (a replay's).</summary>
+    public void ReplaceQueuedButtonNames(IReadOnlyList<string> names)
+    {
+        _queuedButtons.Clear();
+        foreach (var name in names)
+        {
+            _queuedButtons.Enqueue(name);
+        }
+    }
+
     internal bool HasButtonPresses => _queuedButtonObjects.Count > 0 || _queuedButtons.Count > 0;
 
     internal IEnumerable<object> TakeButtonPresses()

@@ -328,7 +328,7 @@ public partial class NetSession
                 continue;
             }
 
-            _connection?.Send(_writer.Written, NetDelivery.Sequenced, view.ViewId);
+            Transmit(_writer.Written, NetDelivery.Sequenced, view.ViewId);
         }
     }
 }

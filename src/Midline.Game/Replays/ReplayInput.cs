@@ -22,6 +22,15 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
     /// <summary>Flag: the handheld setting was on.</summary>
     public const byte HandheldFlag = 8;
 
+    /// <summary>Flag: buttons were pressed by name (a script's clicks).</summary>
+    public const byte ButtonsFlag = 16;
+
+    /// <summary>The longest button name a replay carries.</summary>
+    public const int MaxButtonName = 128;
+
+    /// <summary>Buttons pressed by name in the frame, when <see cref="ButtonsFlag"/> is set.</summary>
+    public IReadOnlyList<string> Buttons { get; init; } = Array.Empty<string>();
+
     /// <summary>Held actions, one bit an action.</summary>
     public byte Held { get; init; }
 
@@ -54,7 +63,9 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
         StickX = input.JoystickHorizontal,
         StickY = input.JoystickVertical,
         Flags = (byte)((input.GamepadInUse ? GamepadFlag : 0) | (input.TouchedLast ? TouchFlag : 0) | (input.Pointer != null ? PointerFlag : 0)
-            | (input.HandheldSetting ? HandheldFlag : 0)),
+            | (input.HandheldSetting ? HandheldFlag : 0) | (input.QueuedButtonNames.Count > 0 ? ButtonsFlag : 0)),
+        Buttons = input.QueuedButtonNames.Count == 0 ? Array.Empty<string>()
+            : input.QueuedButtonNames.Where(n => n.Length is > 0 and <= MaxButtonName).Take(byte.MaxValue).ToArray(),
         Pointer = input.Pointer ?? Vector2.Zero,
         PointerEvents = input.PointerEvents.Count == 0 ? Array.Empty<PointerEvent>() : input.PointerEvents.ToArray(),
         Commands = input.Menu.Commands.Count == 0 ? Array.Empty<(MenuCommand, bool)>() : input.Menu.Commands.ToArray(),
@@ -71,13 +82,14 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
         input.Pointer = (Flags & PointerFlag) != 0 ? Pointer : null;
         input.ReplacePointerEvents(PointerEvents);
         input.Menu.Replace(Commands);
+        input.ReplaceQueuedButtonNames(Buttons);
     }
 
     /// <inheritdoc />
     public bool Equals(ReplayInput? other) =>
         other != null && Held == other.Held && Pressed == other.Pressed && StickX.Equals(other.StickX) && StickY.Equals(other.StickY)
         && Flags == other.Flags && Pointer.Equals(other.Pointer) && PointerEvents.SequenceEqual(other.PointerEvents)
-        && Commands.SequenceEqual(other.Commands);
+        && Commands.SequenceEqual(other.Commands) && Buttons.SequenceEqual(other.Buttons);
 
     /// <inheritdoc />
     public override bool Equals(object? obj) => Equals(obj as ReplayInput);
