@@ -64,14 +64,27 @@ internal sealed class RecordedRoom : IDisposable
     public void Dispose() => Rig.Dispose();
 }
 
-public sealed class OnlineReplayTests
+/// <summary>One recorded room for the tests that read its files.</summary>
+public sealed class RecordedRoomFixture : IDisposable
+{
+    internal RecordedRoom Room { get; } = new();
+
+    /// <summary>The four devices' files, in seat order of the devices' making.</summary>
+    internal ReplayFile[] Files => Room.Shelves.Select(s => ReplayFile.Decode(s.Kept[0].Bytes, ReleaseVersion.Text)).ToArray();
+
+    public void Dispose() => Room.Dispose();
+}
+
+public sealed class OnlineReplayTests(RecordedRoomFixture recorded) : IClassFixture<RecordedRoomFixture>
 {
     [Fact]
     public void An_online_match_recorded_on_each_of_four_devices_plays_again_on_each_to_the_match_s_score_frame_for_frame()
     {
-        using var room = new RecordedRoom();
+        var room = recorded.Room;
         var right = room.Devices[0].Net.GetRoomProperty("rightScorePrefKey");
         var left = room.Devices[0].Net.GetRoomProperty("leftScorePrefKey");
+        // The restless people scored: the score the replays must reach is not the empty one.
+        Assert.NotEqual(("0", "0"), (right, left));
         for (var i = 0; i < 4; i++)
         {
             var (name, bytes) = Assert.Single(room.Shelves[i].Kept);
@@ -81,9 +94,133 @@ public sealed class OnlineReplayTests
             Assert.Equal(ReplayFile.OnlineMode, file.Mode);
             Assert.Equal(4, file.StageStarts.Count);
             Assert.Equal((right, left), (file.Right.ToString(), file.Left.ToString()));
+            Assert.True(file.Inputs.Distinct().Count() > 50);
             var check = new ReplayPlayer(file).Verify();
             Assert.True(check.Passed, $"device {i}: first different frame {check.FirstDifferentFrame}, first different send {check.FirstDifferentSend}, "
                 + $"score {check.Right}:{check.Left} against {file.Right}:{file.Left}, {bytes.Length} bytes");
+            Assert.True(check.Sent > 1000);
         }
     }
+
+    [Fact]
+    public void An_arrival_lost_is_caught_once_it_shows_in_play_and_a_message_sent_otherwise_in_its_frame()
+    {
+        var file = recorded.Files[1];
+        var online = file.Online!;
+        // A stream from another device in the second stage goes missing, one that moved its character.
+        bool Stream(int i) => online.Arrivals[i].Message is [0x4D, ..];
+        bool Moved(int i)
+        {
+            var m = online.Arrivals[i].Message;
+            var before = Enumerable.Range(0, i).Reverse().Where(Stream).Select(j => online.Arrivals[j].Message)
+                .FirstOrDefault(b => b.Length == m.Length && b.AsSpan(1, 8).SequenceEqual(m.AsSpan(1, 8)));
+            return before != null && !before.AsSpan(17).SequenceEqual(m.AsSpan(17));
+        }
+        var lost = Enumerable.Range(0, online.Arrivals.Count)
+            .First(i => online.Arrivals[i].Frame > file.StartFrame + file.StageStarts[1] + 300 && Stream(i) && Moved(i));
+        var withoutOne = With(file, new ReplayOnline
+        {
+            StartScene = online.StartScene, Standing = online.Standing, TimeReads = online.TimeReads, Sent = online.Sent,
+            Arrivals = online.Arrivals.Where((_, i) => i != lost).ToArray(),
+        });
+        var check = new ReplayPlayer(withoutOne).Verify();
+        Assert.False(check.Passed);
+        var frame = (int)(online.Arrivals[lost].Frame - file.StartFrame);
+        // A lost stream shows once play differs from it (here its character's pose within two seconds), never before.
+        Assert.InRange(check.FirstDifferentFrame ?? check.FirstDifferentSend ?? 0, frame, frame + 120);
+
+        // One message the device sent in the third stage, changed in the recording by one byte.
+        var sent = online.Sent.ToArray();
+        var changed = Array.FindIndex(sent, m => m.Frame > file.StartFrame + file.StageStarts[2] + 300);
+        var bytes = sent[changed].Message.ToArray();
+        bytes[^1] ^= 1;
+        sent[changed] = sent[changed] with { Message = bytes };
+        check = new ReplayPlayer(With(file, new ReplayOnline
+        {
+            StartScene = online.StartScene, Standing = online.Standing, TimeReads = online.TimeReads, Arrivals = online.Arrivals, Sent = sent,
+        })).Verify();
+        Assert.Null(check.FirstDifferentFrame);
+        Assert.Equal((int)(sent[changed].Frame - file.StartFrame), check.FirstDifferentSend);
+    }
+
+    [Fact]
+    public void A_replay_holds_no_seat_s_secret_yet_plays_its_rejoin_checks_alike()
+    {
+        var room = recorded.Room;
+        for (var i = 0; i < 4; i++)
+        {
+            var secret = room.Devices[i].Net.RejoinSecret;
+            Assert.NotEqual("", secret);
+            var bytes = room.Shelves[i].Kept[0].Bytes;
+            var file = ReplayFile.Decode(bytes, ReleaseVersion.Text);
+            var body = System.Text.Encoding.UTF8.GetBytes(secret);
+            Assert.DoesNotContain(file.Online!.Arrivals, a => a.Message.AsSpan().IndexOf(body) >= 0);
+            Assert.DoesNotContain(file.Online.Sent, a => a.Message.AsSpan().IndexOf(body) >= 0);
+            Assert.DoesNotContain(file.Profile.Values, v => v is string s && s.Contains(secret));
+            Assert.Equal(ReplayOnline.Mask(secret), new ReplayPlayer(file) is var p && Run(p) ? p.Host.Net.RejoinSecret : "");
+        }
+    }
+
+    [Fact]
+    public void The_command_checks_an_online_replay_and_the_list_names_its_teams_with_the_device_s_own_first()
+    {
+        var dir = Directory.CreateTempSubdirectory("midline-online-replay-").FullName;
+        try
+        {
+            var files = recorded.Files;
+            var path = Path.Combine(dir, "match" + ReplayFile.Extension);
+            File.WriteAllBytes(path, files[2].Encode());
+            var stdout = new StringWriter();
+            Assert.Equal(0, Midline.Desktop.CommandLine.ReplayCommand.Run([path, "--verify"], stdout, TextWriter.Null));
+            Assert.Matches(@"^match\.mlreplay: online match, random room, seat \d, \d+ frames, \d+ arrivals, \d+ messages sent, score Blue \d+ : Red \d+ "
+                + @"\(recorded \d+ : \d+\): every frame, every message sent and the score agree\r?\n$", stdout.ToString());
+
+            var names = RoomFixture.Names;
+            foreach (var file in files)
+            {
+                var summary = ReplaySummary.Of("x", file, DateTime.UnixEpoch);
+                Assert.Equal("Online", summary.ModeText);
+                var blue = file.Online!.Seat < 2;
+                var own = blue ? file.Online.Names.Take(2) : file.Online.Names.Skip(2);
+                Assert.StartsWith(string.Join(" and ", own) + " v ", summary.Teams);
+                Assert.Equal(blue ? (file.Right, file.Left) : (file.Left, file.Right), (summary.Own, summary.Other));
+                Assert.True(file.Online.Names.Order().SequenceEqual(names.Order()));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_viewer_opens_an_online_replay_at_its_first_stage_and_goes_to_stage_three_as_it_was()
+    {
+        var file = recorded.Files[3];
+        var viewer = new Midline.Desktop.CommandLine.ReplayViewer(file);
+        Assert.Equal("mainGame", viewer.Host.Scene!.Name);
+        Assert.Equal(file.StageStarts[0], viewer.Host.Clock.FrameCount - file.StartFrame);
+
+        viewer.SeekStage(3);
+        Assert.Equal("thirdStage", viewer.Host.Scene!.Name);
+        Assert.Equal(3, viewer.Stage);
+        // Every frame played on the way agreed with the recording's fingerprint.
+        Assert.Null(viewer.DifferentFrame);
+        viewer.Seek(0);
+        Assert.Equal(1, viewer.Stage);
+        Assert.Null(viewer.DifferentFrame);
+    }
+
+    private static bool Run(ReplayPlayer player)
+    {
+        player.Verify();
+        return true;
+    }
+
+    private static ReplayFile With(ReplayFile f, ReplayOnline online) => new()
+    {
+        Mode = f.Mode, Online = online, Seed = f.Seed, RandomDraws = f.RandomDraws, Level = f.Level, Date = f.Date, StartTicks = f.StartTicks,
+        StartFrame = f.StartFrame, StartBacklog = f.StartBacklog, Profile = f.Profile, FrameSeconds = f.FrameSeconds, Inputs = f.Inputs,
+        Fingerprints = f.Fingerprints, StageStarts = f.StageStarts, Right = f.Right, Left = f.Left,
+    };
 }
