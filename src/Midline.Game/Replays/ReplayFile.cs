@@ -327,6 +327,11 @@ public sealed class ReplayFile
                 w.Write(name);
             }
         }
+        if ((f.Flags & ReplayInput.TypingFlag) != 0)
+        {
+            w.Write(f.Typed);
+            w.Write(f.Backspace);
+        }
     }
 
     private static ReplayInput ReadInput(BinaryReader r)
@@ -353,10 +358,17 @@ public sealed class ReplayFile
         {
             buttons[i] = r.ReadString() is { Length: > 0 and <= ReplayInput.MaxButtonName } name ? name : throw new FormatException();
         }
+        var typing = (flags & ReplayInput.TypingFlag) != 0;
+        var typed = typing ? r.ReadString() : "";
+        var backspace = typing ? r.ReadByte() : (byte)0;
+        if (typed.Length > ReplayInput.MaxTyped || backspace > 3)
+        {
+            throw new FormatException();
+        }
         return new ReplayInput
         {
             Held = held, Pressed = pressed, Flags = flags, StickX = x, StickY = y, Pointer = pointer,
-            PointerEvents = events, Commands = commands, Buttons = buttons,
+            PointerEvents = events, Commands = commands, Buttons = buttons, Typed = typed, Backspace = backspace,
         };
     }
 

@@ -11,7 +11,8 @@ internal sealed class RecordedRoom : IDisposable
 {
     private static readonly Key[] Keys = { Key.Left, Key.Right, Key.Space, Key.Enter, Key.Q };
 
-    public RecordedRoom(int seed = 1)
+    /// <summary>Four from the lobby into a random room, or with <paramref name="code"/> into the first one's room by its typed code.</summary>
+    public RecordedRoom(int seed = 1, bool code = false)
     {
         Rig = new LobbyRig();
         Devices = RoomFixture.Names.Select(n => Rig.Device(n, "characterSelection")).ToArray();
@@ -23,10 +24,27 @@ internal sealed class RecordedRoom : IDisposable
             return shelf;
         }).ToArray();
         Rig.Run(0.2);
-        foreach (var d in Devices)
+        if (code)
         {
-            d.Press("PlayButton");
-            Rig.Run(0.9);
+            Devices[0].Press("CreateRoomButton");
+            Rig.RunUntil(() => Devices[0].Net.InRoom, 2, "the room made");
+            foreach (var d in Devices.Skip(1))
+            {
+                d.Press("RoomCodeField");
+                Rig.RunFrame();
+                d.Host.Input.TypeText(Devices[0].Net.RoomCode.ToLowerInvariant());
+                Rig.RunFrame();
+                d.Press("JoinRoomButton");
+                Rig.Run(0.5);
+            }
+        }
+        else
+        {
+            foreach (var d in Devices)
+            {
+                d.Press("PlayButton");
+                Rig.Run(0.9);
+            }
         }
         Rig.RunUntil(() => Devices.All(d => d.SceneName == "mainGame"), 15, "the first stage");
 #pragma warning disable RS0030 // the test's own people, seeded: not the game's random source
@@ -223,4 +241,22 @@ public sealed class OnlineReplayTests(RecordedRoomFixture recorded) : IClassFixt
         StartFrame = f.StartFrame, StartBacklog = f.StartBacklog, Profile = f.Profile, FrameSeconds = f.FrameSeconds, Inputs = f.Inputs,
         Fingerprints = f.Fingerprints, StageStarts = f.StageStarts, Right = f.Right, Left = f.Left,
     };
+}
+
+public sealed class CodeRoomReplayTests
+{
+    [Fact]
+    public void A_match_in_a_room_found_by_its_typed_code_plays_again_on_each_device_and_is_listed_with_its_code()
+    {
+        using var room = new RecordedRoom(seed: 2, code: true);
+        var code = room.Devices[0].Net.RoomCode;
+        Assert.Matches("^[A-Z0-9]{5}$", code);
+        for (var i = 0; i < 4; i++)
+        {
+            var file = ReplayFile.Decode(Assert.Single(room.Shelves[i].Kept).Bytes, ReleaseVersion.Text);
+            var check = new ReplayPlayer(file).Verify();
+            Assert.True(check.Passed, $"device {i}: first different frame {check.FirstDifferentFrame}, first different send {check.FirstDifferentSend}");
+            Assert.Equal($"Online, code {code}", ReplaySummary.Of("x", file, DateTime.UnixEpoch).ModeText);
+        }
+    }
 }
