@@ -20,6 +20,8 @@ internal sealed class RecordedRoom : IDisposable
         {
             var shelf = new ListShelf();
             ReplayRecorder.Enable(d.Host, shelf);
+            // The first device offers replays as the window does.
+            d.Host.Session.Set(d == Devices[0] ? Watch : null);
             d.Host.LoadScene(SceneNames.LauncherScene);
             return shelf;
         }).ToArray();
@@ -74,6 +76,9 @@ internal sealed class RecordedRoom : IDisposable
     }
 
     public LobbyRig Rig { get; }
+
+    /// <summary>The first device's offer to show replays.</summary>
+    public ReplayWatch Watch { get; } = new();
 
     public LobbyDevice[] Devices { get; }
 
@@ -227,6 +232,20 @@ public sealed class OnlineReplayTests(RecordedRoomFixture recorded) : IClassFixt
         viewer.Seek(0);
         Assert.Equal(1, viewer.Stage);
         Assert.Null(viewer.DifferentFrame);
+    }
+
+    [Fact]
+    public void The_online_results_offer_Watch_replay_once_the_match_is_kept_and_it_asks_for_that_match()
+    {
+        var room = recorded.Room;
+        var offered = room.Devices[0];
+        Assert.Equal("GameOverStage", offered.SceneName);
+        Assert.True(offered.Host.Scene!.FindIncludingHidden("WatchReplay")!.ActiveInHierarchy);
+        Assert.Null(room.Devices[1].Host.Scene!.FindIncludingHidden("WatchReplay"));
+
+        offered.Press("WatchReplay");
+        room.Rig.RunFrame();
+        Assert.Equal(room.Shelves[0].Kept[0].Name, room.Watch.Requested);
     }
 
     private static bool Run(ReplayPlayer player)
