@@ -12,10 +12,16 @@ internal sealed class RecordedRoom : IDisposable
     private static readonly Key[] Keys = { Key.Left, Key.Right, Key.Space, Key.Enter, Key.Q };
 
     /// <summary>Four from the lobby into a random room, or with <paramref name="code"/> into the first one's room by its typed code.</summary>
-    public RecordedRoom(int seed = 1, bool code = false)
+    /// <summary>With <paramref name="drop"/>, the second device's link is cut for 4 s in the second stage, and it takes its seat back.</summary>
+    public RecordedRoom(int seed = 1, bool code = false, bool drop = false)
     {
-        Rig = new LobbyRig();
-        Devices = RoomFixture.Names.Select(n => Rig.Device(n, "characterSelection")).ToArray();
+        Rig = new LobbyRig(drop ? LobbyRig.DropOptions : null);
+        Devices = RoomFixture.Names.Select(n =>
+        {
+            var prefs = Midline.Game.MidlineGame.MemoryProfile();
+            prefs.SetString("PlayerName", n);
+            return Rig.Device(prefs, "characterSelection", cuttable: drop);
+        }).ToArray();
         Shelves = Devices.Select(d =>
         {
             var shelf = new ListShelf();
@@ -52,8 +58,18 @@ internal sealed class RecordedRoom : IDisposable
 #pragma warning disable RS0030 // the test's own people, seeded: not the game's random source
         var people = Devices.Select((_, i) => new Random(seed * 31 + i)).ToArray();
 #pragma warning restore RS0030
+        double? cutAt = null;
         Rig.RunUntil(() =>
         {
+            if (drop && cutAt == null && Devices[1].LoadedAt("secondStage") is { } second && Rig.Time > second + 5)
+            {
+                cutAt = Rig.Time;
+                Rig.Links[Devices[1]].Cut = true;
+            }
+            if (cutAt is { } at && Rig.Time > at + 4)
+            {
+                Rig.Links[Devices[1]].Cut = false;
+            }
             for (var i = 0; i < Devices.Length; i++)
             {
                 if (people[i].Next(6) == 0 && Devices[i].SceneName != "GameOverStage")
@@ -277,5 +293,25 @@ public sealed class CodeRoomReplayTests
             Assert.True(check.Passed, $"device {i}: first different frame {check.FirstDifferentFrame}, first different send {check.FirstDifferentSend}");
             Assert.Equal($"Online, code {code}", ReplaySummary.Of("x", file, DateTime.UnixEpoch).ModeText);
         }
+    }
+}
+
+public sealed class DroppedDeviceReplayTests
+{
+    [Fact]
+    public void A_device_that_dropped_and_took_its_seat_back_plays_its_match_again_as_it_saw_it()
+    {
+        using var room = new RecordedRoom(seed: 3, drop: true);
+        for (var i = 0; i < 4; i++)
+        {
+            var file = ReplayFile.Decode(Assert.Single(room.Shelves[i].Kept).Bytes, ReleaseVersion.Text);
+            var check = new ReplayPlayer(file).Verify();
+            Assert.True(check.Passed, $"device {i}: first different frame {check.FirstDifferentFrame}, first different send {check.FirstDifferentSend}");
+        }
+        // The dropped device's recording holds the lost connection and the rejoin it sent, its secret masked.
+        var dropped = ReplayFile.Decode(room.Shelves[1].Kept[0].Bytes, ReleaseVersion.Text).Online!;
+        Assert.Contains(dropped.Arrivals, a => a.Kind == ReplayArrivalKind.Connected && a.Frame > dropped.Arrivals[0].Frame + 600);
+        var rejoin = Assert.Single(dropped.Sent, m => m.Message[0] == (byte)Midline.Net.Protocol.MessageType.Rejoin);
+        Assert.True(rejoin.Message.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(ReplayOnline.SecretMark)) > 0);
     }
 }
