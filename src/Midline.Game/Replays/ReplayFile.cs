@@ -403,7 +403,7 @@ public sealed class ReplayFile
                 w.Write((byte)a.Reason);
             }
         }
-        WriteColumns(w, o.Arrivals.Where(a => a.Kind == ReplayArrivalKind.Message).Select(a => a.Message).ToList());
+        WriteColumns(w, o.Arrivals.Where(a => a.Kind == ReplayArrivalKind.Message).Select(a => a.Message).ToList(), ArrivalHead);
         // Readings follow each other closely: each is written as its step from the one before.
         w.Write(o.TimeReads.Count);
         var ticks = 0L;
@@ -423,17 +423,22 @@ public sealed class ReplayFile
             w.Write7BitEncodedInt(s.Sequence);
             w.Write7BitEncodedInt(s.Message.Length);
         }
-        WriteColumns(w, o.Sent.Select(s => s.Message).ToList());
+        WriteColumns(w, o.Sent.Select(s => s.Message).ToList(), SentHead);
     }
 
-    // Messages of one length are written byte column by byte column, each byte as its step from the one above it:
-    // a stream's numbers change little from message to message, which the compression then finds.
-    private static void WriteColumns(BinaryWriter w, IReadOnlyList<byte[]> messages)
+    // The bytes that name a message's kind and object: its type, then for an arriving stream or call the sender and the
+    // view, for a sent one the view.
+    private const int ArrivalHead = 9;
+    private const int SentHead = 5;
+
+    // Messages are written byte column by byte column, each byte as its step from the same byte of the message before:
+    // first the heads of the messages of one length, then the rest of those of one length and one head, so that one
+    // object's stream follows itself and its numbers, which change little from message to message, compress well.
+    private static void WriteColumns(BinaryWriter w, IReadOnlyList<byte[]> messages, int head)
     {
-        foreach (var group in messages.GroupBy(m => m.Length).OrderBy(g => g.Key))
+        foreach (var (rows, from, to) in Columns(messages, head))
         {
-            var rows = group.ToArray();
-            for (var j = 0; j < group.Key; j++)
+            for (var j = from; j < to; j++)
             {
                 byte above = 0;
                 foreach (var row in rows)
@@ -445,12 +450,11 @@ public sealed class ReplayFile
         }
     }
 
-    private static void ReadColumns(BinaryReader r, IReadOnlyList<byte[]> messages)
+    private static void ReadColumns(BinaryReader r, IReadOnlyList<byte[]> messages, int head)
     {
-        foreach (var group in messages.GroupBy(m => m.Length).OrderBy(g => g.Key))
+        foreach (var (rows, from, to) in Columns(messages, head))
         {
-            var rows = group.ToArray();
-            for (var j = 0; j < group.Key; j++)
+            for (var j = from; j < to; j++)
             {
                 byte above = 0;
                 foreach (var row in rows)
@@ -458,6 +462,20 @@ public sealed class ReplayFile
                     row[j] = above = (byte)(above + r.ReadByte());
                 }
             }
+        }
+    }
+
+    // The blocks in the order written; the heads are known (written or read) before the rest is grouped by them.
+    private static IEnumerable<(byte[][] Rows, int From, int To)> Columns(IReadOnlyList<byte[]> messages, int head)
+    {
+        foreach (var group in messages.GroupBy(m => m.Length).OrderBy(g => g.Key))
+        {
+            yield return (group.ToArray(), 0, Math.Min(head, group.Key));
+        }
+        foreach (var group in messages.Where(m => m.Length > head).GroupBy(m => (m.Length, Convert.ToHexString(m, 0, head)))
+            .OrderBy(g => g.Key.Length).ThenBy(g => g.Key.Item2, StringComparer.Ordinal))
+        {
+            yield return (group.ToArray(), head, group.Key.Length);
         }
     }
 
@@ -490,7 +508,7 @@ public sealed class ReplayFile
                 _ => throw new FormatException(),
             };
         }
-        ReadColumns(r, arrivals.Where(a => a.Kind == ReplayArrivalKind.Message).Select(a => a.Message).ToList());
+        ReadColumns(r, arrivals.Where(a => a.Kind == ReplayArrivalKind.Message).Select(a => a.Message).ToList(), ArrivalHead);
         var times = new long[Count(r, MaxEvents)];
         var ticks = 0L;
         for (var i = 0; i < times.Length; i++)
@@ -507,7 +525,7 @@ public sealed class ReplayFile
             var delivery = (NetDelivery)r.ReadByte();
             sent[i] = new ReplaySent(frame, Enum.IsDefined(delivery) ? delivery : throw new FormatException(), r.Read7BitEncodedInt(), new byte[Length(r)]);
         }
-        ReadColumns(r, sent.Select(s => s.Message).ToList());
+        ReadColumns(r, sent.Select(s => s.Message).ToList(), SentHead);
         return new ReplayOnline
         {
             StartScene = scene, RoomCode = code, Names = names, Seat = seat, Standing = standing, Arrivals = arrivals,
