@@ -11,8 +11,10 @@ internal sealed class RecordedRoom : IDisposable
 {
     private static readonly Key[] Keys = { Key.Left, Key.Right, Key.Space, Key.Enter, Key.Q };
 
-    /// <summary>Four from the lobby into a random room, or with <paramref name="code"/> into the first one's room by its typed code.</summary>
-    /// <summary>With <paramref name="drop"/>, the second device's link is cut for 4 s in the second stage, and it takes its seat back.</summary>
+    /// <summary>
+    /// Four from the lobby into a random room, or with <paramref name="code"/> into the first one's room by its typed code;
+    /// with <paramref name="drop"/>, the second device's link is cut for 4 s in the second stage, and it takes its seat back.
+    /// </summary>
     public RecordedRoom(int seed = 1, bool code = false, bool drop = false)
     {
         Rig = new LobbyRig(drop ? LobbyRig.DropOptions : null);
@@ -32,6 +34,28 @@ internal sealed class RecordedRoom : IDisposable
             return shelf;
         }).ToArray();
         Rig.Run(0.2);
+        Play(seed, code, drop);
+    }
+
+    /// <summary>After the results, every device leaves the room (its session stays connected), goes back to the lobby and plays another match.</summary>
+    public void Again(int seed)
+    {
+        foreach (var d in Devices)
+        {
+            d.Press("ContinueButton");
+        }
+        Rig.RunUntil(() => Devices.All(d => !d.Net.InRoom && d.SceneName != "GameOverStage"), 5, "out of the room");
+        Assert.All(Devices, d => Assert.True(d.Net.IsConnected));
+        foreach (var d in Devices)
+        {
+            d.Host.LoadScene(SceneNames.LauncherScene);
+        }
+        Rig.Run(0.2);
+        Play(seed, code: false, drop: false);
+    }
+
+    private void Play(int seed, bool code, bool drop)
+    {
         if (code)
         {
             Devices[0].Press("CreateRoomButton");
@@ -313,5 +337,25 @@ public sealed class DroppedDeviceReplayTests
         Assert.Contains(dropped.Arrivals, a => a.Kind == ReplayArrivalKind.Connected && a.Frame > dropped.Arrivals[0].Frame + 600);
         var rejoin = Assert.Single(dropped.Sent, m => m.Message[0] == (byte)Midline.Net.Protocol.MessageType.Rejoin);
         Assert.True(rejoin.Message.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(ReplayOnline.SecretMark)) > 0);
+    }
+}
+
+public sealed class SecondMatchReplayTests
+{
+    [Fact]
+    public void A_second_match_begun_from_a_session_still_connected_plays_again_on_each_device()
+    {
+        using var room = new RecordedRoom(seed: 4);
+        room.Again(seed: 5);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(2, room.Shelves[i].Kept.Count);
+            var file = ReplayFile.Decode(room.Shelves[i].Kept[1].Bytes, ReleaseVersion.Text);
+            // It began where the first match left the session: connected, its clock measured, between rooms.
+            Assert.True(file.Online!.Standing.Connected);
+            Assert.True(file.Online.Standing.SampleCount > 0);
+            var check = new ReplayPlayer(file).Verify();
+            Assert.True(check.Passed, $"device {i}: first different frame {check.FirstDifferentFrame}, first different send {check.FirstDifferentSend}");
+        }
     }
 }
