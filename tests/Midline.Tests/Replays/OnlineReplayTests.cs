@@ -288,6 +288,35 @@ public sealed class OnlineReplayTests(RecordedRoomFixture recorded) : IClassFixt
         Assert.Equal(room.Shelves[0].Kept[0].Name, room.Watch.Requested);
     }
 
+    [Theory]
+    [InlineData("an interval missing")]
+    [InlineData("a clock sample too many")]
+    [InlineData("a connection lost for no known reason")]
+    [InlineData("a message sent no known way")]
+    [InlineData("another version")]
+    public void An_online_file_that_no_game_could_have_written_is_refused_in_one_line(string fault)
+    {
+        var file = recorded.Files[0];
+        var o = file.Online!;
+        ReplayOnline Online(Midline.Engine.Net.NetSessionStanding? standing = null, IReadOnlyList<ReplayArrival>? arrivals = null, IReadOnlyList<ReplaySent>? sent = null) => new()
+        {
+            StartScene = o.StartScene, Standing = standing ?? o.Standing, Arrivals = arrivals ?? o.Arrivals, TimeReads = o.TimeReads, Sent = sent ?? o.Sent,
+        };
+        var bytes = fault switch
+        {
+            "an interval missing" => With(file, Online(o.Standing with { Intervals = o.Standing.Intervals.Skip(1).ToArray() })).Encode(),
+            "a clock sample too many" => With(file, Online(o.Standing with { ClockSamples = [.. o.Standing.ClockSamples, (0.0, 0.0)] })).Encode(),
+            "a connection lost for no known reason" => With(file, Online(arrivals: [.. o.Arrivals, new ReplayArrival(o.Arrivals[^1].Frame, ReplayArrivalKind.Disconnected, [], (Midline.Net.Transport.NetDisconnectReason)99)])).Encode(),
+            "a message sent no known way" => With(file, Online(sent: [.. o.Sent, o.Sent[^1] with { Delivery = (Midline.Net.Transport.NetDelivery)7 }])).Encode(),
+            _ => file.Encode(),
+        };
+        var version = fault == "another version" ? "9.9.9" : ReleaseVersion.Text;
+        var refusal = Assert.Throws<ReplayFileException>(() => ReplayFile.Decode(bytes, version)).Message;
+        Assert.Equal(fault == "another version"
+            ? $"this replay was recorded by Midline {ReleaseVersion.Text}; this is Midline 9.9.9, which plays only its own"
+            : "this replay is damaged", refusal);
+    }
+
     private static bool Run(ReplayPlayer player)
     {
         player.Verify();
