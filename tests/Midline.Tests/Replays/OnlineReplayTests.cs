@@ -1,6 +1,7 @@
 using Midline.Engine.Input;
 using Midline.Game.Frontend;
 using Midline.Game.Replays;
+using Midline.Net.Protocol;
 using Midline.Tests.Online;
 using Xunit;
 
@@ -162,6 +163,11 @@ public sealed class OnlineReplayTests(RecordedRoomFixture recorded) : IClassFixt
             Assert.True(check.Passed, $"device {i}: first different frame {check.FirstDifferentFrame}, first different send {check.FirstDifferentSend}, "
                 + $"score {check.Right}:{check.Left} against {file.Right}:{file.Left}, {bytes.Length} bytes");
             Assert.True(check.Sent > 1000);
+            // What it sent is all of it: its streams, its remote calls and its property sets too.
+            foreach (var type in new[] { MessageType.Stream, MessageType.RemoteCall, MessageType.SetProperties })
+            {
+                Assert.Contains(file.Online!.Sent, m => m.Message[0] == (byte)type);
+            }
         }
     }
 
