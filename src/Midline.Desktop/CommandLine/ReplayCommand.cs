@@ -4,8 +4,8 @@ using Midline.Game.Replays;
 namespace Midline.Desktop.CommandLine;
 
 /// <summary>
-/// "replay FILE --verify": plays a recorded bot match again headless and checks every frame's fingerprint and the
-/// final score against the recording's. A file that is no replay, another version's or damaged is refused in one
+/// "replay FILE --verify": plays a recorded match again headless and checks every frame's fingerprint and the final
+/// score against the recording's; an online match also every message the device sent. A file that is no replay, another version's or damaged is refused in one
 /// line, and nothing is written anywhere.
 /// </summary>
 public static class ReplayCommand
@@ -33,10 +33,25 @@ public static class ReplayCommand
             return Watch(file, view);
         }
         var check = new ReplayPlayer(file).Verify();
-        var verdict = check.Passed ? "every frame and the score agree" : check.FirstDifferentFrame is { } f
-            ? $"frame {f} differs from the recording" : "the score differs from the recording";
-        stdout.WriteLine($"{Path.GetFileName(path)}: bot match, level {file.Level}, seed {file.Seed}, {check.Frames} frames, "
-            + $"score {check.Right}:{check.Left} (recorded {file.Right}:{file.Left}): {verdict}");
+        if (file.Online is { } online)
+        {
+            // An online match as this device saw it: each frame's fingerprint, every message it sent and the room's score.
+            var verdict = check.Passed ? "every frame, every message sent and the score agree"
+                : check.FirstDifferentFrame is { } f ? $"frame {f} differs from the recording"
+                : check.FirstDifferentSend is { } s ? $"frame {s} sent other than the recording"
+                : "the score differs from the recording";
+            var room = online.RoomCode.Length > 0 ? $"room {online.RoomCode}" : "random room";
+            var seat = online.Seat >= 0 ? $"seat {online.Seat + 1}" : "no seat";
+            stdout.WriteLine($"{Path.GetFileName(path)}: online match, {room}, {seat}, {check.Frames} frames, {online.Arrivals.Count} arrivals, "
+                + $"{check.Sent} messages sent, score Blue {check.Right} : Red {check.Left} (recorded {file.Right} : {file.Left}): {verdict}");
+        }
+        else
+        {
+            var verdict = check.Passed ? "every frame and the score agree" : check.FirstDifferentFrame is { } f
+                ? $"frame {f} differs from the recording" : "the score differs from the recording";
+            stdout.WriteLine($"{Path.GetFileName(path)}: bot match, level {file.Level}, seed {file.Seed}, {check.Frames} frames, "
+                + $"score {check.Right}:{check.Left} (recorded {file.Right}:{file.Left}): {verdict}");
+        }
         return check.Passed ? 0 : 1;
     }
 

@@ -3,7 +3,7 @@ using Midline.Game.Replays;
 namespace Midline.Desktop.CommandLine;
 
 /// <summary>
-/// The profile's replays folder: each finished bot match is one file, the newest <see cref="Kept"/> stay and the
+/// The profile's replays folder: each finished bot or online match is one file, the newest <see cref="Kept"/> stay and the
 /// oldest go first. A folder that cannot be written is told once and the session's matches are then not kept;
 /// the match itself never waits for the disk or stops for it.
 /// </summary>

@@ -13,7 +13,8 @@ using Raylib_cs;
 namespace Midline.Desktop.CommandLine;
 
 /// <summary>
-/// Shows a recorded bot match in the window as it was played (the stage, its HUD and camera): Space plays and
+/// Shows a recorded match in the window as it was played (the stage, its HUD and camera; an online match as the
+/// device that recorded it showed it, from its first stage on): Space plays and
 /// pauses, 1 to 4 choose 0.5×, 1×, 2× and 4×, Page Up and Page Down go to the start of the previous or next stage,
 /// Left and Right go back or on ten seconds, Tab turns the camera from the match's own to following each character
 /// and to the whole field, and a click on the bar at the bottom goes to that point. Going to a
@@ -29,13 +30,16 @@ public sealed class ReplayViewer : IWindowDriver
 
     private readonly ReplayFile _file;
     private readonly double[] _timeAt;
+
+    // The first frame shown: an online recording begins in the menu or lobby, which the viewer passes over.
+    private readonly int _first;
     private readonly HashSet<Key> _down = new();
     private ReplayPlayer _player;
     private double _owed;
     private bool _mouseWasDown;
     private double _watched;
 
-    /// <summary>A viewer at the start of the match, playing at 1×.</summary>
+    /// <summary>A viewer at the start of the match's first stage, playing at 1×.</summary>
     public ReplayViewer(ReplayFile file)
     {
         _file = file;
@@ -45,6 +49,8 @@ public sealed class ReplayViewer : IWindowDriver
         {
             _timeAt[i + 1] = _timeAt[i] + file.FrameSeconds[i];
         }
+        _first = file.Online != null && file.StageStarts.Count > 0 ? file.StageStarts[0] : 0;
+        Seek(_first);
     }
 
     /// <inheritdoc />
@@ -71,7 +77,7 @@ public sealed class ReplayViewer : IWindowDriver
     /// <summary>Goes to a frame: on from here, or again from the start headless.</summary>
     public void Seek(int frame)
     {
-        frame = Math.Clamp(frame, 0, _file.FrameCount);
+        frame = Math.Clamp(frame, _first, _file.FrameCount);
         if (frame < _player.Frame)
         {
             _player = new ReplayPlayer(_file);
@@ -200,7 +206,7 @@ public sealed class ReplayViewer : IWindowDriver
         var mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (mouse && !_mouseWasDown && BarAt(Raylib.GetMousePosition()) is { } fraction)
         {
-            Seek((int)Math.Round(fraction * _file.FrameCount));
+            Seek(_first + (int)Math.Round(fraction * (_file.FrameCount - _first)));
         }
         _mouseWasDown = mouse;
     }
@@ -273,15 +279,16 @@ public sealed class ReplayViewer : IWindowDriver
         }
         var (x, y, width) = Bar();
         var scale = Math.Min(Raylib.GetScreenWidth() / 1280f, Raylib.GetScreenHeight() / 720f);
-        var total = _timeAt[^1];
-        var now = _timeAt[_player.Frame];
+        var origin = _timeAt[_first];
+        var total = _timeAt[^1] - origin;
+        var now = _timeAt[_player.Frame] - origin;
         var shade = new Rgba(16, 20, 28, 215);
         Raylib.DrawRectangle(x - 8, y - (int)(62 * scale), width + 16, (int)(62 * scale) + BarHeight + 8, Painter.ToColor(shade));
         Raylib.DrawRectangle(x, y, width, BarHeight, new Color(60, 66, 80, 255));
         Raylib.DrawRectangle(x, y, (int)(width * (total > 0 ? now / total : 0)), BarHeight, new Color(240, 200, 80, 255));
         for (var s = 1; s < _file.StageStarts.Count; s++)
         {
-            var at = x + (int)(width * _timeAt[_file.StageStarts[s]] / total);
+            var at = x + (int)(width * (_timeAt[_file.StageStarts[s]] - origin) / total);
             Raylib.DrawRectangle(at - 1, y - 3, 3, BarHeight + 6, Color.White);
         }
         var state = _player.Done ? "Ended" : Playing ? "Playing" : "Paused";

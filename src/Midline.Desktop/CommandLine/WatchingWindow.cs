@@ -8,7 +8,8 @@ namespace Midline.Desktop.CommandLine;
 
 /// <summary>
 /// The game's window frames, with a replay's viewer on request: while the results screen's "Watch replay" has a
-/// viewer open, the window shows and steps the replay's own host and the game waits where it was; Escape goes back.
+/// viewer open, the window shows and steps the replay's own host and the game waits where it was (its room's session
+/// still heard and answered); Escape goes back.
 /// </summary>
 public sealed class WatchingWindow : IWindowDriver
 {
@@ -37,6 +38,12 @@ public sealed class WatchingWindow : IWindowDriver
     {
         if (_viewer is { } viewer)
         {
+            // The game waits where it was, but its room goes on: the session keeps hearing it and answering, so the
+            // device is not taken for lost while its player watches.
+            if (_game.Net.IsConnected)
+            {
+                _game.Net.DispatchPending();
+            }
             viewer.Frame(wallSeconds, draw);
             if (viewer.Closed || viewer.Host.QuitRequested)
             {

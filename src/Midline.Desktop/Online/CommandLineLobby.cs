@@ -4,7 +4,8 @@ using Midline.Game.Frontend;
 namespace Midline.Desktop.Online;
 
 /// <summary>
-/// What --create-room, --join-room, --watch-room and --rejoin ask for, done as a player would on reaching the lobby (or, for a
+/// What --create-room, --join-room, --watch-room and --rejoin ask for, done as a player would on reaching the lobby (a room
+/// made or joined by pressing the lobby's buttons and typing the code, so that a recording of the match keeps it; or, for a
 /// rejoin, the menu); a created room's code is printed once the room exists, for the scripts that hand it on.
 /// </summary>
 public sealed class CommandLineLobby : Component
@@ -12,6 +13,10 @@ public sealed class CommandLineLobby : Component
     private readonly LobbyRequest _request;
     private readonly TextWriter _stdout;
     private bool _acted;
+
+    // A code is joined in three frames, as a player does it: the field, the typing, then Join. Each goes in as input
+    // (a press by name, typed text), which a recording of the match keeps.
+    private int _joinStep;
 
     /// <summary>Acts on <paramref name="request"/> in the scene it is added to; prints to <paramref name="stdout"/>.</summary>
     public CommandLineLobby(LobbyRequest request, TextWriter stdout)
@@ -27,6 +32,10 @@ public sealed class CommandLineLobby : Component
         {
             _acted = true;
             Act();
+        }
+        else if (_joinStep > 0)
+        {
+            JoinStep();
         }
         if (_request.CreateRoom && !_request.CodePrinted && Host.Net.InRoom && Host.Net.RoomCode.Length > 0)
         {
@@ -51,11 +60,12 @@ public sealed class CommandLineLobby : Component
             }
             else if (_request.CreateRoom)
             {
-                launcher.createRoomWithCode();
+                Host.Input.ClickButton("CreateRoomButton");
             }
-            else if (_request.JoinCode is { } code)
+            else if (_request.JoinCode != null)
             {
-                launcher.JoinRoomWithCode(code);
+                _joinStep = 1;
+                JoinStep();
             }
             else if (_request.WatchCode is { } watched)
             {
@@ -66,6 +76,23 @@ public sealed class CommandLineLobby : Component
         {
             _request.Done = true;
             menu.rejoinMatch();
+        }
+    }
+
+    private void JoinStep()
+    {
+        switch (_joinStep++)
+        {
+            case 1:
+                Host.Input.ClickButton("RoomCodeField");
+                break;
+            case 2:
+                Host.Input.TypeText(_request.JoinCode!);
+                break;
+            default:
+                Host.Input.ClickButton("JoinRoomButton");
+                _joinStep = 0;
+                break;
         }
     }
 }

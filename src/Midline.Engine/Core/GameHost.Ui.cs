@@ -72,7 +72,7 @@ public sealed partial class GameHost
 
     private void DeliverTyping(Scene scene)
     {
-        var backspaces = _backspace.Count(Input.PressedKeys.Contains(Key.Backspace), Input.GetKey(Key.Backspace), Clock.Time);
+        var backspaces = _backspace.Count(Input.BackspacePressed, Input.BackspaceHeld, Clock.Time);
         // Most frames type nothing; the search for the focused field is for those that do.
         if ((Input.TypedText.Length == 0 && backspaces == 0) || FocusedField(scene) is not { } field)
         {

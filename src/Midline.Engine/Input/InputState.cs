@@ -363,6 +363,7 @@ public sealed class InputState
         _queuedPresses.Clear();
         TypedText = _queuedText;
         _queuedText = "";
+        _replayedBackspace = null;
         PointerEvents = _queuedPointer.ToArray();
         _queuedPointer.Clear();
         // Most frames press no pad button: the pads' sets are only touched when one was pressed now or last frame.
@@ -408,6 +409,34 @@ public sealed class InputState
     {
         Actions.ClearPulses();
         Menu.CapturedBy = null;
+    }
+
+    private (bool Pressed, bool Held)? _replayedBackspace;
+
+    /// <summary>True in the frame Backspace went down (or a replay's frame in which it did).</summary>
+    public bool BackspacePressed => _replayedBackspace?.Pressed ?? _pressedThisFrame.Contains(Key.Backspace);
+
+    /// <summary>True while Backspace is held (or was, in a replay's frame).</summary>
+    public bool BackspaceHeld => _replayedBackspace?.Held ?? GetKey(Key.Backspace);
+
+    /// <summary>Puts a replay's typing of this frame (its text and Backspace) in the place of what the keyboard gave.</summary>
+    public void ReplaceTyping(string text, bool backspacePressed, bool backspaceHeld)
+    {
+        TypedText = text;
+        _replayedBackspace = (backspacePressed, backspaceHeld);
+    }
+
+    /// <summary>The presses of UI buttons by name queued for this frame (a script's), which a recording reads at the latch.</summary>
+    public IReadOnlyCollection<string> QueuedButtonNames => _queuedButtons;
+
+    /// <summary>Puts these presses by name in the place of those queued for this frame (a replay's).</summary>
+    public void ReplaceQueuedButtonNames(IReadOnlyList<string> names)
+    {
+        _queuedButtons.Clear();
+        foreach (var name in names)
+        {
+            _queuedButtons.Enqueue(name);
+        }
     }
 
     internal bool HasButtonPresses => _queuedButtonObjects.Count > 0 || _queuedButtons.Count > 0;

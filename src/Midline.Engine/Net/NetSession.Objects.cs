@@ -148,7 +148,7 @@ public partial class NetSession
                 throw new ArgumentException($"a remote call is at most {NetLimits.MaxSmallMessageBytes} bytes", nameof(args));
             }
 
-            _connection?.Send(_writer.Written, NetDelivery.ReliableOrdered);
+            Transmit(_writer.Written, NetDelivery.ReliableOrdered, 0);
         }
         else if (args.Any(a => !NetValues.IsSupported(a)))
         {
@@ -328,7 +328,7 @@ public partial class NetSession
                 continue;
             }
 
-            _connection?.Send(_writer.Written, NetDelivery.Sequenced, view.ViewId);
+            Transmit(_writer.Written, NetDelivery.Sequenced, view.ViewId);
         }
     }
 }

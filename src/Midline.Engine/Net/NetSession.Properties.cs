@@ -74,7 +74,7 @@ public partial class NetSession
             _pendingConditionalSets[requestId] = properties.ToDictionary();
         }
 
-        _connection?.Send(_writer.Written, NetDelivery.ReliableOrdered);
+        Transmit(_writer.Written, NetDelivery.ReliableOrdered, 0);
         return true;
     }
 

@@ -169,10 +169,18 @@ public partial class NetSession : INetConnectionHandler
         }
     }
 
-    void INetConnectionHandler.OnTransportConnected() => _inbox.Enqueue(TransportConnected.Instance);
+    /// <summary>Sees what arrives, what leaves and every reading of the session's clock; null for none.</summary>
+    public INetSessionTap? Tap { get; set; }
+
+    void INetConnectionHandler.OnTransportConnected()
+    {
+        Tap?.Connected();
+        _inbox.Enqueue(TransportConnected.Instance);
+    }
 
     void INetConnectionHandler.OnTransportMessage(ReadOnlySpan<byte> message)
     {
+        Tap?.Arrived(message);
         try
         {
             _inbox.Enqueue(NetMessageCodec.Read(message));
@@ -183,9 +191,21 @@ public partial class NetSession : INetConnectionHandler
         }
     }
 
-    void INetConnectionHandler.OnTransportDisconnected(NetDisconnectReason reason) => _inbox.Enqueue(new TransportDisconnected(reason));
+    void INetConnectionHandler.OnTransportDisconnected(NetDisconnectReason reason)
+    {
+        Tap?.Disconnected(reason);
+        _inbox.Enqueue(new TransportDisconnected(reason));
+    }
 
-    private double Now => _time.GetElapsedTime(_startTimestamp).TotalSeconds;
+    private double Now
+    {
+        get
+        {
+            var elapsed = _time.GetElapsedTime(_startTimestamp);
+            Tap?.TimeRead(elapsed.Ticks);
+            return elapsed.TotalSeconds;
+        }
+    }
 
     private void Send(NetMessage message, NetDelivery delivery)
     {
@@ -195,7 +215,19 @@ public partial class NetSession : INetConnectionHandler
         }
 
         NetMessageCodec.Write(_writer, message);
-        _connection.Send(_writer.Written, delivery);
+        Transmit(_writer.Written, delivery, 0);
+    }
+
+    // Every message that leaves passes here.
+    private void Transmit(ReadOnlySpan<byte> message, NetDelivery delivery, int sequence)
+    {
+        if (_connection is null)
+        {
+            return;
+        }
+
+        Tap?.Sent(message, delivery, sequence);
+        _connection.Send(message, delivery, sequence);
     }
 
     // The service keeps each room on one of its sockets, or of its servers, and sends a device to the one that has (or

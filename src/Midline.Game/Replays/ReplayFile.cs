@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Midline.Engine.Input;
 using Midline.Game.Frontend;
+using Midline.Net.Transport;
 
 namespace Midline.Game.Replays;
 
@@ -32,11 +33,23 @@ public sealed class ReplayFile
     /// <summary>The mode of a bot match.</summary>
     public const string BotMode = "bot";
 
+    /// <summary>The mode of an online match.</summary>
+    public const string OnlineMode = "online";
+
+    /// <summary>The largest message a file holds, well above any the service or the device sends.</summary>
+    public const int MaxMessageBytes = 64 * 1024;
+
+    /// <summary>The most arrivals, clock readings or sent messages a file holds (an hour of play holds far fewer).</summary>
+    public const int MaxEvents = 5_000_000;
+
     /// <summary>The game version that recorded it.</summary>
     public string GameVersion { get; init; } = ReleaseVersion.Text;
 
-    /// <summary>"bot".</summary>
+    /// <summary>"bot" or "online".</summary>
     public string Mode { get; init; } = BotMode;
+
+    /// <summary>What passed between the device and the room, for an online match; null for a bot match.</summary>
+    public ReplayOnline? Online { get; init; }
 
     /// <summary>When the match began, UTC.</summary>
     public DateTime Date { get; init; }
@@ -74,10 +87,10 @@ public sealed class ReplayFile
     /// <summary>Frames at which a stage scene began (the first stage at 0).</summary>
     public IReadOnlyList<int> StageStarts { get; init; } = Array.Empty<int>();
 
-    /// <summary>The person's team's final score.</summary>
+    /// <summary>The Right team's final score: the person's team in a bot match, Blue online.</summary>
     public int Right { get; init; }
 
-    /// <summary>The other team's final score.</summary>
+    /// <summary>The Left team's final score.</summary>
     public int Left { get; init; }
 
     /// <summary>The number of frames.</summary>
@@ -181,12 +194,16 @@ public sealed class ReplayFile
         {
             w.Write(f);
         }
+        if (Online is { } online)
+        {
+            WriteOnline(w, online);
+        }
     }
 
     private static ReplayFile ReadBody(BinaryReader r, string version)
     {
         var mode = r.ReadString();
-        if (mode != BotMode)
+        if (mode is not (BotMode or OnlineMode))
         {
             throw new ReplayFileException("this replay is damaged");
         }
@@ -223,6 +240,7 @@ public sealed class ReplayFile
         {
             prints[i] = r.ReadUInt32();
         }
+        var online = mode == OnlineMode ? ReadOnline(r) : null;
         if (r.BaseStream.ReadByte() != -1 || draws < 0 || draws > MaxDraws || seconds.Any(s => !double.IsFinite(s) || s < 0 || s > 10)
             || stages.Any(s => s < 0 || s > frames))
         {
@@ -232,7 +250,7 @@ public sealed class ReplayFile
         {
             GameVersion = version, Mode = mode, Date = date, Seed = seed, RandomDraws = draws, Level = level, StartTicks = startTicks,
             StartFrame = startFrame, StartBacklog = backlog, Profile = profile, Right = right, Left = left,
-            StageStarts = stages, FrameSeconds = seconds, Inputs = inputs, Fingerprints = prints,
+            StageStarts = stages, FrameSeconds = seconds, Inputs = inputs, Fingerprints = prints, Online = online,
         };
     }
 
@@ -301,6 +319,19 @@ public sealed class ReplayFile
             w.Write((byte)command);
             w.Write(fromPad);
         }
+        if ((f.Flags & ReplayInput.ButtonsFlag) != 0)
+        {
+            w.Write((byte)f.Buttons.Count);
+            foreach (var name in f.Buttons)
+            {
+                w.Write(name);
+            }
+        }
+        if ((f.Flags & ReplayInput.TypingFlag) != 0)
+        {
+            w.Write(f.Typed);
+            w.Write(f.Backspace);
+        }
     }
 
     private static ReplayInput ReadInput(BinaryReader r)
@@ -322,12 +353,295 @@ public sealed class ReplayFile
             var c = (MenuCommand)r.ReadByte();
             commands[i] = (Enum.IsDefined(c) ? c : throw new FormatException(), r.ReadBoolean());
         }
+        var buttons = (flags & ReplayInput.ButtonsFlag) != 0 ? new string[r.ReadByte()] : Array.Empty<string>();
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            buttons[i] = r.ReadString() is { Length: > 0 and <= ReplayInput.MaxButtonName } name ? name : throw new FormatException();
+        }
+        var typing = (flags & ReplayInput.TypingFlag) != 0;
+        var typed = typing ? r.ReadString() : "";
+        var backspace = typing ? r.ReadByte() : (byte)0;
+        if (typed.Length > ReplayInput.MaxTyped || backspace > 3)
+        {
+            throw new FormatException();
+        }
         return new ReplayInput
         {
             Held = held, Pressed = pressed, Flags = flags, StickX = x, StickY = y, Pointer = pointer,
-            PointerEvents = events, Commands = commands,
+            PointerEvents = events, Commands = commands, Buttons = buttons, Typed = typed, Backspace = backspace,
         };
     }
 
     private static float Finite(float v) => float.IsFinite(v) ? v : throw new FormatException();
+
+    private static double Finite(double v) => double.IsFinite(v) ? v : throw new FormatException();
+
+    private static void WriteOnline(BinaryWriter w, ReplayOnline o)
+    {
+        w.Write(o.StartScene);
+        w.Write(o.RoomCode);
+        w.Write((byte)o.Names.Count);
+        foreach (var name in o.Names)
+        {
+            w.Write(name);
+        }
+        w.Write((sbyte)o.Seat);
+        WriteStanding(w, o.Standing);
+        w.Write(o.Arrivals.Count);
+        var frame = 0L;
+        foreach (var a in o.Arrivals)
+        {
+            w.Write7BitEncodedInt64(a.Frame - frame);
+            frame = a.Frame;
+            w.Write((byte)a.Kind);
+            if (a.Kind == ReplayArrivalKind.Message)
+            {
+                w.Write7BitEncodedInt(a.Message.Length);
+            }
+            else if (a.Kind == ReplayArrivalKind.Disconnected)
+            {
+                w.Write((byte)a.Reason);
+            }
+        }
+        WriteColumns(w, o.Arrivals.Where(a => a.Kind == ReplayArrivalKind.Message).Select(a => a.Message).ToList(), ArrivalHead);
+        // Readings follow each other closely: each is written as its step from the one before.
+        w.Write(o.TimeReads.Count);
+        var ticks = 0L;
+        foreach (var t in o.TimeReads)
+        {
+            var step = t - ticks;
+            w.Write7BitEncodedInt64((step << 1) ^ (step >> 63));
+            ticks = t;
+        }
+        w.Write(o.Sent.Count);
+        frame = 0;
+        foreach (var s in o.Sent)
+        {
+            w.Write7BitEncodedInt64(s.Frame - frame);
+            frame = s.Frame;
+            w.Write((byte)s.Delivery);
+            w.Write7BitEncodedInt(s.Sequence);
+            w.Write7BitEncodedInt(s.Message.Length);
+        }
+        WriteColumns(w, o.Sent.Select(s => s.Message).ToList(), SentHead);
+    }
+
+    // The bytes that name a message's kind and object: its type, then for an arriving stream or call the sender and the
+    // view, for a sent one the view.
+    private const int ArrivalHead = 9;
+    private const int SentHead = 5;
+
+    // Messages are written byte column by byte column, each byte as its step from the same byte of the message before:
+    // first the heads of the messages of one length, then the rest of those of one length and one head, so that one
+    // object's stream follows itself and its numbers, which change little from message to message, compress well.
+    private static void WriteColumns(BinaryWriter w, IReadOnlyList<byte[]> messages, int head)
+    {
+        foreach (var (rows, from, to) in Columns(messages, head))
+        {
+            for (var j = from; j < to; j++)
+            {
+                byte above = 0;
+                foreach (var row in rows)
+                {
+                    w.Write((byte)(row[j] - above));
+                    above = row[j];
+                }
+            }
+        }
+    }
+
+    private static void ReadColumns(BinaryReader r, IReadOnlyList<byte[]> messages, int head)
+    {
+        foreach (var (rows, from, to) in Columns(messages, head))
+        {
+            for (var j = from; j < to; j++)
+            {
+                byte above = 0;
+                foreach (var row in rows)
+                {
+                    row[j] = above = (byte)(above + r.ReadByte());
+                }
+            }
+        }
+    }
+
+    // The blocks in the order written; the heads are known (written or read) before the rest is grouped by them.
+    private static IEnumerable<(byte[][] Rows, int From, int To)> Columns(IReadOnlyList<byte[]> messages, int head)
+    {
+        foreach (var group in messages.GroupBy(m => m.Length).OrderBy(g => g.Key))
+        {
+            yield return (group.ToArray(), 0, Math.Min(head, group.Key));
+        }
+        foreach (var group in messages.Where(m => m.Length > head).GroupBy(m => (m.Length, Convert.ToHexString(m, 0, head)))
+            .OrderBy(g => g.Key.Length).ThenBy(g => g.Key.Item2, StringComparer.Ordinal))
+        {
+            yield return (group.ToArray(), head, group.Key.Length);
+        }
+    }
+
+    private static ReplayOnline ReadOnline(BinaryReader r)
+    {
+        var scene = r.ReadString();
+        var code = r.ReadString();
+        var names = new string[r.ReadByte() is var n and <= 4 ? n : throw new FormatException()];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = r.ReadString();
+        }
+        var seat = (int)r.ReadSByte();
+        if (seat is < -1 or > 3)
+        {
+            throw new FormatException();
+        }
+        var standing = ReadStanding(r);
+        var arrivals = new ReplayArrival[Count(r, MaxEvents)];
+        var frame = 0L;
+        for (var i = 0; i < arrivals.Length; i++)
+        {
+            frame = checked(frame + NonNegative(r.Read7BitEncodedInt64()));
+            var kind = (ReplayArrivalKind)r.ReadByte();
+            arrivals[i] = kind switch
+            {
+                ReplayArrivalKind.Message => new ReplayArrival(frame, kind, new byte[Length(r)]),
+                ReplayArrivalKind.Connected => new ReplayArrival(frame, kind, []),
+                ReplayArrivalKind.Disconnected => new ReplayArrival(frame, kind, [], Defined((NetDisconnectReason)r.ReadByte())),
+                _ => throw new FormatException(),
+            };
+        }
+        ReadColumns(r, arrivals.Where(a => a.Kind == ReplayArrivalKind.Message).Select(a => a.Message).ToList(), ArrivalHead);
+        var times = new long[Count(r, MaxEvents)];
+        var ticks = 0L;
+        for (var i = 0; i < times.Length; i++)
+        {
+            var z = r.Read7BitEncodedInt64();
+            ticks = checked(ticks + ((long)((ulong)z >> 1) ^ -(z & 1)));
+            times[i] = ticks;
+        }
+        var sent = new ReplaySent[Count(r, MaxEvents)];
+        frame = 0;
+        for (var i = 0; i < sent.Length; i++)
+        {
+            frame = checked(frame + NonNegative(r.Read7BitEncodedInt64()));
+            var delivery = (NetDelivery)r.ReadByte();
+            sent[i] = new ReplaySent(frame, Enum.IsDefined(delivery) ? delivery : throw new FormatException(), r.Read7BitEncodedInt(), new byte[Length(r)]);
+        }
+        ReadColumns(r, sent.Select(s => s.Message).ToList(), SentHead);
+        return new ReplayOnline
+        {
+            StartScene = scene, RoomCode = code, Names = names, Seat = seat, Standing = standing, Arrivals = arrivals,
+            TimeReads = times, Sent = sent,
+        };
+    }
+
+    private static long NonNegative(long v) => v >= 0 ? v : throw new FormatException();
+
+    private static T Defined<T>(T value)
+        where T : struct, Enum => Enum.IsDefined(value) ? value : throw new FormatException();
+
+    private static int Length(BinaryReader r) => r.Read7BitEncodedInt() is var n and >= 0 and <= MaxMessageBytes ? n : throw new FormatException();
+
+    private static byte[] Bytes(BinaryReader r)
+    {
+        var length = Length(r);
+        var bytes = r.ReadBytes(length);
+        return bytes.Length == length ? bytes : throw new EndOfStreamException();
+    }
+
+    private static void WriteStanding(BinaryWriter w, Engine.Net.NetSessionStanding s)
+    {
+        w.Write(s.Connected);
+        w.Write(s.UserId);
+        w.Write(s.NickName);
+        w.Write(s.GameVersion);
+        w.Write(s.AutomaticallySyncScene);
+        w.Write((byte)s.Intervals.Count);
+        foreach (var i in s.Intervals)
+        {
+            w.Write(i.Ticks);
+        }
+        w.Write((byte)s.ClockSamples.Count);
+        foreach (var (rtt, offset) in s.ClockSamples)
+        {
+            w.Write(rtt);
+            w.Write(offset);
+        }
+        w.Write(s.SampleCount);
+        w.Write(s.SampleIndex);
+        w.Write(s.ClockOffset);
+        w.Write(s.RoundTripTime);
+        w.Write(s.NextPingTime);
+        w.Write(s.LastHeard);
+        w.Write(s.NextStreamTime);
+        w.Write(s.ObjectSerial);
+        w.Write(s.RequestId);
+        w.Write(s.MovedHost != null);
+        w.Write(s.MovedHost ?? "");
+        w.Write7BitEncodedInt(s.SeatAsk.Length);
+        w.Write(s.SeatAsk);
+        w.Write(s.Comebacks);
+        w.Write(s.LostRoomReason is { } lost ? (int)lost : -1);
+        w.Write(s.RoomNotPlayed);
+        w.Write(s.RefusingServiceProtocol != null);
+        w.Write(s.RefusingServiceProtocol ?? 0);
+    }
+
+    private static Engine.Net.NetSessionStanding ReadStanding(BinaryReader r)
+    {
+        var connected = r.ReadBoolean();
+        var user = r.ReadString();
+        var nick = r.ReadString();
+        var version = r.ReadString();
+        var sync = r.ReadBoolean();
+        var intervals = new TimeSpan[r.ReadByte() is 6 ? 6 : throw new FormatException()];
+        for (var i = 0; i < intervals.Length; i++)
+        {
+            intervals[i] = new TimeSpan(r.ReadInt64() is var t and >= 0 and <= TimeSpan.TicksPerHour ? t : throw new FormatException());
+        }
+        var samples = new (double, double)[r.ReadByte() is Engine.Net.NetSessionStanding.ClockSampleCount ? Engine.Net.NetSessionStanding.ClockSampleCount : throw new FormatException()];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = (Finite(r.ReadDouble()), Finite(r.ReadDouble()));
+        }
+        var count = r.ReadInt32();
+        var index = r.ReadInt32();
+        if (count is < 0 or > Engine.Net.NetSessionStanding.ClockSampleCount || index is < 0 or >= Engine.Net.NetSessionStanding.ClockSampleCount)
+        {
+            throw new FormatException();
+        }
+        var standing = new Engine.Net.NetSessionStanding
+        {
+            Connected = connected, UserId = user, NickName = nick, GameVersion = version, AutomaticallySyncScene = sync, Intervals = intervals,
+            ClockSamples = samples, SampleCount = count, SampleIndex = index, ClockOffset = Finite(r.ReadDouble()), RoundTripTime = r.ReadInt32(),
+            NextPingTime = Finite(r.ReadDouble()), LastHeard = Finite(r.ReadDouble()), NextStreamTime = Finite(r.ReadDouble()),
+            ObjectSerial = r.ReadInt32(), RequestId = r.ReadInt32(),
+        };
+        var hasHost = r.ReadBoolean();
+        var host = r.ReadString();
+        var seatAsk = Bytes(r);
+        var comebacks = r.ReadInt32();
+        var lost = r.ReadInt32();
+        var notPlayed = r.ReadBoolean();
+        var hasProtocol = r.ReadBoolean();
+        var protocol = r.ReadInt32();
+        if (seatAsk.Length > 0)
+        {
+            try
+            {
+                Midline.Net.Protocol.NetMessageCodec.Read(seatAsk);
+            }
+            catch (Midline.Net.Protocol.NetProtocolException)
+            {
+                throw new FormatException();
+            }
+        }
+        return standing with
+        {
+            MovedHost = hasHost ? host : null,
+            SeatAsk = seatAsk,
+            Comebacks = comebacks,
+            LostRoomReason = lost == -1 ? null : Defined((NetDisconnectReason)lost),
+            RoomNotPlayed = notPlayed,
+            RefusingServiceProtocol = hasProtocol ? protocol : null,
+        };
+    }
 }

@@ -8,7 +8,7 @@ namespace Midline.Game.Replays;
 
 /// <summary>
 /// A 32-bit digest of play after a frame: the scene, the exact pose and shown state of every character and body,
-/// the stage clock's text and both scores. Cheap enough for every frame of a match in the window (FNV-1a over the
+/// the stage clock's text and both scores (online, the room's). Cheap enough for every frame of a match in the window (FNV-1a over the
 /// values' bits; a check of sameness, not a secret).
 /// </summary>
 public static class ReplayFingerprint
@@ -41,7 +41,14 @@ public static class ReplayFingerprint
         }
         h = Add(h, scene.FindWithTag(Tags.GameManager)?.GetComponent<StageController>()?.stageTimeText?.text ?? "");
         h = Add(h, host.Prefs.GetString(ProfileKeys.BotLeftScorePrefKey, "0"));
-        return Add(h, host.Prefs.GetString(ProfileKeys.BotRightScorePrefKey, "0"));
+        h = Add(h, host.Prefs.GetString(ProfileKeys.BotRightScorePrefKey, "0"));
+        if (host.Net.InRoom)
+        {
+            // Online the scores are the room's.
+            h = Add(h, host.Net.GetRoomProperty(Online.RoomKeys.LeftScore) ?? "");
+            h = Add(h, host.Net.GetRoomProperty(Online.RoomKeys.RightScore) ?? "");
+        }
+        return h;
     }
 
     private static uint Add(uint h, uint v)

@@ -5,7 +5,8 @@ namespace Midline.Game.Replays;
 
 /// <summary>
 /// What the person gave the match in one frame, as the engine latched it: the held and pressed actions, the stick,
-/// whether a gamepad or the phone layout was in use, the pointer and its presses, and the menu commands. Everything
+/// whether a gamepad or the phone layout was in use, the pointer and its presses, the menu commands, the buttons a script
+/// pressed by name and the typing of text fields. Everything
 /// else of a frame follows from these and the match's seed.
 /// </summary>
 public sealed class ReplayInput : IEquatable<ReplayInput>
@@ -21,6 +22,27 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
 
     /// <summary>Flag: the handheld setting was on.</summary>
     public const byte HandheldFlag = 8;
+
+    /// <summary>Flag: buttons were pressed by name (a script's clicks).</summary>
+    public const byte ButtonsFlag = 16;
+
+    /// <summary>Flag: text was typed, or Backspace pressed or held (a text field's typing).</summary>
+    public const byte TypingFlag = 32;
+
+    /// <summary>The text typed in the frame, when <see cref="TypingFlag"/> is set.</summary>
+    public string Typed { get; init; } = "";
+
+    /// <summary>Backspace in the frame: 1 pressed, 2 held, when <see cref="TypingFlag"/> is set.</summary>
+    public byte Backspace { get; init; }
+
+    /// <summary>The most text one frame's typing carries.</summary>
+    public const int MaxTyped = 4096;
+
+    /// <summary>The longest button name a replay carries.</summary>
+    public const int MaxButtonName = 128;
+
+    /// <summary>Buttons pressed by name in the frame, when <see cref="ButtonsFlag"/> is set.</summary>
+    public IReadOnlyList<string> Buttons { get; init; } = Array.Empty<string>();
 
     /// <summary>Held actions, one bit an action.</summary>
     public byte Held { get; init; }
@@ -54,7 +76,12 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
         StickX = input.JoystickHorizontal,
         StickY = input.JoystickVertical,
         Flags = (byte)((input.GamepadInUse ? GamepadFlag : 0) | (input.TouchedLast ? TouchFlag : 0) | (input.Pointer != null ? PointerFlag : 0)
-            | (input.HandheldSetting ? HandheldFlag : 0)),
+            | (input.HandheldSetting ? HandheldFlag : 0) | (input.QueuedButtonNames.Count > 0 ? ButtonsFlag : 0)
+            | (input.TypedText.Length > 0 || input.BackspaceHeld ? TypingFlag : 0)),
+        Typed = input.TypedText.Length <= MaxTyped ? input.TypedText : input.TypedText[..MaxTyped],
+        Backspace = (byte)((input.BackspacePressed ? 1 : 0) | (input.BackspaceHeld ? 2 : 0)),
+        Buttons = input.QueuedButtonNames.Count == 0 ? Array.Empty<string>()
+            : input.QueuedButtonNames.Where(n => n.Length is > 0 and <= MaxButtonName).Take(byte.MaxValue).ToArray(),
         Pointer = input.Pointer ?? Vector2.Zero,
         PointerEvents = input.PointerEvents.Count == 0 ? Array.Empty<PointerEvent>() : input.PointerEvents.ToArray(),
         Commands = input.Menu.Commands.Count == 0 ? Array.Empty<(MenuCommand, bool)>() : input.Menu.Commands.ToArray(),
@@ -71,13 +98,16 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
         input.Pointer = (Flags & PointerFlag) != 0 ? Pointer : null;
         input.ReplacePointerEvents(PointerEvents);
         input.Menu.Replace(Commands);
+        input.ReplaceQueuedButtonNames(Buttons);
+        input.ReplaceTyping(Typed, (Backspace & 1) != 0, (Backspace & 2) != 0);
     }
 
     /// <inheritdoc />
     public bool Equals(ReplayInput? other) =>
         other != null && Held == other.Held && Pressed == other.Pressed && StickX.Equals(other.StickX) && StickY.Equals(other.StickY)
         && Flags == other.Flags && Pointer.Equals(other.Pointer) && PointerEvents.SequenceEqual(other.PointerEvents)
-        && Commands.SequenceEqual(other.Commands);
+        && Commands.SequenceEqual(other.Commands) && Buttons.SequenceEqual(other.Buttons)
+        && Typed == other.Typed && Backspace == other.Backspace;
 
     /// <inheritdoc />
     public override bool Equals(object? obj) => Equals(obj as ReplayInput);

@@ -18,8 +18,8 @@ public static class MidlineScenes
         c.AddScene(SceneNames.CompanyLogo, SplashScenes.CompanyLogo);
         c.AddScene(SceneNames.ArtificialLoadingScreen, SplashScenes.ArtificialLoadingScreen);
         c.AddScene(SceneNames.UserNameScene, Noticed(NameEntryScene.Build));
-        c.AddScene(SceneNames.CharacterSelection, Noticed(MenuScenes.CharacterSelection));
-        c.AddScene(SceneNames.LauncherScene, Noticed(MenuScenes.LauncherScene));
+        c.AddScene(SceneNames.CharacterSelection, Front(Noticed(MenuScenes.CharacterSelection)));
+        c.AddScene(SceneNames.LauncherScene, Front(Noticed(MenuScenes.LauncherScene)));
         c.AddScene(SceneNames.OnlineSettings, Noticed(OnlineSettingsScene.Build));
         c.AddScene(SceneNames.SettingsScene, Noticed(SettingsSceneContent.Build));
         c.AddScene(SceneNames.LocalLobby, Noticed(LocalLobbyScene.Build));
@@ -53,6 +53,13 @@ public static class MidlineScenes
         c.AddScene(SceneNames.TutorialStage1, LessonScene.Build);
         return c;
     }
+
+    // A screen an online match can begin from (Play, a code, the rejoin button): its recording begins as it is built.
+    private static Action<Scene> Front(Action<Scene> build) => scene =>
+    {
+        ReplayRecorder.FrontSceneBuilding(scene);
+        build(scene);
+    };
 
     // A screen of the front end, where the player is told of his profile's trouble.
     private static Action<Scene> Noticed(Action<Scene> build) => scene =>

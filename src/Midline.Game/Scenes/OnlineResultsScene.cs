@@ -8,7 +8,8 @@ namespace Midline.Game.Scenes;
 
 /// <summary>
 /// The end of an online match: this device's result in large type, the two room scores in their teams' colours,
-/// the four players' animals and names (Red on the left, Blue on the right) and Continue, which leaves the room.
+/// the four players' animals and names (Red on the left, Blue on the right), Continue, which leaves the room, and
+/// "Watch replay" where the window can show the match again.
 /// </summary>
 public static class OnlineResultsScene
 {
@@ -55,6 +56,15 @@ public static class OnlineResultsScene
         script.playAgainButton = playAgain;
         script.playAgainText = again;
         script.continueButton = next.gameObject.GetComponent<UiElement>();
+        // Where the window can show the match again, "Watch replay" stands at the row's right end (beyond Continue and Play
+        // again together), shown once the match is kept.
+        if (Replays.ReplayWatch.CanWatchLast(scene.Host))
+        {
+            var watch = Ui.Button(scene, canvas, "WatchReplay", "Watch replay", Ui.Center, new Vector2(480, 306), new Vector2(240, 64), false)
+                .OnClick("watchReplay", () => Replays.ReplayWatch.WatchLast(scene.Host));
+            watch.gameObject.SetActive(false);
+            scene.CreateObject("WatchReplayShown").AddComponent(new Replays.WatchReplayButton { button = watch.gameObject });
+        }
     }
 
     /// <summary>Size of one player's picture.</summary>

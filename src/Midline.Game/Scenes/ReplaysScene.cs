@@ -6,7 +6,7 @@ using Midline.Game.Replays;
 
 namespace Midline.Game.Scenes;
 
-/// <summary>The Replays screen, from the main menu: the newest kept matches (date, mode, teams, score), each with Watch; Back returns.</summary>
+/// <summary>The Replays screen, from the main menu: the newest kept matches, bot and online (date, mode, teams, score), each with Watch; Back returns.</summary>
 public static class ReplaysScene
 {
     /// <summary>How many replays the screen lists.</summary>
@@ -23,7 +23,7 @@ public static class ReplaysScene
         var kept = ReplayWatch.Kept(scene.Host);
         if (kept.Count == 0)
         {
-            Ui.Text(scene, canvas, "EmptyText", "No replays yet: every bot match played to its result is kept here.", Ui.Top,
+            Ui.Text(scene, canvas, "EmptyText", "No replays yet: every bot or online match played to its result is kept here.", Ui.Top,
                 new Vector2(0, 300), new Vector2(1000, 40), 26, Palette.Muted);
         }
         for (var i = 0; i < Math.Min(Shown, kept.Count); i++)
@@ -33,10 +33,10 @@ public static class ReplaysScene
             var row = Ui.Panel(scene, canvas, $"Replay{i}", Ui.Top, new Vector2(0, y + RowHeight / 2), new Vector2(1000, RowHeight - 8), Palette.Card, Palette.CardEdge);
             var when = replay.LocalDate.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
             Ui.Text(scene, row, "DateText", when, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(180, 40), 22, Palette.Text);
-            Ui.Text(scene, row, "ModeText", $"Bot, level {replay.Level}", new Vector2(0, 0.5f), new Vector2(275, 0), new Vector2(150, 40), 22, Palette.Muted);
-            Ui.Text(scene, row, "TeamsText", replay.Teams, new Vector2(0, 0.5f), new Vector2(510, 0), new Vector2(300, 40), 22, Palette.Text);
-            Ui.Text(scene, row, "ScoreText", string.Create(CultureInfo.InvariantCulture, $"{replay.Right} - {replay.Left}"),
-                new Vector2(0, 0.5f), new Vector2(730, 0), new Vector2(100, 40), 26, Palette.Accent);
+            Ui.Text(scene, row, "ModeText", replay.ModeText, new Vector2(0, 0.5f), new Vector2(295, 0), new Vector2(200, 40), 22, Palette.Muted);
+            Ui.Text(scene, row, "TeamsText", replay.Teams, new Vector2(0, 0.5f), new Vector2(560, 0), new Vector2(320, 40), 22, Palette.Text);
+            Ui.Text(scene, row, "ScoreText", string.Create(CultureInfo.InvariantCulture, $"{replay.Own} - {replay.Other}"),
+                new Vector2(0, 0.5f), new Vector2(775, 0), new Vector2(90, 40), 26, Palette.Accent);
             var name = replay.Name;
             Ui.Button(scene, row, "WatchButton", "Watch", new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(130, 44), false)
                 .OnClick("watch", () => ReplayWatch.Watch(scene.Host, name));

@@ -76,7 +76,8 @@ public sealed class ReplayTests
         host.RunFrame(1.0 / 60.0);
         host.RunFrame(1.0 / 60.0);
         Assert.Empty(shelf.Kept);
-        Assert.Null(host.Input.Latched);
+        // The bot match's recording has ended; the menu is only where an online match may begin.
+        Assert.True(host.Session.Get<ReplayRecorder>()!.RecordingOnline);
     }
 
     [Fact]
