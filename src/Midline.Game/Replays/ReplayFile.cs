@@ -296,9 +296,14 @@ public sealed class ReplayFile
 
     private static void WriteInput(BinaryWriter w, ReplayInput f)
     {
-        w.Write(f.Held);
-        w.Write(f.Pressed);
+        w.Write((byte)f.Held);
+        w.Write((byte)f.Pressed);
         w.Write(f.Flags);
+        if ((f.Flags & ReplayInput.WideActionsFlag) != 0)
+        {
+            w.Write((byte)(f.Held >> 8));
+            w.Write((byte)(f.Pressed >> 8));
+        }
         w.Write(f.StickX);
         w.Write(f.StickY);
         if ((f.Flags & ReplayInput.PointerFlag) != 0)
@@ -336,9 +341,14 @@ public sealed class ReplayFile
 
     private static ReplayInput ReadInput(BinaryReader r)
     {
-        var held = r.ReadByte();
-        var pressed = r.ReadByte();
+        var held = (ushort)r.ReadByte();
+        var pressed = (ushort)r.ReadByte();
         var flags = r.ReadByte();
+        if ((flags & ReplayInput.WideActionsFlag) != 0)
+        {
+            held |= (ushort)(r.ReadByte() << 8);
+            pressed |= (ushort)(r.ReadByte() << 8);
+        }
         var x = Finite(r.ReadSingle());
         var y = Finite(r.ReadSingle());
         var pointer = (flags & ReplayInput.PointerFlag) != 0 ? new Vector2(Finite(r.ReadSingle()), Finite(r.ReadSingle())) : Vector2.Zero;

@@ -29,6 +29,12 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
     /// <summary>Flag: text was typed, or Backspace pressed or held (a text field's typing).</summary>
     public const byte TypingFlag = 32;
 
+    /// <summary>
+    /// Flag: an action past the eighth (the quick messages from "Go!" on) was held or pressed, so the actions' high
+    /// bits follow; a frame without one is written as before.
+    /// </summary>
+    public const byte WideActionsFlag = 64;
+
     /// <summary>The text typed in the frame, when <see cref="TypingFlag"/> is set.</summary>
     public string Typed { get; init; } = "";
 
@@ -45,10 +51,10 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
     public IReadOnlyList<string> Buttons { get; init; } = Array.Empty<string>();
 
     /// <summary>Held actions, one bit an action.</summary>
-    public byte Held { get; init; }
+    public ushort Held { get; init; }
 
     /// <summary>Pressed actions, one bit an action.</summary>
-    public byte Pressed { get; init; }
+    public ushort Pressed { get; init; }
 
     /// <summary>The stick's horizontal value.</summary>
     public float StickX { get; init; }
@@ -71,13 +77,14 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
     /// <summary>Reads the frame's input from a host's input once it has latched.</summary>
     public static ReplayInput From(InputState input) => new()
     {
-        Held = (byte)input.Actions.HeldMask,
-        Pressed = (byte)input.Actions.PressedMask,
+        Held = (ushort)input.Actions.HeldMask,
+        Pressed = (ushort)input.Actions.PressedMask,
         StickX = input.JoystickHorizontal,
         StickY = input.JoystickVertical,
         Flags = (byte)((input.GamepadInUse ? GamepadFlag : 0) | (input.TouchedLast ? TouchFlag : 0) | (input.Pointer != null ? PointerFlag : 0)
             | (input.HandheldSetting ? HandheldFlag : 0) | (input.QueuedButtonNames.Count > 0 ? ButtonsFlag : 0)
-            | (input.TypedText.Length > 0 || input.BackspaceHeld ? TypingFlag : 0)),
+            | (input.TypedText.Length > 0 || input.BackspaceHeld ? TypingFlag : 0)
+            | ((input.Actions.HeldMask | input.Actions.PressedMask) > byte.MaxValue ? WideActionsFlag : 0)),
         Typed = input.TypedText.Length <= MaxTyped ? input.TypedText : input.TypedText[..MaxTyped],
         Backspace = (byte)((input.BackspacePressed ? 1 : 0) | (input.BackspaceHeld ? 2 : 0)),
         Buttons = input.QueuedButtonNames.Count == 0 ? Array.Empty<string>()

@@ -30,6 +30,31 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void Every_action_a_frame_holds_or_presses_survives_the_file_the_quick_messages_past_the_eighth_included()
+    {
+        var (_, shelf) = RecordedMatch.Play(3, 1);
+        var file = ReplayFile.Decode(shelf.Kept[0].Bytes, ReleaseVersion.Text);
+        var input = new InputState();
+        input.Actions.SetLatched((1 << (int)GameAction.QuickWellPlayed) | (1 << (int)GameAction.Move), 1 << (int)GameAction.QuickGo);
+        var wide = ReplayInput.From(input);
+        var inputs = file.Inputs.ToArray();
+        inputs[100] = wide;
+        var changed = new ReplayFile
+        {
+            Seed = file.Seed, RandomDraws = file.RandomDraws, Level = file.Level, Date = file.Date, StartTicks = file.StartTicks, StartFrame = file.StartFrame,
+            StartBacklog = file.StartBacklog, Profile = file.Profile, FrameSeconds = file.FrameSeconds, Inputs = inputs,
+            Fingerprints = file.Fingerprints, StageStarts = file.StageStarts, Right = file.Right, Left = file.Left,
+        };
+
+        var read = ReplayFile.Decode(changed.Encode(), ReleaseVersion.Text).Inputs[100];
+
+        Assert.Equal(wide.Held, read.Held);
+        Assert.Equal(wide.Pressed, read.Pressed);
+        Assert.NotEqual(0, read.Held >> 8);
+        Assert.All(file.Inputs, f => Assert.Equal(0, f.Flags & ReplayInput.WideActionsFlag));
+    }
+
+    [Fact]
     public void Input_other_than_the_recorded_is_caught_at_the_frame_it_changes_play()
     {
         var (_, shelf) = RecordedMatch.Play(3, 1);
