@@ -258,6 +258,17 @@ public sealed class RedisDirectory : ISharedDirectory
         return {'ok', rid, r[1], address}
         """;
 
+    // ARGV: code, version, this server. A watcher's look-up: the room until it closes, full or playing, and no seat taken.
+    private const string WatchByCodeScript = Rooms + Trust + """
+
+        local rid = redis.call('GET', 'midline:code:' .. ARGV[1])
+        if not rid then return {} end
+        local r = redis.call('HMGET', 'midline:room:' .. rid, 'server', 'version')
+        local address = r[1] and trusted(r[1], ARGV[3]) and redis.call('GET', 'midline:server:' .. r[1])
+        if not address or r[2] ~= ARGV[2] then return {} end
+        return {rid, r[1], address}
+        """;
+
     // ARGV: room, the address whose seat it was ('' if not known).
     private const string FreeSeatScript = Rooms + """
 
@@ -562,6 +573,13 @@ public sealed class RedisDirectory : ISharedDirectory
     }
 
     /// <inheritdoc />
+    public SharedSeat? WatchByCode(string code, string version)
+    {
+        var r = (RedisResult[])Run("watch by code", WatchByCodeScript, code, version, ServerId)!;
+        return r.Length == 3 ? new SharedSeat((string)r[0]!, (string)r[1]!, (string)r[2]!, code) : null;
+    }
+
+    /// <inheritdoc />
     public SharedSeat? SeatOf(string secret)
     {
         var result = Run("find a kept seat", SeatOfScript, Hash(secret));
@@ -592,11 +610,14 @@ public sealed class RedisDirectory : ISharedDirectory
     public void ForgetSeat(string secret) => Guard("forget a seat", () => _db.KeyDelete(P + "seat:" + Hash(secret), CommandFlags.FireAndForget));
 
     /// <inheritdoc />
-    public string IssueTicket(SharedSeat seat, string secretHash, string address)
+    public string IssueTicket(SharedSeat seat, string secretHash, string address, bool watch = false)
     {
         var ticket = "R" + Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        var grant = string.Join('\n', seat.ServerId, seat.RoomId, secretHash, seat.Code ?? "");
-        Run("issue a ticket", IssueScript, Hash(ticket), grant, (long)Service.RoomService.TicketLife.TotalMilliseconds, seat.RoomId, seat.Code is null ? address : "", secretHash.Length == 0 ? "1" : "0");
+        // A ticket to watch has a fifth field, which a server of an older build refuses rather than seat its holder; it
+        // took no seat, so none is given back when it lapses.
+        var grant = watch ? string.Join('\n', seat.ServerId, seat.RoomId, "", seat.Code ?? "", "watch")
+            : string.Join('\n', seat.ServerId, seat.RoomId, secretHash, seat.Code ?? "");
+        Run("issue a ticket", IssueScript, Hash(ticket), grant, (long)Service.RoomService.TicketLife.TotalMilliseconds, seat.RoomId, seat.Code is null ? address : "", secretHash.Length == 0 && !watch ? "1" : "0");
         return ticket;
     }
 
@@ -609,12 +630,16 @@ public sealed class RedisDirectory : ISharedDirectory
         }
 
         var grant = (string?)Run("claim a ticket", ClaimScript, Hash(ticket), ServerId);
-        if (grant?.Split('\n') is not [var server, var room, var secretHash, var code] || server != ServerId)
+
+        // A grant of four fields is a player's; a fifth, "watch", says that its holder only watches.
+        var fields = grant?.Split('\n');
+        var watch = fields is [_, _, _, _, "watch"];
+        if (fields is not [var server, var room, var secretHash, var code, ..] || (fields.Length != 4 && !watch) || server != ServerId)
         {
             return null;
         }
 
-        return new SharedTicket(room, secretHash, code.Length == 0 ? null : code);
+        return new SharedTicket(room, watch ? "" : secretHash, code.Length == 0 ? null : code, watch);
     }
 
     /// <inheritdoc />

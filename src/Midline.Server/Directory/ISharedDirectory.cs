@@ -57,6 +57,12 @@ public interface ISharedDirectory : IDisposable
     /// <summary>A seat in the room with this (canonical) code, or why there is none.</summary>
     (SharedSeat? Seat, RoomRefusal Refusal) SeatByCode(string code, string version);
 
+    /// <summary>
+    /// The room with this (canonical) code for a watcher, on a living server, from its making until it closes, whatever
+    /// its seats; null for none. Watching takes no seat, so nothing is counted.
+    /// </summary>
+    SharedSeat? WatchByCode(string code, string version) => null;
+
     /// <summary>The room that keeps the seat of this secret, or null.</summary>
     SharedSeat? SeatOf(string secret);
 
@@ -78,9 +84,10 @@ public interface ISharedDirectory : IDisposable
     /// <summary>
     /// A one-time ticket for a device moving to the server of <paramref name="seat"/>: to the seat taken there, or with
     /// the hash of a kept seat's secret, to take that seat back. A seat taken for a device (from
-    /// <paramref name="address"/>) that does not claim its ticket in time is given back.
+    /// <paramref name="address"/>) that does not claim its ticket in time is given back. A ticket to
+    /// <paramref name="watch"/> holds no seat and grants none: its holder only watches the room.
     /// </summary>
-    string IssueTicket(SharedSeat seat, string secretHash, string address);
+    string IssueTicket(SharedSeat seat, string secretHash, string address, bool watch = false);
 
     /// <summary>Claims a ticket for this server: null for one unknown, used, expired or meant for another server.</summary>
     SharedTicket? Claim(string ticket);
@@ -129,8 +136,11 @@ public sealed record SeatClaim(SharedSeat? Seat, OpenRooms? Now);
 /// <summary>A seat taken in the shared directory: the room, its home server and where devices reach that server.</summary>
 public sealed record SharedSeat(string RoomId, string ServerId, string Address, string? Code);
 
-/// <summary>What a claimed ticket grants: a seat taken in a room, or (with a secret's hash) a kept seat to take back.</summary>
-public sealed record SharedTicket(string RoomId, string SecretHash, string? Code);
+/// <summary>
+/// What a claimed ticket grants: a seat taken in a room, or (with a secret's hash) a kept seat to take back, or (with
+/// <see cref="Watch"/>) no seat, only the room to watch.
+/// </summary>
+public sealed record SharedTicket(string RoomId, string SecretHash, string? Code, bool Watch = false);
 
 /// <summary>The shared directory cannot be reached now.</summary>
 public sealed class DirectoryUnavailableException(string message, Exception? inner = null) : DirectoryException(message, inner);

@@ -362,22 +362,24 @@ public sealed partial class RoomService
     }
 
     /// <summary>Sends a device to the server that has its room, with a one-time ticket the shared directory keeps.</summary>
-    private void MoveToServer(ServiceConnection connection, RoomListing listing, Directory.SharedSeat remote, string secret)
+    private void MoveToServer(ServiceConnection connection, RoomListing listing, Directory.SharedSeat remote, string secret, bool watch = false)
     {
         string ticket;
         try
         {
-            ticket = _directory.ReserveRemote(listing, secret, connection.AddressKey);
+            ticket = _directory.ReserveRemote(listing, secret, connection.AddressKey, watch);
         }
         catch (Directory.DirectoryException)
         {
-            // The seat stays counted there until that server sweeps it; this device can press Play again.
-            Send(connection, listing.Code is null ? new JoinRandomFailedMessage() : new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
+            // The seat stays counted there until that server sweeps it; this device can press Play again. A watcher held
+            // no seat, and may simply try again.
+            Send(connection, watch ? new RoomRefusedMessage(RoomRefusal.DirectoryAway)
+                : listing.Code is null ? new JoinRandomFailedMessage() : new RoomRefusedMessage(RoomRefusal.RoomFull), NetDelivery.ReliableOrdered);
             return;
         }
 
         var address = Directory.DirectoryAddress.Parse(remote.Address);
-        _log.Write("moved", $"{connection} moves to server {remote.ServerId} at {address}");
+        _log.Write("moved", $"{connection} moves to server {remote.ServerId} at {address}{(watch ? " to watch" : "")}");
         Send(connection, new MoveToServerMessage(address.Host, address.Port, ticket), NetDelivery.ReliableOrdered);
     }
 
@@ -399,7 +401,22 @@ public sealed partial class RoomService
         var reservation = _directory.Claim(ticket, _shard);
         if (reservation is null && _directory.Shared is not null)
         {
-            var (listing, secret) = _directory.ClaimShared(ticket, connection.GameVersion, _options.RoomSize, _shard, connection.AddressKey);
+            var (listing, secret, watch) = _directory.ClaimShared(ticket, connection.GameVersion, _options.RoomSize, _shard, connection.AddressKey);
+            if (watch)
+            {
+                // A ticket to watch never seats its holder, whatever the room has free.
+                if (listing is null)
+                {
+                    Send(connection, new RoomRefusedMessage(RoomRefusal.UnknownCode), NetDelivery.ReliableOrdered);
+                }
+                else
+                {
+                    WatchOrMove(connection, listing);
+                }
+
+                return;
+            }
+
             if (secret.Length > 0)
             {
                 Rejoin(connection, secret);

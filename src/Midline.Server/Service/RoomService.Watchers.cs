@@ -62,6 +62,19 @@ public sealed partial class RoomService
             GiveBackSharedCodeAttempt();
         }
 
+        if (listing.Remote is { } remote)
+        {
+            // Another server holds the room: he goes there as a joiner by code does, with a ticket that seats nobody.
+            MoveToServer(connection, listing, remote, "", watch: true);
+            return;
+        }
+
+        WatchOrMove(connection, listing);
+    }
+
+    /// <summary>Makes the connection a watcher of this server's room, sending it first to the room's shard with a ticket to watch.</summary>
+    private void WatchOrMove(ServiceConnection connection, RoomListing listing)
+    {
         if (listing.Shard != _shard)
         {
             connection.Ticket = _directory.Reserve(listing.Shard, listing, address: connection.AddressKey, watch: true);

@@ -100,6 +100,57 @@ public sealed class ManyServersTests
     }
 
     [Fact]
+    public void A_watcher_who_types_a_code_on_another_server_watches_on_the_room_s_server_without_a_seat_and_the_cap_holds_there()
+    {
+        using var rig = new ManyServersRig(2);
+        var host = rig.DeviceOn(0, "host");
+        rig.Connect(host);
+        Assert.True(host.Session.CreateCodeRoom());
+        rig.Until(() => host.Session.InRoom && host.Session.RoomCode.Length > 0, "code room made");
+        var code = host.Session.RoomCode;
+        var elsewhere = 1 - rig.HomeOf(host);
+
+        // Three seats are free when he comes: his ticket to the room's server seats him in none of them.
+        var first = rig.DeviceOn(elsewhere, "w0");
+        rig.Connect(first);
+        Assert.True(first.Session.WatchRoom(code));
+        rig.Until(() => first.Session.IsWatching, "the first watcher watching", TimeSpan.FromSeconds(10));
+        rig.UntilLogged("to watch");
+        Assert.Equal(host.Session.RoomName, first.Session.RoomName);
+        Assert.Equal(0, first.Session.LocalPlayerNumber);
+        rig.Until(() => host.Session.Watchers == 1, "the host hears one watches");
+        Assert.Equal(1, host.Session.RoomPlayerCount);
+
+        // The four still fill the room through the other server, and the watchers come through both until the cap.
+        foreach (var name in new[] { "f1", "f2", "f3" })
+        {
+            var friend = rig.DeviceOn(elsewhere, name);
+            rig.Connect(friend);
+            Assert.True(friend.Session.JoinCodeRoom(code));
+            rig.Until(() => friend.Session.InRoom, "friend joined by code");
+            Assert.False(friend.Session.IsWatching);
+        }
+
+        Assert.True(host.Session.CloseRoom());
+        var watchers = Enumerable.Range(1, NetLimits.MaxWatchers - 1).Select(i => rig.DeviceOn(i % 2, $"w{i}")).ToArray();
+        foreach (var watcher in watchers)
+        {
+            rig.Connect(watcher);
+            Assert.True(watcher.Session.WatchRoom(code));
+            rig.Until(() => watcher.Session.IsWatching, "a watcher of the playing room", TimeSpan.FromSeconds(10));
+        }
+
+        rig.Until(() => host.Session.Watchers == NetLimits.MaxWatchers, "the host hears eight watch");
+        var ninth = rig.DeviceOn(elsewhere, "w9");
+        rig.Connect(ninth);
+        Assert.True(ninth.Session.WatchRoom(code));
+        rig.Until(() => ninth.Events.Contains("refused RoomFull"), "the ninth refused on the room's server", TimeSpan.FromSeconds(10));
+        Assert.False(ninth.Session.InRoom);
+        Assert.Equal(4, host.Session.RoomPlayerCount);
+        Assert.Equal(NetLimits.MaxWatchers, host.Session.Watchers);
+    }
+
+    [Fact]
     public void Without_redis_a_server_keeps_its_rooms_and_seats_new_players_itself_and_a_redis_back_empty_hears_of_every_room_again()
     {
         using var rig = new ManyServersRig(2);

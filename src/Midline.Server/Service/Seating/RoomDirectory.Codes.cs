@@ -115,10 +115,23 @@ public sealed partial class RoomDirectory
     }
 
     /// <summary>
-    /// The room a watcher finds by this code (already made canonical): one of this server's rooms, whatever its
-    /// seats, until it closes; null for none. Watching takes no seat, so it changes nothing of the listing.
+    /// The room a watcher finds by this code (already made canonical), whatever its seats, until it closes: one of this
+    /// server's rooms, or with a shared directory another server's (<see cref="RoomListing.Remote"/>); null for none.
+    /// Watching takes no seat, so it changes nothing of the listing, here or in the shared directory.
     /// </summary>
     internal RoomListing? WatchByCode(string code, string version)
+    {
+        if (WatchedHere(code, version) is { } here)
+        {
+            return here;
+        }
+
+        return _mirror.Ask(s => s.WatchByCode(code, version)) is { } seat && seat.ServerId != Shared!.ServerId
+            ? new RoomListing(-1, version, 0, code) { RoomId = seat.RoomId, Remote = seat }
+            : null;
+    }
+
+    private RoomListing? WatchedHere(string code, string version)
     {
         lock (_gate)
         {

@@ -18,10 +18,13 @@ public sealed partial class RoomDirectory
         }
     }
 
-    /// <summary>A one-time ticket for a device moving to the server that has <paramref name="listing"/>'s room.</summary>
-    internal string ReserveRemote(RoomListing listing, string secret, string address)
+    /// <summary>
+    /// A one-time ticket for a device moving to the server that has <paramref name="listing"/>'s room (to
+    /// <paramref name="watch"/> it: no seat).
+    /// </summary>
+    internal string ReserveRemote(RoomListing listing, string secret, string address, bool watch = false)
     {
-        var ticket = Shared!.IssueTicket(listing.Remote!, secret.Length == 0 ? "" : SecretHash.Of(secret), address);
+        var ticket = Shared!.IssueTicket(listing.Remote!, secret.Length == 0 ? "" : SecretHash.Of(secret), address, watch);
         lock (_gate)
         {
             _sentAway.Add(ticket, listing.Remote!, address);
@@ -124,20 +127,27 @@ public sealed partial class RoomDirectory
 
     /// <summary>
     /// Claims a ticket that another server gave (null for none valid here): the room's listing on this server, made on
-    /// the shard with the fewest rooms if this is the first device to come for it, or the secret of a kept seat.
+    /// the shard with the fewest rooms if this is the first device to come for it, or the secret of a kept seat. A
+    /// ticket to watch (<c>Watch</c>) finds only a room this server holds by that code and takes no seat in it.
     /// </summary>
-    internal (RoomListing? Listing, string Secret) ClaimShared(string ticket, string version, int size, int preferred, string address)
+    internal (RoomListing? Listing, string Secret, bool Watch) ClaimShared(string ticket, string version, int size, int preferred, string address)
     {
         if (Shared is null || _mirror.Ask(s => s.Claim(ticket)) is not { } grant)
         {
-            return (null, "");
+            return (null, "", false);
+        }
+
+        if (grant.Watch)
+        {
+            var watched = grant.Code is { } code ? WatchedHere(code, version) : null;
+            return (watched?.RoomId == grant.RoomId ? watched : null, "", true);
         }
 
         if (grant.SecretHash.Length > 0)
         {
-            return (null, SecretOfHash(grant.SecretHash) ?? "");
+            return (null, SecretOfHash(grant.SecretHash) ?? "", false);
         }
 
-        return (Local(new SharedSeat(grant.RoomId, Shared.ServerId, "", grant.Code), version, size, preferred, address), "");
+        return (Local(new SharedSeat(grant.RoomId, Shared.ServerId, "", grant.Code), version, size, preferred, address), "", false);
     }
 }

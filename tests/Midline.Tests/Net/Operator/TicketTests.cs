@@ -23,6 +23,18 @@ public sealed class TicketTests : IDisposable
         Assert.Null(right.Claim(ticket));
     }
 
+    [Fact]
+    public void A_ticket_to_watch_grants_no_seat_even_with_a_secret_and_leaves_no_seat_to_give_back()
+    {
+        using var sender = Connect(7350);
+        using var home = Connect(7370);
+        var ticket = sender.IssueTicket(new SharedSeat("room-9", home.ServerId, "127.0.0.1:7370", "ACDEF"), "a-secret-hash", "127.0.0.2", watch: true);
+
+        Assert.Equal("0", _redis.Cli("HLEN", "midline:pendingseat"));
+        Assert.Equal(new SharedTicket("room-9", "", "ACDEF", Watch: true), home.Claim(ticket));
+        Assert.Null(home.Claim(ticket));
+    }
+
     public void Dispose() => _redis.Dispose();
 
     private RedisDirectory Connect(int port) =>
