@@ -43,7 +43,13 @@ internal static class WatcherCost
 
         Console.WriteLine(MachineLoad.Line());
         Console.WriteLine();
-        WatcherCostUdp.Run(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10, args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 10);
+        // [UDP-ROOMS [WINDOW [ROUNDS [CORES-A/CORES-B]]]]: by default the machine's last two cores, one server on each.
+        var last = Environment.ProcessorCount - 1;
+        WatcherCostUdp.Run(
+            args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10,
+            args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 10,
+            args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 4,
+            args.Length > 5 ? args[5] : $"{last - 1}/{last}");
         return 0;
     }
 

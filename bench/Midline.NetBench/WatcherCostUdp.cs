@@ -8,78 +8,118 @@ using Midline.Net.Udp;
 namespace Midline.NetBench;
 
 /// <summary>
-/// What a watcher costs the room server program over loopback UDP, sealing and sending included: rooms of four games'
-/// sessions by code, each player streaming his character at the session's own 20 Hz as in a stage, then 1, 3 and 8
-/// watchers a room added in turn; the server's CPU is measured over a window at each.
+/// What a watcher costs the room server program over loopback UDP, sealing and sending included. Two server programs
+/// run side by side, each pinned to a core of its own and each holding the same rooms of four games' sessions by code,
+/// every player streaming his character at the session's own 20 Hz as in a stage. In each round eight watchers a room
+/// watch the rooms of one of the two, the two servers' CPU is measured over the same window, and the watchers leave;
+/// the next round watches the other. The cost per watcher is the watched server's CPU less the other's, over the
+/// watchers: whatever else the machine does in that window falls on both, and taking each server in turn as the
+/// watched one cancels what differs between the two cores.
 /// </summary>
 internal static class WatcherCostUdp
 {
-    public static void Run(int rooms, double window)
-    {
-        // One socket: a server of many shards spends most of a light load napping between looks, which would drown the figure.
-        using var server = new BenchServer(null, ["--shards", "1"]);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"over UDP: the server program on {server.Address}:{server.Port} with one socket, {rooms} rooms of four by code, each player streaming his character at 20 Hz; {window:0} s measured at each; {MachineLoad.Line()}"));
-        var players = new List<Device>();
-        var watchers = new List<Device>();
-        var codes = new List<string>();
-        for (var r = 0; r < rooms; r++)
-        {
-            var master = Device.Open(server, $"m{r}", s => s.CreateCodeRoom());
-            players.Add(master);
-            Drive([.. players, .. watchers], () => master.Session.InRoom, 10);
-            var code = master.Session.RoomCode;
-            codes.Add(code);
-            var others = Enumerable.Range(1, 3).Select(i => Device.Open(server, $"p{r}-{i}", s => s.JoinCodeRoom(code))).ToArray();
-            players.AddRange(others);
-            Drive([.. players, .. watchers], () => master.Session.RoomPlayerCount == 4, 10);
-            master.Session.CloseRoom();
-            master.Session.LoadLevel("mainGame");
-            foreach (var (p, i) in others.Prepend(master).Select((p, i) => (p, i)))
-            {
-                var view = master.Session.CreateRoomObject("Character", new System.Numerics.Vector2(i, 0), 0);
-                master.Session.TransferOwnership(view, p.Session.LocalPlayerNumber);
-            }
-        }
+    private const int WatchersEach = 8;
 
-        Console.WriteLine("| Watchers a room | Server CPU | Extra per watcher | Streams a watcher received a second | Server resident memory |");
-        Console.WriteLine("|---|---|---|---|---|");
-        double? bare = null;
-        foreach (var each in new[] { 0, 1, 3, 8 })
+    public static void Run(int rooms, double window, int rounds, string cores)
+    {
+        var pins = cores.Split('/');
+        // One socket each: a server of many shards spends most of a light load napping between looks, which would drown the figure.
+        using var a = new BenchServer(pins[0], ["--shards", "1"]);
+        using var b = new BenchServer(pins.Length > 1 ? pins[1] : pins[0], ["--shards", "1"]);
+        var servers = new[] { a, b };
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"over UDP: two server programs side by side with one socket each (on cores {pins[0]} and {(pins.Length > 1 ? pins[1] : pins[0])}), {rooms} rooms of four by code on each, each player streaming his character at 20 Hz; "
+            + $"{rounds} rounds of {window:0} s, {WatchersEach} watchers a room on one server in each round, in turn; {MachineLoad.Line()}"));
+        var players = new List<Device>();
+        var codes = new[] { new List<string>(), new List<string>() };
+        for (var s = 0; s < 2; s++)
         {
             for (var r = 0; r < rooms; r++)
             {
-                while (watchers.Count(w => w.Room == r) < each)
+                codes[s].Add(OpenRoom(servers[s], $"{s}-{r}", players));
+            }
+        }
+
+        Console.WriteLine("| Round | Watched server | Its CPU | The other's CPU | Difference | Per watcher | Streams a watcher received a second |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        var perWatcher = new List<double>();
+        var bare = new List<double>();
+        for (var round = 0; round < rounds; round++)
+        {
+            var watched = round % 2;
+            var watchers = new List<Device>();
+            for (var r = 0; r < rooms; r++)
+            {
+                var code = codes[watched][r];
+                for (var w = 0; w < WatchersEach; w++)
                 {
-                    var code = codes[r];
-                    watchers.Add(Device.Open(server, $"w{r}-{watchers.Count}", s => s.WatchRoom(code), r));
+                    watchers.Add(Device.Open(servers[watched], $"w{r}-{w}", s => s.WatchRoom(code)));
                 }
             }
 
-            Drive([.. players, .. watchers], () => watchers.All(w => w.Session.IsWatching), 20);
+            Drive([.. players, .. watchers], () => watchers.All(w => w.Session.IsWatching), 30);
+            if (!watchers.All(w => w.Session.IsWatching))
+            {
+                Console.WriteLine($"only {watchers.Count(w => w.Session.IsWatching)} of {watchers.Count} watchers got in");
+            }
+
             Drive([.. players, .. watchers], () => false, 3);
             foreach (var w in watchers)
             {
                 w.Streams = 0;
             }
 
-            var cpu = server.CpuTime;
+            var before = servers.Select(s => s.CpuTime).ToArray();
             var wall = Stopwatch.StartNew();
             Drive([.. players, .. watchers], () => false, window);
-            var msPerSecond = (server.CpuTime - cpu).TotalMilliseconds / wall.Elapsed.TotalSeconds;
-            bare ??= msPerSecond;
-            var extra = each == 0 ? "—" : string.Create(CultureInfo.InvariantCulture, $"{(msPerSecond - bare.Value) / (rooms * each) * 1000:F0} µs/s");
-            var notes = each == 0 ? "—" : string.Create(CultureInfo.InvariantCulture, $"{watchers.Average(w => w.Streams) / wall.Elapsed.TotalSeconds:F0}");
+            var ms = servers.Select((s, i) => (s.CpuTime - before[i]).TotalMilliseconds / wall.Elapsed.TotalSeconds).ToArray();
+            var difference = ms[watched] - ms[1 - watched];
+            var each = difference / watchers.Count * 1000;
+            perWatcher.Add(each);
+            bare.Add(ms[1 - watched]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {each} | {msPerSecond:F1} ms/s | {extra} | {notes} | {server.ResidentBytes / 1e6:F0} MB |"));
+                $"| {round + 1} | {(watched == 0 ? "A" : "B")} | {ms[watched]:F1} ms/s | {ms[1 - watched]:F1} ms/s | {difference:F1} ms/s | {each:F0} µs/s | {watchers.Average(w => w.Streams) / wall.Elapsed.TotalSeconds:F0} |"));
+            foreach (var w in watchers)
+            {
+                w.Session.Disconnect();
+            }
+
+            Drive(players, () => false, 2);
         }
 
-        foreach (var d in players.Concat(watchers))
+        // Each pair of rounds watches each server once, so its mean cancels what differs between the two cores.
+        var pairs = Enumerable.Range(0, perWatcher.Count / 2).Select(i => (perWatcher[2 * i] + perWatcher[(2 * i) + 1]) / 2).ToList();
+        var mean = pairs.Count > 0 ? pairs.Average() : perWatcher.Average();
+        var spread = pairs.Count > 1 ? $", pairs from {pairs.Min():F0} to {pairs.Max():F0} µs/s" : "";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"per watcher: {mean:F0} µs of server CPU a second{spread}; a room of four without watchers: {bare.Average() / rooms * 1000:F0} µs/s, so a watcher costs {mean / (bare.Average() / rooms * 1000) * 100:F0} % of a room of four"));
+        foreach (var d in players)
         {
             d.Session.Disconnect();
         }
 
         Console.WriteLine(MachineLoad.Line());
+    }
+
+    // A room of four by code on the server, its four characters made and each given to its player.
+    private static string OpenRoom(BenchServer server, string name, List<Device> players)
+    {
+        var master = Device.Open(server, $"m{name}", s => s.CreateCodeRoom());
+        players.Add(master);
+        Drive(players, () => master.Session.InRoom, 10);
+        var code = master.Session.RoomCode;
+        var others = Enumerable.Range(1, 3).Select(i => Device.Open(server, $"p{name}-{i}", s => s.JoinCodeRoom(code))).ToArray();
+        players.AddRange(others);
+        Drive(players, () => master.Session.RoomPlayerCount == 4, 10);
+        master.Session.CloseRoom();
+        master.Session.LoadLevel("mainGame");
+        foreach (var (p, i) in others.Prepend(master).Select((p, i) => (p, i)))
+        {
+            var view = master.Session.CreateRoomObject("Character", new System.Numerics.Vector2(i, 0), 0);
+            master.Session.TransferOwnership(view, p.Session.LocalPlayerNumber);
+        }
+
+        return code;
     }
 
     // Every device's session turns every 2 ms, players sending their notes on time, until done or the time is up.
@@ -101,23 +141,20 @@ internal static class WatcherCostUdp
     {
         private readonly Action<NetSession> _ask;
 
-        private Device(NetSession session, Action<NetSession> ask, int room)
+        private Device(NetSession session, Action<NetSession> ask)
         {
             Session = session;
             _ask = ask;
-            Room = room;
         }
 
         public NetSession Session { get; }
 
-        public int Room { get; }
-
         public long Streams { get; set; }
 
-        public static Device Open(BenchServer server, string name, Action<NetSession> ask, int room = -1)
+        public static Device Open(BenchServer server, string name, Action<NetSession> ask)
         {
             var session = new NetSession(new UdpNetConnector(server.Address.ToString(), server.Port)) { GameVersion = "watch-bench", NickName = name };
-            var device = new Device(session, ask, room);
+            var device = new Device(session, ask);
             session.AddListener(device);
             session.Connect();
             return device;
