@@ -38,6 +38,8 @@ public partial class NetSession
                 break;
             case NetMessage message:
                 return HandleMessage(message);
+            case HeldArrival held:
+                return HandleMessage(held.Message);
         }
 
         return false;
@@ -157,7 +159,9 @@ public partial class NetSession
             case LeftRoomMessage:
                 ClearRoom();
                 Notify(l => l.OnLeftRoom());
-                break;
+                // Out of the old room for the new one of "Play again together": the results go to the lobby, and
+                // what follows waits for it, so that the lobby begins between the two rooms.
+                return PlayingAgain;
             case PropertiesChangedMessage m:
                 OnPropertiesChanged(m);
                 break;

@@ -10,7 +10,7 @@ public partial class NetSession
     public NetSessionStanding? Standing()
     {
         if (_state is ConnectionState.Connecting or ConnectionState.Greeting || InRoom || _reconnect is not null || _rejoinRequest is not null
-            || _serverMove is not null || _moveTicket.Length > 0 || _failedMove.Length > 0 || _serviceClosing || _inbox.Count > 0
+            || _serverMove is not null || _moveTicket.Length > 0 || _failedMove.Length > 0 || _serviceClosing || _inbox.Any(i => i is not HeldArrival)
             || _snapshotParts.Count > 0 || _pendingSpawns.Count > 0 || (_state == ConnectionState.Connected) != (_connection is not null))
         {
             return null;
@@ -22,6 +22,14 @@ public partial class NetSession
             var writer = new NetWriter();
             NetMessageCodec.Write(writer, _seatAsk);
             seatAsk = writer.ToArray();
+        }
+
+        var againGroup = Array.Empty<byte>();
+        if (_againGroup is not null)
+        {
+            var writer = new NetWriter();
+            NetMessageCodec.Write(writer, _againGroup);
+            againGroup = writer.ToArray();
         }
 
         return new NetSessionStanding
@@ -48,8 +56,17 @@ public partial class NetSession
             LostRoomReason = LostRoomReason,
             RoomNotPlayed = RoomNotPlayed,
             RefusingServiceProtocol = RefusingServiceProtocol,
+            PlayingAgain = PlayingAgain,
+            AgainGroup = againGroup,
+            AgainEndsAt = _againEndsAt,
         };
     }
+
+    /// <summary>
+    /// The messages that arrived and wait to be handled, exactly as they came, where the session has a standing: a
+    /// replay hands them over again first.
+    /// </summary>
+    public IReadOnlyList<byte[]> QueuedArrivals() => [.. _inbox.OfType<HeldArrival>().Select(h => h.Bytes)];
 
     /// <summary>
     /// Puts a new session where another stood; a connected standing opens a connection through the connector at once,
@@ -66,9 +83,17 @@ public partial class NetSession
         if (standing.Intervals.Count != 6 || standing.ClockSamples.Count != NetSessionStanding.ClockSampleCount
             || standing.SampleCount is < 0 or > NetSessionStanding.ClockSampleCount
             || standing.SampleIndex is < 0 or >= NetSessionStanding.ClockSampleCount
-            || standing.Intervals.Any(i => i < TimeSpan.Zero) || (standing.Connected && _connector is null))
+            || standing.Intervals.Any(i => i < TimeSpan.Zero) || (standing.Connected && _connector is null)
+            || !double.IsFinite(standing.AgainEndsAt) || (standing.PlayingAgain && !standing.Connected))
         {
             throw new ArgumentException("not a standing a session could have", nameof(standing));
+        }
+
+        PlayAgainGroupMessage? againGroup = null;
+        if (standing.AgainGroup.Length > 0)
+        {
+            againGroup = NetMessageCodec.Read(standing.AgainGroup) as PlayAgainGroupMessage
+                ?? throw new ArgumentException("not a standing a session could have", nameof(standing));
         }
 
         UserId = standing.UserId;
@@ -101,6 +126,9 @@ public partial class NetSession
         LostRoomReason = standing.LostRoomReason;
         RoomNotPlayed = standing.RoomNotPlayed;
         RefusingServiceProtocol = standing.RefusingServiceProtocol;
+        PlayingAgain = standing.PlayingAgain;
+        _againGroup = againGroup;
+        _againEndsAt = standing.AgainEndsAt;
         if (standing.Connected)
         {
             _connection = _connector!.Connect();

@@ -183,7 +183,10 @@ public partial class NetSession : INetConnectionHandler
         Tap?.Arrived(message);
         try
         {
-            _inbox.Enqueue(NetMessageCodec.Read(message));
+            var read = NetMessageCodec.Read(message);
+            // On the way to the room of "Play again together" a recording of the next match may begin while messages
+            // wait: they are kept as they came, to be handed to its replay in the same order.
+            _inbox.Enqueue(PlayingAgain ? new HeldArrival(read, message.ToArray()) : read);
         }
         catch (NetProtocolException e)
         {
@@ -279,6 +282,8 @@ public partial class NetSession : INetConnectionHandler
     }
 
     private sealed record TransportDisconnected(NetDisconnectReason Reason);
+
+    private sealed record HeldArrival(NetMessage Message, byte[] Bytes);
 
     private sealed class LocalLeftRoom
     {

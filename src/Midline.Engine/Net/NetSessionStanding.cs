@@ -77,4 +77,13 @@ public sealed record NetSessionStanding
 
     /// <summary>The protocol a service said it speaks when it refused this device's.</summary>
     public int? RefusingServiceProtocol { get; init; }
+
+    /// <summary>On the way from a match's room to the new room of "Play again together".</summary>
+    public bool PlayingAgain { get; init; }
+
+    /// <summary>The last news of the group that plays again, as a message; empty for none.</summary>
+    public byte[] AgainGroup { get; init; } = [];
+
+    /// <summary>When the new room stops keeping the group's seats, on the session's clock.</summary>
+    public double AgainEndsAt { get; init; }
 }

@@ -200,6 +200,55 @@ public sealed class ReplayFile
         }
     }
 
+    // The mark of the part of a file that a session on its way to the room of "Play again together" adds.
+    private const byte AgainPart = 1;
+
+    private static void WriteAgainPart(BinaryWriter w, Engine.Net.NetSessionStanding s)
+    {
+        // Only a match reached by "Play again together" has this part, at the end: other files are as they always were.
+        if (s.PlayingAgain || s.AgainGroup.Length > 0)
+        {
+            w.Write(AgainPart);
+            w.Write(s.PlayingAgain);
+            w.Write7BitEncodedInt(s.AgainGroup.Length);
+            w.Write(s.AgainGroup);
+            w.Write(s.AgainEndsAt);
+        }
+    }
+
+    // The end of an online file: nothing more, or the part of a session on its way to the room of "Play again together".
+    private static Engine.Net.NetSessionStanding ReadAgainPart(BinaryReader r, Engine.Net.NetSessionStanding standing)
+    {
+        var mark = r.BaseStream.ReadByte();
+        if (mark == -1)
+        {
+            return standing;
+        }
+        if (mark != AgainPart)
+        {
+            throw new FormatException();
+        }
+        var playing = r.ReadBoolean();
+        var group = Bytes(r);
+        var endsAt = Finite(r.ReadDouble());
+        try
+        {
+            if (group.Length > 0 && Midline.Net.Protocol.NetMessageCodec.Read(group) is not Midline.Net.Protocol.PlayAgainGroupMessage)
+            {
+                throw new FormatException();
+            }
+        }
+        catch (Midline.Net.Protocol.NetProtocolException)
+        {
+            throw new FormatException();
+        }
+        if (playing && !standing.Connected)
+        {
+            throw new FormatException();
+        }
+        return standing with { PlayingAgain = playing, AgainGroup = group, AgainEndsAt = endsAt };
+    }
+
     private static ReplayFile ReadBody(BinaryReader r, string version)
     {
         var mode = r.ReadString();
@@ -434,6 +483,7 @@ public sealed class ReplayFile
             w.Write7BitEncodedInt(s.Message.Length);
         }
         WriteColumns(w, o.Sent.Select(s => s.Message).ToList(), SentHead);
+        WriteAgainPart(w, o.Standing);
     }
 
     // The bytes that name a message's kind and object: its type, then for an arriving stream or call the sender and the
@@ -538,7 +588,7 @@ public sealed class ReplayFile
         ReadColumns(r, sent.Select(s => s.Message).ToList(), SentHead);
         return new ReplayOnline
         {
-            StartScene = scene, RoomCode = code, Names = names, Seat = seat, Standing = standing, Arrivals = arrivals,
+            StartScene = scene, RoomCode = code, Names = names, Seat = seat, Standing = ReadAgainPart(r, standing), Arrivals = arrivals,
             TimeReads = times, Sent = sent,
         };
     }

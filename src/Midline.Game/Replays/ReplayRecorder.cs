@@ -15,7 +15,8 @@ namespace Midline.Game.Replays;
 /// the host's random source stands (its seed and the values drawn), the clock and the profile, then after every
 /// latch it keeps the frame's input and the fingerprint of the frame before; when the match reaches its result it
 /// hands the file to the shelf. An online match as this device saw it: from the menu or lobby where it began (the
-/// same start, and where the session stood), every arrival from the room with its frame, every reading of the
+/// same start, and where the session stood; after "Play again together", the lobby the results go to as the device
+/// leaves the old room), every arrival from the room with its frame, every reading of the
 /// session's clock, what the device sent and its input, until the online results. A match left before its result is
 /// not kept. A host without a shelf (the simulation, the bench, tests) plays exactly as before.
 /// </summary>
@@ -74,6 +75,12 @@ public sealed class ReplayRecorder : INetSessionTap
         if (host.Session.Get<ReplayRecorder>() is { } recorder && host.Session.Get<LocalLineup>() == null && host.Net.Standing() is { } standing)
         {
             recorder.Begin(ReplayFile.OnlineMode, new ReplayOnline { StartScene = scene.Name, Standing = standing });
+            // On the way to the room of "Play again together" the lobby begins with messages still to be handled:
+            // they came in this frame or before, and the replay hands them over first, as they came.
+            foreach (var message in host.Net.QueuedArrivals())
+            {
+                recorder._arrivals.Add(new ReplayArrival(host.Clock.FrameCount, ReplayArrivalKind.Message, ReplayOnline.MaskArrival(message)));
+            }
         }
     }
 

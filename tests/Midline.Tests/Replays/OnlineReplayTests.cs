@@ -79,6 +79,22 @@ internal sealed class RecordedRoom : IDisposable
                 Rig.Run(0.9);
             }
         }
+        PlayToResults(seed, drop);
+    }
+
+    /// <summary>From the results of a room with a code, all four press "Play again together" and play the new room's match to its results.</summary>
+    public void PlayAgainTogether(int seed)
+    {
+        foreach (var d in Devices)
+        {
+            d.Press("PlayAgainButton");
+            Rig.Run(0.3);
+        }
+        PlayToResults(seed, drop: false);
+    }
+
+    private void PlayToResults(int seed, bool drop)
+    {
         Rig.RunUntil(() => Devices.All(d => d.SceneName == "mainGame"), 15, "the first stage");
 #pragma warning disable RS0030 // the test's own people, seeded: not the game's random source
         var people = Devices.Select((_, i) => new Random(seed * 31 + i)).ToArray();
@@ -300,6 +316,8 @@ public sealed class OnlineReplayTests(RecordedRoomFixture recorded) : IClassFixt
     [InlineData("a connection lost for no known reason")]
     [InlineData("a message sent no known way")]
     [InlineData("another version")]
+    [InlineData("news of playing again that is another message")]
+    [InlineData("playing again with no connection")]
     public void An_online_file_that_no_game_could_have_written_is_refused_in_one_line(string fault)
     {
         var file = recorded.Files[0];
@@ -314,6 +332,8 @@ public sealed class OnlineReplayTests(RecordedRoomFixture recorded) : IClassFixt
             "a clock sample too many" => With(file, Online(o.Standing with { ClockSamples = [.. o.Standing.ClockSamples, (0.0, 0.0)] })).Encode(),
             "a connection lost for no known reason" => With(file, Online(arrivals: [.. o.Arrivals, new ReplayArrival(o.Arrivals[^1].Frame, ReplayArrivalKind.Disconnected, [], (Midline.Net.Transport.NetDisconnectReason)99)])).Encode(),
             "a message sent no known way" => With(file, Online(sent: [.. o.Sent, o.Sent[^1] with { Delivery = (Midline.Net.Transport.NetDelivery)7 }])).Encode(),
+            "news of playing again that is another message" => With(file, Online(o.Standing with { PlayingAgain = true, AgainGroup = [(byte)MessageType.PlayAgain] })).Encode(),
+            "playing again with no connection" => With(file, Online(o.Standing with { Connected = false, PlayingAgain = true })).Encode(),
             _ => file.Encode(),
         };
         var version = fault == "another version" ? "9.9.9" : ReleaseVersion.Text;
@@ -391,6 +411,44 @@ public sealed class SecondMatchReplayTests
             Assert.True(file.Online.Standing.SampleCount > 0);
             var check = new ReplayPlayer(file).Verify();
             Assert.True(check.Passed, $"device {i}: first different frame {check.FirstDifferentFrame}, first different send {check.FirstDifferentSend}");
+        }
+    }
+}
+
+public sealed class PlayAgainTogetherReplayTests
+{
+    [Fact]
+    public void The_match_reached_by_Play_again_together_is_kept_on_each_device_and_plays_again_exactly()
+    {
+        using var room = new RecordedRoom(seed: 6, code: true);
+        var oldCode = room.Devices[0].Net.RoomCode;
+        room.PlayAgainTogether(seed: 7);
+        var code = room.Devices[0].Net.RoomCode;
+        Assert.NotEqual(oldCode, code);
+        var dir = Directory.CreateTempSubdirectory("midline-again-replay-").FullName;
+        try
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                Assert.Equal(2, room.Shelves[i].Kept.Count);
+                var bytes = room.Shelves[i].Kept[1].Bytes;
+                var online = ReplayFile.Decode(bytes, ReleaseVersion.Text).Online!;
+                // It began on the way from the old room to the new one: connected, out of any room, the group's news kept.
+                Assert.Equal(SceneNames.LauncherScene, online.StartScene);
+                Assert.True(online.Standing.Connected);
+                Assert.True(online.Standing.PlayingAgain);
+                Assert.Equal(code, online.RoomCode);
+                // The kept file itself, through the command a player runs.
+                var path = Path.Combine(dir, $"again-{i}{ReplayFile.Extension}");
+                File.WriteAllBytes(path, bytes);
+                var stdout = new StringWriter();
+                Assert.Equal(0, Midline.Desktop.CommandLine.ReplayCommand.Run([path, "--verify"], stdout, TextWriter.Null));
+                Assert.Matches($@": online match, room {code}, seat \d, .*: every frame, every message sent and the score agree\r?\n$", stdout.ToString());
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 }
