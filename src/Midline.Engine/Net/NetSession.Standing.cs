@@ -6,7 +6,11 @@ namespace Midline.Engine.Net;
 // Where the session stands between rooms, taken and given back for the replay of an online match.
 public partial class NetSession
 {
-    /// <summary>Where this session stands, or null while it is in a room, on its way in or out, or taking a seat back.</summary>
+    /// <summary>
+    /// Where this session stands, or null while it is in a room, on its way in or out, or taking a seat back; on the
+    /// way to the room of "Play again together" it stands out of the old room, messages it holds as they came still to
+    /// be handled (<see cref="QueuedArrivals"/>).
+    /// </summary>
     public NetSessionStanding? Standing()
     {
         if (_state is ConnectionState.Connecting or ConnectionState.Greeting || InRoom || _reconnect is not null || _rejoinRequest is not null
