@@ -47,6 +47,9 @@ internal sealed class ShardedInProcess
         return device;
     }
 
+    /// <summary>A connector whose first connection goes to shard <paramref name="shard"/>, for a session made elsewhere.</summary>
+    public INetConnector ConnectorTo(int shard) => new Connector(this, shard);
+
     /// <summary>Lets 10 ms pass and every device dispatch, until <paramref name="done"/> holds.</summary>
     public void Until(Func<bool> done, string what, double maxSeconds = 10)
     {

@@ -21,6 +21,15 @@ internal sealed class LobbyRig : IDisposable
 
     public LobbyRig(RoomServiceOptions? options = null) => _net = new InProcessRig(options, playCheck: true);
 
+    /// <summary>A rig whose devices made by profile play on a service of several sockets, each first reaching the next socket in turn.</summary>
+    public LobbyRig(ShardedInProcess shards)
+        : this() => _shards = shards;
+
+    private readonly ShardedInProcess? _shards;
+
+    /// <summary>The service of several sockets, where the rig has one.</summary>
+    public ShardedInProcess? Shards => _shards;
+
     /// <summary>The service's settings for whole-game tests of drops: a device silent for 3 s counts as dropped, as UDP's time-out makes it.</summary>
     public static RoomServiceOptions DropOptions { get; } = new() { ConnectionSilence = TimeSpan.FromSeconds(3) };
 
@@ -52,7 +61,10 @@ internal sealed class LobbyRig : IDisposable
     public LobbyDevice Device(Midline.Engine.Profile.PrefsStore prefs, string scene, bool cuttable = false, int seed = 1)
     {
         var link = cuttable ? new CuttableConnector(_net.Connector()) : null;
-        var device = new LobbyDevice(this, MidlineGame.CreateHost(prefs, seed, net: new NetSession(link ?? _net.Connector(), _net.Time)));
+        var session = _shards is { } shards
+            ? new NetSession(shards.ConnectorTo(Devices.Count % shards.Hosts.Length), shards.Time)
+            : new NetSession(link ?? _net.Connector(), _net.Time);
+        var device = new LobbyDevice(this, MidlineGame.CreateHost(prefs, seed, net: session));
         if (link != null)
         {
             Links[device] = link;
@@ -92,6 +104,14 @@ internal sealed class LobbyRig : IDisposable
     {
         _net.Time.Advance(TimeSpan.FromSeconds(Frame));
         _net.Host.Tick();
+        if (_shards is { } shards)
+        {
+            shards.Time.Advance(TimeSpan.FromSeconds(Frame));
+            foreach (var host in shards.Hosts)
+            {
+                host.Tick();
+            }
+        }
         Time += Frame;
         foreach (var session in Bare)
         {

@@ -16,9 +16,9 @@ internal sealed class RecordedRoom : IDisposable
     /// Four from the lobby into a random room, or with <paramref name="code"/> into the first one's room by its typed code;
     /// with <paramref name="drop"/>, the second device's link is cut for 4 s in the second stage, and it takes its seat back.
     /// </summary>
-    public RecordedRoom(int seed = 1, bool code = false, bool drop = false)
+    public RecordedRoom(int seed = 1, bool code = false, bool drop = false, int sockets = 0)
     {
-        Rig = new LobbyRig(drop ? LobbyRig.DropOptions : null);
+        Rig = sockets > 0 ? new LobbyRig(new Midline.Tests.Net.ShardedInProcess(sockets)) : new LobbyRig(drop ? LobbyRig.DropOptions : null);
         Devices = RoomFixture.Names.Select(n =>
         {
             var prefs = Midline.Game.MidlineGame.MemoryProfile();
@@ -417,14 +417,23 @@ public sealed class SecondMatchReplayTests
 
 public sealed class PlayAgainTogetherReplayTests
 {
-    [Fact]
-    public void The_match_reached_by_Play_again_together_is_kept_on_each_device_and_plays_again_exactly()
+    // On one socket the new room is where the old one was; on four the devices move to the new room's socket.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void The_match_reached_by_Play_again_together_is_kept_on_each_device_and_plays_again_exactly(int sockets)
     {
-        using var room = new RecordedRoom(seed: 6, code: true);
+        using var room = new RecordedRoom(seed: 6, code: true, sockets: sockets);
         var oldCode = room.Devices[0].Net.RoomCode;
+        int Moves() => room.Rig.Shards?.Log.Lines.Count(l => l.Contains("moves to shard", StringComparison.Ordinal)) ?? 0;
+        var movesBefore = Moves();
         room.PlayAgainTogether(seed: 7);
         var code = room.Devices[0].Net.RoomCode;
         Assert.NotEqual(oldCode, code);
+        if (sockets > 0)
+        {
+            Assert.True(Moves() >= movesBefore + 4, $"{Moves() - movesBefore} moves to the new room's socket");
+        }
         var dir = Directory.CreateTempSubdirectory("midline-again-replay-").FullName;
         try
         {
