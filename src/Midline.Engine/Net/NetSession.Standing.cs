@@ -20,21 +20,8 @@ public partial class NetSession
             return null;
         }
 
-        var seatAsk = Array.Empty<byte>();
-        if (_seatAsk is not null)
-        {
-            var writer = new NetWriter();
-            NetMessageCodec.Write(writer, _seatAsk);
-            seatAsk = writer.ToArray();
-        }
-
-        var againGroup = Array.Empty<byte>();
-        if (_againGroup is not null)
-        {
-            var writer = new NetWriter();
-            NetMessageCodec.Write(writer, _againGroup);
-            againGroup = writer.ToArray();
-        }
+        var seatAsk = _seatAsk is null ? [] : NetMessageCodec.Encode(_seatAsk);
+        var againGroup = _againGroup is null ? [] : NetMessageCodec.Encode(_againGroup);
 
         return new NetSessionStanding
         {

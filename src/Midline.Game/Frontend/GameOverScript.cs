@@ -262,8 +262,7 @@ public sealed class GameOverScript : Component, INetSessionListener
         // The win or loss screen is skipped: a win still counts among the victories, as that screen would count it.
         if (isEnergyLevelIncreased)
         {
-            var prefs = Host.Prefs;
-            prefs.SetInt(ProfileKeys.VictoryCount, prefs.HasKey(ProfileKeys.VictoryCount) ? prefs.GetInt(ProfileKeys.VictoryCount) + 1 : 1);
+            ProfileKeys.CountVictory(Host.Prefs);
         }
         Host.LoadScene(SceneNames.LauncherScene);
     }

@@ -155,6 +155,10 @@ public static class ProfileKeys
         RejoinSecret, RejoinUntil, MatchStake, MatchBeginsAt, ResultPaidFor,
     };
 
+    /// <summary>Counts one more victory in the profile (the first makes the key).</summary>
+    public static void CountVictory(Midline.Engine.Profile.PrefsStore prefs) =>
+        prefs.SetInt(VictoryCount, prefs.HasKey(VictoryCount) ? prefs.GetInt(VictoryCount) + 1 : 1);
+
     /// <summary>The three slot keys in seat order (second, third, fourth player).</summary>
     public static readonly IReadOnlyList<string> SlotKeys = new[] { Player1, Player2, Player3 };
 

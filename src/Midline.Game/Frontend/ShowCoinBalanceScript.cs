@@ -70,7 +70,7 @@ public sealed class ShowCoinBalanceScript : Component
         SetText(scoreText, prefs.GetInt(ProfileKeys.EnergyLevel).ToString(CultureInfo.InvariantCulture));
         if (name == SceneNames.RewardScene)
         {
-            prefs.SetInt(ProfileKeys.VictoryCount, prefs.HasKey(ProfileKeys.VictoryCount) ? prefs.GetInt(ProfileKeys.VictoryCount) + 1 : 1);
+            ProfileKeys.CountVictory(prefs);
         }
         if (name.Contains("character", StringComparison.Ordinal))
         {

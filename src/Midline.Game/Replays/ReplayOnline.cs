@@ -85,7 +85,7 @@ public sealed class ReplayOnline
             {
                 if (NetMessageCodec.Read(message) is JoinedRoomMessage joined && joined.RejoinSecret.Length > 0)
                 {
-                    return Encode(joined with { RejoinSecret = Mask(joined.RejoinSecret) });
+                    return NetMessageCodec.Encode(joined with { RejoinSecret = Mask(joined.RejoinSecret) });
                 }
             }
             catch (NetProtocolException)
@@ -101,15 +101,8 @@ public sealed class ReplayOnline
     {
         if (message.Length > 0 && message[0] == (byte)MessageType.Rejoin && NetMessageCodec.Read(message) is RejoinMessage rejoin)
         {
-            return Encode(rejoin with { Secret = Mask(rejoin.Secret) });
+            return NetMessageCodec.Encode(rejoin with { Secret = Mask(rejoin.Secret) });
         }
         return message.ToArray();
-    }
-
-    private static byte[] Encode(NetMessage message)
-    {
-        var writer = new NetWriter();
-        NetMessageCodec.Write(writer, message);
-        return writer.ToArray();
     }
 }

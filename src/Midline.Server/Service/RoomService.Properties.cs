@@ -25,7 +25,7 @@ public sealed partial class RoomService
 
         foreach (var p in m.Properties)
         {
-            if (IsCreatorsKey(p.Key) && !(room.Code is not null && room.IsOpen && connection.PlayerNumber == room.CreatorNumber))
+            if (RoomSettings.IsSetting(p.Key) && !(room.Code is not null && room.IsOpen && connection.PlayerNumber == room.CreatorNumber))
             {
                 Refuse(connection, RefusalKind.NotCreator, $"key '{p.Key}' in {room.Name}, whose creator is {(room.CreatorNumber == 0 ? "nobody" : $"player {room.CreatorNumber}")}{(room.IsOpen ? "" : ", closed")}");
                 Send(connection, new PropertySetRefusedMessage(m.RequestId), NetDelivery.ReliableOrdered);
@@ -96,12 +96,6 @@ public sealed partial class RoomService
         // The setter gets its own set back too: that is how it learns the order the service applied.
         Broadcast(room, new PropertiesChangedMessage(connection.PlayerNumber, m.RequestId, m.Properties), null);
     }
-
-    /// <summary>
-    /// Whether a property is a setting of its room that only the device that created it by code may set, and only
-    /// while the room waits for its players: what the four agreed to when the match began holds for the match.
-    /// </summary>
-    internal static bool IsCreatorsKey(string key) => RoomSettings.IsSetting(key);
 
     /// <summary>What one room object is counted as of the bytes a room holds.</summary>
     private const int ObjectBytes = 96;

@@ -188,7 +188,7 @@ public sealed class RoomDropStandInTests
     public void Only_the_rooms_creator_switches_it_and_only_while_the_room_waits_and_everyone_sees_his_choice()
     {
         // The service guards the game's key: a key of another form would be anyone's to set.
-        Assert.True(RoomService.IsCreatorsKey(RoomKeys.DropStandIn));
+        Assert.True(Midline.Net.Protocol.RoomSettings.IsSetting(RoomKeys.DropStandIn));
         using var rig = new LobbyRig();
         var ada = rig.Device("Ada");
         ada.Prefs.SetInt("BotLevel", 3);
