@@ -39,6 +39,12 @@ public sealed class ReplayFile
     /// <summary>The largest message a file holds, well above any the service or the device sends.</summary>
     public const int MaxMessageBytes = 64 * 1024;
 
+    /// <summary>
+    /// The most bytes the messages of an online file hold in all, arrived and sent (a three-minute match holds about
+    /// half a megabyte), so that a file cannot ask for more memory than a match could have filled.
+    /// </summary>
+    public const int MaxOnlineMessageBytes = 32 * 1024 * 1024;
+
     /// <summary>The most arrivals, clock readings or sent messages a file holds (an hour of play holds far fewer).</summary>
     public const int MaxEvents = 5_000_000;
 
@@ -554,6 +560,14 @@ public sealed class ReplayFile
             throw new FormatException();
         }
         var standing = ReadStanding(r);
+        var bytesLeft = MaxOnlineMessageBytes;
+        byte[] Message()
+        {
+            var length = Length(r);
+            bytesLeft -= length;
+            return bytesLeft >= 0 ? new byte[length] : throw new FormatException();
+        }
+
         var arrivals = new ReplayArrival[Count(r, MaxEvents)];
         var frame = 0L;
         for (var i = 0; i < arrivals.Length; i++)
@@ -562,7 +576,7 @@ public sealed class ReplayFile
             var kind = (ReplayArrivalKind)r.ReadByte();
             arrivals[i] = kind switch
             {
-                ReplayArrivalKind.Message => new ReplayArrival(frame, kind, new byte[Length(r)]),
+                ReplayArrivalKind.Message => new ReplayArrival(frame, kind, Message()),
                 ReplayArrivalKind.Connected => new ReplayArrival(frame, kind, []),
                 ReplayArrivalKind.Disconnected => new ReplayArrival(frame, kind, [], Defined((NetDisconnectReason)r.ReadByte())),
                 _ => throw new FormatException(),
@@ -583,7 +597,7 @@ public sealed class ReplayFile
         {
             frame = checked(frame + NonNegative(r.Read7BitEncodedInt64()));
             var delivery = (NetDelivery)r.ReadByte();
-            sent[i] = new ReplaySent(frame, Enum.IsDefined(delivery) ? delivery : throw new FormatException(), r.Read7BitEncodedInt(), new byte[Length(r)]);
+            sent[i] = new ReplaySent(frame, Enum.IsDefined(delivery) ? delivery : throw new FormatException(), r.Read7BitEncodedInt(), Message());
         }
         ReadColumns(r, sent.Select(s => s.Message).ToList(), SentHead);
         return new ReplayOnline

@@ -318,6 +318,7 @@ public sealed class OnlineReplayTests(RecordedRoomFixture recorded) : IClassFixt
     [InlineData("another version")]
     [InlineData("news of playing again that is another message")]
     [InlineData("playing again with no connection")]
+    [InlineData("messages larger in all than a match holds")]
     public void An_online_file_that_no_game_could_have_written_is_refused_in_one_line(string fault)
     {
         var file = recorded.Files[0];
@@ -334,6 +335,8 @@ public sealed class OnlineReplayTests(RecordedRoomFixture recorded) : IClassFixt
             "a message sent no known way" => With(file, Online(sent: [.. o.Sent, o.Sent[^1] with { Delivery = (Midline.Net.Transport.NetDelivery)7 }])).Encode(),
             "news of playing again that is another message" => With(file, Online(o.Standing with { PlayingAgain = true, AgainGroup = [(byte)MessageType.PlayAgain] })).Encode(),
             "playing again with no connection" => With(file, Online(o.Standing with { Connected = false, PlayingAgain = true })).Encode(),
+            "messages larger in all than a match holds" => With(file, Online(arrivals: [.. o.Arrivals, .. Enumerable.Range(0, ReplayFile.MaxOnlineMessageBytes / ReplayFile.MaxMessageBytes)
+                .Select(_ => new ReplayArrival(o.Arrivals[^1].Frame, ReplayArrivalKind.Message, new byte[ReplayFile.MaxMessageBytes]))])).Encode(),
             _ => file.Encode(),
         };
         var version = fault == "another version" ? "9.9.9" : ReleaseVersion.Text;
