@@ -315,8 +315,10 @@ public sealed class LaunchOptions
         {
             return unix;
         }
-        return desktop == ProfileHome.Windows && appData.Length > 0
-            ? Path.Combine(appData, "Midline")
-            : Path.Combine(home, "Library", "Application Support", "Midline");
+        if (desktop == ProfileHome.Windows)
+        {
+            return appData.Length > 0 ? Path.Combine(appData, "Midline") : unix;
+        }
+        return Path.Combine(home, "Library", "Application Support", "Midline");
     }
 }
