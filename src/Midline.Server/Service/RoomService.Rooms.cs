@@ -451,9 +451,17 @@ public sealed partial class RoomService
             Refuse(connection, RefusalKind.OutOfSequence, "an unknown or stale ticket");
             Send(connection, new JoinRandomFailedMessage(), NetDelivery.ReliableOrdered);
         }
-        else if (reservation.Watch && reservation.Listing is { } watched)
+        else if (reservation.Watch)
         {
-            Watch(connection, watched);
+            // A watch ticket never seats: without its room there is nothing to watch.
+            if (reservation.Listing is { } watched)
+            {
+                Watch(connection, watched);
+            }
+            else
+            {
+                Send(connection, new RoomRefusedMessage(RoomRefusal.UnknownCode), NetDelivery.ReliableOrdered);
+            }
         }
         else if (reservation.Secret.Length > 0)
         {

@@ -21,7 +21,7 @@ public sealed partial class RoomService
 
     private void WatchRoom(ServiceConnection connection, WatchRoomMessage m)
     {
-        if (connection.Room is not null || connection.Watching is not null)
+        if (connection.Room is not null)
         {
             Refuse(connection, RefusalKind.OutOfSequence, "watch while in a room");
             return;
